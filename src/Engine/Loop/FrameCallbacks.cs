@@ -86,7 +86,7 @@ internal static class FrameCallbacks
     }
 
     private static CallbackList.Entry? Add(CallbackList list, Component component, System.Reflection.MethodInfo? method) =>
-        method is null ? null : list.Add(method.CreateDelegate<Action>(component));
+        method is null ? null : list.Add(component, method);
 
     private static void Remove(CallbackList list, CallbackList.Entry? entry)
     {

@@ -135,6 +135,20 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_component_disabled_during_the_update_pass_is_skipped_in_that_pass()
+    {
+        var first = new SceneObject("first").AddComponent<Disabler>();
+        var victim = new SceneObject("victim").AddComponent<Disabler>();
+        first.Victim = victim;
+        _engine.Frame();
+        Assert.Equal(1, first.Updates);
+        Assert.Equal(0, victim.Updates);
+        victim.Enabled = true;
+        _engine.Frame();
+        Assert.Equal(1, victim.Updates);
+    }
+
+    [Fact]
     public void Application_callbacks_reach_live_components_only()
     {
         var listener = new SceneObject("listener").AddComponent<FocusListener>();
@@ -153,6 +167,19 @@ public sealed class LifecycleTests
     private sealed class Throwing : EngineBehaviour
     {
         private void Update() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Disabler : EngineBehaviour
+    {
+        public Disabler? Victim { get; set; }
+        public int Updates { get; private set; }
+
+        private void Update()
+        {
+            Updates++;
+            if (Victim is not null) Victim.Enabled = false;
+            Victim = null;
+        }
     }
 
     private sealed class FocusListener : EngineBehaviour
