@@ -1,0 +1,55 @@
+namespace Player.Settings;
+
+/// <summary>The player's command line: <c>[--settings FILE] [--headless] [--frames N] [--screenshot FILE]</c>.</summary>
+public sealed class CommandLine
+{
+    public string SettingsFile { get; private init; } = Path.Combine(AppContext.BaseDirectory, PlayerSettings.DefaultFileName);
+
+    public bool Headless { get; private init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; private init; }
+
+    /// <summary>Save the last frame as a PNG file here before stopping.</summary>
+    public string? Screenshot { get; private init; }
+
+    public const string Usage = "usage: kestrel-player [--settings FILE] [--headless] [--frames N] [--screenshot FILE.png]";
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var settings = Path.Combine(AppContext.BaseDirectory, PlayerSettings.DefaultFileName);
+        var headless = false;
+        int? frames = null;
+        string? screenshot = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--settings":
+                    settings = Value(args, ref i);
+                    break;
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--frames":
+                    var text = Value(args, ref i);
+                    if (!int.TryParse(text, out var count) || count <= 0)
+                        throw new ArgumentException($"--frames needs a positive number, not '{text}'.");
+                    frames = count;
+                    break;
+                case "--screenshot":
+                    screenshot = Value(args, ref i);
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option '{args[i]}'. {Usage}");
+            }
+        }
+        return new CommandLine { SettingsFile = settings, Headless = headless, Frames = frames, Screenshot = screenshot };
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count) throw new ArgumentException($"{args[i]} needs a value. {Usage}");
+        return args[++i];
+    }
+}

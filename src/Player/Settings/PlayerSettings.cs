@@ -1,0 +1,60 @@
+using System.Text.Json;
+
+namespace Player.Settings;
+
+/// <summary>The player's settings file (player.json): window, development mode, data folders and built-in scenes.</summary>
+public sealed class PlayerSettings
+{
+    /// <summary>The settings file looked for next to the executable.</summary>
+    public const string DefaultFileName = "player.json";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    public WindowSettings Window { get; init; } = new();
+
+    /// <summary>Development builds host the development servers and accept plain http on loopback.</summary>
+    public bool DevelopmentMode { get; init; }
+
+    /// <summary>Replaces the per-user persistent data folder (tests and demos isolate themselves with it).</summary>
+    public string? PersistentDataPath { get; init; }
+
+    /// <summary>Replaces the folder of streaming assets next to the executable.</summary>
+    public string? StreamingAssetsPath { get; init; }
+
+    /// <summary>Frames per second the loop aims for; 0 or less runs as fast as the display allows.</summary>
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>The built-in scenes by index, as resource paths without extension; scene 0 runs first.</summary>
+    public string[] Scenes { get; init; } = [];
+
+    /// <summary>Reads and checks a settings file; the error names the file and the field.</summary>
+    public static PlayerSettings Load(string file)
+    {
+        PlayerSettings? settings;
+        try
+        {
+            settings = JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(file), Options);
+        }
+        catch (JsonException exception)
+        {
+            throw new InvalidDataException($"Settings file {file}: {exception.Message}", exception);
+        }
+        if (settings is null) throw new InvalidDataException($"Settings file {file} is empty.");
+        settings.Validate(file);
+        return settings;
+    }
+
+    private void Validate(string file)
+    {
+        if (Window.Width <= 0 || Window.Height <= 0)
+            throw new InvalidDataException($"Settings file {file}: window size {Window.Width} x {Window.Height} must be positive.");
+        if (Scenes.Length == 0)
+            throw new InvalidDataException($"Settings file {file}: \"scenes\" must list at least the first scene.");
+    }
+}

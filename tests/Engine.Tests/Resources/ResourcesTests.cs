@@ -1,0 +1,35 @@
+using Engine.Tests.Fixtures;
+
+namespace Engine.Tests.ResourceLoading;
+
+public sealed class ResourcesTests : IDisposable
+{
+    private readonly TestEngine _engine = new();
+    private readonly TempResources _resources = new();
+
+    public void Dispose() => _resources.Dispose();
+
+    [Fact]
+    public void Text_assets_load_by_path_without_extension_are_cached_and_reload_after_unloading()
+    {
+        File.WriteAllBytes(Path.Combine(_resources.Root, "table.json"), [0xEF, 0xBB, 0xBF, .. "[{\"id\":1}]"u8.ToArray()]);
+        var table = Resources.Load<TextAsset>("table")!;
+        Assert.Equal("[{\"id\":1}]", table.Text);
+        Assert.Equal("table", table.Name);
+        Assert.Same(table, Resources.Load<TextAsset>("table"));
+
+        Resources.UnloadAsset(table);
+        Assert.True(table == null);
+        Assert.NotSame(table, Resources.Load<TextAsset>("table"));
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("../outside")]
+    [InlineData("/etc/hostname")]
+    public void Missing_paths_and_paths_leaving_the_folder_load_nothing(string path)
+    {
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(_resources.Root)!, "outside.txt"), "secret");
+        Assert.Null(Resources.Load<TextAsset>(path));
+    }
+}
