@@ -31,7 +31,7 @@ internal static class DeviceIdentifier
         return null;
     }
 
-    private static string StoredId(string persistentDataPath)
+    internal static string StoredId(string persistentDataPath)
     {
         var path = Path.Combine(persistentDataPath, StoredIdFileName);
         if (File.Exists(path))

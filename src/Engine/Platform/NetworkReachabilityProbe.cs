@@ -44,7 +44,7 @@ internal static class NetworkReachabilityProbe
         networkInterface.GetIPProperties().UnicastAddresses.Any(unicast => IsRoutable(unicast.Address)));
 
     // Loopback and link-local addresses exist without any network attached.
-    private static bool IsRoutable(IPAddress address)
+    internal static bool IsRoutable(IPAddress address)
     {
         if (IPAddress.IsLoopback(address)) return false;
         if (address.AddressFamily == AddressFamily.InterNetworkV6) return !address.IsIPv6LinkLocal;
