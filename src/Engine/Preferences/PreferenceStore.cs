@@ -44,7 +44,7 @@ internal sealed class PreferenceStore : IDisposable
         {
             connection.Dispose();
             throw new PreferencesFileException(fullPath,
-                $"Preferences file '{fullPath}' is not a usable preferences database ({exception.Message}). " +
+                $"Preferences file '{fullPath}' could not be opened as a preferences database ({exception.Message}). " +
                 "It was left untouched; move it away to start with empty preferences.", exception);
         }
         catch (PreferencesFileException)
