@@ -1,0 +1,185 @@
+using Engine.Tests.Platform;
+
+namespace Engine.Tests.Preferences;
+
+using Preferences = Engine.Preferences;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly TemporaryFolder _folder = new();
+    private readonly string _databasePath;
+
+    public PreferencesTests()
+    {
+        _databasePath = _folder.File(Preferences.FileName);
+        Preferences.Open(_databasePath);
+    }
+
+    public void Dispose()
+    {
+        Preferences.Close();
+        Application.Reset();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void Values_survive_a_reopen()
+    {
+        Preferences.SetInt("fps", 60);
+        Preferences.SetFloat("Bgm", 0.75f);
+        Preferences.SetString("language", "zh-cn");
+        Preferences.Close();
+
+        Preferences.Open(_databasePath);
+
+        Assert.Equal(60, Preferences.GetInt("fps"));
+        Assert.Equal(0.75f, Preferences.GetFloat("Bgm"));
+        Assert.Equal("zh-cn", Preferences.GetString("language"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void Ints_round_trip_exactly(int value)
+    {
+        Preferences.SetInt("k", value);
+        Reopen();
+        Assert.Equal(value, Preferences.GetInt("k", 12345));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(-0f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(float.MaxValue)]
+    [InlineData(0.1f)]
+    public void Floats_round_trip_bit_for_bit(float value)
+    {
+        Preferences.SetFloat("k", value);
+        Reopen();
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(Preferences.GetFloat("k", 1f)));
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("accountCache", "中文 English 🎉 \u0000 end")]
+    [InlineData("键 with 'quotes'; DROP TABLE preferences; --", "''")]
+    [InlineData("FileHashDic", "")]
+    public void Strings_and_keys_round_trip_exactly(string key, string value)
+    {
+        Preferences.SetString(key, value);
+        Reopen();
+        Assert.True(Preferences.HasKey(key));
+        Assert.Equal(value, Preferences.GetString(key, "default"));
+    }
+
+    [Fact]
+    public void Reading_a_key_as_another_type_returns_the_default()
+    {
+        Preferences.SetInt("highFrame", 1);
+
+        Assert.Equal(2.5f, Preferences.GetFloat("highFrame", 2.5f));
+        Assert.Equal("none", Preferences.GetString("highFrame", "none"));
+        Assert.Equal(1, Preferences.GetInt("highFrame"));
+
+        Preferences.SetString("highFrame", "1");
+        Assert.Equal(7, Preferences.GetInt("highFrame", 7));
+        Assert.Equal("1", Preferences.GetString("highFrame"));
+    }
+
+    [Fact]
+    public void Missing_keys_give_the_given_default_or_zero_and_empty()
+    {
+        Assert.False(Preferences.HasKey("missing"));
+        Assert.Equal(9, Preferences.GetInt("missing", 9));
+        Assert.Equal(0, Preferences.GetInt("missing"));
+        Assert.Equal(0f, Preferences.GetFloat("missing"));
+        Assert.Equal("", Preferences.GetString("missing"));
+    }
+
+    [Fact]
+    public void Delete_key_removes_one_and_delete_all_removes_every_key_for_good()
+    {
+        Preferences.SetString("accountCache", "a");
+        Preferences.SetString("passwordCache", "p");
+        Preferences.SetInt("fps", 30);
+
+        Preferences.DeleteKey("accountCache");
+        Assert.False(Preferences.HasKey("accountCache"));
+        Assert.True(Preferences.HasKey("passwordCache"));
+
+        Preferences.DeleteAll();
+        Reopen();
+        Assert.False(Preferences.HasKey("passwordCache"));
+        Assert.False(Preferences.HasKey("fps"));
+    }
+
+    [Fact]
+    public void A_process_killed_without_closing_loses_nothing()
+    {
+        Preferences.SetInt("fps", 45);
+        Preferences.SetString("PrivacyKey", "agreed");
+        Preferences.DeleteKey("PrivacyKey");
+        Preferences.SetString("channel_id", "desktop");
+
+        // The files as they are now, with the database still open, are what a killed process leaves behind.
+        using var crashed = new TemporaryFolder();
+        foreach (var file in Directory.GetFiles(_folder.Path, Preferences.FileName + "*"))
+            File.Copy(file, Path.Combine(crashed.Path, Path.GetFileName(file)));
+        Preferences.Open(crashed.File(Preferences.FileName));
+
+        Assert.Equal(45, Preferences.GetInt("fps"));
+        Assert.False(Preferences.HasKey("PrivacyKey"));
+        Assert.Equal("desktop", Preferences.GetString("channel_id"));
+        Preferences.Close();
+    }
+
+    [Fact]
+    public void Writes_from_many_threads_all_land()
+    {
+        const int Count = 200;
+        Parallel.For(0, Count, i => Preferences.SetInt($"key{i}", i));
+        Reopen();
+        Assert.All(Enumerable.Range(0, Count), i => Assert.Equal(i, Preferences.GetInt($"key{i}", -1)));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_reported_by_name_and_left_untouched()
+    {
+        Preferences.Close();
+        var damaged = _folder.File("damaged.db");
+        var content = "this is not a database, but it is the user's file"u8.ToArray();
+        File.WriteAllBytes(damaged, content);
+
+        var error = Assert.Throws<PreferencesFileException>(() => Preferences.Open(damaged));
+
+        Assert.Equal(damaged, error.FilePath);
+        Assert.Contains(damaged, error.Message);
+        Assert.Equal(content, File.ReadAllBytes(damaged));
+    }
+
+    [Fact]
+    public void Opens_lazily_in_the_persistent_data_folder()
+    {
+        Preferences.Close();
+        var dataFolder = Path.Combine(_folder.Path, "data");
+        Application.Initialize(new ApplicationOptions { PersistentDataPath = dataFolder });
+
+        Preferences.SetInt("TOP_SIZE", 88);
+
+        Assert.Equal(Path.Combine(dataFolder, Preferences.FileName), Preferences.FilePath);
+        Reopen();
+        Assert.Equal(88, Preferences.GetInt("TOP_SIZE"));
+    }
+
+    private static void Reopen()
+    {
+        var path = Preferences.FilePath!;
+        Preferences.Close();
+        Preferences.Open(path);
+    }
+}
