@@ -1,0 +1,61 @@
+namespace Engine;
+
+/// <summary>Delayed and repeating calls of behaviour methods by name, timed in game time.</summary>
+internal static class InvokeScheduler
+{
+    /// <summary>Repeat rates at or below this would call every frame without end.</summary>
+    public const float MinimumRepeatRate = 0.00001f;
+
+    private static readonly List<Pending> Scheduled = [];
+
+    public static void Schedule(EngineBehaviour owner, string methodName, float delay, float repeatRate)
+    {
+        var method = MessageMethods.Find(owner.GetType(), methodName, null);
+        if (method is null || method.GetParameters().Length != 0)
+        {
+            EngineLog.LogError($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+        var call = method.CreateDelegate<Action>(owner);
+        Scheduled.Add(new Pending(owner, methodName, call, Time.GameTimeExact + Math.Max(delay, 0f), repeatRate));
+    }
+
+    public static void Cancel(EngineBehaviour owner, string? methodName) =>
+        Scheduled.RemoveAll(p => ReferenceEquals(p.Owner, owner) && (methodName is null || p.MethodName == methodName));
+
+    public static bool IsInvoking(EngineBehaviour owner, string? methodName) =>
+        Scheduled.Exists(p => ReferenceEquals(p.Owner, owner) && (methodName is null || p.MethodName == methodName));
+
+    /// <summary>The frame loop's invoke stage: calls every invoke whose time has come.</summary>
+    public static void RunDue()
+    {
+        if (Scheduled.Count == 0) return;
+        var now = Time.GameTimeExact;
+        foreach (var pending in Scheduled.ToArray())
+        {
+            if (pending.Due > now || !Scheduled.Contains(pending)) continue;
+            if (pending.RepeatRate > 0) pending.Due += pending.RepeatRate;
+            else Scheduled.Remove(pending);
+            if (!pending.Owner.SceneObject.ActiveInHierarchy) continue;
+            try
+            {
+                pending.Call();
+            }
+            catch (Exception exception)
+            {
+                EngineLog.LogException(exception);
+            }
+        }
+    }
+
+    public static void Clear() => Scheduled.Clear();
+
+    private sealed class Pending(EngineBehaviour owner, string methodName, Action call, double due, float repeatRate)
+    {
+        public EngineBehaviour Owner { get; } = owner;
+        public string MethodName { get; } = methodName;
+        public Action Call { get; } = call;
+        public double Due { get; set; } = due;
+        public float RepeatRate { get; } = repeatRate;
+    }
+}

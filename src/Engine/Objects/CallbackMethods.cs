@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>The engine callbacks a component type declares, found by name once per type.</summary>
+internal sealed class CallbackMethods
+{
+    private const BindingFlags DeclaredInstance =
+        BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly ConcurrentDictionary<Type, CallbackMethods> Cache = new();
+
+    public static readonly CallbackMethods Empty = new(null);
+
+    private CallbackMethods(Type? type)
+    {
+        if (type is null) return;
+        Awake = Find(type, "Awake");
+        OnEnable = Find(type, "OnEnable");
+        Start = Find(type, "Start");
+        Update = Find(type, "Update");
+        LateUpdate = Find(type, "LateUpdate");
+        FixedUpdate = Find(type, "FixedUpdate");
+        OnGUI = Find(type, "OnGUI");
+        OnDisable = Find(type, "OnDisable");
+        OnDestroy = Find(type, "OnDestroy");
+        OnApplicationFocus = Find(type, "OnApplicationFocus", typeof(bool));
+        OnApplicationPause = Find(type, "OnApplicationPause", typeof(bool));
+        OnApplicationQuit = Find(type, "OnApplicationQuit");
+        HasFrameCallbacks = Update is not null || LateUpdate is not null || FixedUpdate is not null || OnGUI is not null;
+        HasApplicationCallbacks = OnApplicationFocus is not null || OnApplicationPause is not null || OnApplicationQuit is not null;
+    }
+
+    public MethodInfo? Awake { get; }
+    public MethodInfo? OnEnable { get; }
+    public MethodInfo? Start { get; }
+    public MethodInfo? Update { get; }
+    public MethodInfo? LateUpdate { get; }
+    public MethodInfo? FixedUpdate { get; }
+    public MethodInfo? OnGUI { get; }
+    public MethodInfo? OnDisable { get; }
+    public MethodInfo? OnDestroy { get; }
+    public MethodInfo? OnApplicationFocus { get; }
+    public MethodInfo? OnApplicationPause { get; }
+    public MethodInfo? OnApplicationQuit { get; }
+    public bool HasFrameCallbacks { get; }
+    public bool HasApplicationCallbacks { get; }
+
+    public static CallbackMethods For(Type type) => Cache.GetOrAdd(type, t => new CallbackMethods(t));
+
+    /// <summary>Runs a parameterless callback; a Start that returns an enumerator runs as a coroutine.</summary>
+    public static void Invoke(Component target, MethodInfo? method)
+    {
+        if (method is null) return;
+        if (method.ReturnType == typeof(IEnumerator))
+        {
+            var routine = method.CreateDelegate<Func<IEnumerator>>(target)();
+            if (target is EngineBehaviour behaviour) behaviour.StartCoroutine(routine);
+            return;
+        }
+        method.CreateDelegate<Action>(target)();
+    }
+
+    public static void Invoke(Component target, MethodInfo? method, bool argument)
+    {
+        if (method is not null) method.CreateDelegate<Action<bool>>(target)(argument);
+    }
+
+    // The most derived declaration wins, whatever its visibility, as with an override.
+    private static MethodInfo? Find(Type type, string name, params Type[] parameters)
+    {
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            var method = t.GetMethod(name, DeclaredInstance, null, parameters, null);
+            if (method is not null && !method.IsGenericMethodDefinition &&
+                (method.ReturnType == typeof(void) || (name == "Start" && method.ReturnType == typeof(IEnumerator))))
+                return method;
+        }
+        return null;
+    }
+}
