@@ -66,8 +66,8 @@ internal static class CoroutineScheduler
         return coroutine.Waiting switch
         {
             null => true,
-            WaitForSeconds => Time.GameTimeExact >= coroutine.ResumeTime,
-            WaitForSecondsRealtime => Time.RealTimeExact >= coroutine.ResumeTime,
+            WaitForSeconds => Time.GameTimeReached(coroutine.ResumeTime),
+            WaitForSecondsRealtime => Time.RealTimeReached(coroutine.ResumeTime),
             CustomYieldInstruction custom => !custom.KeepWaiting,
             Coroutine other => other.IsDone,
             AsyncOperation operation => operation.IsDone,

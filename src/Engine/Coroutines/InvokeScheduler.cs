@@ -30,10 +30,9 @@ internal static class InvokeScheduler
     public static void RunDue()
     {
         if (Scheduled.Count == 0) return;
-        var now = Time.GameTimeExact;
         foreach (var pending in Scheduled.ToArray())
         {
-            if (pending.Due > now || !Scheduled.Contains(pending)) continue;
+            if (!Time.GameTimeReached(pending.Due) || !Scheduled.Contains(pending)) continue;
             if (pending.RepeatRate > 0) pending.Due += pending.RepeatRate;
             else Scheduled.Remove(pending);
             if (!pending.Owner.SceneObject.ActiveInHierarchy) continue;

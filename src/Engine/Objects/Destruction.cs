@@ -23,7 +23,7 @@ internal static class Destruction
     {
         for (var i = Delayed.Count - 1; i >= 0; i--)
         {
-            if (Delayed[i].GameTime > Time.GameTimeExact) continue;
+            if (!Time.GameTimeReached(Delayed[i].GameTime)) continue;
             Schedule(Delayed[i].Target, 0);
             Delayed.RemoveAt(i);
         }

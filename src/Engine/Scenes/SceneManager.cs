@@ -146,11 +146,9 @@ public static class SceneManager
         }
         using (document)
         {
-            if (load.Mode == LoadSceneMode.Single)
-                foreach (var old in Loaded.ToArray()) CarryOutUnload(old, null);
             var scene = new Scene(load.Source.Name, load.Source.Path, load.Source.BuildIndex);
-            Loaded.Add(scene);
             List<SceneObject> roots;
+            // The new objects are assembled before the old scenes go, so a broken scene file leaves the world as it was.
             Lifecycle.Suspend();
             try
             {
@@ -158,13 +156,18 @@ public static class SceneManager
             }
             catch (SceneFormatException exception)
             {
-                Lifecycle.Resume();
+                foreach (var root in scene.GetRootObjects()) Destruction.DestroyNow(root);
                 EngineLog.LogError(exception.Message);
-                CarryOutUnload(scene, null);
                 load.Operation.Complete();
                 return;
             }
-            Lifecycle.Resume();
+            finally
+            {
+                Lifecycle.Resume();
+            }
+            if (load.Mode == LoadSceneMode.Single)
+                foreach (var old in Loaded.ToArray()) CarryOutUnload(old, null);
+            Loaded.Add(scene);
             scene.IsLoaded = true;
             if (load.Mode == LoadSceneMode.Single || Loaded.Count == 1) SetActiveScene(scene);
             foreach (var root in roots) Lifecycle.Activate(root);

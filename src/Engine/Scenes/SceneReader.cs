@@ -11,13 +11,15 @@ namespace Engine;
 internal sealed class SceneReader
 {
     private readonly string _sceneName;
+    private readonly Scene _scene;
     private readonly Func<string, Type, EngineObject?> _assets;
     private readonly Dictionary<long, SceneObject> _byId = [];
     private readonly List<(Component Component, JsonElement Fields, string Where)> _pendingFields = [];
 
-    private SceneReader(string sceneName, Func<string, Type, EngineObject?> assets)
+    private SceneReader(string sceneName, Scene scene, Func<string, Type, EngineObject?> assets)
     {
         _sceneName = sceneName;
+        _scene = scene;
         _assets = assets;
     }
 
@@ -39,7 +41,7 @@ internal sealed class SceneReader
     /// <summary>Creates the scene's root objects in <paramref name="scene"/>; call with the lifecycle suspended.</summary>
     public static List<SceneObject> Build(string sceneName, JsonDocument document, Scene scene, Func<string, Type, EngineObject?> assets)
     {
-        var reader = new SceneReader(sceneName, assets);
+        var reader = new SceneReader(sceneName, scene, assets);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new SceneFormatException($"Scene '{sceneName}' must be an object with an \"objects\" array.");
@@ -47,9 +49,7 @@ internal sealed class SceneReader
         var index = 0;
         foreach (var element in objects.EnumerateArray())
         {
-            var sceneObject = reader.CreateObject(element, null, $"objects[{index++}]");
-            SceneManager.MoveRoot(sceneObject, scene);
-            roots.Add(sceneObject);
+            roots.Add(reader.CreateObject(element, null, $"objects[{index++}]"));
         }
         foreach (var (component, fields, where) in reader._pendingFields) reader.AssignFields(component, fields, where);
         return roots;
@@ -59,6 +59,8 @@ internal sealed class SceneReader
     {
         if (element.ValueKind != JsonValueKind.Object) throw Error(where, "an object must be a JSON object");
         var sceneObject = new SceneObject(GetString(element, "name", where) ?? "New Object");
+        // Straight into the new scene, so that a failure part-way leaves nothing behind in the others.
+        SceneManager.MoveRoot(sceneObject, _scene);
         if (GetString(element, "tag", where) is { } tag) sceneObject.Tag = tag;
         if (element.TryGetProperty("layer", out var layer)) sceneObject.Layer = (int)ReadNumber(layer, typeof(int), where + ".layer");
         if (element.TryGetProperty("id", out var id))

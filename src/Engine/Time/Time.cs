@@ -68,6 +68,14 @@ public static class Time
 
     internal static double RealTimeExact => _clock.Seconds - _clockOrigin;
 
+    /// <summary>Whether frame game time has reached a scheduled moment, allowing for summed rounding.</summary>
+    internal static bool GameTimeReached(double due) => _gameTime + ScheduleTolerance >= due;
+
+    internal static bool RealTimeReached(double due) => RealTimeExact + ScheduleTolerance >= due;
+
+    // A microsecond: far below a frame, far above the error of summing frame deltas.
+    private const double ScheduleTolerance = 1e-6;
+
     /// <summary>Starts all time values from zero on the given clock.</summary>
     internal static void Reset(IClock clock)
     {
@@ -99,7 +107,7 @@ public static class Time
     /// <summary>Advances the fixed clock by one step if game time has reached it; false when no step is due.</summary>
     internal static bool NextFixedStep()
     {
-        if (_fixedTime + FixedDeltaTime > _gameTime + FixedStepTolerance) return false;
+        if (!GameTimeReached(_fixedTime + FixedDeltaTime)) return false;
         _fixedTime += FixedDeltaTime;
         return true;
     }
@@ -111,6 +119,4 @@ public static class Time
 
     internal static void LeaveFixedStep() => InFixedStep = false;
 
-    // Absorbs rounding so that a frame of exactly n fixed steps runs n steps, not n - 1.
-    private const double FixedStepTolerance = 1e-9;
 }
