@@ -4,7 +4,7 @@ namespace Engine;
 /// An audio asset: interleaved PCM samples held in memory, decoded once on creation. Immutable, so it may be
 /// shared by any number of sources and read from any thread.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : EngineObject
 {
     /// <summary>The most channels a clip may have.</summary>
     public const int MaxChannels = 8;
@@ -19,26 +19,23 @@ public sealed class AudioClip
 
     private AudioClip(string name, PcmAudio pcm)
     {
-        this.name = name;
+        Name = name;
         data = pcm.Samples;
-        channels = pcm.Channels;
-        frequency = pcm.Frequency;
-        samples = data.Length / channels;
+        Channels = pcm.Channels;
+        Frequency = pcm.Frequency;
+        Samples = data.Length / Channels;
     }
 
-    /// <summary>The clip's name, used in errors and logs.</summary>
-    public string name { get; }
-
     /// <summary>Samples per channel (frames).</summary>
-    public int samples { get; }
+    public int Samples { get; }
 
-    public int channels { get; }
+    public int Channels { get; }
 
     /// <summary>Frames per second, in Hz.</summary>
-    public int frequency { get; }
+    public int Frequency { get; }
 
     /// <summary>Duration in seconds.</summary>
-    public float length => (float)samples / frequency;
+    public float Length => (float)Samples / Frequency;
 
     /// <summary>The interleaved samples, for backends that play the clip.</summary>
     internal ReadOnlySpan<float> Data => data;
@@ -80,14 +77,14 @@ public sealed class AudioClip
     public int GetData(Span<float> buffer, int offsetSamples)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(offsetSamples);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(offsetSamples, samples);
-        var source = data.AsSpan(offsetSamples * channels);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(offsetSamples, Samples);
+        var source = data.AsSpan(offsetSamples * Channels);
         var count = Math.Min(source.Length, buffer.Length);
         source[..count].CopyTo(buffer);
         return count;
     }
 
-    public override string ToString() => $"{name} ({channels} ch, {frequency} Hz, {length:0.###} s)";
+    public override string ToString() => $"{Name} ({Channels} ch, {Frequency} Hz, {Length:0.###} s)";
 
     /// <summary>Why a format cannot make a clip, or null when it can; decoders check it before allocating samples.</summary>
     internal static string? FormatError(int channels, int frequency, long sampleCount)

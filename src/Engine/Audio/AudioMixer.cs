@@ -18,20 +18,18 @@ namespace Engine;
 /// "volume" in dB from -80 (silent) to 20, default 0, and optional child "groups". "exposed" is optional; each
 /// entry names a parameter (unique) and the full path of the group whose volume it sets.
 /// </summary>
-public sealed class AudioMixer
+public sealed class AudioMixer : EngineObject
 {
     private readonly Dictionary<string, AudioMixerGroup> exposed = new(StringComparer.Ordinal);
     private readonly List<AudioMixerGroup> groupsInTreeOrder = [];
 
-    private AudioMixer(string name) => this.name = name;
-
-    public string name { get; }
+    private AudioMixer(string name) => Name = name;
 
     /// <summary>The root group.</summary>
-    public AudioMixerGroup master { get; private set; } = null!;
+    public AudioMixerGroup Master { get; private set; } = null!;
 
     /// <summary>The names of the exposed parameters.</summary>
-    public IEnumerable<string> exposedParameters => exposed.Keys;
+    public IEnumerable<string> ExposedParameters => exposed.Keys;
 
     /// <summary>Reads a mixer description (format above); errors are <see cref="InvalidDataException"/> naming the mixer, the field and the value.</summary>
     public static AudioMixer FromJson(string name, string json)
@@ -53,7 +51,7 @@ public sealed class AudioMixer
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw mixer.Error("the description must be a JSON object.");
             if (!root.TryGetProperty("master", out var master)) throw mixer.Error("field 'master' is missing.");
-            mixer.master = mixer.ReadGroup(master, parent: null, "master");
+            mixer.Master = mixer.ReadGroup(master, parent: null, "master");
             if (root.TryGetProperty("exposed", out var parameters)) mixer.ReadExposed(parameters);
         }
         return mixer;
@@ -67,14 +65,14 @@ public sealed class AudioMixer
     {
         ArgumentNullException.ThrowIfNull(subPath);
         var wanted = subPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        return groupsInTreeOrder.Where(group => ContainsRun(group.path.Split('/'), wanted)).ToArray();
+        return groupsInTreeOrder.Where(group => ContainsRun(group.Path.Split('/'), wanted)).ToArray();
     }
 
     /// <summary>Sets an exposed parameter in dB (clamped to -80..20); false when no parameter has that name.</summary>
     public bool SetFloat(string exposedName, float value)
     {
         if (!float.IsFinite(value))
-            throw new ArgumentOutOfRangeException(nameof(value), value, $"Audio mixer '{name}': '{exposedName}' needs a finite value.");
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"Audio mixer '{Name}': '{exposedName}' needs a finite value.");
         if (!exposed.TryGetValue(exposedName, out var group)) return false;
         group.ExposedVolume = Decibels.Clamp(value);
         return true;
@@ -85,7 +83,7 @@ public sealed class AudioMixer
     {
         value = 0f;
         if (!exposed.TryGetValue(exposedName, out var group)) return false;
-        value = group.volume;
+        value = group.Volume;
         return true;
     }
 
@@ -97,8 +95,6 @@ public sealed class AudioMixer
         return true;
     }
 
-    public override string ToString() => name;
-
     private AudioMixerGroup ReadGroup(JsonElement element, AudioMixerGroup? parent, string field)
     {
         if (element.ValueKind != JsonValueKind.Object) throw Error($"'{field}' must be an object.");
@@ -107,8 +103,8 @@ public sealed class AudioMixer
         var groupName = nameElement.GetString()!;
         if (groupName.Length == 0 || groupName.Contains('/'))
             throw Error($"'{field}.name' value \"{groupName}\" must be non-empty and without '/'.");
-        if (parent?.groups.Any(sibling => sibling.name == groupName) == true)
-            throw Error($"'{field}.name' value \"{groupName}\" is already used in group '{parent.path}'.");
+        if (parent?.Groups.Any(sibling => sibling.Name == groupName) == true)
+            throw Error($"'{field}.name' value \"{groupName}\" is already used in group '{parent.Path}'.");
 
         var group = new AudioMixerGroup(this, parent, groupName, ReadVolume(element, field));
         groupsInTreeOrder.Add(group);
@@ -139,7 +135,7 @@ public sealed class AudioMixer
             var field = $"exposed[{index++}]";
             var parameterName = ReadString(parameter, field, "name");
             var groupPath = ReadString(parameter, field, "group");
-            var group = groupsInTreeOrder.FirstOrDefault(g => g.path == groupPath)
+            var group = groupsInTreeOrder.FirstOrDefault(g => g.Path == groupPath)
                 ?? throw Error($"'{field}.group' value \"{groupPath}\" is not the path of a group.");
             if (!exposed.TryAdd(parameterName, group))
                 throw Error($"'{field}.name' value \"{parameterName}\" is exposed twice.");
@@ -162,5 +158,5 @@ public sealed class AudioMixer
         return false;
     }
 
-    private InvalidDataException Error(string problem) => new($"Audio mixer '{name}': {problem}");
+    private InvalidDataException Error(string problem) => new($"Audio mixer '{Name}': {problem}");
 }

@@ -10,36 +10,36 @@ public sealed class AudioMixerGroup
 
     internal AudioMixerGroup(AudioMixer mixer, AudioMixerGroup? parent, string name, float authoredVolume)
     {
-        audioMixer = mixer;
-        this.parent = parent;
-        this.name = name;
-        path = parent == null ? name : $"{parent.path}/{name}";
+        AudioMixer = mixer;
+        Parent = parent;
+        Name = name;
+        Path = parent == null ? name : $"{parent.Path}/{name}";
         AuthoredVolume = authoredVolume;
         parent?.children.Add(this);
     }
 
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>The names from the root group down to this one, joined by '/', e.g. "Master/BackgroundMusic".</summary>
-    public string path { get; }
+    public string Path { get; }
 
-    public AudioMixer audioMixer { get; }
+    public AudioMixer AudioMixer { get; }
 
     /// <summary>The enclosing group, or null for the root.</summary>
-    public AudioMixerGroup? parent { get; }
+    public AudioMixerGroup? Parent { get; }
 
-    public IReadOnlyList<AudioMixerGroup> groups => children;
+    public IReadOnlyList<AudioMixerGroup> Groups => children;
 
     /// <summary>The volume in dB now in force: a value set through an exposed parameter, else the described one.</summary>
-    public float volume => ExposedVolume ?? AuthoredVolume;
+    public float Volume => ExposedVolume ?? AuthoredVolume;
 
     /// <summary>The linear gain of this group and all its ancestors; 0 when any of them is silent.</summary>
-    public float gain
+    public float Gain
     {
         get
         {
             var product = 1f;
-            for (var group = this; group != null; group = group.parent) product *= Decibels.ToGain(group.volume);
+            for (var group = this; group != null; group = group.Parent) product *= Decibels.ToGain(group.Volume);
             return product;
         }
     }
@@ -49,5 +49,5 @@ public sealed class AudioMixerGroup
     /// <summary>The value of the exposed parameter mapped to this group, while one is set.</summary>
     internal float? ExposedVolume { get; set; }
 
-    public override string ToString() => $"{audioMixer.name}:{path}";
+    public override string ToString() => $"{AudioMixer.Name}:{Path}";
 }

@@ -48,11 +48,11 @@ public class AudioVoice : IDisposable
     /// <summary>The position in seconds within the clip, 0..length.</summary>
     public double Position
     {
-        get => positionFrames / Clip.frequency;
+        get => positionFrames / Clip.Frequency;
         set
         {
-            var frames = double.IsFinite(value) ? value * Clip.frequency : positionFrames;
-            positionFrames = Math.Clamp(frames, 0, Clip.samples);
+            var frames = double.IsFinite(value) ? value * Clip.Frequency : positionFrames;
+            positionFrames = Math.Clamp(frames, 0, Clip.Samples);
             OnSeeked();
         }
     }
@@ -101,9 +101,9 @@ public class AudioVoice : IDisposable
     internal void Advance(double seconds)
     {
         if (State != AudioVoiceState.Playing) return;
-        positionFrames += seconds * pitch * Clip.frequency;
-        if (positionFrames < Clip.samples) return;
-        if (Loop && Clip.samples > 0) positionFrames %= Clip.samples;
+        positionFrames += seconds * pitch * Clip.Frequency;
+        if (positionFrames < Clip.Samples) return;
+        if (Loop && Clip.Samples > 0) positionFrames %= Clip.Samples;
         else Stop();
     }
 

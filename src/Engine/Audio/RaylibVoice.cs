@@ -19,8 +19,8 @@ internal sealed class RaylibVoice : AudioVoice
 
     public RaylibVoice(AudioClip clip, Action<AudioVoice> onDisposed) : base(clip, onDisposed)
     {
-        stream = Raylib.LoadAudioStream((uint)clip.frequency, SampleBits, (uint)clip.channels);
-        chunk = new float[RaylibAudioBackend.SubBufferFrames * clip.channels];
+        stream = Raylib.LoadAudioStream((uint)clip.Frequency, SampleBits, (uint)clip.Channels);
+        chunk = new float[RaylibAudioBackend.SubBufferFrames * clip.Channels];
     }
 
     /// <summary>Applies volume and pitch and tops the stream up; called once per frame after the clock advanced.</summary>
@@ -81,8 +81,8 @@ internal sealed class RaylibVoice : AudioVoice
     /// <summary>Copies the next frames into the chunk, wrapping when looping; returns the frame count (Raylib pads the rest with silence).</summary>
     private int FillChunk()
     {
-        var channels = Clip.channels;
-        var total = Clip.samples;
+        var channels = Clip.Channels;
+        var total = Clip.Samples;
         var filled = 0;
         while (filled < RaylibAudioBackend.SubBufferFrames)
         {

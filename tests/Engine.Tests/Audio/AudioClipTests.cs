@@ -16,8 +16,8 @@ public sealed class AudioClipTests
     {
         var clip = AudioClip.FromBytes("beep", TestWav.Build(2, 8000, bits, data, tag), ".WAV");
 
-        Assert.Equal(("beep", 2, 8000, 2), (clip.name, clip.channels, clip.frequency, clip.samples));
-        Assert.Equal(2f / 8000, clip.length);
+        Assert.Equal(("beep", 2, 8000, 2), (clip.Name, clip.Channels, clip.Frequency, clip.Samples));
+        Assert.Equal(2f / 8000, clip.Length);
         var decoded = new float[4];
         Assert.Equal(4, clip.GetData(decoded, 0));
         Assert.Equal(expected, decoded);
@@ -28,7 +28,7 @@ public sealed class AudioClipTests
     {
         var clip = AudioClip.FromBytes("cut", TestWav.Build(2, 8000, 16, [.. TestWav.Pcm16(1, 2, 3)]), "wav");
 
-        Assert.Equal(1, clip.samples);
+        Assert.Equal(1, clip.Samples);
     }
 
     public static TheoryData<byte[], string, string> BadFiles => new()
@@ -71,7 +71,7 @@ public sealed class AudioClipTests
         var copy = new float[4];
         clip.GetData(copy, 0);
         Assert.Equal([0.1f, 0.2f, 0.3f, 0.4f], copy);
-        Assert.Equal(2, clip.samples);
+        Assert.Equal(2, clip.Samples);
         Assert.Throws<ArgumentException>(() => AudioClip.Create("odd", [0f, 0f, 0f], 2, 44100));
     }
 }

@@ -18,10 +18,10 @@ public sealed class AudioMixerTests
         var mixer = AudioMixer.FromJson("SoundMixer", SoundMixer);
         var music = mixer.FindMatchingGroups("BackgroundMusic")[0];
 
-        Assert.Equal(-14f, music.volume);
-        Assert.Equal(0.1f, music.gain, 1e-5f); // -6 dB + -14 dB = -20 dB
-        Assert.Equal(0.1f, music.groups[0].gain, 1e-5f);
-        Assert.Equal(MathF.Pow(10f, -6f / 20f), mixer.master.gain, 1e-6f);
+        Assert.Equal(-14f, music.Volume);
+        Assert.Equal(0.1f, music.Gain, 1e-5f); // -6 dB + -14 dB = -20 dB
+        Assert.Equal(0.1f, music.Groups[0].Gain, 1e-5f);
+        Assert.Equal(MathF.Pow(10f, -6f / 20f), mixer.Master.Gain, 1e-6f);
     }
 
     [Theory]
@@ -39,8 +39,8 @@ public sealed class AudioMixerTests
 
         Assert.True(mixer.GetFloat("BackgroundEffectVolume", out var value));
         Assert.Equal(stored, value);
-        Assert.Equal(stored, music.volume);
-        Assert.Equal(gain, music.gain, gain * 1e-3f);
+        Assert.Equal(stored, music.Volume);
+        Assert.Equal(gain, music.Gain, gain * 1e-3f);
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class AudioMixerTests
         mixer.SetFloat("BackgroundEffectVolume", -40f);
 
         Assert.True(mixer.ClearFloat("BackgroundEffectVolume"));
-        Assert.Equal(-14f, mixer.FindMatchingGroups("BackgroundMusic")[0].volume);
+        Assert.Equal(-14f, mixer.FindMatchingGroups("BackgroundMusic")[0].Volume);
         Assert.False(mixer.SetFloat("Nope", 0f));
         Assert.False(mixer.GetFloat("Nope", out _));
         Assert.False(mixer.ClearFloat("Nope"));
@@ -67,7 +67,7 @@ public sealed class AudioMixerTests
     {
         var mixer = AudioMixer.FromJson("SoundMixer", SoundMixer);
 
-        Assert.Equal(expected, string.Join(",", mixer.FindMatchingGroups(subPath).Select(g => g.path)));
+        Assert.Equal(expected, string.Join(",", mixer.FindMatchingGroups(subPath).Select(g => g.Path)));
     }
 
     [Theory]
