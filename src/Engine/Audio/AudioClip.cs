@@ -60,6 +60,10 @@ public sealed class AudioClip : EngineObject
         return new AudioClip(name, pcm);
     }
 
+    /// <summary>Decodes a WAV or OGG file recognised by its header, for loaders that know no extension.</summary>
+    public static AudioClip FromBytes(string name, ReadOnlySpan<byte> bytes) =>
+        FromBytes(name, bytes, bytes.StartsWith("OggS"u8) ? "ogg" : "wav");
+
     /// <summary>Creates a clip from interleaved samples in -1..1; the samples are copied.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels, int frequency)
     {

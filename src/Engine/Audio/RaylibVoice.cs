@@ -16,6 +16,7 @@ internal sealed class RaylibVoice : AudioVoice
     private long feedFrame;
     private float appliedVolume = -1f;
     private float appliedPitch = -1f;
+    private bool seekedWhilePaused;
 
     public RaylibVoice(AudioClip clip, Action<AudioVoice> onDisposed) : base(clip, onDisposed)
     {
@@ -37,22 +38,29 @@ internal sealed class RaylibVoice : AudioVoice
 
     protected override void OnPaused() => Raylib.PauseAudioStream(stream);
 
-    protected override void OnResumed() => Raylib.ResumeAudioStream(stream);
+    protected override void OnResumed()
+    {
+        if (seekedWhilePaused) Restart();
+        else if (appliedPitch != 0f) Raylib.ResumeAudioStream(stream);
+    }
 
     protected override void OnSeeked()
     {
         if (State == AudioVoiceState.Playing) Restart();
+        else if (State == AudioVoiceState.Paused) seekedWhilePaused = true;
     }
 
     protected override void OnDisposed() => Raylib.UnloadAudioStream(stream);
 
     private void Restart()
     {
+        seekedWhilePaused = false;
         Raylib.StopAudioStream(stream);
         feedFrame = PositionFrames;
         ApplyVolumeAndPitch();
         Feed();
         Raylib.PlayAudioStream(stream);
+        if (appliedPitch == 0f) Raylib.PauseAudioStream(stream);
     }
 
     private void ApplyVolumeAndPitch()

@@ -10,8 +10,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public bool IsAudible => false;
 
-    /// <summary>Voices created and not yet disposed.</summary>
-    public int VoiceCount => voices.Count;
+    /// <summary>Voices created and not yet disposed, oldest first.</summary>
+    public IReadOnlyList<AudioVoice> Voices => voices;
 
     public AudioVoice CreateVoice(AudioClip clip)
     {

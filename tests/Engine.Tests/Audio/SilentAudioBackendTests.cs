@@ -77,10 +77,10 @@ public sealed class SilentAudioBackendTests
         var backend = new SilentAudioBackend();
         var kept = backend.CreateVoice(OneSecond);
         backend.CreateVoice(OneSecond).Dispose();
-        Assert.Equal(1, backend.VoiceCount);
+        Assert.Equal([kept], backend.Voices);
 
         backend.Dispose();
         Assert.True(kept.IsDisposed);
-        Assert.Equal(0, backend.VoiceCount);
+        Assert.Empty(backend.Voices);
     }
 }
