@@ -29,6 +29,7 @@ public sealed class AudioClip : EngineObject
     /// <summary>Samples per channel (frames).</summary>
     public int Samples { get; }
 
+    /// <summary>Interleaved channels per frame, 1..<see cref="MaxChannels"/>.</summary>
     public int Channels { get; }
 
     /// <summary>Frames per second, in Hz.</summary>
@@ -88,6 +89,7 @@ public sealed class AudioClip : EngineObject
         return count;
     }
 
+    /// <summary>The name and format, for logs.</summary>
     public override string ToString() => $"{Name} ({Channels} ch, {Frequency} Hz, {Length:0.###} s)";
 
     /// <summary>Why a format cannot make a clip, or null when it can; decoders check it before allocating samples.</summary>

@@ -18,16 +18,19 @@ public sealed class AudioMixerGroup
         parent?.children.Add(this);
     }
 
+    /// <summary>The group's own name, unique among its siblings.</summary>
     public string Name { get; }
 
     /// <summary>The names from the root group down to this one, joined by '/', e.g. "Master/BackgroundMusic".</summary>
     public string Path { get; }
 
+    /// <summary>The mixer the group belongs to.</summary>
     public AudioMixer AudioMixer { get; }
 
     /// <summary>The enclosing group, or null for the root.</summary>
     public AudioMixerGroup? Parent { get; }
 
+    /// <summary>The child groups, in description order.</summary>
     public IReadOnlyList<AudioMixerGroup> Groups => children;
 
     /// <summary>The volume in dB now in force: a value set through an exposed parameter, else the described one.</summary>

@@ -127,6 +127,7 @@ public sealed class AudioSource : Behaviour
         Mix();
     }
 
+    /// <summary>Lets a paused clip and its one-shots go on from where they were held.</summary>
     public void UnPause()
     {
         paused = false;

@@ -22,10 +22,13 @@ public class AudioVoice : IDisposable
         this.onDisposed = onDisposed;
     }
 
+    /// <summary>The clip this voice plays; fixed for its lifetime.</summary>
     public AudioClip Clip { get; }
 
+    /// <summary>Stopped, playing or paused; a non-looping voice turns stopped by itself at the clip's end.</summary>
     public AudioVoiceState State { get; private set; }
 
+    /// <summary>True once disposed; a disposed voice cannot play again.</summary>
     public bool IsDisposed { get; private set; }
 
     /// <summary>Whether the clip wraps to its start instead of stopping at its end.</summary>
@@ -87,6 +90,7 @@ public class AudioVoice : IDisposable
         OnPaused();
     }
 
+    /// <summary>Stops the voice and frees what the backend holds for it.</summary>
     public void Dispose()
     {
         if (IsDisposed) return;

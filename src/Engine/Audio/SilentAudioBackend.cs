@@ -8,6 +8,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly List<AudioVoice> voices = [];
 
+    /// <summary>Always false: nothing reaches a device.</summary>
     public bool IsAudible => false;
 
     /// <summary>Voices created and not yet disposed, oldest first.</summary>

@@ -13,6 +13,9 @@ internal static class WavDecoder
     private const ushort FormatPcm = 1;
     private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
+    private const int UnsignedByteMidpoint = 128;
+    private const float Int16FullScale = 32768f;
+    private const float Int32FullScale = 2147483648f;
 
     public static PcmAudio Decode(string clipName, ReadOnlySpan<byte> bytes)
     {
@@ -75,12 +78,13 @@ internal static class WavDecoder
 
     private static float ReadSample(ReadOnlySpan<byte> sample, bool isFloat) => sample.Length switch
     {
-        1 => (sample[0] - 128) / 128f,
-        2 => BinaryPrimitives.ReadInt16LittleEndian(sample) / 32768f,
-        3 => ((sample[2] << 24) | (sample[1] << 16) | (sample[0] << 8)) / 2147483648f,
+        1 => (sample[0] - UnsignedByteMidpoint) / (float)UnsignedByteMidpoint,
+        2 => BinaryPrimitives.ReadInt16LittleEndian(sample) / Int16FullScale,
+        // 24-bit samples go to the top of an int so that one scale serves both widths.
+        3 => ((sample[2] << 24) | (sample[1] << 16) | (sample[0] << 8)) / Int32FullScale,
         _ => isFloat
             ? Sanitise(BinaryPrimitives.ReadSingleLittleEndian(sample))
-            : BinaryPrimitives.ReadInt32LittleEndian(sample) / 2147483648f,
+            : BinaryPrimitives.ReadInt32LittleEndian(sample) / Int32FullScale,
     };
 
     // A NaN or infinity from a damaged file would poison every mix it reaches.
