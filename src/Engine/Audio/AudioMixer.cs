@@ -40,7 +40,8 @@ public sealed class AudioMixer : EngineObject
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json);
+            // Files decoded without BOM handling keep the mark, which the parser rejects.
+            document = JsonDocument.Parse(json.TrimStart('\uFEFF'));
         }
         catch (JsonException error)
         {

@@ -15,7 +15,7 @@ public sealed class AudioMixerTests
     [Fact]
     public void Group_gain_is_the_product_of_its_own_and_its_ancestors_decibels()
     {
-        var mixer = AudioMixer.FromJson("SoundMixer", SoundMixer);
+        var mixer = AudioMixer.FromJson("SoundMixer", "\uFEFF" + SoundMixer);
         var music = mixer.FindMatchingGroups("BackgroundMusic")[0];
 
         Assert.Equal(-14f, music.Volume);
