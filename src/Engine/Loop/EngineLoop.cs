@@ -19,6 +19,7 @@ public sealed class EngineLoop
         Destruction.Clear();
         SceneManager.Reset();
         Resources.ClearCache();
+        AudioSystem.Reset();
         Current = this;
     }
 
@@ -29,6 +30,7 @@ public sealed class EngineLoop
     public void Step()
     {
         Time.BeginFrame();
+        AudioSystem.Update(Time.UnscaledDeltaTime);
         FrameCallbacks.RunStarts();
         RunFixedSteps();
         FrameCallbacks.Update.Invoke();

@@ -23,6 +23,17 @@ public sealed class ResourcesTests : IDisposable
         Assert.NotSame(table, Resources.Load<TextAsset>("table"));
     }
 
+    [Fact]
+    public void Audio_clips_and_mixers_load_by_type_from_the_same_folder()
+    {
+        File.WriteAllBytes(Path.Combine(_resources.Root, "click.wav"), Engine.Tests.Audio.TestWav.Build(1, 8000, 16, Engine.Tests.Audio.TestWav.Pcm16(0, 1000, -1000, 0)));
+        _resources.Write("SoundMixer.json", """{ "master": { "name": "Master", "groups": [ { "name": "BackgroundMusic" } ] } }""");
+
+        Assert.Equal(4, Resources.Load<AudioClip>("click")!.Samples);
+        Assert.Single(Resources.Load<AudioMixer>("SoundMixer")!.FindMatchingGroups("BackgroundMusic"));
+        Assert.Null(Resources.Load<AudioClip>("SoundMixer"));
+    }
+
     [Theory]
     [InlineData("missing")]
     [InlineData("../outside")]
