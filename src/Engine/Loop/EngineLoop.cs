@@ -9,8 +9,14 @@ public sealed class EngineLoop
     /// <summary>At most this many fixed steps run in one frame, whatever the time scale.</summary>
     private const int MaxFixedStepsPerFrame = 20;
 
-    public EngineLoop(IClock clock)
+    private readonly IGraphicsBackend? _graphics;
+
+    /// <summary>Starts the engine on <paramref name="clock"/>; frames are drawn with <paramref name="graphics"/> when given.</summary>
+    public EngineLoop(IClock clock, IGraphicsBackend? graphics = null)
     {
+        _graphics = graphics;
+        Graphics.Backend = graphics;
+        RenderLayers.Clear();
         Time.Reset(clock);
         Lifecycle.Reset();
         FrameCallbacks.Clear();
@@ -39,8 +45,7 @@ public sealed class EngineLoop
         FrameCallbacks.LateUpdate.Invoke();
         Destruction.RunDue();
         SceneManager.RunPending();
-        FrameCallbacks.OnGUI.Invoke();
-        CoroutineScheduler.ResumeEndOfFrame();
+        Render();
     }
 
     /// <summary>Tells every listening component that the application is quitting, then destroys all objects.</summary>
@@ -49,6 +54,22 @@ public sealed class EngineLoop
         FrameCallbacks.NotifyQuit();
         foreach (var scene in SceneManager.LoadedScenesWithPersistent())
             foreach (var root in scene.GetRootObjects()) Destruction.DestroyNow(root);
+    }
+
+    private void Render()
+    {
+        if (_graphics is null)
+        {
+            FrameCallbacks.OnGUI.Invoke();
+            CoroutineScheduler.ResumeEndOfFrame();
+            return;
+        }
+        _graphics.BeginFrame(Graphics.ClearColor);
+        RenderLayers.DrawAll(_graphics);
+        FrameCallbacks.OnGUI.Invoke();
+        // Waits for the end of the frame resume before it is presented, so they can read what was drawn.
+        CoroutineScheduler.ResumeEndOfFrame();
+        _graphics.EndFrame();
     }
 
     private static void RunFixedSteps()
