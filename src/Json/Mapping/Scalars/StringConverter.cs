@@ -1,0 +1,13 @@
+using System.Text.Json;
+
+namespace Json.Mapping.Scalars;
+
+internal sealed class StringConverter(ConverterCache cache) : ValueConverter<string>(cache)
+{
+    protected override void WriteValue(JsonWriter writer, string value) => writer.Utf8.WriteStringValue(value);
+
+    protected override string ReadValue(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.String
+            ? reader.GetString()!
+            : throw JsonTypeException.ForValue(ref reader, typeof(string), "expected a JSON string");
+}
