@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Json.Mapping.Text;
 
 namespace Json.Mapping;
 
@@ -13,7 +14,7 @@ internal sealed class JsonDataConverter(ConverterCache cache) : ValueConverter<J
                 var members = JsonData.CreateObject();
                 while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
-                    var key = reader.GetString()!;
+                    var key = TokenText.Read(ref reader);
                     reader.Read();
                     members[key] = ReadTree(ref reader);
                 }
@@ -23,7 +24,7 @@ internal sealed class JsonDataConverter(ConverterCache cache) : ValueConverter<J
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) items.Add(ReadTree(ref reader));
                 return items;
             case JsonTokenType.String:
-                return new JsonData(reader.GetString());
+                return new JsonData(TokenText.Read(ref reader));
             case JsonTokenType.Number:
                 if (reader.TryGetInt32(out var small)) return new JsonData(small);
                 if (reader.TryGetInt64(out var large)) return new JsonData(large);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Json.Mapping.Text;
 
 namespace Json.Mapping;
 
@@ -39,7 +40,7 @@ internal sealed class RegisteredConverter<T> : ValueConverter<T>
         switch (reader.TokenType)
         {
             case JsonTokenType.String when fromString is not null:
-                return fromString(reader.GetString()!);
+                return fromString(TokenText.Read(ref reader));
             case JsonTokenType.Number:
                 if (fromInt is not null && reader.TryGetInt32(out var small)) return fromInt(small);
                 if (fromLong is not null && reader.TryGetInt64(out var large)) return fromLong(large);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Json.Mapping.Text;
 
 namespace Json.Mapping.Collections;
 
@@ -48,7 +49,7 @@ internal sealed class DictionaryConverter<TDictionary, TValue> : ValueConverter<
         var dictionary = create();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var key = reader.GetString()!;
+            var key = TokenText.Read(ref reader);
             reader.Read();
             try
             {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Json.Mapping.Text;
 
 namespace Json.Mapping.Scalars;
 
@@ -11,7 +12,7 @@ internal sealed class CharConverter(ConverterCache cache) : ValueConverter<char>
     {
         if (reader.TokenType == JsonTokenType.String)
         {
-            var text = reader.GetString()!;
+            var text = TokenText.Read(ref reader);
             if (text.Length == 1) return text[0];
         }
         throw JsonTypeException.ForValue(ref reader, typeof(char), "expected a JSON string of one character");

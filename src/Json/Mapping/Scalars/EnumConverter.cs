@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Json.Mapping.Text;
 
 namespace Json.Mapping.Scalars;
 
@@ -19,7 +20,7 @@ internal sealed class EnumConverter<TEnum, TNumber>(ConverterCache cache) : Valu
     {
         if (reader.TokenType == JsonTokenType.String)
         {
-            return Enum.TryParse<TEnum>(reader.GetString(), ignoreCase: false, out var named)
+            return Enum.TryParse<TEnum>(TokenText.Read(ref reader), ignoreCase: false, out var named)
                 ? named
                 : throw JsonTypeException.ForValue(ref reader, typeof(TEnum), "no member has that name");
         }

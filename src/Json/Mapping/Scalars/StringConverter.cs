@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Json.Mapping.Text;
 
 namespace Json.Mapping.Scalars;
 
@@ -8,6 +9,6 @@ internal sealed class StringConverter(ConverterCache cache) : ValueConverter<str
 
     protected override string ReadValue(ref Utf8JsonReader reader) =>
         reader.TokenType == JsonTokenType.String
-            ? reader.GetString()!
+            ? TokenText.Read(ref reader)
             : throw JsonTypeException.ForValue(ref reader, typeof(string), "expected a JSON string");
 }
