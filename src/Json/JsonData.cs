@@ -176,7 +176,7 @@ public sealed class JsonData
         switch (kind)
         {
             case JsonKind.Object:
-                writer.WriteObjectStart();
+                writer.WriteObjectStart(typeof(JsonData));
                 foreach (var (key, member) in Members)
                 {
                     writer.WritePropertyName(key);
@@ -185,7 +185,7 @@ public sealed class JsonData
                 writer.WriteObjectEnd();
                 break;
             case JsonKind.Array:
-                writer.WriteArrayStart();
+                writer.WriteArrayStart(typeof(JsonData));
                 foreach (var item in Items) item.WriteTo(writer);
                 writer.WriteArrayEnd();
                 break;

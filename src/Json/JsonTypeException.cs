@@ -11,6 +11,8 @@ namespace Json;
 public sealed class JsonTypeException : JsonMapperException
 {
     private const int MaxShownValueLength = 64;
+    // A cyclic graph unwinds through hundreds of levels; the message keeps both ends of such a path.
+    private const int MaxShownPathEnd = 100;
 
     private readonly string problem;
     // Innermost segment first: they are added while the error unwinds through the enclosing values.
@@ -62,6 +64,8 @@ public sealed class JsonTypeException : JsonMapperException
             var context = new List<string>();
             if (Field is not null) context.Add($"field '{Field}' of {TypeNames.Display(FieldOwner!)}");
             var path = Path;
+            if (path.Length > 2 * MaxShownPathEnd)
+                path = string.Concat(path.AsSpan(0, MaxShownPathEnd), "...", path.AsSpan(path.Length - MaxShownPathEnd));
             if (path.Length > 0 && path != Field) context.Add($"path '{path}'");
             if (Line > 0) context.Add($"line {Line}, position {Position}");
             return context.Count == 0 ? problem : $"{problem} ({string.Join(", ", context)})";
@@ -77,6 +81,10 @@ public sealed class JsonTypeException : JsonMapperException
 
     internal static JsonTypeException ForWrite(Type type, string value, string reason) =>
         new(type, value, $"{TypeNames.Display(type)} value {value} cannot be written as JSON: {reason}");
+
+    internal static JsonTypeException TooDeep(Type type, int maxDepth) =>
+        new(type, null, $"{TypeNames.Display(type)} value cannot be written as JSON: nesting is deeper than {maxDepth} " +
+            "levels; the object graph may contain a cycle");
 
     internal static JsonTypeException Unsupported(Type type, string reason) =>
         new(type, null, $"Type {TypeNames.Display(type)} cannot be mapped to JSON: {reason}");

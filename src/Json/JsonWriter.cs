@@ -36,19 +36,11 @@ public sealed class JsonWriter
 
     internal Utf8JsonWriter Utf8 { get; }
 
-    public void WriteObjectStart()
-    {
-        EnsureDepth();
-        Utf8.WriteStartObject();
-    }
+    public void WriteObjectStart() => WriteObjectStart(typeof(object));
 
     public void WriteObjectEnd() => Utf8.WriteEndObject();
 
-    public void WriteArrayStart()
-    {
-        EnsureDepth();
-        Utf8.WriteStartArray();
-    }
+    public void WriteArrayStart() => WriteArrayStart(typeof(object));
 
     public void WriteArrayEnd() => Utf8.WriteEndArray();
 
@@ -90,6 +82,19 @@ public sealed class JsonWriter
 
     public void WriteNull() => Utf8.WriteNullValue();
 
+    /// <summary>Starts an object holding a value of <paramref name="type"/>, which a too deep nesting error names.</summary>
+    internal void WriteObjectStart(Type type)
+    {
+        EnsureDepth(type);
+        Utf8.WriteStartObject();
+    }
+
+    internal void WriteArrayStart(Type type)
+    {
+        EnsureDepth(type);
+        Utf8.WriteStartArray();
+    }
+
     /// <summary>Takes this thread's spare writer or makes one; hand it back with <see cref="Return"/>.</summary>
     internal static JsonWriter Rent()
     {
@@ -113,13 +118,9 @@ public sealed class JsonWriter
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    private void EnsureDepth()
+    private void EnsureDepth(Type type)
     {
-        if (Utf8.CurrentDepth >= JsonLimits.MaxDepth)
-        {
-            throw JsonTypeException.ForWrite(typeof(object), "(nested value)",
-                $"nesting deeper than {JsonLimits.MaxDepth} levels; the object graph may contain a cycle");
-        }
+        if (Utf8.CurrentDepth >= JsonLimits.MaxDepth) throw JsonTypeException.TooDeep(type, JsonLimits.MaxDepth);
     }
 
     private static JsonTypeException NonFinite(Type type, string value) =>

@@ -68,6 +68,7 @@ public sealed class JsonMapperWriteTests
 
         var error = Assert.Throws<JsonTypeException>(() => JsonMapper.ToJson(node));
 
+        Assert.Contains("cannot be written as JSON: nesting is deeper than 256 levels", error.Message);
         Assert.Contains("cycle", error.Message);
     }
 

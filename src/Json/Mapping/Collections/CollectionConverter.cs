@@ -38,7 +38,7 @@ internal sealed class CollectionConverter<TCollection, T> : ValueConverter<TColl
 
     protected override void WriteValue(JsonWriter writer, TCollection value)
     {
-        writer.WriteArrayStart();
+        writer.WriteArrayStart(typeof(TCollection));
         if (value is T[] array)
         {
             for (var i = 0; i < array.Length; i++) WriteItem(writer, array[i], i);

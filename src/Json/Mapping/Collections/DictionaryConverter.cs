@@ -23,7 +23,7 @@ internal sealed class DictionaryConverter<TDictionary, TValue> : ValueConverter<
 
     protected override void WriteValue(JsonWriter writer, TDictionary value)
     {
-        writer.WriteObjectStart();
+        writer.WriteObjectStart(typeof(TDictionary));
         foreach (var (key, item) in value)
         {
             writer.Utf8.WritePropertyName(key);

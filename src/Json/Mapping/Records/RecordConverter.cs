@@ -20,7 +20,7 @@ internal sealed class RecordConverter<T> : ValueConverter<T>
 
     protected override void WriteValue(JsonWriter writer, T value)
     {
-        writer.WriteObjectStart();
+        writer.WriteObjectStart(typeof(T));
         foreach (var field in fields.Value)
         {
             writer.Utf8.WritePropertyName(field.EncodedName);

@@ -44,7 +44,7 @@ internal sealed class IntegerConverter<T>(ConverterCache cache) : ValueConverter
             throw JsonTypeException.ForValue(ref reader, reportedType, "not an integer");
         }
         throw JsonTypeException.ForValue(ref reader, reportedType,
-            $"out of range ({T.MinValue} to {T.MaxValue})");
+            $"out of range {T.MinValue}..{T.MaxValue}");
     }
 
     protected override void WriteValue(JsonWriter writer, T value) => WriteNumber(writer, value);
