@@ -25,32 +25,38 @@ public sealed class JsonData
         reference = value;
     }
 
+    /// <summary>A number of kind int.</summary>
     public JsonData(int value)
     {
         kind = JsonKind.Int;
         integer = value;
     }
 
+    /// <summary>A number of kind long, whatever its size.</summary>
     public JsonData(long value)
     {
         kind = JsonKind.Long;
         integer = value;
     }
 
+    /// <summary>A number of kind double; NaN and infinities cannot be written out.</summary>
     public JsonData(double value)
     {
         kind = JsonKind.Double;
         real = value;
     }
 
+    /// <summary>A bool.</summary>
     public JsonData(bool value)
     {
         kind = JsonKind.Boolean;
         integer = value ? 1 : 0;
     }
 
+    /// <summary>What the value holds now; a null value changes kind when it is first filled.</summary>
     public JsonKind Kind => kind;
 
+    /// <summary>Kind tests: exactly one of these is true.</summary>
     public bool IsNull => kind == JsonKind.Null;
     public bool IsObject => kind == JsonKind.Object;
     public bool IsArray => kind == JsonKind.Array;
@@ -105,10 +111,13 @@ public sealed class JsonData
 
     private List<JsonData> Items => (List<JsonData>)reference!;
 
+    /// <summary>An empty object.</summary>
     public static JsonData CreateObject() => new() { kind = JsonKind.Object, reference = new OrderedDictionary<string, JsonData>() };
 
+    /// <summary>An empty array.</summary>
     public static JsonData CreateArray() => new() { kind = JsonKind.Array, reference = new List<JsonData>() };
 
+    /// <summary>Wraps a CLR value, so members and items can be set from plain values.</summary>
     public static implicit operator JsonData(string? value) => new(value);
     public static implicit operator JsonData(int value) => new(value);
     public static implicit operator JsonData(long value) => new(value);
@@ -131,10 +140,12 @@ public sealed class JsonData
         _ => throw data.WrongCast("an integer"),
     };
 
+    /// <summary>An int or a long.</summary>
     public static explicit operator long(JsonData data) => data.kind is JsonKind.Int or JsonKind.Long
         ? data.integer
         : throw data.WrongCast("an integer");
 
+    /// <summary>Any number.</summary>
     public static explicit operator double(JsonData data) => data.kind switch
     {
         JsonKind.Double => data.real,
@@ -142,9 +153,11 @@ public sealed class JsonData
         _ => throw data.WrongCast("a number"),
     };
 
+    /// <summary>A bool.</summary>
     public static explicit operator bool(JsonData data) =>
         data.kind == JsonKind.Boolean ? data.integer != 0 : throw data.WrongCast("a bool");
 
+    /// <summary>Whether an object has a member of exactly this name.</summary>
     public bool ContainsKey(string key) => kind == JsonKind.Object ? Members.ContainsKey(key) : throw WrongKind("an object");
 
     /// <summary>Appends an item to an array; null is added as a value of kind null.</summary>
@@ -155,6 +168,7 @@ public sealed class JsonData
         Items.Add(item ?? new JsonData());
     }
 
+    /// <summary>Compact JSON text of the value.</summary>
     public string ToJson()
     {
         var writer = JsonWriter.Rent();
@@ -169,6 +183,7 @@ public sealed class JsonData
         }
     }
 
+    /// <summary>Same as <see cref="ToJson"/>.</summary>
     public override string ToString() => ToJson();
 
     internal void WriteTo(JsonWriter writer)

@@ -36,10 +36,12 @@ public sealed class JsonWriter
 
     internal Utf8JsonWriter Utf8 { get; }
 
+    /// <summary>Starts an object; write member names and values, then <see cref="WriteObjectEnd"/>.</summary>
     public void WriteObjectStart() => WriteObjectStart(typeof(object));
 
     public void WriteObjectEnd() => Utf8.WriteEndObject();
 
+    /// <summary>Starts an array; write its items, then <see cref="WriteArrayEnd"/>.</summary>
     public void WriteArrayStart() => WriteArrayStart(typeof(object));
 
     public void WriteArrayEnd() => Utf8.WriteEndArray();
@@ -54,8 +56,10 @@ public sealed class JsonWriter
         else Utf8.WriteStringValue(value);
     }
 
+    /// <summary>Writes true or false.</summary>
     public void Write(bool value) => Utf8.WriteBooleanValue(value);
 
+    /// <summary>Writes an integer as a JSON number.</summary>
     public void Write(int value) => Utf8.WriteNumberValue(value);
 
     public void Write(uint value) => Utf8.WriteNumberValue(value);
@@ -78,8 +82,10 @@ public sealed class JsonWriter
         Utf8.WriteNumberValue(value);
     }
 
+    /// <summary>Writes a decimal as a JSON number, keeping its scale (1.50 stays 1.50).</summary>
     public void Write(decimal value) => Utf8.WriteNumberValue(value);
 
+    /// <summary>Writes JSON null.</summary>
     public void WriteNull() => Utf8.WriteNullValue();
 
     /// <summary>Starts an object holding a value of <paramref name="type"/>, which a too deep nesting error names.</summary>
