@@ -142,6 +142,25 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Engine_components_take_their_serialised_fields_from_the_scene()
+    {
+        File.WriteAllBytes(Path.Combine(_resources.Root, "click.wav"), Audio.TestWav.Build(1, 8000, 16, Audio.TestWav.Pcm16(0, 100)));
+        _resources.Write("Scenes/Sound.engine", """
+            { "objects": [ { "name": "music", "components": [ { "type": "AudioSource", "fields": {
+                "clip": { "$asset": "click" }, "volume": 0.5, "loop": true, "playOnAwake": false } } ] } ] }
+            """);
+        SceneManager.SetBuildScenes(["Scenes/Sound"]);
+        SceneManager.LoadScene(0);
+        _engine.Frame();
+
+        var source = SceneObject.Find("music")!.GetComponent<AudioSource>()!;
+        Assert.Equal("click", source.Clip!.Name);
+        Assert.Equal(0.5f, source.Volume);
+        Assert.True(source.Loop);
+        Assert.False(source.PlayOnAwake);
+    }
+
+    [Fact]
     public void An_unknown_component_type_is_skipped_with_a_warning()
     {
         _resources.Write("Scenes/Old.engine", """{ "objects": [ { "name": "a", "components": [ { "type": "Gone.Script" } ] } ] }""");
