@@ -37,14 +37,14 @@ internal static class RaylibKeyMap
             [Rl.KeyboardKey.KpEnter] = KeyCode.KeypadEnter,
         };
         // Letters, digits and function keys are consecutive in both enumerations.
-        AddRange(keys, Rl.KeyboardKey.A, KeyCode.A, 26);
-        AddRange(keys, Rl.KeyboardKey.Zero, KeyCode.Alpha0, 10);
-        AddRange(keys, Rl.KeyboardKey.F1, KeyCode.F1, 12);
+        AddRange(keys, Rl.KeyboardKey.A, KeyCode.A, KeyCode.Z);
+        AddRange(keys, Rl.KeyboardKey.Zero, KeyCode.Alpha0, KeyCode.Alpha9);
+        AddRange(keys, Rl.KeyboardKey.F1, KeyCode.F1, KeyCode.F12);
         return keys;
     }
 
-    private static void AddRange(Dictionary<Rl.KeyboardKey, KeyCode> keys, Rl.KeyboardKey first, KeyCode firstCode, int count)
+    private static void AddRange(Dictionary<Rl.KeyboardKey, KeyCode> keys, Rl.KeyboardKey first, KeyCode firstCode, KeyCode lastCode)
     {
-        for (var i = 0; i < count; i++) keys[first + i] = firstCode + i;
+        for (var i = 0; i <= lastCode - firstCode; i++) keys[first + i] = firstCode + i;
     }
 }

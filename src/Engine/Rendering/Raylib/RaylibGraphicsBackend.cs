@@ -91,7 +91,8 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
 
     public unsafe TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
-        CheckPixelCount(width, height, rgba);
+        Texture2D.CheckSize(width, height);
+        Texture2D.CheckPixelCount(width, height, rgba);
         Rl.Texture2D texture;
         fixed (byte* pixels = rgba)
         {
@@ -106,7 +107,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
     public unsafe void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba)
     {
         var native = Texture(texture);
-        CheckPixelCount(native.Width, native.Height, rgba);
+        Texture2D.CheckPixelCount(native.Width, native.Height, rgba);
         fixed (byte* pixels = rgba)
         {
             Rl.Raylib.UpdateTexture(native, pixels);
@@ -115,7 +116,8 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
 
     public void DestroyTexture(TextureHandle texture)
     {
-        if (textures.Remove(texture.Id, out var native)) Rl.Raylib.UnloadTexture(native);
+        // Closing the window frees every GPU object with the context; freeing one afterwards would crash.
+        if (textures.Remove(texture.Id, out var native) && Rl.Raylib.IsWindowReady()) Rl.Raylib.UnloadTexture(native);
     }
 
     public void DrawTexture(TextureHandle texture, Rect source, Rect destination, float rotation, Color tint) =>
@@ -138,6 +140,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
 
     public RenderTargetHandle CreateRenderTarget(int width, int height)
     {
+        Texture2D.CheckSize(width, height);
         var target = Rl.Raylib.LoadRenderTexture(width, height);
         if (target.Id == 0) throw new InvalidOperationException($"The GPU refused a {width}x{height} render target.");
         Rl.Raylib.BeginTextureMode(target);
@@ -189,7 +192,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
     public void DestroyRenderTarget(RenderTargetHandle target)
     {
         if (activeTarget == target.Id) throw new InvalidOperationException("Cannot destroy the render target that is being drawn into.");
-        if (renderTargets.Remove(target.Id, out var native)) Rl.Raylib.UnloadRenderTexture(native);
+        if (renderTargets.Remove(target.Id, out var native) && Rl.Raylib.IsWindowReady()) Rl.Raylib.UnloadRenderTexture(native);
     }
 
     public byte[] ReadScreenPixels()
@@ -243,18 +246,6 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
         Mipmaps = 1,
         Format = Rl.PixelFormat.UncompressedR8G8B8A8,
     };
-
-    private static void CheckPixelCount(int width, int height, ReadOnlySpan<byte> rgba)
-    {
-        if (width <= 0 || height <= 0 || width > Texture2D.MaxSize || height > Texture2D.MaxSize)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} is outside 1..{Texture2D.MaxSize}.");
-        }
-        if (rgba.Length != width * height * Texture2D.BytesPerPixel)
-        {
-            throw new ArgumentException($"A {width}x{height} texture needs {width * height * Texture2D.BytesPerPixel} RGBA bytes, got {rgba.Length}.", nameof(rgba));
-        }
-    }
 
     private Rl.Texture2D Texture(TextureHandle texture) =>
         textures.TryGetValue(texture.Id, out var native) ? native : throw new ArgumentException($"Texture {texture.Id} does not exist on this backend.", nameof(texture));
