@@ -62,11 +62,7 @@ public sealed class Texture2D : IDisposable
     /// <summary>Replaces all pixels; <paramref name="rgba"/> must hold exactly width × height × 4 bytes.</summary>
     public void SetPixels(ReadOnlySpan<byte> rgba)
     {
-        if (rgba.Length != pixels.Length)
-        {
-            throw new ArgumentException(
-                $"Texture \"{Name}\" is {Width}x{Height} and needs {pixels.Length} RGBA bytes, got {rgba.Length}.", nameof(rgba));
-        }
+        CheckPixelCount(Width, Height, rgba);
         rgba.CopyTo(pixels);
     }
 
@@ -101,11 +97,21 @@ public sealed class Texture2D : IDisposable
         uploadedTo = null;
     }
 
-    private static void CheckSize(int width, int height)
+    /// <summary>Refuses sizes outside 1..<see cref="MaxSize"/>, for every kind of texture and target.</summary>
+    internal static void CheckSize(int width, int height)
     {
         if (width <= 0 || height <= 0 || width > MaxSize || height > MaxSize)
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} is outside 1..{MaxSize}.");
+        }
+    }
+
+    /// <summary>Refuses a pixel buffer that does not hold exactly width × height RGBA pixels.</summary>
+    internal static void CheckPixelCount(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != width * height * BytesPerPixel)
+        {
+            throw new ArgumentException($"A {width}x{height} texture needs {width * height * BytesPerPixel} RGBA bytes, got {rgba.Length}.", nameof(rgba));
         }
     }
 }
