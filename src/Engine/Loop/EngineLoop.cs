@@ -10,11 +10,16 @@ public sealed class EngineLoop
     private const int MaxFixedStepsPerFrame = 20;
 
     private readonly IGraphicsBackend? _graphics;
+    private readonly IWindowBackend? _window;
 
-    /// <summary>Starts the engine on <paramref name="clock"/>; frames are drawn with <paramref name="graphics"/> when given.</summary>
-    public EngineLoop(IClock clock, IGraphicsBackend? graphics = null)
+    /// <summary>
+    /// Starts the engine on <paramref name="clock"/>. Frames are drawn with <paramref name="graphics"/> and input is read
+    /// from <paramref name="window"/> when they are given; tests may run without either.
+    /// </summary>
+    public EngineLoop(IClock clock, IGraphicsBackend? graphics = null, IWindowBackend? window = null)
     {
         _graphics = graphics;
+        _window = window;
         Graphics.Backend = graphics;
         RenderLayers.Clear();
         Time.Reset(clock);
@@ -26,8 +31,14 @@ public sealed class EngineLoop
         SceneManager.Reset();
         Resources.ClearCache();
         AudioSystem.Reset();
+        Input.Reset();
+        Screen.Reset();
+        Application.IsPlaying = true;
         Current = this;
     }
+
+    /// <summary>Raised once per drawn frame after everything was drawn and before it is presented; screen captures read it here.</summary>
+    public event Action<IGraphicsBackend>? FrameDrawn;
 
     /// <summary>The loop that runs the engine now.</summary>
     public static EngineLoop? Current { get; private set; }
@@ -35,6 +46,7 @@ public sealed class EngineLoop
     /// <summary>Runs one frame, in the order every frame follows.</summary>
     public void Step()
     {
+        ReadWindow();
         Time.BeginFrame();
         AudioSystem.Update(Time.UnscaledDeltaTime);
         FrameCallbacks.RunStarts();
@@ -51,9 +63,25 @@ public sealed class EngineLoop
     /// <summary>Tells every listening component that the application is quitting, then destroys all objects.</summary>
     public void Shutdown()
     {
+        Application.Quit();
         FrameCallbacks.NotifyQuit();
         foreach (var scene in SceneManager.LoadedScenesWithPersistent())
             foreach (var root in scene.GetRootObjects()) Destruction.DestroyNow(root);
+        Application.IsPlaying = false;
+    }
+
+    private void ReadWindow()
+    {
+        if (_window is null) return;
+        _window.PollEvents();
+        Screen.Update(_window);
+        Input.Update(_window);
+        if (_window.IsFocused != Application.IsFocused)
+        {
+            Application.ReportFocus(_window.IsFocused);
+            FrameCallbacks.NotifyFocus(_window.IsFocused);
+        }
+        if (_window.ShouldClose) Application.Quit();
     }
 
     private void Render()
@@ -69,6 +97,7 @@ public sealed class EngineLoop
         FrameCallbacks.OnGUI.Invoke();
         // Waits for the end of the frame resume before it is presented, so they can read what was drawn.
         CoroutineScheduler.ResumeEndOfFrame();
+        FrameDrawn?.Invoke(_graphics);
         _graphics.EndFrame();
     }
 

@@ -4,7 +4,7 @@ namespace Engine;
 /// An image asset: RGBA pixels kept on the CPU, rows top to bottom, (0, 0) at the top-left.
 /// Pixel changes reach the GPU after <see cref="Apply"/>, at the next draw through a backend. Main thread only.
 /// </summary>
-public sealed class Texture2D : IDisposable
+public sealed class Texture2D : EngineObject, IDisposable
 {
     /// <summary>Largest width or height accepted, so a size from a file cannot ask for unbounded memory.</summary>
     public const int MaxSize = 16384;
@@ -37,8 +37,6 @@ public sealed class Texture2D : IDisposable
     public int Width { get; }
 
     public int Height { get; }
-
-    public string Name { get; set; }
 
     /// <summary>True after <see cref="Dispose"/>; a disposed texture can no longer be drawn.</summary>
     public bool IsDisposed { get; private set; }
@@ -88,11 +86,12 @@ public sealed class Texture2D : IDisposable
         return handle;
     }
 
-    /// <summary>Frees the GPU copy; the texture cannot be drawn afterwards.</summary>
+    /// <summary>Frees the GPU copy; the texture cannot be drawn afterwards. Destroying the texture does the same.</summary>
     public void Dispose()
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        IsDestroyed = true;
         uploadedTo?.DestroyTexture(handle);
         uploadedTo = null;
     }
