@@ -8,6 +8,9 @@ public sealed class PlayerSettings
     /// <summary>The settings file looked for next to the executable.</summary>
     public const string DefaultFileName = "player.json";
 
+    /// <summary>The maker's name in the per-user data folder.</summary>
+    public const string CompanyName = "Kestrel";
+
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -47,8 +50,20 @@ public sealed class PlayerSettings
         }
         if (settings is null) throw new InvalidDataException($"Settings file {file} is empty.");
         settings.Validate(file);
-        return settings;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        return settings.WithPathsFrom(folder);
     }
+
+    /// <summary>Folders given relative to the settings file are taken from there, not from the working directory.</summary>
+    private PlayerSettings WithPathsFrom(string folder) => new()
+    {
+        Window = Window,
+        DevelopmentMode = DevelopmentMode,
+        TargetFrameRate = TargetFrameRate,
+        Scenes = Scenes,
+        PersistentDataPath = PersistentDataPath is null ? null : Path.GetFullPath(PersistentDataPath, folder),
+        StreamingAssetsPath = StreamingAssetsPath is null ? null : Path.GetFullPath(StreamingAssetsPath, folder),
+    };
 
     private void Validate(string file)
     {
