@@ -23,6 +23,7 @@ internal sealed class PlayerHost
             CompanyName = PlayerSettings.CompanyName,
             PersistentDataPath = _settings.PersistentDataPath,
             StreamingAssetsPath = _settings.StreamingAssetsPath,
+            InternetReachability = _settings.InternetReachability,
         });
         Application.TargetFrameRate = _settings.TargetFrameRate;
         EngineLog.UseDefaultSinks();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine;
 
 namespace Player.Settings;
 
@@ -17,6 +18,7 @@ public sealed class PlayerSettings
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
     };
 
     public WindowSettings Window { get; init; } = new();
@@ -29,6 +31,9 @@ public sealed class PlayerSettings
 
     /// <summary>Replaces the folder of streaming assets next to the executable.</summary>
     public string? StreamingAssetsPath { get; init; }
+
+    /// <summary>Reports this internet reachability instead of reading the network interfaces (tests and demos).</summary>
+    public NetworkReachability? InternetReachability { get; init; }
 
     /// <summary>Frames per second the loop aims for; 0 or less runs as fast as the display allows.</summary>
     public int TargetFrameRate { get; init; } = 60;
@@ -60,6 +65,7 @@ public sealed class PlayerSettings
         Window = Window,
         DevelopmentMode = DevelopmentMode,
         TargetFrameRate = TargetFrameRate,
+        InternetReachability = InternetReachability,
         Scenes = Scenes,
         PersistentDataPath = PersistentDataPath is null ? null : Path.GetFullPath(PersistentDataPath, folder),
         StreamingAssetsPath = StreamingAssetsPath is null ? null : Path.GetFullPath(StreamingAssetsPath, folder),
