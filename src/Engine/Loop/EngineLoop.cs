@@ -80,6 +80,8 @@ public sealed class EngineLoop
         {
             Application.ReportFocus(_window.IsFocused);
             FrameCallbacks.NotifyFocus(_window.IsFocused);
+            // A desktop game in a window without focus counts as paused, as a phone app in the background does.
+            FrameCallbacks.NotifyPause(!_window.IsFocused);
         }
         if (_window.ShouldClose) Application.Quit();
     }
