@@ -31,6 +31,7 @@ public sealed class EngineLoop
         Time.BeginFrame();
         FrameCallbacks.RunStarts();
         RunFixedSteps();
+        WebRequestPump.Update();
         FrameCallbacks.Update.Invoke();
         InvokeScheduler.RunDue();
         CoroutineScheduler.ResumeDue();
