@@ -21,6 +21,7 @@ public sealed class LoopbackServer : IDisposable
             Port = FreePort();
             _listener = new HttpListener();
             _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            _listener.Prefixes.Add($"http://localhost:{Port}/");
             try
             {
                 _listener.Start();
