@@ -23,6 +23,30 @@ public sealed class ResourcesTests : IDisposable
         Assert.NotSame(table, Resources.Load<TextAsset>("table"));
     }
 
+    [Fact]
+    public void Audio_clips_and_mixers_load_by_type_from_the_same_folder()
+    {
+        File.WriteAllBytes(Path.Combine(_resources.Root, "click.wav"), Engine.Tests.Audio.TestWav.Build(1, 8000, 16, Engine.Tests.Audio.TestWav.Pcm16(0, 1000, -1000, 0)));
+        _resources.Write("SoundMixer.json", """{ "master": { "name": "Master", "groups": [ { "name": "BackgroundMusic" } ] } }""");
+
+        Assert.Equal(4, Resources.Load<AudioClip>("click")!.Samples);
+        Assert.Single(Resources.Load<AudioMixer>("SoundMixer")!.FindMatchingGroups("BackgroundMusic"));
+        Assert.Null(Resources.Load<AudioClip>("SoundMixer"));
+    }
+
+    [Fact]
+    public void Textures_load_from_png_files()
+    {
+        var pixels = new byte[2 * 1 * 4];
+        pixels[0] = 255;
+        pixels[3] = 255;
+        File.WriteAllBytes(Path.Combine(_resources.Root, "dot.png"), ImageConversion.EncodeToPng(new Texture2D(2, 1, pixels)));
+        var texture = Resources.Load<Texture2D>("dot")!;
+        Assert.Equal((2, 1), (texture.Width, texture.Height));
+        Assert.Equal(new Color(255, 0, 0), texture.GetPixel(0, 0));
+        Assert.Equal("dot", texture.Name);
+    }
+
     [Theory]
     [InlineData("missing")]
     [InlineData("../outside")]

@@ -1,0 +1,187 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A graphics backend that needs no window or GPU: it rasterises into RGBA framebuffers on the CPU, so tests and
+/// headless runs read back real pixels. Shapes cover the pixels whose centres they contain (no anti-aliasing).
+/// </summary>
+public sealed class HeadlessGraphicsBackend : IGraphicsBackend
+{
+    private const float DegreesToRadians = MathF.PI / 180;
+
+    private readonly Dictionary<int, PixelCanvas> textures = [];
+    private readonly Dictionary<int, PixelCanvas> renderTargets = [];
+    private PixelCanvas screen;
+    private PixelCanvas target;
+    private ClipStack clips = new();
+    private ClipStack? screenClips;
+    private int nextId = 1;
+
+    public HeadlessGraphicsBackend(int width, int height)
+    {
+        screen = target = CreateCanvas(width, height);
+    }
+
+    public int Width => screen.Width;
+
+    public int Height => screen.Height;
+
+    /// <summary>Gives the screen a new size (its pixels are lost), as a window resize would; call between frames.</summary>
+    public void Resize(int width, int height)
+    {
+        if (!ReferenceEquals(target, screen)) throw new InvalidOperationException("Cannot resize the screen while a render target is active.");
+        screen = target = CreateCanvas(width, height);
+    }
+
+    public void BeginFrame(Color clear)
+    {
+        target = screen;
+        screen.Fill(clear);
+    }
+
+    public void EndFrame()
+    {
+        if (!ReferenceEquals(target, screen)) throw new InvalidOperationException("The frame ended inside BeginRenderTarget.");
+        if (clips.Count != 0) throw new InvalidOperationException($"The frame ended with {clips.Count} clip(s) still pushed.");
+    }
+
+    public void Clear(Color color) => target.Fill(color);
+
+    public void FillRectangle(Rect rect, Color color) => target.Paint(rect, clips.Current, _ => color);
+
+    public void DrawRectangleLines(Rect rect, float thickness, Color color)
+    {
+        var inner = ShapeCoverage.Inset(rect, thickness);
+        target.Paint(rect, clips.Current, p => inner.Contains(p) ? Color.Clear : color);
+    }
+
+    public void FillRoundedRectangle(Rect rect, float radius, Color color) =>
+        target.Paint(rect, clips.Current, p => ShapeCoverage.InRoundedRect(rect, radius, p) ? color : Color.Clear);
+
+    public void DrawRoundedRectangleLines(Rect rect, float radius, float thickness, Color color)
+    {
+        var inner = ShapeCoverage.Inset(rect, thickness);
+        var innerRadius = MathF.Max(0, ShapeCoverage.ClampRadius(rect, radius) - thickness);
+        target.Paint(rect, clips.Current, p =>
+            ShapeCoverage.InRoundedRect(rect, radius, p) && !ShapeCoverage.InRoundedRect(inner, innerRadius, p) ? color : Color.Clear);
+    }
+
+    public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color)
+    {
+        if (radiusX <= 0 || radiusY <= 0) return;
+        var bounds = new Rect(center.X - radiusX, center.Y - radiusY, 2 * radiusX, 2 * radiusY);
+        target.Paint(bounds, clips.Current, p => ShapeCoverage.InEllipse(center, radiusX, radiusY, p) ? color : Color.Clear);
+    }
+
+    public void DrawLine(Vector2 start, Vector2 end, float thickness, Color color)
+    {
+        if (start == end || thickness <= 0) return;
+        FillPolygon(ShapeCoverage.LineQuad(start, end, thickness), color);
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => FillPolygon([a, b, c], color);
+
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var canvas = CreateCanvas(width, height);
+        CopyPixels(canvas, rgba);
+        var id = nextId++;
+        textures.Add(id, canvas);
+        return new TextureHandle(id);
+    }
+
+    public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba) => CopyPixels(Texture(texture), rgba);
+
+    public void DestroyTexture(TextureHandle texture) => textures.Remove(texture.Id);
+
+    public void DrawTexture(TextureHandle texture, Rect source, Rect destination, float rotation, Color tint) =>
+        DrawCanvas(Texture(texture), source, destination, rotation, tint);
+
+    public void DrawText(Font font, string text, Vector2 position, float pixelSize, Color color) =>
+        font.Draw(this, text, position, pixelSize, color);
+
+    public void PushClip(Rect clip) => clips.Push(clip);
+
+    public void PopClip() => clips.Pop();
+
+    public RenderTargetHandle CreateRenderTarget(int width, int height)
+    {
+        var id = nextId++;
+        renderTargets.Add(id, CreateCanvas(width, height));
+        return new RenderTargetHandle(id);
+    }
+
+    public void BeginRenderTarget(RenderTargetHandle renderTarget)
+    {
+        if (!ReferenceEquals(target, screen)) throw new InvalidOperationException("Render targets do not nest: end the current one first.");
+        target = RenderTarget(renderTarget);
+        screenClips = clips;
+        clips = new ClipStack();
+    }
+
+    public void EndRenderTarget()
+    {
+        if (ReferenceEquals(target, screen) || screenClips is null) throw new InvalidOperationException("EndRenderTarget was called without BeginRenderTarget.");
+        if (clips.Count != 0) throw new InvalidOperationException($"The render target ended with {clips.Count} clip(s) still pushed.");
+        target = screen;
+        clips = screenClips;
+        screenClips = null;
+    }
+
+    public void DrawRenderTarget(RenderTargetHandle renderTarget, Rect source, Rect destination, float rotation, Color tint) =>
+        DrawCanvas(RenderTarget(renderTarget), source, destination, rotation, tint);
+
+    public byte[] ReadRenderTargetPixels(RenderTargetHandle renderTarget) => (byte[])RenderTarget(renderTarget).Pixels.Clone();
+
+    public void DestroyRenderTarget(RenderTargetHandle renderTarget)
+    {
+        if (renderTargets.TryGetValue(renderTarget.Id, out var canvas) && ReferenceEquals(canvas, target))
+        {
+            throw new InvalidOperationException("Cannot destroy the render target that is being drawn into.");
+        }
+        renderTargets.Remove(renderTarget.Id);
+    }
+
+    public byte[] ReadScreenPixels() => (byte[])screen.Pixels.Clone();
+
+    private void FillPolygon(Vector2[] corners, Color color) =>
+        target.Paint(ShapeCoverage.Bounds(corners), clips.Current, p => ShapeCoverage.InConvexPolygon(corners, p) ? color : Color.Clear);
+
+    private void DrawCanvas(PixelCanvas source, Rect sourceRect, Rect destination, float rotation, Color tint)
+    {
+        if (destination.Width <= 0 || destination.Height <= 0) return;
+        var corners = ShapeCoverage.RotatedCorners(destination, rotation);
+        var toDestination = Matrix3x2.CreateRotation(-rotation * DegreesToRadians, destination.Center);
+        target.Paint(ShapeCoverage.Bounds(corners), clips.Current, p =>
+        {
+            var local = Vector2.Transform(p, toDestination);
+            if (!destination.Contains(local)) return Color.Clear;
+            var u = sourceRect.X + (local.X - destination.X) / destination.Width * sourceRect.Width;
+            var v = sourceRect.Y + (local.Y - destination.Y) / destination.Height * sourceRect.Height;
+            var texel = source.Get(Math.Clamp((int)MathF.Floor(u), 0, source.Width - 1), Math.Clamp((int)MathF.Floor(v), 0, source.Height - 1));
+            return Multiply(texel, tint);
+        });
+    }
+
+    private static Color Multiply(Color a, Color b) =>
+        new((byte)(a.R * b.R / byte.MaxValue), (byte)(a.G * b.G / byte.MaxValue), (byte)(a.B * b.B / byte.MaxValue), (byte)(a.A * b.A / byte.MaxValue));
+
+    private PixelCanvas Texture(TextureHandle texture) =>
+        textures.TryGetValue(texture.Id, out var canvas) ? canvas : throw new ArgumentException($"Texture {texture.Id} does not exist on this backend.", nameof(texture));
+
+    private PixelCanvas RenderTarget(RenderTargetHandle renderTarget) =>
+        renderTargets.TryGetValue(renderTarget.Id, out var canvas) ? canvas : throw new ArgumentException($"Render target {renderTarget.Id} does not exist on this backend.", nameof(renderTarget));
+
+    private static PixelCanvas CreateCanvas(int width, int height)
+    {
+        Texture2D.CheckSize(width, height);
+        return new PixelCanvas(width, height);
+    }
+
+    private static void CopyPixels(PixelCanvas canvas, ReadOnlySpan<byte> rgba)
+    {
+        Texture2D.CheckPixelCount(canvas.Width, canvas.Height, rgba);
+        rgba.CopyTo(canvas.Pixels);
+    }
+}

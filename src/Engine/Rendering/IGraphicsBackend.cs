@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Draws one frame of 2D output. Coordinates are pixels with the origin at the top-left of the current target, y down;
+/// angles are degrees clockwise. Pixels travel as RGBA bytes, rows top to bottom. Main thread only.
+/// 3D cameras will join as a begin/end pair around world drawing, like render targets.
+/// </summary>
+public interface IGraphicsBackend
+{
+    /// <summary>Width of the screen framebuffer in pixels.</summary>
+    int Width { get; }
+
+    /// <summary>Height of the screen framebuffer in pixels.</summary>
+    int Height { get; }
+
+    /// <summary>Starts a frame on the screen and clears it.</summary>
+    void BeginFrame(Color clear);
+
+    /// <summary>Ends the frame and presents it.</summary>
+    void EndFrame();
+
+    /// <summary>Fills the whole current target (screen or render target) with a colour, ignoring clips.</summary>
+    void Clear(Color color);
+
+    void FillRectangle(Rect rect, Color color);
+
+    /// <summary>Outlines a rectangle; the line lies inside the rectangle.</summary>
+    void DrawRectangleLines(Rect rect, float thickness, Color color);
+
+    /// <summary>Fills a rectangle whose corners are quarter circles of <paramref name="radius"/> (clamped to half the shorter side).</summary>
+    void FillRoundedRectangle(Rect rect, float radius, Color color);
+
+    /// <summary>Outlines a rounded rectangle; the line lies inside it.</summary>
+    void DrawRoundedRectangleLines(Rect rect, float radius, float thickness, Color color);
+
+    /// <summary>Fills an ellipse; a circle when both radii are equal.</summary>
+    void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color);
+
+    void DrawLine(Vector2 start, Vector2 end, float thickness, Color color);
+
+    /// <summary>Fills a triangle given in either winding order.</summary>
+    void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+
+    /// <summary>Creates a texture from <paramref name="rgba"/> (width × height × 4 bytes).</summary>
+    TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
+
+    /// <summary>Replaces all pixels of a texture; the size is the one it was created with.</summary>
+    void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba);
+
+    /// <summary>Frees a texture. Unknown or already freed handles are ignored.</summary>
+    void DestroyTexture(TextureHandle texture);
+
+    /// <summary>Draws the <paramref name="source"/> texels into <paramref name="destination"/>, rotated about its centre, colours multiplied by <paramref name="tint"/>.</summary>
+    void DrawTexture(TextureHandle texture, Rect source, Rect destination, float rotation, Color tint);
+
+    /// <summary>Draws text with its first line's top-left at <paramref name="position"/>; '\n' starts a new line.</summary>
+    void DrawText(Font font, string text, Vector2 position, float pixelSize, Color color);
+
+    /// <summary>Restricts drawing to <paramref name="clip"/> intersected with the current clip, until the matching <see cref="PopClip"/>.</summary>
+    void PushClip(Rect clip);
+
+    void PopClip();
+
+    /// <summary>Creates an offscreen target of the given size, cleared to transparent.</summary>
+    RenderTargetHandle CreateRenderTarget(int width, int height);
+
+    /// <summary>Sends drawing into the target until <see cref="EndRenderTarget"/>. Targets do not nest; each has its own clips.</summary>
+    void BeginRenderTarget(RenderTargetHandle target);
+
+    void EndRenderTarget();
+
+    /// <summary>Draws a render target's pixels like a texture (same rules as <see cref="DrawTexture"/>).</summary>
+    void DrawRenderTarget(RenderTargetHandle target, Rect source, Rect destination, float rotation, Color tint);
+
+    /// <summary>The target's pixels, RGBA rows top to bottom.</summary>
+    byte[] ReadRenderTargetPixels(RenderTargetHandle target);
+
+    /// <summary>Frees a render target. Unknown or already freed handles are ignored.</summary>
+    void DestroyRenderTarget(RenderTargetHandle target);
+
+    /// <summary>What has been drawn to the screen in this frame so far (call before <see cref="EndFrame"/>), <see cref="Width"/> × <see cref="Height"/> RGBA.</summary>
+    byte[] ReadScreenPixels();
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A typeface usable at any pixel size (the height from ascender to descender). Glyphs are rasterised the first time a
+/// text needs them and cached per size. Get fonts from <see cref="FontLibrary"/>. Main thread only.
+/// </summary>
+public sealed class Font : IDisposable
+{
+    /// <summary>Largest size glyphs are rasterised at; larger text is scaled up from it.</summary>
+    public const int MaxRasterSize = 256;
+
+    private readonly IGlyphRasterizer rasterizer;
+    private readonly Dictionary<int, GlyphAtlas> atlases = [];
+
+    internal Font(string name, IGlyphRasterizer rasterizer)
+    {
+        Name = name;
+        this.rasterizer = rasterizer;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Distance between the tops of two lines at <paramref name="pixelSize"/>, in pixels.</summary>
+    public float GetLineHeight(float pixelSize)
+    {
+        var atlas = GetAtlas(pixelSize, out var scale);
+        return atlas.LineHeight * scale;
+    }
+
+    /// <summary>Width of the widest line and height of all lines of <paramref name="text"/>, in pixels; '\n' breaks lines.</summary>
+    public Vector2 MeasureText(string text, float pixelSize) => Layout(text, pixelSize, null, default, default);
+
+    /// <summary>Draws through <paramref name="backend"/>'s texture drawing; backends implement DrawText with it.</summary>
+    internal void Draw(IGraphicsBackend backend, string text, Vector2 position, float pixelSize, Color color) =>
+        Layout(text, pixelSize, backend, position, color);
+
+    /// <summary>The glyph cache for the raster size that serves <paramref name="pixelSize"/>, and the scale from it.</summary>
+    internal GlyphAtlas GetAtlas(float pixelSize, out float scale)
+    {
+        if (!(pixelSize > 0) || float.IsInfinity(pixelSize))
+        {
+            throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, $"Font \"{Name}\": pixel size must be positive.");
+        }
+        var rasterSize = Math.Clamp((int)MathF.Round(pixelSize), 1, MaxRasterSize);
+        if (!atlases.TryGetValue(rasterSize, out var atlas))
+        {
+            atlas = new GlyphAtlas(rasterizer, rasterSize, Name);
+            atlases.Add(rasterSize, atlas);
+        }
+        scale = pixelSize / rasterSize;
+        return atlas;
+    }
+
+    /// <summary>Frees the atlas textures; the font rasterises again if used afterwards.</summary>
+    public void Dispose()
+    {
+        foreach (var atlas in atlases.Values) atlas.Dispose();
+        atlases.Clear();
+    }
+
+    // Measures, and draws when a backend is given, so that drawing and measuring can never disagree.
+    private Vector2 Layout(string text, float pixelSize, IGraphicsBackend? backend, Vector2 position, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var atlas = GetAtlas(pixelSize, out var scale);
+        atlas.EnsureGlyphs(text);
+        var lineHeight = atlas.LineHeight * scale;
+        float penX = 0, lineTop = 0, widest = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n')
+            {
+                widest = MathF.Max(widest, penX);
+                penX = 0;
+                lineTop += lineHeight;
+                continue;
+            }
+            if (GlyphAtlas.IsLineBreak(rune)) continue;
+            var glyph = atlas[rune.Value];
+            if (backend is not null && glyph.Page != AtlasGlyph.NoPage)
+            {
+                var destination = new Rect(
+                    position.X + penX + glyph.OffsetX * scale,
+                    position.Y + lineTop + glyph.OffsetY * scale,
+                    glyph.Source.Width * scale,
+                    glyph.Source.Height * scale);
+                backend.DrawTexture(atlas.Pages[glyph.Page].Texture, glyph.Source, destination, 0, color);
+            }
+            penX += glyph.Advance * scale;
+        }
+        return new Vector2(MathF.Max(widest, penX), lineTop + lineHeight);
+    }
+}

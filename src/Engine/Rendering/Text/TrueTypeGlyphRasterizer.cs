@@ -1,0 +1,56 @@
+using Rl = Raylib_cs;
+
+namespace Engine;
+
+/// <summary>Rasterises glyphs of a standalone TrueType/OpenType font with Raylib's CPU font loader; needs no window.</summary>
+internal sealed class TrueTypeGlyphRasterizer : IGlyphRasterizer
+{
+    private readonly byte[] fontFile;
+    private readonly string name;
+    private readonly VerticalMetrics metrics;
+
+    /// <summary>Checks the font's tables up front, so a broken file fails here with its name rather than inside the native loader.</summary>
+    public TrueTypeGlyphRasterizer(byte[] standaloneFont, string name)
+    {
+        fontFile = standaloneFont;
+        this.name = name;
+        metrics = FontFile.ReadVerticalMetrics(standaloneFont, name);
+    }
+
+    // Raylib scales the face so that ascender minus descender spans the pixel size.
+    public float GetLineHeight(int pixelSize) =>
+        pixelSize * (float)(metrics.Ascender - metrics.Descender + metrics.LineGap) / (metrics.Ascender - metrics.Descender);
+
+    public unsafe RasterizedGlyph[] Rasterize(IReadOnlyList<int> codepoints, int pixelSize)
+    {
+        RaylibSetup.EnsureApplied();
+        var requested = codepoints.ToArray();
+        Rl.GlyphInfo* glyphs;
+        fixed (byte* data = fontFile)
+        fixed (int* points = requested)
+        {
+            glyphs = Rl.Raylib.LoadFontData(data, fontFile.Length, pixelSize, points, requested.Length, Rl.FontType.Default);
+        }
+        if (glyphs == null) throw new InvalidDataException($"Font \"{name}\" could not be read by the rasteriser.");
+        try
+        {
+            var result = new RasterizedGlyph[requested.Length];
+            for (var i = 0; i < requested.Length; i++)
+            {
+                var glyph = glyphs[i];
+                var image = glyph.Image;
+                var coverage = image.Data == null || image.Width <= 0 || image.Height <= 0
+                    ? []
+                    : new ReadOnlySpan<byte>(image.Data, image.Width * image.Height).ToArray();
+                var width = coverage.Length == 0 ? 0 : image.Width;
+                var height = coverage.Length == 0 ? 0 : image.Height;
+                result[i] = new RasterizedGlyph(requested[i], width, height, coverage, glyph.OffsetX, glyph.OffsetY, glyph.AdvanceX);
+            }
+            return result;
+        }
+        finally
+        {
+            Rl.Raylib.UnloadFontData(glyphs, requested.Length);
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using global::Player.Settings;
+
+namespace EndToEnd.Tests.Player;
+
+public sealed class PlayerSettingsTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_shipped_settings_file_reads_with_comments()
+    {
+        var settings = PlayerSettings.Load(Path.Combine(AppContext.BaseDirectory, PlayerSettings.DefaultFileName));
+        Assert.Equal(["Scenes/Demo"], settings.Scenes);
+        Assert.True(settings.DevelopmentMode);
+        Assert.Equal(960, settings.Window.Width);
+    }
+
+    [Fact]
+    public void Folders_are_relative_to_the_settings_file_and_reachability_reads_by_name()
+    {
+        var file = Path.Combine(_folder, "player.json");
+        File.WriteAllText(file, """{ "scenes": ["a"], "persistentDataPath": "data", "internetReachability": "NotReachable" }""");
+        var settings = PlayerSettings.Load(file);
+        Assert.Equal(Path.Combine(_folder, "data"), settings.PersistentDataPath);
+        Assert.Equal(Engine.NetworkReachability.NotReachable, settings.InternetReachability);
+    }
+
+    [Theory]
+    [InlineData("""{ "scenes": ["a"], "window": { "width": 0 } }""", "window size 0 x 540 must be positive")]
+    [InlineData("""{ "scenes": [] }""", "\"scenes\" must list at least the first scene")]
+    [InlineData("""{ "scenes": ["a"], "colour": 1 }""", "colour")]
+    [InlineData("""{ "scenes": ["a"], "targetFrameRate": "fast" }""", "targetFrameRate")]
+    [InlineData("""{ "scenes": ["a"] """, "Settings file")]
+    public void A_bad_settings_file_names_the_file_and_the_field(string json, string expected)
+    {
+        var file = Path.Combine(_folder, "player.json");
+        File.WriteAllText(file, json);
+        var error = Assert.Throws<InvalidDataException>(() => PlayerSettings.Load(file));
+        Assert.Contains(file, error.Message);
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a positive number")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--fast" }, "Unknown option '--fast'")]
+    public void A_bad_command_line_is_explained(string[] args, string expected)
+    {
+        var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void The_command_line_reads_every_option()
+    {
+        var line = CommandLine.Parse(["--settings", "x.json", "--headless", "--frames", "5", "--screenshot", "shot.png"]);
+        Assert.Equal("x.json", line.SettingsFile);
+        Assert.True(line.Headless);
+        Assert.Equal(5, line.Frames);
+        Assert.Equal("shot.png", line.Screenshot);
+    }
+}
