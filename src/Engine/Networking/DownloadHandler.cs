@@ -68,6 +68,9 @@ public abstract class DownloadHandler : IDisposable
 
     internal float Progress => IsDone ? 1f : GetProgress();
 
+    /// <summary>The last path segment of the request's address, for naming decoded assets and errors.</summary>
+    internal string SourceName { get; set; } = "";
+
     internal void DeliverContentLength(ulong contentLength)
     {
         _expectedLength = contentLength;

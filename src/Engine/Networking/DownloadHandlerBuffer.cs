@@ -1,7 +1,7 @@
 namespace Engine;
 
-/// <summary>Keeps the body in memory; read it through <see cref="DownloadHandler.Data"/> or <see cref="DownloadHandler.Text"/>.</summary>
-public sealed class DownloadHandlerBuffer : DownloadHandler
+/// <summary>Keeps the body in memory; read it through <see cref="DownloadHandler.Data"/> or <see cref="DownloadHandler.Text"/>. The decoding handlers build on it.</summary>
+public class DownloadHandlerBuffer : DownloadHandler
 {
     /// <summary>An announced length reserves at most this much up front, so a lying header cannot force a huge allocation.</summary>
     private const int MaxReservedBytes = 8 * 1024 * 1024;

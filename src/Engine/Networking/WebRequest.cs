@@ -74,6 +74,13 @@ public sealed class WebRequest : IDisposable
     public static WebRequest Put(string url, byte[] body) =>
         new(url, MethodPut, new DownloadHandlerBuffer(), new UploadHandlerRaw(body));
 
+    /// <summary>A GET whose PNG body becomes a <see cref="DownloadHandlerTexture.Texture"/>.</summary>
+    public static WebRequest GetTexture(string url) => new(url, MethodGet, new DownloadHandlerTexture());
+
+    /// <summary>A GET whose body becomes a <see cref="DownloadHandlerAudioClip.AudioClip"/> of the given encoding.</summary>
+    public static WebRequest GetAudioClip(string url, AudioType audioType) =>
+        new(url, MethodGet, new DownloadHandlerAudioClip(audioType));
+
     /// <summary>A HEAD request: status and headers only, no download handler.</summary>
     public static WebRequest Head(string url) => new(url, MethodHead);
 
@@ -214,6 +221,7 @@ public sealed class WebRequest : IDisposable
         });
         _cancellation = new CancellationTokenSource();
         _sentAt = Time.RealTimeExact;
+        if (_downloadHandler is not null) _downloadHandler.SourceName = uri is null ? _url : Path.GetFileName(uri.LocalPath);
         WebRequestPump.Add(this);
 
         var writer = _events.Writer;
