@@ -6,9 +6,7 @@ namespace Engine.Tests.Networking;
 /// <summary>A strict reader of multipart/form-data bodies, as a server would parse them.</summary>
 public static class MultipartBody
 {
-    public sealed record Part(string Name, string? FileName, string? ContentType, byte[] Data);
-
-    public static List<Part> Parse(string contentType, byte[] body)
+    public static List<MultipartPart> Parse(string contentType, byte[] body)
     {
         var boundary = Regex.Match(contentType, "^multipart/form-data; boundary=(.+)$").Groups[1].Value;
         Assert.NotEmpty(boundary);
@@ -17,7 +15,7 @@ public static class MultipartBody
         var delimiter = "--" + boundary;
         Assert.StartsWith(delimiter + "\r\n", text);
         Assert.EndsWith(delimiter + "--\r\n", text);
-        var parts = new List<Part>();
+        var parts = new List<MultipartPart>();
         foreach (var section in text[..^(delimiter.Length + 4)].Split(delimiter + "\r\n", StringSplitOptions.RemoveEmptyEntries))
         {
             Assert.EndsWith("\r\n", section);
@@ -30,7 +28,7 @@ public static class MultipartBody
             var name = Regex.Match(disposition, "; name=\"([^\"]*)\"").Groups[1].Value;
             var fileName = Regex.Match(disposition, "; filename=\"([^\"]*)\"") is { Success: true } match ? match.Groups[1].Value : null;
             var data = Encoding.Latin1.GetBytes(section[(headerEnd + 4)..^2]);
-            parts.Add(new Part(Encoding.UTF8.GetString(Encoding.Latin1.GetBytes(name)), fileName,
+            parts.Add(new MultipartPart(Encoding.UTF8.GetString(Encoding.Latin1.GetBytes(name)), fileName,
                 headers.GetValueOrDefault("Content-Type"), data));
         }
         return parts;

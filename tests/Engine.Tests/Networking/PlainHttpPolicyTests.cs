@@ -50,6 +50,18 @@ public sealed class PlainHttpPolicyTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1/", true)]
+    [InlineData("http://127.8.9.10:8080/", true)]
+    [InlineData("http://[::1]:7888/DLC/", true)]
+    [InlineData("http://LOCALHOST/", true)]
+    [InlineData("http://localhost.example.invalid/", false)]
+    [InlineData("http://127.0.0.1.example.invalid/", false)]
+    [InlineData("http://10.0.0.1/", false)]
+    [InlineData("http://[::ffff:10.0.0.1]/", false)]
+    public void Loopback_only_is_decided_on_the_address_as_written(string url, bool allowed) =>
+        Assert.Equal(allowed, WebTransport.PlainHttpAllowed(new Uri(url), PlainHttpPolicy.LoopbackOnly));
+
     [Fact]
     public void Plain_http_to_another_host_is_refused_before_any_lookup()
     {

@@ -362,8 +362,4 @@ public sealed class WebRequestTests : IDisposable
         await context.Request.InputStream.CopyToAsync(body);
         return body.ToArray();
     }
-
-    private sealed class CoroutineHost : EngineBehaviour
-    {
-    }
 }
