@@ -51,6 +51,7 @@ public sealed class EngineLoop
         AudioSystem.Update(Time.UnscaledDeltaTime);
         FrameCallbacks.RunStarts();
         RunFixedSteps();
+        WebRequestPump.Update();
         FrameCallbacks.Update.Invoke();
         InvokeScheduler.RunDue();
         CoroutineScheduler.ResumeDue();
