@@ -31,6 +31,7 @@ public sealed class EngineLoop
         SceneManager.Reset();
         Resources.ClearCache();
         AudioSystem.Reset();
+        WebRequestPump.AbortAll();
         Input.Reset();
         Screen.Reset();
         Application.IsPlaying = true;

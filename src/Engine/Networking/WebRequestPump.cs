@@ -17,7 +17,7 @@ public static class WebRequestPump
     public static int ActiveCount => Active.Count;
 
     /// <summary>The frame loop's web request stage: delivers queued events, settles finished and timed-out requests.</summary>
-    public static void Update()
+    internal static void Update()
     {
         if (Active.Count == 0) return;
         // A different request goes first each frame, so one fast download cannot starve the others of the budget.
@@ -32,6 +32,13 @@ public static class WebRequestPump
         {
             Turn.Clear();
         }
+    }
+
+    /// <summary>Aborts every running request; a new engine starts without the old one's transfers.</summary>
+    internal static void AbortAll()
+    {
+        foreach (var request in Active.ToArray()) request.Abort();
+        Active.Clear();
     }
 
     internal static void Add(WebRequest request) => Active.Add(request);
