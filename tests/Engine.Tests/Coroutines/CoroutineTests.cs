@@ -117,7 +117,7 @@ public sealed class CoroutineTests
         {
             try
             {
-                yield return null;
+                while (true) yield return null;
             }
             finally
             {
