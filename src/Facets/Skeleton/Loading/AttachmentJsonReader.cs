@@ -47,16 +47,22 @@ internal sealed class AttachmentJsonReader(Func<string, Texture2D?>? textures)
         var i = 0;
         foreach (var item in array.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != CoordinatesPerVertex
-                || !item[0].TryGetSingle(out var vx) || !item[1].TryGetSingle(out var vy) || !float.IsFinite(vx) || !float.IsFinite(vy))
-            {
-                throw fields.Error($"{path}[{i}]", $"{item.GetRawText()} is not a vertex [x, y]");
-            }
-            vertices[i++] = new Vector2(vx, vy);
+            if (!TryReadVertex(item, out var vertex)) throw fields.Error($"{path}[{i}]", $"{item.GetRawText()} is not a vertex [x, y]");
+            vertices[i++] = vertex;
         }
         var triangles = PolygonTriangulator.Triangulate(vertices)
             ?? throw fields.Error(path, "the polygon crosses itself or has no area");
         return new PolygonAttachment(name, x, y, rotation, color, vertices, triangles);
+    }
+
+    private static bool TryReadVertex(JsonElement item, out Vector2 vertex)
+    {
+        vertex = default;
+        if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != CoordinatesPerVertex) return false;
+        if (item[0].ValueKind != JsonValueKind.Number || item[1].ValueKind != JsonValueKind.Number) return false;
+        if (!item[0].TryGetSingle(out var x) || !item[1].TryGetSingle(out var y) || !float.IsFinite(x) || !float.IsFinite(y)) return false;
+        vertex = new Vector2(x, y);
+        return true;
     }
 
     private RegionAttachment ReadRegion(JsonFields fields, string name, float x, float y, float rotation, Vector4 color)
