@@ -29,6 +29,8 @@ internal static class SkeletonFixtures
 
     public static string SamplePath => Path.Combine(RepositoryRoot(), "src", "Facets", "Skeleton", "Samples", "kestrel.skeleton.json");
 
+    public static string ReadmePath => Path.Combine(RepositoryRoot(), "src", "Facets", "Skeleton", "README.md");
+
     private static string RepositoryRoot()
     {
         for (var directory = new DirectoryInfo(AppContext.BaseDirectory); directory is not null; directory = directory.Parent)

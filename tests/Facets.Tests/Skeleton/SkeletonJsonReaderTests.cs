@@ -93,4 +93,20 @@ public sealed class SkeletonJsonReaderTests
         Assert.InRange(data.FindAnimation("idle-daiji")!.Duration, 1.5f, 2.5f);
         Assert.Null(data.FindAnimation("Idle-Daiji"));
     }
+
+    [Fact]
+    public void Documented_example_loads_and_plays()
+    {
+        var readme = File.ReadAllText(SkeletonFixtures.ReadmePath);
+        var start = readme.IndexOf("```json", StringComparison.Ordinal) + "```json".Length;
+        var json = readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)];
+
+        var data = SkeletonJsonReader.Read(json, "README.md");
+        var character = new SkeletonAnimation(data);
+        character.State.SetAnimation(0, "wave", loop: false);
+        character.Update(0.3f);
+
+        Assert.Equal(["wave", "idle"], data.Animations.Select(a => a.Name));
+        Assert.Equal(150 + 70, character.Skeleton.FindBone("wing")!.Rotation, 3);
+    }
 }

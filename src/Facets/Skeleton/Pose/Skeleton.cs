@@ -41,13 +41,14 @@ public sealed class Skeleton
     /// <summary>Puts every bone and slot back to the setup pose; call <see cref="UpdateWorldTransform"/> afterwards.</summary>
     public void SetToSetupPose()
     {
-        foreach (var bone in Bones) bone.SetToSetupPose();
-        foreach (var slot in Slots) slot.SetToSetupPose();
+        // Index loops: this runs every frame, and enumerating an interface would allocate.
+        for (var i = 0; i < Bones.Count; i++) Bones[i].SetToSetupPose();
+        for (var i = 0; i < Slots.Count; i++) Slots[i].SetToSetupPose();
     }
 
     /// <summary>Recomputes every bone's world transform from the local poses, parents first.</summary>
     public void UpdateWorldTransform()
     {
-        foreach (var bone in Bones) bone.UpdateWorldTransform();
+        for (var i = 0; i < Bones.Count; i++) Bones[i].UpdateWorldTransform();
     }
 }

@@ -18,8 +18,10 @@ public static class SkeletonRenderer
         if (scale == 0 || tint.A == 0) return;
         var skeletonToScreen = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(position);
         var tintValues = ToVector(tint);
-        foreach (var slot in skeleton.Slots)
+        var slots = skeleton.Slots;
+        for (var i = 0; i < slots.Count; i++)
         {
+            var slot = slots[i];
             if (slot.Attachment is not { } attachment) continue;
             var color = ToColor(attachment.Color * slot.Color * tintValues);
             if (color.A == 0) continue;

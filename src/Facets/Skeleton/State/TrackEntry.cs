@@ -104,9 +104,9 @@ public sealed class TrackEntry
         var duration = Animation.Duration;
         if (!Loop || duration <= 0)
         {
-            foreach (var e in list)
+            for (var i = 0; i < list.Count; i++)
             {
-                if (e.Time >= before && e.Time < after) events.EnqueueEvent(this, e);
+                if (list[i].Time >= before && list[i].Time < after) events.EnqueueEvent(this, list[i]);
             }
             return;
         }
@@ -114,10 +114,10 @@ public sealed class TrackEntry
         var start = MathF.Max(before, after - duration);
         for (var loopStart = MathF.Floor(start / duration) * duration; loopStart < after; loopStart += duration)
         {
-            foreach (var e in list)
+            for (var i = 0; i < list.Count; i++)
             {
-                var time = loopStart + e.Time;
-                if (time >= start && time < after) events.EnqueueEvent(this, e);
+                var time = loopStart + list[i].Time;
+                if (time >= start && time < after) events.EnqueueEvent(this, list[i]);
             }
         }
     }
