@@ -14,6 +14,7 @@ public sealed class SkeletonJsonReaderTests
         { """{ "bones": [ { "name": "arm", "parent": "wing" } ] }""", "bones[0].parent: no bone is named \"wing\"" },
         { """{ "bones": [ { "name": "a", "parent": "b" }, { "name": "b", "parent": "a" } ] }""", "bones[0].parent: bone \"a\" is its own ancestor (a → b → a)" },
         { """{ "bones": [ { "name": "a", "parent": "a" } ] }""", "bones[0].parent: bone \"a\" is its own ancestor (a → a)" },
+        { """{ "bones": [ { "name": "x", "parent": "a" }, { "name": "a", "parent": "b" }, { "name": "b", "parent": "a" } ] }""", "bones[1].parent: bone \"a\" is its own ancestor (a → b → a)" },
         { """{ "bones": [ { "name": "root", "x": "left" } ] }""", "bones[0].x: expected a number, found \"left\"" },
         { """{ "bones": [ { "name": "root", "rotaton": 5 } ] }""", "bones[0].rotaton: is not a known field" },
         { """{ "bones": [ { "name": "root", "length": -1 } ] }""", "bones[0].length: -1 must not be negative" },

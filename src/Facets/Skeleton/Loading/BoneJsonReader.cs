@@ -53,18 +53,26 @@ internal static class BoneJsonReader
 
     private static void CheckForCycles(List<JsonFields> entries, string?[] parentNames, Dictionary<string, int> indexByName)
     {
+        // Bones whose ancestry is known to end at a root; walks stop there, so a deep tree is checked in linear time.
+        var reachesRoot = new bool[entries.Count];
         for (var start = 0; start < entries.Count; start++)
         {
-            var chain = new List<string> { entries[start].String("name") };
-            // A walk longer than the bone count has entered a cycle that does not pass through start; that cycle's own members report it.
-            for (var i = start; parentNames[i] is { } parent && chain.Count <= entries.Count;)
+            var chain = new List<int> { start };
+            var i = start;
+            // A walk longer than the bone count has entered a cycle that does not pass through start; its own members report it.
+            while (!reachesRoot[i] && parentNames[i] is { } parent && chain.Count <= entries.Count)
             {
                 i = indexByName[parent];
-                chain.Add(parent);
+                chain.Add(i);
                 if (i == start)
                 {
-                    throw entries[start].Error(entries[start].FieldPath("parent"), $"bone \"{chain[0]}\" is its own ancestor ({string.Join(" → ", chain)})");
+                    var names = string.Join(" → ", chain.Select(c => entries[c].String("name")));
+                    throw entries[start].Error(entries[start].FieldPath("parent"), $"bone \"{entries[start].String("name")}\" is its own ancestor ({names})");
                 }
+            }
+            if (reachesRoot[i] || parentNames[i] is null)
+            {
+                foreach (var member in chain) reachesRoot[member] = true;
             }
         }
     }
