@@ -26,11 +26,7 @@ public sealed class AnimationState
     public float TimeScale
     {
         get => _timeScale;
-        set
-        {
-            if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be a finite number, 0 or more.");
-            _timeScale = value;
-        }
+        set => _timeScale = TimeValue.RequireNotNegative(value, "The time scale", nameof(value));
     }
 
     /// <summary>Plays the named animation on the track at once, dropping the queue; throws when the skeleton has no such animation.</summary>
@@ -104,8 +100,7 @@ public sealed class AnimationState
     /// <summary>Moves every track on by <paramref name="deltaSeconds"/> × <see cref="TimeScale"/>, starts queued entries that are due, then raises the events.</summary>
     public void Update(float deltaSeconds)
     {
-        if (!(deltaSeconds >= 0) || float.IsInfinity(deltaSeconds)) throw new ArgumentOutOfRangeException(nameof(deltaSeconds), deltaSeconds, "The time step must be a finite number of seconds, 0 or more.");
-        var delta = deltaSeconds * _timeScale;
+        var delta = TimeValue.RequireNotNegative(deltaSeconds, "The time step (seconds)", nameof(deltaSeconds)) * _timeScale;
         foreach (var track in _tracks) UpdateTrack(track, delta);
         _events.Raise();
     }

@@ -17,10 +17,6 @@ public sealed class AnimationStateData
     public float DefaultMix
     {
         get => _defaultMix;
-        set
-        {
-            if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The default mix must be a finite number of seconds, 0 or more.");
-            _defaultMix = value;
-        }
+        set => _defaultMix = TimeValue.RequireNotNegative(value, "The default mix (seconds)", nameof(value));
     }
 }

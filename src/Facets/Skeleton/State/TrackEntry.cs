@@ -49,11 +49,7 @@ public sealed class TrackEntry
     public float MixDuration
     {
         get => _mixDuration;
-        set
-        {
-            if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The mix duration must be a finite number of seconds, 0 or more.");
-            _mixDuration = value;
-        }
+        set => _mixDuration = TimeValue.RequireNotNegative(value, "The mix duration (seconds)", nameof(value));
     }
 
     /// <summary>Seconds of the cross-fade that have passed.</summary>
