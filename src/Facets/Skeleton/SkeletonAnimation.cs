@@ -13,11 +13,11 @@ public sealed class SkeletonAnimation
     public SkeletonAnimation(SkeletonData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        Skeleton = new Skeleton(data);
+        Skeleton = new SkeletonPose(data);
         State = new AnimationState(new AnimationStateData(data));
     }
 
-    public Skeleton Skeleton { get; }
+    public SkeletonPose Skeleton { get; }
 
     /// <summary>Tracks, queued entries, default mix and time scale; track 0 is the main one.</summary>
     public AnimationState State { get; }

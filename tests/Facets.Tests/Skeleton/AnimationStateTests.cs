@@ -30,7 +30,7 @@ public sealed class AnimationStateTests
     public void Entry_played_once_completes_once_and_holds_its_last_pose()
     {
         var state = new AnimationState(new AnimationStateData(_data));
-        var skeleton = new Skeleton(_data);
+        var skeleton = new SkeletonPose(_data);
         var entry = Logged(state.SetAnimation(0, "long", loop: false));
 
         Step(state, 1, 6);
@@ -127,7 +127,7 @@ public sealed class AnimationStateTests
     public void Default_mix_cross_fades_the_two_poses()
     {
         var state = new AnimationState(new AnimationStateData(_data) { DefaultMix = 0.4f });
-        var skeleton = new Skeleton(_data);
+        var skeleton = new SkeletonPose(_data);
         var from = Logged(state.SetAnimation(0, "a", loop: true));
         state.Update(0.1f);
         var to = state.SetAnimation(0, "b", loop: true);
@@ -152,7 +152,7 @@ public sealed class AnimationStateTests
     public void Cleared_track_ends_its_entries_drops_its_queue_and_leaves_the_setup_pose()
     {
         var state = new AnimationState(new AnimationStateData(_data) { DefaultMix = 0.5f });
-        var skeleton = new Skeleton(_data);
+        var skeleton = new SkeletonPose(_data);
         Logged(state.SetAnimation(0, "a", loop: true));
         state.Update(0.1f);
         Logged(state.SetAnimation(0, "b", loop: true));
@@ -219,7 +219,7 @@ public sealed class AnimationStateTests
         Assert.Contains("\"fly\"", unknown.Message);
         Assert.Throws<ArgumentOutOfRangeException>(() => state.AddAnimation(AnimationState.MaxTracks, "a", loop: true, 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => state.Update(-0.1f));
-        Assert.Throws<ArgumentException>(() => state.Apply(new Skeleton(SkeletonFixtures.StateSkeleton())));
+        Assert.Throws<ArgumentException>(() => state.Apply(new SkeletonPose(SkeletonFixtures.StateSkeleton())));
     }
 
     private TrackEntry Logged(TrackEntry entry)

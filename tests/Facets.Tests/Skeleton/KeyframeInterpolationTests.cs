@@ -72,9 +72,9 @@ public sealed class KeyframeInterpolationTests
         Assert.Equal(localTime, animation.LocalTime(time, loop), Precision);
     }
 
-    private static Skeleton Pose(float time)
+    private static SkeletonPose Pose(float time)
     {
-        var skeleton = new Skeleton(Data);
+        var skeleton = new SkeletonPose(Data);
         Data.FindAnimation("curves")!.Apply(skeleton, time, loop: false, alpha: 1);
         return skeleton;
     }

@@ -15,7 +15,7 @@ public sealed class SkeletonPoseTests
     [InlineData(-90, 1, -90, 10, -10, 180)]
     public void Child_bone_follows_its_parent(float rootRotation, float rootScaleX, float armRotation, float x, float y, float worldRotation)
     {
-        var skeleton = new Skeleton(SkeletonJsonReader.Read(SkeletonFixtures.TwoBones(), "chain.json"));
+        var skeleton = new SkeletonPose(SkeletonJsonReader.Read(SkeletonFixtures.TwoBones(), "chain.json"));
         var root = skeleton.FindBone("root")!;
         var arm = skeleton.FindBone("arm")!;
         root.Rotation = rootRotation;
@@ -32,7 +32,7 @@ public sealed class SkeletonPoseTests
     [Fact]
     public void Point_along_a_rotated_chain_lands_where_the_bones_point()
     {
-        var skeleton = new Skeleton(SkeletonJsonReader.Read(SkeletonFixtures.TwoBones(), "chain.json"));
+        var skeleton = new SkeletonPose(SkeletonJsonReader.Read(SkeletonFixtures.TwoBones(), "chain.json"));
         skeleton.FindBone("root")!.Rotation = 90;
         skeleton.FindBone("arm")!.Rotation = 90;
         skeleton.UpdateWorldTransform();
@@ -47,7 +47,7 @@ public sealed class SkeletonPoseTests
     [Fact]
     public void Setup_pose_restores_bones_and_slots()
     {
-        var skeleton = new Skeleton(SkeletonJsonReader.Read(SkeletonFixtures.TwoBones(), "chain.json"));
+        var skeleton = new SkeletonPose(SkeletonJsonReader.Read(SkeletonFixtures.TwoBones(), "chain.json"));
         var arm = skeleton.FindBone("arm")!;
         var hand = skeleton.FindSlot("hand")!;
         arm.Rotation = 33;

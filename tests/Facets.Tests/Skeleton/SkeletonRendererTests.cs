@@ -37,7 +37,7 @@ public sealed class SkeletonRendererTests
     [Fact]
     public void Scale_and_tint_apply_to_the_whole_drawing()
     {
-        var skeleton = new Skeleton(SkeletonJsonReader.Read(SkeletonFixtures.TwoBones(), "chain.json"));
+        var skeleton = new SkeletonPose(SkeletonJsonReader.Read(SkeletonFixtures.TwoBones(), "chain.json"));
         var graphics = new HeadlessGraphicsBackend(Width, Height);
 
         graphics.BeginFrame(Background);
@@ -57,7 +57,7 @@ public sealed class SkeletonRendererTests
     [InlineData("""{ "type": "polygon", "vertices": [[-30, -5], [30, -5], [30, 5], [-30, 5]], "color": "#FF0000" }""")]
     public void Shapes_turn_with_their_bone(string attachment)
     {
-        var skeleton = new Skeleton(SkeletonJsonReader.Read($$"""
+        var skeleton = new SkeletonPose(SkeletonJsonReader.Read($$"""
             { "bones": [ { "name": "root", "rotation": 60 } ],
               "slots": [ { "name": "shape", "bone": "root", "attachment": {{attachment}} } ] }
             """, "turned.json"));
@@ -77,7 +77,7 @@ public sealed class SkeletonRendererTests
     [Fact]
     public void Transparent_slots_draw_nothing()
     {
-        var skeleton = new Skeleton(SkeletonJsonReader.Read(SkeletonFixtures.TwoBones(), "chain.json"));
+        var skeleton = new SkeletonPose(SkeletonJsonReader.Read(SkeletonFixtures.TwoBones(), "chain.json"));
         skeleton.FindSlot("hand")!.Color = new Vector4(1, 1, 1, 0);
         var graphics = new HeadlessGraphicsBackend(Width, Height);
 

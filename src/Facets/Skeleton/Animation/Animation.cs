@@ -25,7 +25,7 @@ public sealed class Animation
     /// Adds the pose at <paramref name="time"/> seconds (wrapped when <paramref name="loop"/>), weighted by
     /// <paramref name="alpha"/>, to the skeleton's bones and slots. Start from the setup pose for an exact result.
     /// </summary>
-    public void Apply(Skeleton skeleton, float time, bool loop, float alpha)
+    public void Apply(SkeletonPose skeleton, float time, bool loop, float alpha)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
         var localTime = LocalTime(time, loop);

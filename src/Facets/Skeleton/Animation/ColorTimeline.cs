@@ -5,7 +5,7 @@ namespace Facets.Skeleton;
 /// <summary>Keyed slot colours (red, green, blue, alpha in 0..1) that replace the slot's setup colour.</summary>
 internal sealed class ColorTimeline(int slotIndex, Keyframes keyframes) : Timeline(keyframes)
 {
-    public override void Apply(Skeleton skeleton, float time, float alpha)
+    public override void Apply(SkeletonPose skeleton, float time, float alpha)
     {
         Span<float> rgba = stackalloc float[4];
         Keyframes.Evaluate(time, rgba);

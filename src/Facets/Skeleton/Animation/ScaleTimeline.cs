@@ -3,7 +3,7 @@ namespace Facets.Skeleton;
 /// <summary>Keyed x/y factors that multiply the bone's setup scale (1 keeps it).</summary>
 internal sealed class ScaleTimeline(int boneIndex, Keyframes keyframes) : Timeline(keyframes)
 {
-    public override void Apply(Skeleton skeleton, float time, float alpha)
+    public override void Apply(SkeletonPose skeleton, float time, float alpha)
     {
         Span<float> factor = stackalloc float[2];
         Keyframes.Evaluate(time, factor);

@@ -17,5 +17,5 @@ internal abstract class Timeline
     public float Duration => Keyframes.LastTime;
 
     /// <summary>Adds this timeline's offset at <paramref name="time"/> (seconds), times <paramref name="alpha"/> (0..1).</summary>
-    public abstract void Apply(Skeleton skeleton, float time, float alpha);
+    public abstract void Apply(SkeletonPose skeleton, float time, float alpha);
 }

@@ -3,7 +3,7 @@ namespace Facets.Skeleton;
 /// <summary>Keyed x/y offsets in pixels, added to the bone's setup position.</summary>
 internal sealed class TranslateTimeline(int boneIndex, Keyframes keyframes) : Timeline(keyframes)
 {
-    public override void Apply(Skeleton skeleton, float time, float alpha)
+    public override void Apply(SkeletonPose skeleton, float time, float alpha)
     {
         Span<float> offset = stackalloc float[2];
         Keyframes.Evaluate(time, offset);

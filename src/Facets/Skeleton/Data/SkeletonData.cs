@@ -2,7 +2,7 @@ namespace Facets.Skeleton;
 
 /// <summary>
 /// A loaded skeleton: bones (parents first), slots (in draw order) and named animations. Immutable and shareable by
-/// any number of <see cref="Skeleton"/> instances. Created by <see cref="SkeletonJsonReader"/>.
+/// any number of <see cref="SkeletonPose"/> instances. Created by <see cref="SkeletonJsonReader"/>.
 /// </summary>
 public sealed class SkeletonData
 {

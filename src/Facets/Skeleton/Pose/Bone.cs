@@ -4,7 +4,7 @@ namespace Facets.Skeleton;
 
 /// <summary>
 /// One bone of a posed skeleton: its local pose (written by animations) and its world transform (skeleton space,
-/// pixels, y down), which <see cref="Skeleton.UpdateWorldTransform"/> computes from the bone tree. Main thread only.
+/// pixels, y down), which <see cref="SkeletonPose.UpdateWorldTransform"/> computes from the bone tree. Main thread only.
 /// </summary>
 public sealed class Bone
 {
@@ -33,7 +33,7 @@ public sealed class Bone
 
     public float ScaleY { get; set; }
 
-    /// <summary>Bone space to skeleton space, as of the last <see cref="Skeleton.UpdateWorldTransform"/>.</summary>
+    /// <summary>Bone space to skeleton space, as of the last <see cref="SkeletonPose.UpdateWorldTransform"/>.</summary>
     public Matrix3x2 WorldTransform { get; private set; } = Matrix3x2.Identity;
 
     /// <summary>The bone's origin in skeleton space.</summary>

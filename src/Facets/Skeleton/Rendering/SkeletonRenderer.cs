@@ -11,7 +11,7 @@ public static class SkeletonRenderer
     /// The skeleton's origin lands at <paramref name="position"/> (pixels), its space is scaled by <paramref name="scale"/>,
     /// and every colour is multiplied by <paramref name="tint"/>.
     /// </summary>
-    public static void Draw(IGraphicsBackend graphics, Skeleton skeleton, Vector2 position, float scale, Color tint)
+    public static void Draw(IGraphicsBackend graphics, SkeletonPose skeleton, Vector2 position, float scale, Color tint)
     {
         ArgumentNullException.ThrowIfNull(graphics);
         ArgumentNullException.ThrowIfNull(skeleton);

@@ -109,7 +109,7 @@ public sealed class AnimationState
     /// Poses the skeleton: the setup pose plus every track's blended entries, then the world transforms.
     /// Overwrites the whole pose, so changes made to bones before the call are lost.
     /// </summary>
-    public void Apply(Skeleton skeleton)
+    public void Apply(SkeletonPose skeleton)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
         if (!ReferenceEquals(skeleton.Data, Data.SkeletonData))
@@ -124,7 +124,7 @@ public sealed class AnimationState
         skeleton.UpdateWorldTransform();
     }
 
-    private static void ApplyEntry(Skeleton skeleton, TrackEntry entry, float weight)
+    private static void ApplyEntry(SkeletonPose skeleton, TrackEntry entry, float weight)
     {
         if (entry.MixingFrom is not null)
         {

@@ -4,13 +4,13 @@ namespace Facets.Skeleton;
 /// A posable instance of <see cref="SkeletonData"/>: bones and slots with their current values. Skeleton space is
 /// pixels with y down, the root bones placed relative to the skeleton's origin. Main thread only.
 /// </summary>
-public sealed class Skeleton
+public sealed class SkeletonPose
 {
     private readonly Dictionary<string, Bone> _bonesByName;
     private readonly Dictionary<string, Slot> _slotsByName;
 
     /// <summary>A skeleton in its setup pose with world transforms computed.</summary>
-    public Skeleton(SkeletonData data)
+    public SkeletonPose(SkeletonData data)
     {
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
