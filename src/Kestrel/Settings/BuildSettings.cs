@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Kestrel.Settings;
@@ -14,8 +15,6 @@ public sealed class BuildSettings
     /// <summary>The default game-server address: the development game server on this machine.</summary>
     public const string DefaultGameServerAddress = "http://127.0.0.1:16000";
 
-    private static readonly int[] AesKeySizes = [16, 24, 32];
-
     /// <summary>Key of the game-server commands: a text whose UTF-8 bytes are the AES key (16 ASCII characters
     /// for AES-128). Must match the game server's.</summary>
     public string CommandKey { get; init; } = DefaultCommandKey;
@@ -29,7 +28,8 @@ public sealed class BuildSettings
     public void Validate(string source)
     {
         var keyBytes = Encoding.UTF8.GetByteCount(CommandKey ?? "");
-        if (!AesKeySizes.Contains(keyBytes))
+        using var aes = Aes.Create();
+        if (!aes.ValidKeySize(keyBytes * 8))
             throw new InvalidDataException(
                 $"{source}: build.commandKey must be 16, 24 or 32 bytes of UTF-8, not {keyBytes} bytes.");
         if (!Uri.TryCreate(GameServerAddress, UriKind.Absolute, out var address)

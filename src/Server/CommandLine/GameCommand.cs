@@ -3,7 +3,7 @@ using Server.Game;
 namespace Server.CommandLine;
 
 /// <summary>Options of <c>kestrel-server game</c>: <c>[--port N] [--notices FILE] [--command-key KEY]</c>.</summary>
-public static class GameCommand
+internal static class GameCommand
 {
     /// <summary>The sub-command's name.</summary>
     public const string Name = "game";

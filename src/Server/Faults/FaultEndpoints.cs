@@ -6,7 +6,7 @@ namespace Server.Faults;
 /// Applies a <see cref="FaultSwitch"/> to every request outside <see cref="Prefix"/>, and offers it over HTTP:
 /// <c>POST /dev/faults?fail=N&amp;stall=M</c> sets the counts given, <c>GET /dev/faults</c> reads them.
 /// </summary>
-public static class FaultEndpoints
+internal static class FaultEndpoints
 {
     /// <summary>Routes of the developer controls, which faults never touch.</summary>
     public const string Prefix = "/dev";

@@ -1,7 +1,7 @@
 namespace Server.Faults;
 
 /// <summary>What an injected fault does to one request.</summary>
-public enum FaultKind
+internal enum FaultKind
 {
     /// <summary>The request is served normally.</summary>
     None,

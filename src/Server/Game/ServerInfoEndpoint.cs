@@ -11,7 +11,7 @@ namespace Server.Game;
 /// JSON request under the command key; the reply is the server-info file as plain JSON. A request that does not decode
 /// is refused with 400 and a short reason, and logged.
 /// </summary>
-public sealed class ServerInfoEndpoint(ServerInfoFile replies, string commandKey)
+internal sealed class ServerInfoEndpoint(ServerInfoFile replies, string commandKey)
 {
     /// <summary>Name of the one form part of a command.</summary>
     public const string DataPart = "data";

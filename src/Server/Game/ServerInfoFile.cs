@@ -8,7 +8,7 @@ namespace Server.Game;
 /// The server-info reply kept in a JSON file, re-read when its contents change so notices can be edited while the
 /// server runs. An edit that does not read is logged and the previous reply stays. Thread-safe.
 /// </summary>
-public sealed class ServerInfoFile
+internal sealed class ServerInfoFile
 {
     private static readonly System.Text.UTF8Encoding StrictUtf8 = new(true, true);
 

@@ -62,13 +62,11 @@ public static class DevelopmentServers
 
     private static WebApplication Build(int port)
     {
-        // No command line, environment or appsettings: an embedded server must not pick up the host process's.
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            Args = [],
-            ContentRootPath = AppContext.BaseDirectory,
-            EnvironmentName = Environments.Development,
-        });
+        // An empty builder reads no command line, environment or appsettings: an embedded server must not pick up
+        // the host process's.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseKestrelCore();
+        builder.Services.AddRoutingCore();
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(new EngineLogLoggerProvider());
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
