@@ -1,0 +1,41 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Kestrel.Settings;
+
+/// <summary>
+/// The build's settings: server endpoints and keys. The player reads them from the "build" section of its settings
+/// file; every property has the build's default, so an absent key keeps it. Read-only after start.
+/// </summary>
+public sealed class BuildSettings
+{
+    /// <summary>The default command key shared with the game server.</summary>
+    public const string DefaultCommandKey = "Rq7!mZp2Lx#Vb8Nw";
+
+    /// <summary>The default game-server address: the development game server on this machine.</summary>
+    public const string DefaultGameServerAddress = "http://127.0.0.1:16000";
+
+    /// <summary>Key of the game-server commands: a text whose UTF-8 bytes are the AES key (16 ASCII characters
+    /// for AES-128). Must match the game server's.</summary>
+    public string CommandKey { get; init; } = DefaultCommandKey;
+
+    /// <summary>Base address of the game server: scheme, host and port, no trailing slash; a command's route is
+    /// appended to it unchanged.</summary>
+    public string GameServerAddress { get; init; } = DefaultGameServerAddress;
+
+    /// <summary>Refuses settings the commands cannot work with; the message names <paramref name="source"/> (the
+    /// settings file) and the field.</summary>
+    public void Validate(string source)
+    {
+        var keyBytes = Encoding.UTF8.GetByteCount(CommandKey ?? "");
+        using var aes = Aes.Create();
+        if (!aes.ValidKeySize(keyBytes * 8))
+            throw new InvalidDataException(
+                $"{source}: build.commandKey must be 16, 24 or 32 bytes of UTF-8, not {keyBytes} bytes.");
+        if (!Uri.TryCreate(GameServerAddress, UriKind.Absolute, out var address)
+            || address.Scheme is not ("http" or "https")
+            || GameServerAddress.EndsWith('/'))
+            throw new InvalidDataException(
+                $"{source}: build.gameServerAddress must be an http or https address without a trailing slash, not '{GameServerAddress}'.");
+    }
+}

@@ -1,0 +1,8 @@
+namespace Server.Game;
+
+/// <summary>The game server's command routes.</summary>
+public static class GameRoutes
+{
+    /// <summary>The server-info command.</summary>
+    public const string ServerInfo = "/server/info";
+}

@@ -1,0 +1,65 @@
+using System.Runtime.InteropServices;
+using Engine;
+using Server.CommandLine;
+using Server.Hosting;
+
+namespace Server;
+
+/// <summary>The development servers' command line: <c>kestrel-server SERVER [options]</c>, one server per run.</summary>
+public static class Program
+{
+    private const int UsageError = 2;
+    private const int StartError = 1;
+
+    private const string Usage = "usage: " + GameCommand.Usage;
+
+    public static async Task<int> Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help")
+        {
+            Console.WriteLine(Usage);
+            return args.Length == 0 ? UsageError : 0;
+        }
+        EngineLog.AddSink(new ConsoleLogSink());
+        Task<RunningServer> starting;
+        try
+        {
+            starting = args[0] switch
+            {
+                GameCommand.Name => DevelopmentServers.StartGameServerAsync(GameCommand.Parse(args[1..])),
+                _ => throw new ArgumentException($"Unknown server '{args[0]}'. {Usage}"),
+            };
+        }
+        catch (ArgumentException exception)
+        {
+            Console.Error.WriteLine(exception.Message);
+            return UsageError;
+        }
+        try
+        {
+            await using var server = await starting;
+            Console.WriteLine($"Listening on {server.Address}; press Ctrl+C to stop.");
+            await ShutdownRequested();
+        }
+        catch (Exception exception) when (exception is ArgumentException or InvalidDataException or IOException)
+        {
+            Console.Error.WriteLine(exception.Message);
+            return StartError;
+        }
+        return 0;
+    }
+
+    private static async Task ShutdownRequested()
+    {
+        var requested = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Stop(PosixSignalContext context)
+        {
+            // Stop in order rather than letting the runtime end the process.
+            context.Cancel = true;
+            requested.TrySetResult();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        await requested.Task;
+    }
+}
