@@ -51,9 +51,13 @@ public sealed class GButton : GLabel
 
     public override void ConstructExtension(ByteBuffer buffer)
     {
-        base.ConstructExtension(buffer);
         buttonController = GetController(StateControllerName);
-        var p = PropertyBlock.Read(buffer, buffer.position);
+        base.ConstructExtension(buffer);
+    }
+
+    private protected override void ApplyProperties(PropertyBlock p)
+    {
+        base.ApplyProperties(p);
         mode = p.GetEnum("mode", mode);
         if (p.GetString("sound") == "") sound = null;
         soundVolumeScale = p.GetFloat("volume", soundVolumeScale);

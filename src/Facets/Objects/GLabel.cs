@@ -32,7 +32,18 @@ public class GLabel : GComponent
     {
         titleObject = GetChild("title");
         iconObject = GetChild("icon");
-        var p = PropertyBlock.Read(buffer, buffer.position);
+        ApplyProperties(PropertyBlock.Read(buffer, buffer.position));
+    }
+
+    /// <summary>An instance in a parent component may override the title, icon and title style of its item.</summary>
+    public override void Setup_BeforeAdd(ByteBuffer buffer, int beginPos)
+    {
+        base.Setup_BeforeAdd(buffer, beginPos);
+        ApplyProperties(PropertyBlock.Read(buffer, beginPos));
+    }
+
+    private protected virtual void ApplyProperties(PropertyBlock p)
+    {
         if (p.GetString("title") is { } titleText) title = titleText;
         if (p.GetString("icon") is { } iconUrl) icon = iconUrl;
         if (GetTextField() is { } field)

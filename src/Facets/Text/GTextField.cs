@@ -76,7 +76,7 @@ public class GTextField : GObject
         var p = PropertyBlock.Read(buffer, beginPos);
         _autoSize = p.GetEnum("autoSize", p.Has("width") ? AutoSizeType.None : AutoSizeType.Both);
         _color = p.GetColor("color", _color);
-        _fontSize = p.GetFloat("size", _fontSize);
+        _fontSize = p.GetFloat("fontSize", _fontSize);
         _font = p.GetString("font") ?? _font;
         _align = p.GetEnum("align", _align);
         _verticalAlign = p.GetEnum("vAlign", _verticalAlign);
