@@ -41,7 +41,7 @@ public class GComponent : GObject
         ObjectDisposedException.ThrowIf(child.isDisposed, child);
         if (ReferenceEquals(child, this) || (child is GComponent component && component.IsAncestorOf(this)))
         {
-            throw new ArgumentException($"{child} cannot become a child of itself or of its own child.", nameof(child));
+            throw new ArgumentException($"{child.Describe()} cannot become a child of itself or of its own child.", nameof(child));
         }
         if (ReferenceEquals(child.parent, this))
         {
@@ -51,7 +51,7 @@ public class GComponent : GObject
         else
         {
             child.parent?.RemoveChild(child);
-            if (index < 0 || index > children.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"{this} has {children.Count} children.");
+            if (index < 0 || index > children.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"{Describe()} has {children.Count} children.");
         }
         children.Insert(SortedIndex(child, index), child);
         child.parent = this;
@@ -67,7 +67,7 @@ public class GComponent : GObject
 
     public virtual GObject RemoveChildAt(int index, bool dispose = false)
     {
-        if (index < 0 || index >= children.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"{this} has {children.Count} children.");
+        if (index < 0 || index >= children.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"{Describe()} has {children.Count} children.");
         var child = children[index];
         children.RemoveAt(index);
         child.parent = null;
@@ -113,7 +113,7 @@ public class GComponent : GObject
 
     public void AddController(Controller controller)
     {
-        if (controller.parent is not null) throw new ArgumentException($"Controller \"{controller.name}\" already belongs to {controller.parent}.", nameof(controller));
+        if (controller.parent is not null) throw new ArgumentException($"Controller \"{controller.name}\" already belongs to {controller.parent.Describe()}.", nameof(controller));
         controller.parent = this;
         controllers.Add(controller);
     }
@@ -163,7 +163,7 @@ public class GComponent : GObject
     /// <summary>Builds the component from its package item (set when it was created from a package).</summary>
     public virtual void ConstructFromResource()
     {
-        var item = packageItem ?? throw new InvalidOperationException($"{this} was not created from a package.");
+        var item = packageItem ?? throw new InvalidOperationException($"{Describe()} was not created from a package.");
         ConstructFromXML(item.xml);
     }
 

@@ -347,7 +347,8 @@ public class GObject
         }
     }
 
-    public override string ToString() => string.IsNullOrEmpty(name) ? GetType().Name : $"{GetType().Name} \"{name}\"";
+    /// <summary>The object's class and name, for messages (the text form stays overridable by derived windows).</summary>
+    internal string Describe() => string.IsNullOrEmpty(name) ? GetType().Name : $"{GetType().Name} \"{name}\"";
 
     /// <summary>Maps this object's local coordinates into its parent's child coordinates.</summary>
     internal Matrix3x2 LocalMatrix()

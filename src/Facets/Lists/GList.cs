@@ -75,9 +75,9 @@ public sealed class GList : GComponent
     public GObject GetFromPool(string? url)
     {
         url = string.IsNullOrEmpty(url) ? defaultItem : url;
-        if (string.IsNullOrEmpty(url)) throw new InvalidOperationException($"{this} has neither an item address nor a default item.");
+        if (string.IsNullOrEmpty(url)) throw new InvalidOperationException($"{Describe()} has neither an item address nor a default item.");
         if (pool.TryGetValue(url, out var stack) && stack.Count > 0) return stack.Pop();
-        return UIPackage.CreateObjectFromURL(url) ?? throw new InvalidOperationException($"{this}: no item at \"{url}\".");
+        return UIPackage.CreateObjectFromURL(url) ?? throw new InvalidOperationException($"{Describe()}: no item at \"{url}\".");
     }
 
     public void ReturnToPool(GObject item)
@@ -163,7 +163,7 @@ public sealed class GList : GComponent
     }
 
     private string ItemUrl(int index) => itemProvider?.Invoke(index) ?? defaultItem
-        ?? throw new InvalidOperationException($"{this} has neither an item provider nor a default item.");
+        ?? throw new InvalidOperationException($"{Describe()} has neither an item provider nor a default item.");
 
     private Vector2 ItemSize(int index) => itemSizes.GetValueOrDefault(urls[index]);
 
