@@ -45,7 +45,8 @@ public sealed class GProgressBar : GComponent
         valueTween?.Kill();
         var from = _value;
         _value = target;
-        valueTween = GTween.To((float)from, (float)target, duration).SetTarget(this).OnUpdate(t => Update(t.value.x));
+        valueTween = GTween.To((float)from, (float)target, duration).SetTarget(this)// The last step shows the exact target, not its single-precision neighbour.
+            .OnUpdate(t => Update(t.completed ? target : t.value.x));
         return valueTween;
     }
 
