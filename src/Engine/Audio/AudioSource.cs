@@ -8,11 +8,12 @@ namespace Engine;
 public sealed class AudioSource : Behaviour
 {
     private readonly List<(AudioVoice Voice, float Scale)> oneShots = [];
-    private AudioClip? clip;
+    [SerializeField] private AudioClip? clip;
     private AudioVoice? voice;
-    private float volume = 1f;
-    private float pitch = 1f;
-    private bool loop;
+    [SerializeField] private float volume = 1f;
+    [SerializeField] private float pitch = 1f;
+    [SerializeField] private bool loop;
+    [SerializeField] private bool playOnAwake = true;
     private bool paused;
 
     /// <summary>The clip that <see cref="Play"/> plays; setting another one stops the current one.</summary>
@@ -73,7 +74,11 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Starts playing the clip whenever the source becomes enabled.</summary>
-    public bool PlayOnAwake { get; set; } = true;
+    public bool PlayOnAwake
+    {
+        get => playOnAwake;
+        set => playOnAwake = value;
+    }
 
     /// <summary>The mixer group the source plays through, or null for none.</summary>
     public AudioMixerGroup? OutputAudioMixerGroup

@@ -23,11 +23,20 @@ internal static class CoroutineScheduler
         return coroutine;
     }
 
+    /// <summary>Ends a coroutine early; its enumerator is disposed, so its finally blocks and using statements run.</summary>
     public static void Stop(Coroutine coroutine)
     {
         if (coroutine.IsDone) return;
         Finish(coroutine);
         if (coroutine.Child is { } child) Stop(child);
+        try
+        {
+            (coroutine.Routine as IDisposable)?.Dispose();
+        }
+        catch (Exception exception)
+        {
+            EngineLog.LogException(exception);
+        }
     }
 
     public static void StopAll(EngineBehaviour owner)

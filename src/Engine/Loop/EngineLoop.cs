@@ -9,8 +9,19 @@ public sealed class EngineLoop
     /// <summary>At most this many fixed steps run in one frame, whatever the time scale.</summary>
     private const int MaxFixedStepsPerFrame = 20;
 
-    public EngineLoop(IClock clock)
+    private readonly IGraphicsBackend? _graphics;
+    private readonly IWindowBackend? _window;
+
+    /// <summary>
+    /// Starts the engine on <paramref name="clock"/>. Frames are drawn with <paramref name="graphics"/> and input is read
+    /// from <paramref name="window"/> when they are given; tests may run without either.
+    /// </summary>
+    public EngineLoop(IClock clock, IGraphicsBackend? graphics = null, IWindowBackend? window = null)
     {
+        _graphics = graphics;
+        _window = window;
+        Graphics.Backend = graphics;
+        RenderLayers.Clear();
         Time.Reset(clock);
         Lifecycle.Reset();
         FrameCallbacks.Clear();
@@ -20,8 +31,15 @@ public sealed class EngineLoop
         SceneManager.Reset();
         Resources.ClearCache();
         AudioSystem.Reset();
+        WebRequestPump.AbortAll();
+        Input.Reset();
+        Screen.Reset();
+        Application.IsPlaying = true;
         Current = this;
     }
+
+    /// <summary>Raised once per drawn frame after everything was drawn and before it is presented; screen captures read it here.</summary>
+    public event Action<IGraphicsBackend>? FrameDrawn;
 
     /// <summary>The loop that runs the engine now.</summary>
     public static EngineLoop? Current { get; private set; }
@@ -29,26 +47,62 @@ public sealed class EngineLoop
     /// <summary>Runs one frame, in the order every frame follows.</summary>
     public void Step()
     {
+        ReadWindow();
         Time.BeginFrame();
         AudioSystem.Update(Time.UnscaledDeltaTime);
         FrameCallbacks.RunStarts();
         RunFixedSteps();
+        WebRequestPump.Update();
         FrameCallbacks.Update.Invoke();
         InvokeScheduler.RunDue();
         CoroutineScheduler.ResumeDue();
         FrameCallbacks.LateUpdate.Invoke();
         Destruction.RunDue();
         SceneManager.RunPending();
-        FrameCallbacks.OnGUI.Invoke();
-        CoroutineScheduler.ResumeEndOfFrame();
+        Render();
     }
 
     /// <summary>Tells every listening component that the application is quitting, then destroys all objects.</summary>
     public void Shutdown()
     {
+        Application.Quit();
         FrameCallbacks.NotifyQuit();
         foreach (var scene in SceneManager.LoadedScenesWithPersistent())
             foreach (var root in scene.GetRootObjects()) Destruction.DestroyNow(root);
+        Application.IsPlaying = false;
+    }
+
+    private void ReadWindow()
+    {
+        if (_window is null) return;
+        _window.PollEvents();
+        Screen.Update(_window);
+        Input.Update(_window);
+        if (_window.IsFocused != Application.IsFocused)
+        {
+            Application.ReportFocus(_window.IsFocused);
+            FrameCallbacks.NotifyFocus(_window.IsFocused);
+            // A desktop game in a window without focus counts as paused, as a phone app in the background does.
+            FrameCallbacks.NotifyPause(!_window.IsFocused);
+        }
+        if (_window.ShouldClose) Application.Quit();
+    }
+
+    private void Render()
+    {
+        if (_graphics is null)
+        {
+            FrameCallbacks.OnGUI.Invoke();
+            CoroutineScheduler.ResumeEndOfFrame();
+            return;
+        }
+        _graphics.BeginFrame(Graphics.ClearColor);
+        RenderLayers.DrawAll(_graphics);
+        FrameCallbacks.OnGUI.Invoke();
+        // Waits for the end of the frame resume before it is presented, so they can read what was drawn.
+        CoroutineScheduler.ResumeEndOfFrame();
+        FrameDrawn?.Invoke(_graphics);
+        _graphics.EndFrame();
     }
 
     private static void RunFixedSteps()

@@ -33,7 +33,4 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = byte.MaxVal
         if (digits.Length == RgbDigits) value = (value << 8) | byte.MaxValue;
         return new Color((byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value);
     }
-
-    /// <summary>The colour as "#RRGGBBAA".</summary>
-    public string ToHex() => $"#{R:X2}{G:X2}{B:X2}{A:X2}";
 }

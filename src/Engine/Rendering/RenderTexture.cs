@@ -10,10 +10,7 @@ public sealed class RenderTexture : IDisposable
     public RenderTexture(IGraphicsBackend backend, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        if (width <= 0 || height <= 0 || width > Texture2D.MaxSize || height > Texture2D.MaxSize)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"Render texture size {width}x{height} is outside 1..{Texture2D.MaxSize}.");
-        }
+        Texture2D.CheckSize(width, height);
         this.backend = backend;
         Width = width;
         Height = height;

@@ -4,7 +4,7 @@ namespace Engine;
 /// An image asset: RGBA pixels kept on the CPU, rows top to bottom, (0, 0) at the top-left.
 /// Pixel changes reach the GPU after <see cref="Apply"/>, at the next draw through a backend. Main thread only.
 /// </summary>
-public sealed class Texture2D : IDisposable
+public sealed class Texture2D : EngineObject, IDisposable
 {
     /// <summary>Largest width or height accepted, so a size from a file cannot ask for unbounded memory.</summary>
     public const int MaxSize = 16384;
@@ -38,8 +38,6 @@ public sealed class Texture2D : IDisposable
 
     public int Height { get; }
 
-    public string Name { get; set; }
-
     /// <summary>True after <see cref="Dispose"/>; a disposed texture can no longer be drawn.</summary>
     public bool IsDisposed { get; private set; }
 
@@ -62,11 +60,7 @@ public sealed class Texture2D : IDisposable
     /// <summary>Replaces all pixels; <paramref name="rgba"/> must hold exactly width × height × 4 bytes.</summary>
     public void SetPixels(ReadOnlySpan<byte> rgba)
     {
-        if (rgba.Length != pixels.Length)
-        {
-            throw new ArgumentException(
-                $"Texture \"{Name}\" is {Width}x{Height} and needs {pixels.Length} RGBA bytes, got {rgba.Length}.", nameof(rgba));
-        }
+        CheckPixelCount(Width, Height, rgba);
         rgba.CopyTo(pixels);
     }
 
@@ -92,20 +86,31 @@ public sealed class Texture2D : IDisposable
         return handle;
     }
 
-    /// <summary>Frees the GPU copy; the texture cannot be drawn afterwards.</summary>
+    /// <summary>Frees the GPU copy; the texture cannot be drawn afterwards. Destroying the texture does the same.</summary>
     public void Dispose()
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        IsDestroyed = true;
         uploadedTo?.DestroyTexture(handle);
         uploadedTo = null;
     }
 
-    private static void CheckSize(int width, int height)
+    /// <summary>Refuses sizes outside 1..<see cref="MaxSize"/>, for every kind of texture and target.</summary>
+    internal static void CheckSize(int width, int height)
     {
         if (width <= 0 || height <= 0 || width > MaxSize || height > MaxSize)
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} is outside 1..{MaxSize}.");
+        }
+    }
+
+    /// <summary>Refuses a pixel buffer that does not hold exactly width × height RGBA pixels.</summary>
+    internal static void CheckPixelCount(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != width * height * BytesPerPixel)
+        {
+            throw new ArgumentException($"A {width}x{height} texture needs {width * height * BytesPerPixel} RGBA bytes, got {rgba.Length}.", nameof(rgba));
         }
     }
 }

@@ -17,6 +17,7 @@ public static class Resources
     {
         RegisterLoader([".txt", ".json", ".bytes", ".xml", ".csv", ".md", ".html", SceneManager.SceneExtension],
             (name, bytes) => new TextAsset(name, bytes));
+        RegisterLoader([".png"], (name, bytes) => ImageConversion.LoadPng(bytes, name));
         RegisterLoader([".wav", ".ogg"], (name, bytes) => AudioClip.FromBytes(name, bytes));
         RegisterLoader([".json"], (name, bytes) => AudioMixer.FromJson(name, Encoding.UTF8.GetString(bytes)));
         Root = DefaultRoot;

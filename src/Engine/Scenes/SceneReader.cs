@@ -128,6 +128,7 @@ internal sealed class SceneReader
         if (type == typeof(Vector3)) return ReadVector(element, 3, where) is var v3 ? new Vector3(v3[0], v3[1], v3[2]) : default;
         if (type == typeof(Vector4)) return ReadVector(element, 4, where) is var v4 ? new Vector4(v4[0], v4[1], v4[2], v4[3]) : default;
         if (type == typeof(Quaternion)) return ReadVector(element, 4, where) is var q ? new Quaternion(q[0], q[1], q[2], q[3]) : default;
+        if (type == typeof(Color)) return ReadColor(element, where);
         if (typeof(EngineObject).IsAssignableFrom(type)) return ReadReference(element, type, where);
         if (SerializedFields.ElementType(type) is { } elementType)
         {
@@ -185,6 +186,19 @@ internal sealed class SceneReader
         catch (Exception exception) when (exception is FormatException or OverflowException or InvalidCastException)
         {
             throw Error(where, $"{element.GetRawText()} is not a valid {type.Name}");
+        }
+    }
+
+    private Color ReadColor(JsonElement element, string where)
+    {
+        if (element.ValueKind != JsonValueKind.String) throw Error(where, "a colour must be a text \"#RRGGBB\" or \"#RRGGBBAA\"");
+        try
+        {
+            return Color.FromHex(element.GetString()!);
+        }
+        catch (FormatException exception)
+        {
+            throw Error(where, exception.Message.TrimEnd('.'));
         }
     }
 

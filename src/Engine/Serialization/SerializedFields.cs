@@ -8,7 +8,7 @@ namespace Engine;
 /// <summary>
 /// The serialised fields of a type: public instance fields that are neither read-only nor [NonSerialized],
 /// and non-public ones marked [SerializeField], base classes first. A field is serialised only when its type is:
-/// a primitive, string, enum, numeric vector, quaternion, engine object, a list or array of these, or a
+/// a primitive, string, enum, numeric vector, quaternion, colour, engine object, a list or array of these, or a
 /// [Serializable] class or struct (a nested record).
 /// </summary>
 internal static class SerializedFields
@@ -20,7 +20,7 @@ internal static class SerializedFields
     public static bool IsSerializable(Type type)
     {
         if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)) return true;
-        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)) return true;
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color)) return true;
         if (typeof(EngineObject).IsAssignableFrom(type)) return true;
         if (ElementType(type) is { } element) return IsSerializable(element);
         if (typeof(Delegate).IsAssignableFrom(type) || type.IsAbstract || type.IsInterface) return false;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine;
 
 namespace Player.Settings;
 
@@ -8,12 +9,16 @@ public sealed class PlayerSettings
     /// <summary>The settings file looked for next to the executable.</summary>
     public const string DefaultFileName = "player.json";
 
+    /// <summary>The maker's name in the per-user data folder.</summary>
+    public const string CompanyName = "Kestrel";
+
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
     };
 
     public WindowSettings Window { get; init; } = new();
@@ -26,6 +31,9 @@ public sealed class PlayerSettings
 
     /// <summary>Replaces the folder of streaming assets next to the executable.</summary>
     public string? StreamingAssetsPath { get; init; }
+
+    /// <summary>Reports this internet reachability instead of reading the network interfaces (tests and demos).</summary>
+    public NetworkReachability? InternetReachability { get; init; }
 
     /// <summary>Frames per second the loop aims for; 0 or less runs as fast as the display allows.</summary>
     public int TargetFrameRate { get; init; } = 60;
@@ -47,8 +55,21 @@ public sealed class PlayerSettings
         }
         if (settings is null) throw new InvalidDataException($"Settings file {file} is empty.");
         settings.Validate(file);
-        return settings;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        return settings.WithPathsFrom(folder);
     }
+
+    /// <summary>Folders given relative to the settings file are taken from there, not from the working directory.</summary>
+    private PlayerSettings WithPathsFrom(string folder) => new()
+    {
+        Window = Window,
+        DevelopmentMode = DevelopmentMode,
+        TargetFrameRate = TargetFrameRate,
+        InternetReachability = InternetReachability,
+        Scenes = Scenes,
+        PersistentDataPath = PersistentDataPath is null ? null : Path.GetFullPath(PersistentDataPath, folder),
+        StreamingAssetsPath = StreamingAssetsPath is null ? null : Path.GetFullPath(StreamingAssetsPath, folder),
+    };
 
     private void Validate(string file)
     {

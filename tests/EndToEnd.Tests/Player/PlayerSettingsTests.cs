@@ -17,6 +17,16 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(960, settings.Window.Width);
     }
 
+    [Fact]
+    public void Folders_are_relative_to_the_settings_file_and_reachability_reads_by_name()
+    {
+        var file = Path.Combine(_folder, "player.json");
+        File.WriteAllText(file, """{ "scenes": ["a"], "persistentDataPath": "data", "internetReachability": "NotReachable" }""");
+        var settings = PlayerSettings.Load(file);
+        Assert.Equal(Path.Combine(_folder, "data"), settings.PersistentDataPath);
+        Assert.Equal(Engine.NetworkReachability.NotReachable, settings.InternetReachability);
+    }
+
     [Theory]
     [InlineData("""{ "scenes": ["a"], "window": { "width": 0 } }""", "window size 0 x 540 must be positive")]
     [InlineData("""{ "scenes": [] }""", "\"scenes\" must list at least the first scene")]

@@ -112,12 +112,26 @@ public sealed class CoroutineTests
         _host.StopAllCoroutines();
         Assert.True(second.IsDone);
 
+        var released = false;
+        IEnumerator Holding()
+        {
+            try
+            {
+                while (true) yield return null;
+            }
+            finally
+            {
+                released = true;
+            }
+        }
+        _host.StartCoroutine(Holding());
         var third = _host.StartCoroutine(Counting());
         _host.Enabled = false;
         _engine.Frame();
         Assert.False(third.IsDone);
         _host.SceneObject.SetActive(false);
         Assert.True(third.IsDone);
+        Assert.True(released);
     }
 
     [Fact]

@@ -151,14 +151,18 @@ public sealed class LifecycleTests
     [Fact]
     public void Application_callbacks_reach_live_components_only()
     {
+        var window = new HeadlessWindowBackend();
+        window.Open(8, 8, "test", resizable: false);
+        var loop = new EngineLoop(_engine.Clock, null, window);
         var listener = new SceneObject("listener").AddComponent<FocusListener>();
         var sleeping = new SceneObject("sleeping");
         sleeping.SetActive(false);
         var inactive = sleeping.AddComponent<FocusListener>();
 
-        FrameCallbacks.NotifyFocus(false);
-        FrameCallbacks.NotifyPause(true);
-        _engine.Loop.Shutdown();
+        window.IsFocused = false;
+        loop.Step();
+        loop.Step();
+        loop.Shutdown();
 
         Assert.Equal(["focus False", "pause True", "quit"], listener.Calls);
         Assert.Empty(inactive.Calls);

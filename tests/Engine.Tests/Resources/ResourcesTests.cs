@@ -34,6 +34,19 @@ public sealed class ResourcesTests : IDisposable
         Assert.Null(Resources.Load<AudioClip>("SoundMixer"));
     }
 
+    [Fact]
+    public void Textures_load_from_png_files()
+    {
+        var pixels = new byte[2 * 1 * 4];
+        pixels[0] = 255;
+        pixels[3] = 255;
+        File.WriteAllBytes(Path.Combine(_resources.Root, "dot.png"), ImageConversion.EncodeToPng(new Texture2D(2, 1, pixels)));
+        var texture = Resources.Load<Texture2D>("dot")!;
+        Assert.Equal((2, 1), (texture.Width, texture.Height));
+        Assert.Equal(new Color(255, 0, 0), texture.GetPixel(0, 0));
+        Assert.Equal("dot", texture.Name);
+    }
+
     [Theory]
     [InlineData("missing")]
     [InlineData("../outside")]

@@ -84,7 +84,7 @@ public sealed class SceneLoadingTests : IDisposable
                 {
                   "name": "holder", "position": [1, 2, 3],
                   "components": [ { "type": "Engine.Tests.Scenes.SceneLoadingTests+Holder", "fields": {
-                    "count": 4, "ratio": 0.5, "title": "你好", "mode": "Loud", "offset": [0, 1, 0],
+                    "count": 4, "ratio": 0.5, "tint": "#db4259", "title": "你好", "mode": "Loud", "offset": [0, 1, 0],
                     "tags": ["x", "y"], "points": [1, 2],
                     "data": { "className": "Game.Hero", "fields": [ { "fieldName": "speed", "value": "3" } ] },
                     "target": { "$ref": 7 }, "targetHolder": { "$ref": 7 }, "text": { "$asset": "Text/greeting" },
@@ -102,6 +102,7 @@ public sealed class SceneLoadingTests : IDisposable
         var holder = SceneObject.Find("holder")!.GetComponent<Holder>()!;
         Assert.Equal(4, holder.count);
         Assert.Equal(0.5f, holder.ratio);
+        Assert.Equal(new Color(0xdb, 0x42, 0x59), holder.tint);
         Assert.Equal("你好", holder.title);
         Assert.Equal(Mode.Loud, holder.mode);
         Assert.Equal(Vector3.UnitY, holder.offset);
@@ -123,6 +124,7 @@ public sealed class SceneLoadingTests : IDisposable
     [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "count": "many" } } ] } ] }""", "objects[0].components[0].fields.count: expected a number")]
     [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "target": { "$ref": 3 } } } ] } ] }""", "no object has id 3")]
     [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "count": 99999999999 } } ] } ] }""", "is not a valid Int32")]
+    [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "tint": "pink" } } ] } ] }""", "fields.tint: Colour \"pink\" is not #RRGGBB")]
     [InlineData("""{ "objects": [ { "name": "half", "children": [ { "name": "c", "layer": "x" } ] } ] }""", "objects[0].children[0].layer: expected a number")]
     public void A_bad_scene_is_reported_with_its_place_and_loads_nothing(string json, string expected)
     {
@@ -139,6 +141,25 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal("Untitled", SceneManager.ActiveScene.Name);
         Assert.Null(SceneObject.FindObjectOfType<Holder>(includeInactive: true));
         Assert.Empty(SceneManager.ActiveScene.GetRootObjects());
+    }
+
+    [Fact]
+    public void Engine_components_take_their_serialised_fields_from_the_scene()
+    {
+        File.WriteAllBytes(Path.Combine(_resources.Root, "click.wav"), Audio.TestWav.Build(1, 8000, 16, Audio.TestWav.Pcm16(0, 100)));
+        _resources.Write("Scenes/Sound.engine", """
+            { "objects": [ { "name": "music", "components": [ { "type": "AudioSource", "fields": {
+                "clip": { "$asset": "click" }, "volume": 0.5, "loop": true, "playOnAwake": false } } ] } ] }
+            """);
+        SceneManager.SetBuildScenes(["Scenes/Sound"]);
+        SceneManager.LoadScene(0);
+        _engine.Frame();
+
+        var source = SceneObject.Find("music")!.GetComponent<AudioSource>()!;
+        Assert.Equal("click", source.Clip!.Name);
+        Assert.Equal(0.5f, source.Volume);
+        Assert.True(source.Loop);
+        Assert.False(source.PlayOnAwake);
     }
 
     [Fact]
@@ -197,6 +218,7 @@ public sealed class SceneLoadingTests : IDisposable
     {
         public int count;
         public float ratio;
+        public Color tint;
         public string title = "";
         public Mode mode;
         public Vector3 offset;

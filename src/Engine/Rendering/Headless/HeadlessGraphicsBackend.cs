@@ -175,19 +175,13 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
 
     private static PixelCanvas CreateCanvas(int width, int height)
     {
-        if (width <= 0 || height <= 0 || width > Texture2D.MaxSize || height > Texture2D.MaxSize)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"Size {width}x{height} is outside 1..{Texture2D.MaxSize}.");
-        }
+        Texture2D.CheckSize(width, height);
         return new PixelCanvas(width, height);
     }
 
     private static void CopyPixels(PixelCanvas canvas, ReadOnlySpan<byte> rgba)
     {
-        if (rgba.Length != canvas.Pixels.Length)
-        {
-            throw new ArgumentException($"A {canvas.Width}x{canvas.Height} texture needs {canvas.Pixels.Length} RGBA bytes, got {rgba.Length}.", nameof(rgba));
-        }
+        Texture2D.CheckPixelCount(canvas.Width, canvas.Height, rgba);
         rgba.CopyTo(canvas.Pixels);
     }
 }

@@ -9,6 +9,8 @@ internal sealed class AtlasPage : IDisposable
     /// <summary>Empty texels right of and below each glyph, so sampling never picks up a neighbour.</summary>
     public const int Padding = 1;
 
+    private const int AlphaOffset = 3;
+
     private static readonly Color EmptyTexel = new(255, 255, 255, 0);
 
     private readonly int maxHeight;
@@ -59,7 +61,7 @@ internal sealed class AtlasPage : IDisposable
             var target = ((y + row) * Texture.Width + x) * Texture2D.BytesPerPixel;
             for (var column = 0; column < glyph.Width; column++)
             {
-                pixels[target + column * Texture2D.BytesPerPixel + 3] = glyph.Coverage[row * glyph.Width + column];
+                pixels[target + column * Texture2D.BytesPerPixel + AlphaOffset] = glyph.Coverage[row * glyph.Width + column];
             }
         }
     }

@@ -40,17 +40,17 @@ internal sealed class GlyphAtlas : IDisposable
     /// <summary>Rasterises, in one batch, every character of <paramref name="text"/> not cached yet (line breaks excepted).</summary>
     public void EnsureGlyphs(string text)
     {
-        List<int>? missing = null;
+        HashSet<int>? missing = null;
         foreach (var rune in text.EnumerateRunes())
         {
             if (IsLineBreak(rune) || glyphs.ContainsKey(rune.Value)) continue;
             missing ??= [];
-            if (!missing.Contains(rune.Value)) missing.Add(rune.Value);
+            missing.Add(rune.Value);
         }
         if (missing is null) return;
 
         var changedPages = new HashSet<AtlasPage>();
-        foreach (var glyph in rasterizer.Rasterize(missing, PixelSize)) Add(glyph, changedPages);
+        foreach (var glyph in rasterizer.Rasterize([.. missing], PixelSize)) Add(glyph, changedPages);
         foreach (var page in changedPages) page.Texture.Apply();
     }
 

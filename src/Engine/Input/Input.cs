@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The input of the current frame, fed once per frame from the window by the frame loop. Positions are screen pixels
+/// with the origin at the bottom-left, y up, as game code expects. Touches are emulated from the left mouse button.
+/// Main thread only.
+/// </summary>
+public static class Input
+{
+    private static readonly MouseTouchEmulator Emulator = new();
+    private static readonly HashSet<KeyCode> KeysDown = [];
+    private static WindowInput? frame;
+    private static Touch? touch;
+
+    /// <summary>Whether more than one finger is reported; the mouse only ever makes one.</summary>
+    public static bool MultiTouchEnabled { get; set; } = true;
+
+    public static int TouchCount => touch is null ? 0 : 1;
+
+    public static Vector2 MousePosition { get; private set; }
+
+    /// <summary>Wheel movement this frame, in notches.</summary>
+    public static Vector2 MouseScrollDelta => frame?.MouseWheel ?? Vector2.Zero;
+
+    /// <summary>Text typed this frame.</summary>
+    public static string InputString => frame?.TextTyped ?? "";
+
+    /// <summary>The touch at <paramref name="index"/> (0 ≤ index &lt; <see cref="TouchCount"/>).</summary>
+    public static Touch GetTouch(int index)
+    {
+        if (index != 0 || touch is not { } current) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {TouchCount} touches.");
+        return current;
+    }
+
+    /// <summary>True in the frame the key went down; <see cref="KeyCode.Escape"/> is the back key.</summary>
+    public static bool GetKeyDown(KeyCode key) => KeysDown.Contains(key);
+
+    /// <summary>True while the button is held (0 left, 1 right, 2 middle).</summary>
+    public static bool GetMouseButton(int button) => frame?.IsButtonDown(button) ?? false;
+
+    /// <summary>True in the frame the button went down.</summary>
+    public static bool GetMouseButtonDown(int button) => frame?.WasButtonPressed(button) ?? false;
+
+    /// <summary>True in the frame the button went up.</summary>
+    public static bool GetMouseButtonUp(int button) => frame?.WasButtonReleased(button) ?? false;
+
+    /// <summary>Takes this frame's input from the window; the frame loop calls it once per frame after <see cref="IWindowBackend.PollEvents"/>.</summary>
+    internal static void Update(IWindowBackend window)
+    {
+        frame = window.Input;
+        MousePosition = new Vector2(frame.PointerPosition.X, window.Height - frame.PointerPosition.Y);
+        KeysDown.Clear();
+        KeysDown.UnionWith(frame.KeysPressed);
+        touch = Emulator.Update(frame, MousePosition);
+    }
+
+    /// <summary>Forgets all input, as at start-up.</summary>
+    internal static void Reset()
+    {
+        Emulator.Reset();
+        KeysDown.Clear();
+        frame = null;
+        touch = null;
+        MousePosition = Vector2.Zero;
+        MultiTouchEnabled = true;
+    }
+}

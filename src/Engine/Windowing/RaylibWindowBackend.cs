@@ -1,0 +1,90 @@
+using System.Text;
+using Rl = Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// The desktop window, through Raylib. Raylib gathers OS events when the graphics backend ends a frame;
+/// <see cref="PollEvents"/> reads them out. Escape does not close the window: it is the back key. Main thread only.
+/// </summary>
+public sealed class RaylibWindowBackend : IWindowBackend
+{
+    private const float DesktopDpi = 96;
+
+    private static readonly (Rl.MouseButton Raylib, int Engine)[] MouseButtons =
+        [(Rl.MouseButton.Left, 0), (Rl.MouseButton.Right, 1), (Rl.MouseButton.Middle, 2)];
+
+    private readonly StringBuilder typed = new();
+    private int lastWidth;
+    private int lastHeight;
+
+    public bool IsOpen { get; private set; }
+
+    public bool ShouldClose => IsOpen && Rl.Raylib.WindowShouldClose();
+
+    public int Width => IsOpen ? Rl.Raylib.GetScreenWidth() : 0;
+
+    public int Height => IsOpen ? Rl.Raylib.GetScreenHeight() : 0;
+
+    public bool IsFocused => IsOpen && Rl.Raylib.IsWindowFocused();
+
+    public float Dpi => IsOpen ? Rl.Raylib.GetWindowScaleDPI().X * DesktopDpi : DesktopDpi;
+
+    public float TopInset { get; set; }
+
+    public WindowInput Input { get; } = new();
+
+    public event Action<int, int>? SizeChanged;
+
+    public void Open(int width, int height, string title, bool resizable)
+    {
+        if (IsOpen || Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("Raylib has one window per process and it is already open.");
+        RaylibSetup.EnsureApplied();
+        Rl.Raylib.SetConfigFlags(resizable ? Rl.ConfigFlags.ResizableWindow : 0);
+        Rl.Raylib.InitWindow(width, height, title);
+        if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException($"The window could not be opened ({width}x{height}); is a display available?");
+        Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        IsOpen = true;
+        lastWidth = width;
+        lastHeight = height;
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        Rl.Raylib.CloseWindow();
+        IsOpen = false;
+    }
+
+    public void PollEvents()
+    {
+        if (!IsOpen) return;
+        Input.BeginFrame();
+        Input.PointerPosition = Rl.Raylib.GetMousePosition();
+        Input.MouseWheel = Rl.Raylib.GetMouseWheelMoveV();
+        foreach (var (raylib, engine) in MouseButtons)
+        {
+            Input.SetButton(engine, Rl.Raylib.IsMouseButtonDown(raylib), Rl.Raylib.IsMouseButtonPressed(raylib), Rl.Raylib.IsMouseButtonReleased(raylib));
+        }
+        for (var key = Rl.Raylib.GetKeyPressed(); key != 0; key = Rl.Raylib.GetKeyPressed())
+        {
+            var code = RaylibKeyMap.ToKeyCode((Rl.KeyboardKey)key);
+            if (code != KeyCode.None) Input.AddKeyPressed(code);
+        }
+        typed.Clear();
+        for (var codepoint = Rl.Raylib.GetCharPressed(); codepoint != 0; codepoint = Rl.Raylib.GetCharPressed())
+        {
+            if (Rune.TryCreate(codepoint, out var rune)) typed.Append(rune.ToString());
+        }
+        Input.TextTyped = typed.ToString();
+
+        var width = Rl.Raylib.GetScreenWidth();
+        var height = Rl.Raylib.GetScreenHeight();
+        if (width != lastWidth || height != lastHeight)
+        {
+            lastWidth = width;
+            lastHeight = height;
+            SizeChanged?.Invoke(width, height);
+        }
+    }
+}

@@ -1,0 +1,42 @@
+namespace Json.Mapping;
+
+/// <summary>
+/// An immutable snapshot of the registered exporters (by exact value type) and importers (by JSON kind and exact
+/// target type). Registering builds a new snapshot, so readers never lock.
+/// </summary>
+internal sealed class Registrations
+{
+    /// <summary>The CLR kinds a JSON scalar is handed to an importer as.</summary>
+    public static readonly IReadOnlyList<Type> JsonKinds = [typeof(string), typeof(int), typeof(long), typeof(double), typeof(bool)];
+
+    public static readonly Registrations None = new(new Dictionary<Type, Delegate>(), new Dictionary<(Type, Type), Delegate>());
+
+    private readonly Dictionary<Type, Delegate> exporters;
+    private readonly Dictionary<(Type Json, Type Value), Delegate> importers;
+
+    private Registrations(Dictionary<Type, Delegate> exporters, Dictionary<(Type, Type), Delegate> importers)
+    {
+        this.exporters = exporters;
+        this.importers = importers;
+    }
+
+    public Registrations WithExporter(Type valueType, Delegate exporter) =>
+        new(new Dictionary<Type, Delegate>(exporters) { [valueType] = exporter }, importers);
+
+    public Registrations WithImporter(Type jsonKind, Type valueType, Delegate importer) =>
+        new(exporters, new Dictionary<(Type, Type), Delegate>(importers) { [(jsonKind, valueType)] = importer });
+
+    public Registrations WithoutExporters() => new(new Dictionary<Type, Delegate>(), importers);
+
+    public Registrations WithoutImporters() => new(exporters, new Dictionary<(Type, Type), Delegate>());
+
+    /// <summary>Whether anything is registered for values of exactly this type.</summary>
+    public bool Covers(Type valueType) =>
+        exporters.ContainsKey(valueType) || JsonKinds.Any(kind => importers.ContainsKey((kind, valueType)));
+
+    public Action<T, JsonWriter>? ExporterFor<T>() =>
+        exporters.TryGetValue(typeof(T), out var exporter) ? (Action<T, JsonWriter>)exporter : null;
+
+    public Func<TJson, T>? ImporterFor<TJson, T>() =>
+        importers.TryGetValue((typeof(TJson), typeof(T)), out var importer) ? (Func<TJson, T>)importer : null;
+}

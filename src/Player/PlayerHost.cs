@@ -1,0 +1,96 @@
+using Engine;
+using Player.Settings;
+
+namespace Player;
+
+/// <summary>Opens the window (or a headless stand-in), runs built-in scene 0 frame by frame and shuts the engine down.</summary>
+internal sealed class PlayerHost
+{
+    private readonly CommandLine _commandLine;
+    private readonly PlayerSettings _settings;
+
+    public PlayerHost(CommandLine commandLine, PlayerSettings settings)
+    {
+        _commandLine = commandLine;
+        _settings = settings;
+    }
+
+    public void Run()
+    {
+        Application.Initialize(new ApplicationOptions
+        {
+            ProductName = _settings.Window.Title,
+            CompanyName = PlayerSettings.CompanyName,
+            PersistentDataPath = _settings.PersistentDataPath,
+            StreamingAssetsPath = _settings.StreamingAssetsPath,
+            InternetReachability = _settings.InternetReachability,
+        });
+        Application.TargetFrameRate = _settings.TargetFrameRate;
+        EngineLog.UseDefaultSinks();
+        try
+        {
+            var (window, graphics) = OpenWindow();
+            try
+            {
+                RunFrames(window, graphics);
+            }
+            finally
+            {
+                window.Close();
+            }
+        }
+        finally
+        {
+            EngineLog.RemoveDefaultSinks();
+        }
+    }
+
+    private (IWindowBackend, IGraphicsBackend) OpenWindow()
+    {
+        var size = _settings.Window;
+        if (_commandLine.Headless)
+        {
+            AudioSystem.DeviceEnabled = false;
+            var headlessWindow = new HeadlessWindowBackend();
+            headlessWindow.Open(size.Width, size.Height, size.Title, size.Resizable);
+            var headlessGraphics = new HeadlessGraphicsBackend(size.Width, size.Height);
+            headlessWindow.SizeChanged += headlessGraphics.Resize;
+            return (headlessWindow, headlessGraphics);
+        }
+        var window = new RaylibWindowBackend();
+        window.Open(size.Width, size.Height, size.Title, size.Resizable);
+        return (window, new RaylibGraphicsBackend());
+    }
+
+    private void RunFrames(IWindowBackend window, IGraphicsBackend graphics)
+    {
+        var loop = new EngineLoop(new SystemClock(), graphics, window);
+        ComponentTypes.RegisterAssembly(typeof(PlayerHost).Assembly);
+        SceneManager.SetBuildScenes(_settings.Scenes);
+        SceneManager.LoadScene(0);
+        EngineLog.Log($"Kestrel player {Application.Version} on {Application.PlatformName}, data in {Application.PersistentDataPath}");
+
+        var pacer = new FramePacer();
+        for (var frame = 1; !Application.IsQuitRequested; frame++)
+        {
+            var last = frame == _commandLine.Frames;
+            if (last && _commandLine.Screenshot is { } file) loop.FrameDrawn += g => SaveScreenshot(g, file);
+            loop.Step();
+            if (last) break;
+            pacer.WaitForNextFrame();
+        }
+        loop.Shutdown();
+        AudioSystem.Reset();
+    }
+
+    private static void SaveScreenshot(IGraphicsBackend graphics, string file)
+    {
+        var image = new Texture2D(graphics.Width, graphics.Height, graphics.ReadScreenPixels(), "screenshot");
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        Directory.CreateDirectory(folder);
+        var temporary = Path.Combine(folder, $".{Path.GetFileName(file)}.tmp");
+        File.WriteAllBytes(temporary, ImageConversion.EncodeToPng(image));
+        File.Move(temporary, file, overwrite: true);
+        EngineLog.Log($"Screenshot saved to {file}");
+    }
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Engine;
+
+namespace EndToEnd.Tests.Player;
+
+public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
+{
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
+    private static readonly Color Backdrop = Color.FromHex("#1d2b3a");
+
+    private readonly XvfbDisplay _display;
+    private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-player-").FullName;
+
+    public PlayerWindowTests(XvfbDisplay display) => _display = display;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_player_opens_a_window_and_draws_the_first_scene()
+    {
+        var screenshot = Path.Combine(AppContext.BaseDirectory, "screenshots", "player-window.png");
+        if (File.Exists(screenshot)) File.Delete(screenshot);
+
+        var (exitCode, output) = RunPlayer("--frames", "20", "--screenshot", screenshot);
+
+        Assert.True(exitCode == 0, $"The player exited with {exitCode}:\n{output}");
+        var image = ImageConversion.LoadPng(File.ReadAllBytes(screenshot));
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        var pixels = Pixels(image).ToList();
+        var commonest = pixels.GroupBy(p => p).MaxBy(g => g.Count())!.Key;
+        Assert.Equal(Backdrop, commonest);
+        Assert.Contains(pixels, p => p.R > 200 && p.G > 200 && p.B > 200);           // the greeting's white text
+        Assert.Contains(pixels, p => p.R > 200 && p.G is > 140 and < 200 && p.B < 110); // the spinner's orange dots
+        Assert.True(File.Exists(Path.Combine(_folder, "data", EngineLog.LogFileName)), "The player wrote no log file.");
+    }
+
+    private (int ExitCode, string Output) RunPlayer(params string[] options)
+    {
+        var settings = Path.Combine(_folder, "player.json");
+        File.WriteAllText(settings, """
+            { "window": { "width": 960, "height": 540, "title": "Kestrel test" },
+              "persistentDataPath": "data", "targetFrameRate": 60, "scenes": [ "Scenes/Demo" ] }
+            """);
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "kestrel-player.dll"), "--settings", settings, .. options])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = _folder,
+        };
+        start.Environment["DISPLAY"] = _display.Name;
+        using var player = Process.Start(start)!;
+        var stdout = player.StandardOutput.ReadToEndAsync();
+        var stderr = player.StandardError.ReadToEndAsync();
+        if (!player.WaitForExit(RunTimeout))
+        {
+            player.Kill(entireProcessTree: true);
+            Assert.Fail($"The player did not stop within {RunTimeout}.");
+        }
+        return (player.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static IEnumerable<Color> Pixels(Texture2D image)
+    {
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+                yield return image.GetPixel(x, y);
+    }
+}

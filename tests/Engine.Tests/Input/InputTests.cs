@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Engine.Tests.Input;
+
+public sealed class InputTests : IDisposable
+{
+    private const int WindowHeight = 100;
+    private readonly HeadlessWindowBackend window = new();
+
+    public InputTests()
+    {
+        Engine.Input.Reset();
+        Screen.Reset();
+        window.Open(200, WindowHeight, "test", resizable: true);
+    }
+
+    public void Dispose()
+    {
+        Engine.Input.Reset();
+        Screen.Reset();
+    }
+
+    [Fact]
+    public void Mouse_press_move_hold_and_release_become_one_touch_through_its_phases()
+    {
+        var phases = new List<(TouchPhase, Vector2 Position, Vector2 Delta)>();
+        void Frame(Action user)
+        {
+            user();
+            Step();
+            if (Engine.Input.TouchCount == 1)
+            {
+                var t = Engine.Input.GetTouch(0);
+                Assert.Equal(0, t.FingerId);
+                phases.Add((t.Phase, t.Position, t.DeltaPosition));
+            }
+        }
+
+        Frame(() => window.MovePointer(new Vector2(10, 90)));
+        Frame(() => window.SetMouseButton(0, true));
+        Frame(() => window.MovePointer(new Vector2(15, 80)));
+        Frame(() => { });
+        Frame(() => window.SetMouseButton(0, false));
+        Frame(() => { });
+
+        Assert.Equal(
+            [
+                (TouchPhase.Began, new Vector2(10, 10), Vector2.Zero),
+                (TouchPhase.Moved, new Vector2(15, 20), new Vector2(5, 10)),
+                (TouchPhase.Stationary, new Vector2(15, 20), Vector2.Zero),
+                (TouchPhase.Ended, new Vector2(15, 20), Vector2.Zero),
+            ],
+            phases);
+    }
+
+    [Fact]
+    public void Click_within_one_frame_still_begins_and_then_ends_the_touch()
+    {
+        window.SetMouseButton(0, true);
+        window.SetMouseButton(0, false);
+        Step();
+        var began = Engine.Input.GetTouch(0).Phase;
+        var buttonDownSeen = Engine.Input.GetMouseButtonDown(0) && Engine.Input.GetMouseButtonUp(0);
+        Step();
+        var ended = Engine.Input.GetTouch(0).Phase;
+        Step();
+
+        Assert.Equal((TouchPhase.Began, true, TouchPhase.Ended), (began, buttonDownSeen, ended));
+        Assert.Equal(0, Engine.Input.TouchCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Input.GetTouch(0));
+    }
+
+    [Fact]
+    public void Keys_and_text_last_exactly_one_frame_and_escape_is_reported()
+    {
+        window.PressKey(KeyCode.Escape);
+        window.TypeText("好\U0001F600");
+        Step();
+        var first = (Engine.Input.GetKeyDown(KeyCode.Escape), Engine.Input.InputString);
+        Step();
+
+        Assert.Equal((true, "好\U0001F600"), first);
+        Assert.False(Engine.Input.GetKeyDown(KeyCode.Escape));
+        Assert.Equal("", Engine.Input.InputString);
+    }
+
+    [Fact]
+    public void Right_button_is_held_between_its_down_and_up_frames()
+    {
+        window.SetMouseButton(1, true);
+        Step();
+        var pressed = (Engine.Input.GetMouseButtonDown(1), Engine.Input.GetMouseButton(1));
+        Step();
+        var held = (Engine.Input.GetMouseButtonDown(1), Engine.Input.GetMouseButton(1));
+        window.SetMouseButton(1, false);
+        Step();
+
+        Assert.Equal((true, true), pressed);
+        Assert.Equal((false, true), held);
+        Assert.True(Engine.Input.GetMouseButtonUp(1));
+        Assert.False(Engine.Input.GetMouseButton(1));
+        Assert.Equal(0, Engine.Input.TouchCount);
+    }
+
+    [Fact]
+    public void Screen_follows_the_window_size_and_keeps_the_top_inset_out_of_the_safe_area()
+    {
+        var sizes = new List<(int, int)>();
+        window.SizeChanged += (w, h) => sizes.Add((w, h));
+        window.TopInset = 30;
+        window.Resize(320, 480);
+        Assert.Empty(sizes);
+
+        Step();
+
+        Assert.Equal([(320, 480)], sizes);
+        Assert.Equal((320, 480), (Screen.Width, Screen.Height));
+        Assert.Equal(new Rect(0, 0, 320, 450), Screen.SafeArea);
+        Assert.Equal(96, Screen.Dpi);
+    }
+
+    private void Step()
+    {
+        window.PollEvents();
+        Screen.Update(window);
+        Engine.Input.Update(window);
+    }
+}

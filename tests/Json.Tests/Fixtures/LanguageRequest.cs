@@ -1,0 +1,7 @@
+namespace Json.Tests.Fixtures;
+
+public sealed class LanguageRequest
+{
+    public string language = "";
+    public string platform = "";
+}
