@@ -179,11 +179,4 @@ public sealed class Stage
         EventTypes.TouchEnd => onTouchEnd,
         _ => null,
     };
-
-    private sealed class TouchState(GObject? target)
-    {
-        public GObject? Target { get; } = target;
-
-        public bool ClickCancelled { get; set; }
-    }
 }
