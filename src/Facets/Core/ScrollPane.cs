@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Facets;
+
+/// <summary>
+/// The scrolling of a component whose content is larger than its view: the offset, limits and dragging with the
+/// pointer. A drag longer than <see cref="UIConfig.touchDragSensitivity"/> cancels the click. Main thread only.
+/// </summary>
+public sealed class ScrollPane
+{
+    private readonly GComponent owner;
+    private Vector2 dragStart;
+    private Vector2 posAtDragStart;
+    private bool dragging;
+
+    internal ScrollPane(GComponent owner)
+    {
+        this.owner = owner;
+        owner.onTouchBegin.Add(OnTouchBegin);
+        owner.onTouchMove.Add(OnTouchMove);
+        owner.onTouchEnd.Add(OnTouchEnd);
+    }
+
+    public float posX { get; private set; }
+
+    public float posY { get; private set; }
+
+    public float contentWidth { get; private set; }
+
+    public float contentHeight { get; private set; }
+
+    public float viewWidth => owner.width;
+
+    public float viewHeight => owner.height;
+
+    /// <summary>Raised on the owner when the offset changed.</summary>
+    public EventListener onScroll => owner.onScroll;
+
+    /// <summary>The vertical position as a fraction of the scrollable range, 0..1.</summary>
+    public float percY => MaxY > 0 ? posY / MaxY : 0;
+
+    private float MaxX => MathF.Max(0, contentWidth - viewWidth);
+
+    private float MaxY => MathF.Max(0, contentHeight - viewHeight);
+
+    public void SetPosX(float value) => SetPos(value, posY);
+
+    public void SetPosY(float value) => SetPos(posX, value);
+
+    public void ScrollTop() => SetPosY(0);
+
+    public void ScrollBottom() => SetPosY(MaxY);
+
+    internal void SetContentSize(float widthValue, float heightValue)
+    {
+        contentWidth = widthValue;
+        contentHeight = heightValue;
+        SetPos(posX, posY);
+    }
+
+    private void SetPos(float xValue, float yValue)
+    {
+        // Measuring calls back here with the flag already cleared, so this cannot recurse.
+        owner.EnsureBoundsCorrect();
+        var clamped = new Vector2(Math.Clamp(xValue, 0, MaxX), Math.Clamp(yValue, 0, MaxY));
+        if (clamped.X == posX && clamped.Y == posY) return;
+        posX = clamped.X;
+        posY = clamped.Y;
+        onScroll.Call();
+    }
+
+    private void OnTouchBegin(EventContext context)
+    {
+        dragging = true;
+        dragStart = context.inputEvent.position;
+        posAtDragStart = new Vector2(posX, posY);
+    }
+
+    private void OnTouchMove(EventContext context)
+    {
+        if (!dragging) return;
+        var start = owner.GlobalToLocal(dragStart);
+        var now = owner.GlobalToLocal(context.inputEvent.position);
+        var moved = now - start;
+        if (moved.Length() > UIConfig.touchDragSensitivity) Stage.inst.CancelClick(context.inputEvent.touchId);
+        SetPos(posAtDragStart.X - moved.X, posAtDragStart.Y - moved.Y);
+    }
+
+    private void OnTouchEnd() => dragging = false;
+}

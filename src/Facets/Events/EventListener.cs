@@ -1,0 +1,77 @@
+namespace Facets;
+
+/// <summary>
+/// The handlers of one event of one object. Normal handlers run while the event bubbles from its initiator up;
+/// capture handlers run first, while it travels from the stage down to the initiator. Main thread only.
+/// </summary>
+public sealed class EventListener
+{
+    private readonly List<Delegate> handlers = [];
+    private readonly List<Delegate> captureHandlers = [];
+
+    internal EventListener(object owner, string type)
+    {
+        Owner = owner;
+        this.type = type;
+    }
+
+    public string type { get; }
+
+    internal object Owner { get; }
+
+    public bool isEmpty => handlers.Count == 0 && captureHandlers.Count == 0;
+
+    public void Add(EventCallback0 callback) => AddOnce(handlers, callback);
+
+    public void Add(EventCallback1 callback) => AddOnce(handlers, callback);
+
+    public void Remove(EventCallback0 callback) => handlers.Remove(callback);
+
+    public void Remove(EventCallback1 callback) => handlers.Remove(callback);
+
+    /// <summary>Replaces every normal handler with <paramref name="callback"/>.</summary>
+    public void Set(EventCallback0 callback)
+    {
+        handlers.Clear();
+        handlers.Add(callback);
+    }
+
+    /// <summary>Replaces every normal handler with <paramref name="callback"/>.</summary>
+    public void Set(EventCallback1 callback)
+    {
+        handlers.Clear();
+        handlers.Add(callback);
+    }
+
+    public void AddCapture(EventCallback1 callback) => AddOnce(captureHandlers, callback);
+
+    public void RemoveCapture(EventCallback1 callback) => captureHandlers.Remove(callback);
+
+    public void Clear()
+    {
+        handlers.Clear();
+        captureHandlers.Clear();
+    }
+
+    /// <summary>Runs the normal handlers on this object only, without bubbling.</summary>
+    public void Call(object? data = null) => Invoke(new EventContext(type, Owner, new InputEvent(), data), capture: false);
+
+    internal void Invoke(EventContext context, bool capture)
+    {
+        var list = capture ? captureHandlers : handlers;
+        if (list.Count == 0) return;
+        context.sender = Owner;
+        // A handler may add or remove handlers; run the ones present when the event arrived.
+        foreach (var handler in list.ToArray())
+        {
+            if (handler is EventCallback1 withContext) withContext(context);
+            else ((EventCallback0)handler)();
+        }
+    }
+
+    private static void AddOnce(List<Delegate> list, Delegate callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (!list.Contains(callback)) list.Add(callback);
+    }
+}

@@ -1,0 +1,79 @@
+using Engine;
+
+namespace Facets;
+
+/// <summary>A shape: rectangle, rounded rectangle or ellipse with a fill colour and an inner line. An empty graph only takes touches.</summary>
+public sealed class GGraph : GObject
+{
+    public GraphType type { get; private set; }
+
+    /// <summary>The fill colour.</summary>
+    public Color color { get; set; } = Color.White;
+
+    public Color lineColor { get; private set; } = Color.Black;
+
+    public float lineSize { get; private set; }
+
+    public float cornerRadius { get; private set; }
+
+    public void DrawRect(float w, float h, float lineWidth, Color line, Color fill)
+    {
+        Shape(GraphType.Rect, w, h, lineWidth, line, fill);
+        cornerRadius = 0;
+    }
+
+    public void DrawRoundRect(float w, float h, float radius, float lineWidth, Color line, Color fill)
+    {
+        Shape(GraphType.RoundRect, w, h, lineWidth, line, fill);
+        cornerRadius = radius;
+    }
+
+    public void DrawEllipse(float w, float h, float lineWidth, Color line, Color fill) => Shape(GraphType.Ellipse, w, h, lineWidth, line, fill);
+
+    public override void Setup_BeforeAdd(ByteBuffer buffer, int beginPos)
+    {
+        base.Setup_BeforeAdd(buffer, beginPos);
+        var p = PropertyBlock.Read(buffer, beginPos);
+        type = p.GetEnum("type", GraphType.Rect);
+        color = p.GetColor("fillColor", color);
+        lineColor = p.GetColor("lineColor", lineColor);
+        lineSize = p.GetFloat("lineSize", 0);
+        cornerRadius = p.GetFloat("corner", 0);
+    }
+
+    private protected override void DrawContent(DrawContext context)
+    {
+        var rect = new Rect(0, 0, width, height);
+        switch (type)
+        {
+            case GraphType.Rect:
+                context.FillRect(rect, color);
+                if (lineSize > 0) context.DrawRectLines(rect, lineSize, lineColor);
+                break;
+            case GraphType.RoundRect:
+                context.FillRoundRect(rect, cornerRadius, color);
+                if (lineSize > 0) context.DrawRoundRectLines(rect, cornerRadius, lineSize, lineColor);
+                break;
+            case GraphType.Ellipse:
+                if (lineSize > 0)
+                {
+                    context.FillEllipse(rect, lineColor);
+                    context.FillEllipse(new Rect(lineSize, lineSize, width - 2 * lineSize, height - 2 * lineSize), color);
+                }
+                else
+                {
+                    context.FillEllipse(rect, color);
+                }
+                break;
+        }
+    }
+
+    private void Shape(GraphType shape, float w, float h, float lineWidth, Color line, Color fill)
+    {
+        type = shape;
+        SetSize(w, h);
+        lineSize = MathF.Max(0, lineWidth);
+        lineColor = line;
+        color = fill;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Xml.Linq;
+using Engine;
+
+namespace Facets;
+
+/// <summary>One resource of a package: an image (its texture loads on first use) or a component description.</summary>
+public sealed class PackageItem
+{
+    private Texture2D? texture;
+    private string? textureBranch;
+
+    internal PackageItem(UIPackage owner, PackageItemType type, string name, XElement xml)
+    {
+        this.owner = owner;
+        this.type = type;
+        this.name = name;
+        this.xml = xml;
+    }
+
+    public UIPackage owner { get; }
+
+    public PackageItemType type { get; }
+
+    public string name { get; }
+
+    /// <summary>The item's element in the package description.</summary>
+    public XElement xml { get; }
+
+    /// <summary>The item's component extension ("button", "label", "progressBar") or null.</summary>
+    public string? extension => (string?)xml.Attribute("extension");
+
+    public string url => UIPackage.GetItemURL(owner.name, name);
+
+    /// <summary>The image's texture for the current branch; loaded once per branch.</summary>
+    internal Texture2D LoadTexture()
+    {
+        if (type != PackageItemType.Image) throw new InvalidOperationException($"{owner.fileName}: item \"{name}\" is a {type}, not an image.");
+        var branch = UIPackage.branch;
+        if (texture is not null && textureBranch == branch) return texture;
+        var file = PackageXml.EffectiveAttributes(xml).GetValueOrDefault("file")
+            ?? throw new PackageFormatException($"{owner.fileName}: image \"{name}\" has no file attribute.");
+        texture = owner.LoadTexture(file, name);
+        textureBranch = branch;
+        return texture;
+    }
+}

@@ -1,0 +1,220 @@
+using System.Xml;
+using System.Xml.Linq;
+using Engine;
+
+namespace Facets;
+
+/// <summary>
+/// A UI package: components and images described in one XML file (see README.md) plus its textures, added from the
+/// engine's built-in resources by path or through a resource loader. Objects are created from items by name or by
+/// address "ui://package/item"; text and image variants follow <see cref="branch"/> at creation. Main thread only.
+/// </summary>
+public sealed class UIPackage
+{
+    /// <summary>The start of item addresses.</summary>
+    public const string URL_PREFIX = "ui://";
+    private const string DescriptionExtension = ".xml";
+
+    private static readonly Dictionary<string, UIPackage> Packages = new(StringComparer.Ordinal);
+
+    private readonly Dictionary<string, PackageItem> items = new(StringComparer.Ordinal);
+    private readonly List<(object Resource, DestroyMethod Method)> loaded = [];
+    private readonly LoadResource? loadFunc;
+
+    private UIPackage(string assetPath, LoadResource? loadFunc)
+    {
+        this.assetPath = assetPath;
+        this.loadFunc = loadFunc;
+        fileName = assetPath + DescriptionExtension;
+    }
+
+    /// <summary>The language branch ("zh", "en"; empty for none) whose variants objects created from now on use.</summary>
+    public static string branch { get; set; } = "";
+
+    public string name { get; private set; } = "";
+
+    public string assetPath { get; }
+
+    /// <summary>The description's file name, for messages.</summary>
+    public string fileName { get; }
+
+    public IReadOnlyCollection<PackageItem> Items => items.Values;
+
+    /// <summary>Adds the package whose description is the built-in resource <paramref name="assetPath"/> + ".xml"; textures lie next to it.</summary>
+    public static UIPackage AddPackage(string assetPath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(assetPath);
+        if (FindByPath(assetPath) is { } existing) return existing;
+        var description = Resources.Load<TextAsset>(assetPath)
+            ?? throw new FileNotFoundException($"UI package \"{assetPath}\" has no description {assetPath}{DescriptionExtension} in the built-in resources.");
+        return Add(new UIPackage(assetPath, null), description.Text);
+    }
+
+    /// <summary>Adds a package whose description and textures come from <paramref name="loadFunc"/> (asked for <paramref name="assetPath"/>, ".xml").</summary>
+    public static UIPackage AddPackage(string assetPath, LoadResource loadFunc)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(assetPath);
+        ArgumentNullException.ThrowIfNull(loadFunc);
+        if (FindByPath(assetPath) is { } existing) return existing;
+        var package = new UIPackage(assetPath, loadFunc);
+        var resource = loadFunc(assetPath, DescriptionExtension, typeof(TextAsset), out var destroyMethod);
+        var text = resource switch
+        {
+            TextAsset asset => asset.Text,
+            string plain => plain,
+            null => throw new FileNotFoundException($"UI package \"{assetPath}\": the resource loader has no {assetPath}{DescriptionExtension}."),
+            _ => throw new PackageFormatException($"UI package \"{assetPath}\": the resource loader returned a {resource.GetType().Name} for the description, expected a text asset."),
+        };
+        Add(package, text);
+        package.loaded.Add((resource, destroyMethod));
+        return package;
+    }
+
+    public static UIPackage? GetByName(string packageName) => Packages.GetValueOrDefault(packageName);
+
+    /// <summary>Removes the package and releases what it loaded; objects created from it keep working until disposed.</summary>
+    public static void RemovePackage(string packageName)
+    {
+        if (!Packages.Remove(packageName, out var package)) return;
+        package.Release();
+    }
+
+    public static void RemoveAllPackages()
+    {
+        foreach (var package in Packages.Values.ToArray()) RemovePackage(package.name);
+    }
+
+    public static string GetItemURL(string packageName, string resourceName) => $"{URL_PREFIX}{packageName}/{resourceName}";
+
+    /// <summary>The item at an address "ui://package/item", or null when there is none.</summary>
+    public static PackageItem? GetItemByURL(string url)
+    {
+        if (!url.StartsWith(URL_PREFIX, StringComparison.Ordinal)) return null;
+        var slash = url.IndexOf('/', URL_PREFIX.Length);
+        if (slash < 0) return null;
+        return GetByName(url[URL_PREFIX.Length..slash])?.GetItem(url[(slash + 1)..]);
+    }
+
+    /// <summary>A new object of the item, or null (logged) when the package or item does not exist.</summary>
+    public static GObject? CreateObject(string packageName, string resourceName)
+    {
+        var item = GetByName(packageName)?.GetItem(resourceName);
+        if (item is null) EngineLog.LogError($"UI package \"{packageName}\" has no item \"{resourceName}\".");
+        return item is null ? null : CreateObject(item);
+    }
+
+    public static GObject? CreateObjectFromURL(string url)
+    {
+        var item = GetItemByURL(url);
+        if (item is null) EngineLog.LogError($"No UI package item at \"{url}\".");
+        return item is null ? null : CreateObject(item);
+    }
+
+    public PackageItem? GetItem(string itemName) => items.GetValueOrDefault(itemName);
+
+    public GObject? CreateObject(string resourceName) => CreateObject(name, resourceName);
+
+    internal static GObject CreateObject(PackageItem item)
+    {
+        if (item.type == PackageItemType.Image)
+        {
+            var texture = item.LoadTexture();
+            var image = new GImage { name = item.name, packageItem = item, texture = texture };
+            image.SetSize(texture.Width, texture.Height);
+            return image;
+        }
+        var component = UIObjectFactory.NewComponent(item);
+        component.name = item.name;
+        component.packageItem = item;
+        component.ConstructFromResource();
+        return component;
+    }
+
+    /// <summary>Loads a texture file named relative to the description's folder.</summary>
+    internal Texture2D LoadTexture(string file, string itemName)
+    {
+        if (file.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(file))
+        {
+            throw new PackageFormatException($"{fileName}: image \"{itemName}\" file \"{file}\" must lie in the package's folder.");
+        }
+        var folder = Path.GetDirectoryName(assetPath)?.Replace('\\', '/');
+        var extension = Path.GetExtension(file);
+        var resourceName = (string.IsNullOrEmpty(folder) ? "" : folder + "/") + file[..^extension.Length];
+        if (loadFunc is null)
+        {
+            var path = Path.Combine(Resources.Root, resourceName + extension);
+            if (!File.Exists(path)) throw new FileNotFoundException($"{fileName}: image \"{itemName}\" needs {resourceName}{extension}, which is not in the built-in resources.", path);
+            var texture = ImageConversion.LoadPng(File.ReadAllBytes(path), resourceName);
+            loaded.Add((texture, DestroyMethod.Destroy));
+            return texture;
+        }
+        var resource = loadFunc(resourceName, extension, typeof(Texture2D), out var method);
+        switch (resource)
+        {
+            case Texture2D provided:
+                loaded.Add((provided, method));
+                return provided;
+            case TextAsset png:
+                var decoded = ImageConversion.LoadPng(png.Bytes, resourceName);
+                loaded.Add((decoded, DestroyMethod.Destroy));
+                loaded.Add((png, method));
+                return decoded;
+            case null:
+                throw new FileNotFoundException($"{fileName}: image \"{itemName}\" needs {resourceName}{extension}, which the resource loader does not have.");
+            default:
+                throw new PackageFormatException($"{fileName}: the resource loader returned a {resource.GetType().Name} for {resourceName}{extension}, expected a texture.");
+        }
+    }
+
+    private static UIPackage? FindByPath(string assetPath) => Packages.Values.FirstOrDefault(p => p.assetPath == assetPath);
+
+    private static UIPackage Add(UIPackage package, string description)
+    {
+        XElement root;
+        try
+        {
+            root = XDocument.Parse(description).Root!;
+        }
+        catch (XmlException e)
+        {
+            throw new PackageFormatException($"{package.fileName} is not well-formed XML: {e.Message}");
+        }
+        if (root.Name.LocalName != "package") throw new PackageFormatException($"{package.fileName}: the root element is <{root.Name.LocalName}>, expected <package>.");
+        var packageName = (string?)root.Attribute("name");
+        if (string.IsNullOrWhiteSpace(packageName)) throw new PackageFormatException($"{package.fileName}: <package> has no name attribute.");
+        if (Packages.ContainsKey(packageName)) throw new PackageFormatException($"{package.fileName}: a package named \"{packageName}\" is already added.");
+        package.name = packageName;
+        foreach (var element in root.Elements())
+        {
+            var type = element.Name.LocalName switch
+            {
+                "image" => PackageItemType.Image,
+                "component" => PackageItemType.Component,
+                var other => throw new PackageFormatException($"{package.fileName}: <{other}> is not a package item (image, component)."),
+            };
+            var itemName = (string?)element.Attribute("name");
+            if (string.IsNullOrWhiteSpace(itemName)) throw new PackageFormatException($"{package.fileName}: an <{element.Name.LocalName}> has no name attribute.");
+            if (!package.items.TryAdd(itemName, new PackageItem(package, type, itemName, element)))
+            {
+                throw new PackageFormatException($"{package.fileName}: item name \"{itemName}\" is used twice.");
+            }
+        }
+        Packages.Add(packageName, package);
+        return package;
+    }
+
+    private void Release()
+    {
+        foreach (var (resource, method) in loaded)
+        {
+            if (method == DestroyMethod.None) continue;
+            switch (resource)
+            {
+                case Texture2D texture: texture.Dispose(); break;
+                case EngineObject asset when method == DestroyMethod.Unload: Resources.UnloadAsset(asset); break;
+                case EngineObject asset: EngineObject.DestroyImmediate(asset); break;
+            }
+        }
+        loaded.Clear();
+    }
+}

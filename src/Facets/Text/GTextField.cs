@@ -1,0 +1,151 @@
+using System.Numerics;
+using Engine;
+
+namespace Facets;
+
+/// <summary>
+/// Text in one font, size and colour, aligned in the field's rectangle, optionally wrapped or sized to the text.
+/// Lines break at '\n'. Layout is measured once per change, not per frame. Main thread only.
+/// </summary>
+public class GTextField : GObject
+{
+    private const float DefaultFontSize = 24f;
+    private const float DefaultLeading = 3f;
+    private const float UnderlineThickness = 1f;
+
+    private string _text = "";
+    private Color _color = Color.Black;
+    private float _fontSize = DefaultFontSize;
+    private string? _font;
+    private AlignType _align;
+    private VertAlignType _verticalAlign;
+    private AutoSizeType _autoSize = AutoSizeType.Both;
+    private bool _singleLine;
+    private float _leading = DefaultLeading;
+    private List<TextPiece>? pieces;
+    private Vector2 textSize;
+    private bool resizing;
+
+    public override string? text
+    {
+        get => _text;
+        set => Change(ref _text, value ?? "");
+    }
+
+    public Color color { get => _color; set => Change(ref _color, value); }
+
+    /// <summary>Font size in design pixels.</summary>
+    public float fontSize { get => _fontSize; set => Change(ref _fontSize, value > 0 && float.IsFinite(value) ? value : _fontSize); }
+
+    /// <summary>The font name (see <see cref="FontManager"/>); null uses <see cref="UIConfig.defaultFont"/>.</summary>
+    public string? font { get => _font; set => Change(ref _font, value); }
+
+    public AlignType align { get => _align; set => Change(ref _align, value); }
+
+    public VertAlignType verticalAlign { get => _verticalAlign; set => Change(ref _verticalAlign, value); }
+
+    public AutoSizeType autoSize { get => _autoSize; set => Change(ref _autoSize, value); }
+
+    /// <summary>When true the text never wraps.</summary>
+    public bool singleLine { get => _singleLine; set => Change(ref _singleLine, value); }
+
+    /// <summary>Extra space between lines, in design pixels.</summary>
+    public float leading { get => _leading; set => Change(ref _leading, value); }
+
+    public float textWidth
+    {
+        get
+        {
+            EnsureLayout();
+            return textSize.X;
+        }
+    }
+
+    public float textHeight
+    {
+        get
+        {
+            EnsureLayout();
+            return textSize.Y;
+        }
+    }
+
+    public override void Setup_BeforeAdd(ByteBuffer buffer, int beginPos)
+    {
+        base.Setup_BeforeAdd(buffer, beginPos);
+        var p = PropertyBlock.Read(buffer, beginPos);
+        _autoSize = p.GetEnum("autoSize", p.Has("width") ? AutoSizeType.None : AutoSizeType.Both);
+        _color = p.GetColor("color", _color);
+        _fontSize = p.GetFloat("fontSize", _fontSize);
+        _font = p.GetString("font") ?? _font;
+        _align = p.GetEnum("align", _align);
+        _verticalAlign = p.GetEnum("vAlign", _verticalAlign);
+        _singleLine = p.GetBool("singleLine", _singleLine);
+        _leading = p.GetFloat("leading", _leading);
+        text = p.GetString("text", _text);
+    }
+
+    public override void HandleSizeChanged()
+    {
+        if (!resizing) pieces = null;
+    }
+
+    /// <summary>The runs the text shows; rich text parses its markup here.</summary>
+    private protected virtual List<TextRun> ParseRuns(string source, Color baseColor) => [new TextRun(source, baseColor, null)];
+
+    /// <summary>The link data under a local point, or null.</summary>
+    private protected string? LinkAt(Vector2 local)
+    {
+        EnsureLayout();
+        foreach (var piece in pieces!)
+        {
+            if (piece.Link is not null && piece.Box.Contains(local)) return piece.Link;
+        }
+        return null;
+    }
+
+    private protected override void DrawContent(DrawContext context)
+    {
+        EnsureLayout();
+        var baseFont = FontManager.GetFont(_font);
+        foreach (var piece in pieces!)
+        {
+            var at = new Vector2(piece.Box.X, piece.Box.Y);
+            context.DrawText(baseFont.nativeFont, piece.Text, at, _fontSize, piece.Color);
+            if (baseFont.customBold) context.DrawText(baseFont.nativeFont, piece.Text, at + Vector2.UnitX, _fontSize, piece.Color);
+            if (piece.Link is not null)
+            {
+                var baseline = piece.Box.YMax - UnderlineThickness;
+                context.DrawLine(new Vector2(piece.Box.X, baseline), new Vector2(piece.Box.XMax, baseline), UnderlineThickness, piece.Color);
+            }
+        }
+    }
+
+    private void EnsureLayout()
+    {
+        if (pieces is not null) return;
+        var wrap = !_singleLine && _autoSize != AutoSizeType.Both;
+        var nativeFont = FontManager.GetFont(_font).nativeFont;
+        var layout = TextLayout.Layout(ParseRuns(_text, _color), nativeFont, _fontSize, _leading, _autoSize == AutoSizeType.Both ? 0 : width, wrap, _align, _verticalAlign, height);
+        pieces = layout.Pieces;
+        textSize = new Vector2(layout.Width, layout.Height);
+        if (_autoSize == AutoSizeType.None) return;
+        resizing = true;
+        try
+        {
+            SetSize(_autoSize == AutoSizeType.Both ? MathF.Ceiling(textSize.X) : width, MathF.Ceiling(textSize.Y));
+        }
+        finally
+        {
+            resizing = false;
+        }
+    }
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        pieces = null;
+        if (_autoSize != AutoSizeType.None) EnsureLayout();
+    }
+}

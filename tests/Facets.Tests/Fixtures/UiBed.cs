@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine;
+
+namespace Facets.Tests.Fixtures;
+
+/// <summary>A fresh engine, stage and resources folder of the test's own; frames are stepped by the test on a manual clock.</summary>
+public sealed class UiBed : IDisposable
+{
+    public const double Frame60 = 1.0 / 60.0;
+
+    private readonly string previousRoot = Resources.Root;
+
+    public UiBed(int screenWidth = 960, int screenHeight = 540)
+    {
+        Root = Directory.CreateTempSubdirectory("facets-resources-").FullName;
+        Resources.Root = Root;
+        Loop = new EngineLoop(Clock);
+        ResetToolkit();
+        Backend = new HeadlessGraphicsBackend(screenWidth, screenHeight);
+        Stage.inst.SetSize(screenWidth, screenHeight);
+    }
+
+    public string Root { get; }
+
+    public ManualClock Clock { get; } = new();
+
+    public EngineLoop Loop { get; }
+
+    public HeadlessGraphicsBackend Backend { get; }
+
+    public void Write(string relativePath, string text)
+    {
+        var file = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
+    public void WritePng(string relativePath, int width, int height, Color color)
+    {
+        var pixels = new byte[width * height * 4];
+        for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (color.R, color.G, color.B, color.A);
+        var file = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, ImageConversion.EncodeToPng(new Texture2D(width, height, pixels)));
+    }
+
+    /// <summary>Advances the clock by one frame, runs the engine frame and the toolkit's update.</summary>
+    public void Frame(double seconds = Frame60)
+    {
+        Clock.Advance(seconds);
+        Loop.Step();
+        Stage.inst.Update();
+    }
+
+    public void Frames(int count, double seconds = Frame60)
+    {
+        for (var i = 0; i < count; i++) Frame(seconds);
+    }
+
+    /// <summary>Draws the stage on a black screen and returns its pixels.</summary>
+    public byte[] Draw()
+    {
+        Backend.BeginFrame(Color.Black);
+        Stage.inst.Draw(Backend);
+        var pixels = Backend.ReadScreenPixels();
+        Backend.EndFrame();
+        return pixels;
+    }
+
+    public Color PixelAt(byte[] pixels, int x, int y)
+    {
+        var i = (y * Backend.Width + x) * 4;
+        return new Color(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    /// <summary>A press and release at a screen point.</summary>
+    public void Tap(Vector2 screenPoint)
+    {
+        Stage.inst.HandlePointer(screenPoint, TouchPhase.Began);
+        Stage.inst.HandlePointer(screenPoint, TouchPhase.Ended);
+    }
+
+    /// <summary>Taps the centre of an object.</summary>
+    public void Tap(GObject target) => Tap(target.LocalToGlobal(target.size / 2));
+
+    public void Dispose()
+    {
+        ResetToolkit();
+        Resources.Root = previousRoot;
+        Directory.Delete(Root, recursive: true);
+    }
+
+    private static void ResetToolkit()
+    {
+        Stage.Reset();
+        UIPackage.RemoveAllPackages();
+        UIPackage.branch = "";
+        UIConfig.Reset();
+        FontManager.Reset();
+    }
+}
