@@ -15,6 +15,9 @@ public sealed class BuildSettings
     /// <summary>The default game-server address: the development game server on this machine.</summary>
     public const string DefaultGameServerAddress = "http://127.0.0.1:16000";
 
+    /// <summary>The settings of this run, set once by the player at start; the defaults until then.</summary>
+    public static BuildSettings Current { get; set; } = new();
+
     /// <summary>Key of the game-server commands: a text whose UTF-8 bytes are the AES key (16 ASCII characters
     /// for AES-128). Must match the game server's.</summary>
     public string CommandKey { get; init; } = DefaultCommandKey;

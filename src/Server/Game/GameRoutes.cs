@@ -4,5 +4,5 @@ namespace Server.Game;
 public static class GameRoutes
 {
     /// <summary>The server-info command.</summary>
-    public const string ServerInfo = "/server/info";
+    public const string ServerInfo = Kestrel.Server.ServerInfoCommandOut.BindRoute;
 }
