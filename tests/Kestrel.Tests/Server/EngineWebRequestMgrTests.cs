@@ -1,0 +1,61 @@
+using Engine;
+using Kestrel.Server;
+using Kestrel.Tests.Fixtures;
+
+namespace Kestrel.Tests.Server;
+
+public sealed class EngineWebRequestMgrTests : IAsyncLifetime
+{
+    private readonly Frames _frames = new();
+    private GameServer _server = null!;
+
+    private string Missing => _server.Server.Address + "/nothing-here";
+
+    public async Task InitializeAsync() => _server = await GameServer.StartAsync(new ServerInfoResponse());
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    [Fact]
+    public void The_manager_survives_scene_loads_and_is_recreated_after_destruction()
+    {
+        var first = EngineWebRequestMgr.Instance;
+        Assert.Same(first, EngineWebRequestMgr.Instance);
+        Assert.Equal("DontDestroyOnLoad", first.SceneObject.Scene.Name);
+        EngineObject.Destroy(first.SceneObject);
+        _frames.Step();
+        Assert.NotSame(first, EngineWebRequestMgr.Instance);
+    }
+
+    [Fact]
+    public void Text_of_an_empty_body_is_logged_and_still_passed_on_and_a_missing_clip_is_not()
+    {
+        using var log = new LogRecorder();
+        string? text = null;
+        var clipCalls = 0;
+        long status = 0;
+        EngineWebRequestMgr.Instance.GetText(Missing, t => text = t);
+        EngineWebRequestMgr.Instance.GetAudioClip(Missing, _ => clipCalls++, AudioType.Wav);
+        EngineWebRequestMgr.Instance.Get(Missing, r => status = r.ResponseCode, 0);
+        _frames.RunUntil(() => text is not null && status != 0 && log.Errors.Count >= 2);
+
+        Assert.Equal("", text);
+        Assert.Equal(404, status);
+        Assert.Equal(0, clipCalls);
+        Assert.Contains("EngineWebRequestMgrGetTextAsyn()/ Get Text is error! url:" + Missing, log.Errors);
+        Assert.Contains("EngineWebRequestMgrGetAudioClipAsyn()/ Get AudioClip is error! url:" + Missing, log.Errors);
+    }
+
+    [Fact]
+    public void Stopping_a_routine_early_releases_its_request()
+    {
+        _server.Server.Faults.StallNext(1);
+        var manager = EngineWebRequestMgr.Instance;
+        var called = false;
+        var routine = manager.StartCoroutine(manager.GetAsyn(_server.Server.Address + "/server/info", _ => called = true, 0));
+        _frames.Step();
+        Assert.Equal(1, WebRequestPump.ActiveCount);
+        manager.StopCoroutine(routine);
+        Assert.Equal(0, WebRequestPump.ActiveCount);
+        Assert.False(called);
+    }
+}
