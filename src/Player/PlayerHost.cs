@@ -1,4 +1,5 @@
 using Engine;
+using Kestrel.Settings;
 using Player.Settings;
 
 namespace Player;
@@ -26,9 +27,13 @@ internal sealed class PlayerHost
             InternetReachability = _settings.InternetReachability,
         });
         Application.TargetFrameRate = _settings.TargetFrameRate;
+        BuildSettings.Current = _settings.Build;
+        WebRequest.AllowPlainHttp = _settings.DevelopmentMode ? PlainHttpPolicy.LoopbackOnly : PlainHttpPolicy.Never;
         EngineLog.UseDefaultSinks();
+        EmbeddedServers? servers = null;
         try
         {
+            if (_settings.DevelopmentMode) servers = EmbeddedServers.StartAsync(_settings.Build).GetAwaiter().GetResult();
             var (window, graphics) = OpenWindow();
             try
             {
@@ -41,6 +46,7 @@ internal sealed class PlayerHost
         }
         finally
         {
+            servers?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             EngineLog.RemoveDefaultSinks();
         }
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Kestrel.Settings;
 
 namespace Player.Settings;
 
@@ -38,6 +39,9 @@ public sealed class PlayerSettings
     /// <summary>Frames per second the loop aims for; 0 or less runs as fast as the display allows.</summary>
     public int TargetFrameRate { get; init; } = 60;
 
+    /// <summary>The build's settings: server addresses, keys and SDK ids.</summary>
+    public BuildSettings Build { get; init; } = new();
+
     /// <summary>The built-in scenes by index, as resource paths without extension; scene 0 runs first.</summary>
     public string[] Scenes { get; init; } = [];
 
@@ -66,6 +70,7 @@ public sealed class PlayerSettings
         DevelopmentMode = DevelopmentMode,
         TargetFrameRate = TargetFrameRate,
         InternetReachability = InternetReachability,
+        Build = Build,
         Scenes = Scenes,
         PersistentDataPath = PersistentDataPath is null ? null : Path.GetFullPath(PersistentDataPath, folder),
         StreamingAssetsPath = StreamingAssetsPath is null ? null : Path.GetFullPath(StreamingAssetsPath, folder),
@@ -77,5 +82,6 @@ public sealed class PlayerSettings
             throw new InvalidDataException($"Settings file {file}: window size {Window.Width} x {Window.Height} must be positive.");
         if (Scenes.Length == 0)
             throw new InvalidDataException($"Settings file {file}: \"scenes\" must list at least the first scene.");
+        Build.Validate($"Settings file {file}");
     }
 }

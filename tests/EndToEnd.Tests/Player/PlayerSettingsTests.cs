@@ -31,6 +31,8 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData("""{ "scenes": ["a"], "window": { "width": 0 } }""", "window size 0 x 540 must be positive")]
     [InlineData("""{ "scenes": [] }""", "\"scenes\" must list at least the first scene")]
     [InlineData("""{ "scenes": ["a"], "colour": 1 }""", "colour")]
+    [InlineData("""{ "scenes": ["a"], "build": { "commandKey": "short" } }""", "build.commandKey must be 16, 24 or 32 bytes")]
+    [InlineData("""{ "scenes": ["a"], "build": { "gameServerAddress": "ftp://x" } }""", "build.gameServerAddress must be an http or https address")]
     [InlineData("""{ "scenes": ["a"], "targetFrameRate": "fast" }""", "targetFrameRate")]
     [InlineData("""{ "scenes": ["a"] """, "Settings file")]
     public void A_bad_settings_file_names_the_file_and_the_field(string json, string expected)

@@ -34,13 +34,39 @@ public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.True(File.Exists(Path.Combine(_folder, "data", EngineLog.LogFileName)), "The player wrote no log file.");
     }
 
-    private (int ExitCode, string Output) RunPlayer(params string[] options)
+    [Fact]
+    public void In_development_mode_the_player_hosts_the_game_server_when_nothing_answers()
+    {
+        var port = FreePort();
+        var (exitCode, output) = RunPlayerWith(
+            $$"""
+            { "developmentMode": true, "persistentDataPath": "data", "scenes": [ "Scenes/Demo" ],
+              "build": { "gameServerAddress": "http://127.0.0.1:{{port}}" } }
+            """,
+            "--headless", "--frames", "3");
+
+        Assert.True(exitCode == 0, $"The player exited with {exitCode}:\n{output}");
+        Assert.Contains($"Development game server on http://127.0.0.1:{port}", output);
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private (int ExitCode, string Output) RunPlayer(params string[] options) => RunPlayerWith(
+        """
+        { "window": { "width": 960, "height": 540, "title": "Kestrel test" },
+          "persistentDataPath": "data", "targetFrameRate": 60, "scenes": [ "Scenes/Demo" ] }
+        """,
+        options);
+
+    private (int ExitCode, string Output) RunPlayerWith(string settingsJson, params string[] options)
     {
         var settings = Path.Combine(_folder, "player.json");
-        File.WriteAllText(settings, """
-            { "window": { "width": 960, "height": 540, "title": "Kestrel test" },
-              "persistentDataPath": "data", "targetFrameRate": 60, "scenes": [ "Scenes/Demo" ] }
-            """);
+        File.WriteAllText(settings, settingsJson);
         var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "kestrel-player.dll"), "--settings", settings, .. options])
         {
             RedirectStandardOutput = true,
