@@ -43,10 +43,11 @@ public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
             { "developmentMode": true, "persistentDataPath": "data", "scenes": [ "Scenes/Demo" ],
               "build": { "gameServerAddress": "http://127.0.0.1:{{port}}" } }
             """,
-            "--headless", "--frames", "3");
+            "--headless", "--frames", "300");
 
         Assert.True(exitCode == 0, $"The player exited with {exitCode}:\n{output}");
         Assert.Contains($"Development game server on http://127.0.0.1:{port}", output);
+        Assert.Contains("Server info: 3 notices", output);
     }
 
     private static int FreePort()

@@ -118,8 +118,27 @@ public sealed class ServerInfoManagerTests : IAsyncLifetime
         Assert.Equal(["reply x", "event"], handler.Steps);
 
         handler = new CountingHandler();
+        handler.TestHandlerComInfo(null, "");
+        Assert.Equal(["reply ", "event"], handler.Steps);
+
+        handler = new CountingHandler();
         Assert.ThrowsAny<Exception>(() => handler.TestHandlerComInfo(null, "{not json"));
         Assert.Empty(handler.Steps);
+    }
+
+    [Fact]
+    public void A_second_request_replaces_the_callbacks_of_the_first()
+    {
+        var calls = new List<string>();
+        ServerInfoCommandOut.SendServerInfoRequest(() => calls.Add("first"), "", "");
+        ServerInfoCommandOut.SendServerInfoRequest(() => calls.Add("second"), "", "");
+        _frames.RunUntil(() => calls.Count > 0);
+        // Let the other reply arrive too: it finds no callbacks left.
+        var settled = 0;
+        HttpHandlerOut.SendHtttpRequest(new ServerInfoRequest(), ServerInfoCommandOut.BindRoute, _ => settled++);
+        _frames.RunUntil(() => settled == 1);
+        Assert.Equal(["second"], calls);
+        Assert.Null(ServerInfoCommandOut.call);
     }
 
     private sealed class CountingHandler : HttpBaseHandlerOut<ServerInfoResponse>
