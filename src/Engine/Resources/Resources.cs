@@ -1,37 +1,21 @@
 using System.Collections.Concurrent;
-using System.Text;
 
 namespace Engine;
 
 /// <summary>
 /// Built-in resources: the "Resources" folder shipped with the player, loaded by path without extension
-/// ("Text/text_program_login"). Each asset type has a loader for the extensions it reads; loads are cached per
-/// path and type until unloaded. Loading may run on any thread.
+/// ("Text/text_program_login"), decoded by <see cref="AssetDecoders"/>; loads are cached per path and type until
+/// unloaded. Loading may run on any thread.
 /// </summary>
 public static class Resources
 {
-    private static readonly ConcurrentDictionary<Type, AssetLoader> Loaders = new();
     private static readonly ConcurrentDictionary<(string, Type), EngineObject> Loaded = new();
-
-    static Resources()
-    {
-        RegisterLoader([".txt", ".json", ".bytes", ".xml", ".csv", ".md", ".html", SceneManager.SceneExtension],
-            (name, bytes) => new TextAsset(name, bytes));
-        RegisterLoader([".png"], (name, bytes) => ImageConversion.LoadPng(bytes, name));
-        RegisterLoader([".wav", ".ogg"], (name, bytes) => AudioClip.FromBytes(name, bytes));
-        RegisterLoader([".json"], (name, bytes) => AudioMixer.FromJson(name, Encoding.UTF8.GetString(bytes)));
-        Root = DefaultRoot;
-    }
 
     /// <summary>The folder next to the executable.</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
 
     /// <summary>The resources folder; settings and tests may point it elsewhere.</summary>
-    public static string Root { get; set; }
-
-    /// <summary>Teaches the resources to load assets of type <typeparamref name="T"/> from files with these extensions.</summary>
-    public static void RegisterLoader<T>(string[] extensions, Func<string, byte[], T> load) where T : EngineObject =>
-        Loaders[typeof(T)] = new AssetLoader(extensions, (name, bytes) => load(name, bytes));
+    public static string Root { get; set; } = DefaultRoot;
 
     public static T? Load<T>(string path) where T : EngineObject => (T?)Load(path, typeof(T));
 
@@ -39,11 +23,10 @@ public static class Resources
     public static EngineObject? Load(string path, Type type)
     {
         if (Loaded.TryGetValue((path, type), out var cached) && !cached.IsDestroyed) return cached;
-        foreach (var (assetType, loader) in Loaders)
+        foreach (var extension in AssetDecoders.ExtensionsFor(type))
         {
-            if (!type.IsAssignableFrom(assetType)) continue;
-            if (FindFile(path, loader.Extensions) is not { } file) continue;
-            var asset = loader.Load(Path.GetFileName(path), File.ReadAllBytes(file));
+            if (FindFile(path, [extension]) is not { } file) continue;
+            if (AssetDecoders.Decode(Path.GetFileName(file), File.ReadAllBytes(file), type) is not { } asset) continue;
             return Loaded[(path, type)] = asset;
         }
         return null;
@@ -75,6 +58,4 @@ public static class Resources
         }
         return null;
     }
-
-    private sealed record AssetLoader(string[] Extensions, Func<string, byte[], EngineObject> Load);
 }

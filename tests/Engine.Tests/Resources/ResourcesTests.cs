@@ -47,6 +47,33 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal("dot", texture.Name);
     }
 
+    [Fact]
+    public void Data_assets_read_their_fields_from_json_and_name_the_field_that_does_not_fit()
+    {
+        _resources.Write("Config/levels.asset", """{ "title": "关卡", "counts": [1, 2], "entry": { "name": "first" } }""");
+        var levels = Resources.Load<Levels>("Config/levels")!;
+        Assert.Equal(("关卡", "levels"), (levels.title, levels.Name));
+        Assert.Equal([1, 2], levels.counts);
+        Assert.Equal("first", levels.entry!.name);
+
+        _resources.Write("Config/broken.asset", """{ "counts": "many" }""");
+        var error = Assert.Throws<InvalidDataException>(() => Resources.Load<Levels>("Config/broken"));
+        Assert.Equal("Data asset 'broken', fields.counts: expected an array.", error.Message);
+    }
+
+    [Serializable]
+    public sealed class LevelEntry
+    {
+        public string name = "";
+    }
+
+    public sealed class Levels : DataAsset
+    {
+        public string title = "";
+        public List<int> counts = [];
+        public LevelEntry? entry;
+    }
+
     [Theory]
     [InlineData("missing")]
     [InlineData("../outside")]
