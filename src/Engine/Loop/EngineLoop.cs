@@ -32,6 +32,8 @@ public sealed class EngineLoop
         Resources.ClearCache();
         AudioSystem.Reset();
         WebRequestPump.AbortAll();
+        BackgroundOperations.Clear();
+        AssetBundle.UnloadAll();
         Input.Reset();
         Screen.Reset();
         Application.IsPlaying = true;
@@ -53,6 +55,7 @@ public sealed class EngineLoop
         FrameCallbacks.RunStarts();
         RunFixedSteps();
         WebRequestPump.Update();
+        BackgroundOperations.FinishDone();
         FrameCallbacks.Update.Invoke();
         InvokeScheduler.RunDue();
         CoroutineScheduler.ResumeDue();

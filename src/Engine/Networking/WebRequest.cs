@@ -81,6 +81,9 @@ public sealed class WebRequest : IDisposable
     public static WebRequest GetAudioClip(string url, AudioType audioType) =>
         new(url, MethodGet, new DownloadHandlerAudioClip(audioType));
 
+    /// <summary>A GET whose body becomes a <see cref="DownloadHandlerAssetBundle.AssetBundle"/>, checked against <paramref name="crc"/>.</summary>
+    public static WebRequest GetAssetBundle(string url, uint crc = 0) => new(url, MethodGet, new DownloadHandlerAssetBundle(crc));
+
     /// <summary>A HEAD request: status and headers only, no download handler.</summary>
     public static WebRequest Head(string url) => new(url, MethodHead);
 

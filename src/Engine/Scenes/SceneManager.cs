@@ -58,15 +58,15 @@ public static class SceneManager
     public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
         Pending.Add(SceneLoad.Synchronous(ResolveBuildScene(buildIndex), mode));
 
-    /// <summary>Loads a built-in scene by name or resource path at the end of this frame.</summary>
+    /// <summary>Loads a built-in scene, or a scene of a loaded bundle, by name or resource path at the end of this frame.</summary>
     public static void LoadScene(string nameOrPath, LoadSceneMode mode = LoadSceneMode.Single) =>
-        Pending.Add(SceneLoad.Synchronous(ResolveBuildScene(nameOrPath), mode));
+        Pending.Add(SceneLoad.Synchronous(ResolveScene(nameOrPath), mode));
 
     public static AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
         StartAsync(ResolveBuildScene(buildIndex), mode);
 
     public static AsyncOperation LoadSceneAsync(string nameOrPath, LoadSceneMode mode = LoadSceneMode.Single) =>
-        StartAsync(ResolveBuildScene(nameOrPath), mode);
+        StartAsync(ResolveScene(nameOrPath), mode);
 
     /// <summary>Loads scene text that came from elsewhere (a bundle), asynchronously.</summary>
     public static AsyncOperation LoadSceneAsync(SceneSource source, LoadSceneMode mode) => StartAsync(source, mode);
@@ -202,11 +202,13 @@ public static class SceneManager
         return SceneSource.FromResources(_buildScenes[buildIndex], buildIndex);
     }
 
-    private static SceneSource ResolveBuildScene(string nameOrPath)
+    private static SceneSource ResolveScene(string nameOrPath)
     {
         var index = _buildScenes.FindIndex(p => p == nameOrPath || System.IO.Path.GetFileName(p) == nameOrPath);
-        if (index < 0) throw new ArgumentException($"Scene '{nameOrPath}' is not a built-in scene.", nameof(nameOrPath));
-        return SceneSource.FromResources(_buildScenes[index], index);
+        if (index >= 0) return SceneSource.FromResources(_buildScenes[index], index);
+        var name = System.IO.Path.GetFileNameWithoutExtension(nameOrPath);
+        return AssetBundle.FindScene(name)
+            ?? throw new ArgumentException($"Scene '{nameOrPath}' is neither a built-in scene nor in a loaded bundle.", nameof(nameOrPath));
     }
 
     private static Scene NewRuntimeScene(string name) => new(name, "", -1) { IsLoaded = true };
