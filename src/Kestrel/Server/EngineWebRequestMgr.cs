@@ -11,6 +11,7 @@ public sealed class EngineWebRequestMgr : EngineBehaviour
 {
     private const string TextureError = "GetTextureAsyn()/ Get Texture is error! url:";
     private const string TextError = "GetTextAsyn()/ Get Text is error! url:";
+    private const string AssetBundleError = "GetAssetBundleAsyn()/ Get AssetBundle is error! url:";
     private const string AudioClipError = "GetAudioClipAsyn()/ Get AudioClip is error! url:";
 
     /// <summary>The single manager, created on first use of <see cref="Instance"/>.</summary>
@@ -40,6 +41,8 @@ public sealed class EngineWebRequestMgr : EngineBehaviour
     public void GetTexture(string url, Action<Texture2D?>? actionResult) => StartCoroutine(GetTextureAsyn(url, actionResult));
 
     public void GetText(string url, Action<string>? actionResult) => StartCoroutine(GetTextAsyn(url, actionResult));
+
+    public void GetAssetBundle(string url, Action<AssetBundle?>? actionResult) => StartCoroutine(GetAssetBundleAsyn(url, actionResult));
 
     public void GetAudioClip(string url, Action<AudioClip?>? actionResult, AudioType audioType) =>
         StartCoroutine(GetAudioClipAsyn(url, actionResult, audioType));
@@ -83,6 +86,16 @@ public sealed class EngineWebRequestMgr : EngineBehaviour
         var text = request.DownloadHandler?.Text ?? "";
         if (text.Length == 0) LogError(TextError, url);
         actionResult?.Invoke(text);
+    }
+
+    public IEnumerator GetAssetBundleAsyn(string url, Action<AssetBundle?>? actionResult)
+    {
+        // All bits set: the engine checks no CRC for this bundle.
+        using var request = WebRequest.GetAssetBundle(url, uint.MaxValue);
+        yield return request.SendWebRequest();
+        var bundle = request.Result == WebRequestResult.Success ? ((DownloadHandlerAssetBundle)request.DownloadHandler!).AssetBundle : null;
+        if (bundle is null) LogError(AssetBundleError, url);
+        actionResult?.Invoke(bundle);
     }
 
     public IEnumerator GetAudioClipAsyn(string url, Action<AudioClip?>? actionResult, AudioType audioType)

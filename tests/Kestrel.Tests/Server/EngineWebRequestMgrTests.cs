@@ -32,15 +32,20 @@ public sealed class EngineWebRequestMgrTests : IAsyncLifetime
         using var log = new LogRecorder();
         string? text = null;
         var clipCalls = 0;
+        var bundleCalls = 0;
+        AssetBundle? bundle = null;
         long status = 0;
         EngineWebRequestMgr.Instance.GetText(Missing, t => text = t);
         EngineWebRequestMgr.Instance.GetAudioClip(Missing, _ => clipCalls++, AudioType.Wav);
         EngineWebRequestMgr.Instance.Get(Missing, r => status = r.ResponseCode, 0);
-        _frames.RunUntil(() => text is not null && status != 0 && log.Errors.Count >= 2);
+        EngineWebRequestMgr.Instance.GetAssetBundle(Missing, b => { bundle = b; bundleCalls++; });
+        _frames.RunUntil(() => text is not null && status != 0 && bundleCalls == 1 && log.Errors.Count >= 3);
 
         Assert.Equal("", text);
         Assert.Equal(404, status);
         Assert.Equal(0, clipCalls);
+        Assert.Null(bundle);
+        Assert.Contains("EngineWebRequestMgrGetAssetBundleAsyn()/ Get AssetBundle is error! url:" + Missing, log.Errors);
         Assert.Contains("EngineWebRequestMgrGetTextAsyn()/ Get Text is error! url:" + Missing, log.Errors);
         Assert.Contains("EngineWebRequestMgrGetAudioClipAsyn()/ Get AudioClip is error! url:" + Missing, log.Errors);
     }
