@@ -1,0 +1,40 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using System.Text;
+
+namespace Kestrel.Update;
+
+/// <summary>The update's hash functions: CRC-32 texts, 8 lower-case hexadecimal digits, most significant byte first.</summary>
+public static class Utility
+{
+    // Large reads keep the hash at disk speed; small ones halve it.
+    private const int StreamBufferBytes = 1024 * 1024;
+
+    public static string GetCRC32Hash(Stream input)
+    {
+        var crc = new Crc32();
+        var buffer = new byte[StreamBufferBytes];
+        int read;
+        while ((read = input.Read(buffer)) > 0) crc.Append(buffer.AsSpan(0, read));
+        return ToText(crc.GetCurrentHashAsUInt32());
+    }
+
+    public static string GetCRC32Hash(byte[] bytes) => ToText(Crc32.HashToUInt32(bytes));
+
+    /// <summary>The CRC-32 text of the text's UTF-8 bytes.</summary>
+    public static string GetCRC32Hash(string text) => GetCRC32Hash(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>The CRC-32 text of a whole file.</summary>
+    public static string GetCRC32HashOfFile(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, StreamBufferBytes);
+        return GetCRC32Hash(file);
+    }
+
+    private static string ToText(uint crc)
+    {
+        Span<byte> bytes = stackalloc byte[sizeof(uint)];
+        BinaryPrimitives.WriteUInt32BigEndian(bytes, crc);
+        return Convert.ToHexStringLower(bytes);
+    }
+}

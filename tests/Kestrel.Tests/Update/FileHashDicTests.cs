@@ -1,0 +1,63 @@
+using Engine;
+using Kestrel.Update;
+
+namespace Kestrel.Tests.Update;
+
+public sealed class FileHashDicTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-hashes-").FullName;
+
+    public FileHashDicTests()
+    {
+        Preferences.Open(Path.Combine(_folder, "prefs.db"));
+        FileHashDic.Clear();
+        FileHashDic.Init();
+    }
+
+    public void Dispose()
+    {
+        Preferences.Close();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void Records_persist_as_json_and_compare_case_sensitively()
+    {
+        FileHashDic.Update("a.engine3d", "abcdef01", save: true);
+        Assert.Equal("[{\"file\":\"a.engine3d\",\"hash\":\"abcdef01\"}]", Preferences.GetString(FileHashDic.PreferenceKey));
+
+        FileHashDic.Init();
+        Assert.Equal(1, FileHashDic.GetState("a.engine3d", "abcdef01"));
+        Assert.Equal(-1, FileHashDic.GetState("a.engine3d", "ABCDEF01"));
+        Assert.Equal(0, FileHashDic.GetState("b.engine3d", "abcdef01"));
+    }
+
+    [Fact]
+    public void An_unchanged_hash_writes_nothing_and_clear_forgets_everything()
+    {
+        FileHashDic.Update("a", "1", save: true);
+        Preferences.SetString(FileHashDic.PreferenceKey, "[]");
+        FileHashDic.Update("a", "1", save: true);
+        Assert.Equal("[]", Preferences.GetString(FileHashDic.PreferenceKey));
+
+        FileHashDic.Clear();
+        Assert.False(FileHashDic.IsExit());
+        Assert.Equal(0, FileHashDic.GetState("a", "1"));
+    }
+
+    [Fact]
+    public void A_duplicated_name_keeps_both_records_and_indexes_the_later()
+    {
+        Preferences.SetString(FileHashDic.PreferenceKey, "[{\"file\":\"a\",\"hash\":\"1\"},{\"file\":\"a\",\"hash\":\"2\"}]");
+        FileHashDic.Init();
+        Assert.Equal(2, FileHashDic.list!.Count);
+        Assert.Equal(1, FileHashDic.GetState("a", "2"));
+    }
+
+    [Fact]
+    public void Stored_text_the_mapper_cannot_parse_raises_its_error()
+    {
+        Preferences.SetString(FileHashDic.PreferenceKey, "[{broken");
+        Assert.ThrowsAny<Json.JsonMapperException>(FileHashDic.Init);
+    }
+}
