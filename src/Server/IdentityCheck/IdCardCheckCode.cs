@@ -9,7 +9,7 @@ public static class IdCardCheckCode
     /// <summary>The number is not a valid resident ID number (format, check digit or birth date).</summary>
     public const int InvalidIdCard = 1;
 
-    /// <summary>The name is empty, too long or holds control characters.</summary>
+    /// <summary>The name is too long or holds characters no name has (digits, symbols, control characters).</summary>
     public const int InvalidName = 2;
 
     /// <summary>A parameter is missing, repeated or unreadable (answered with 400).</summary>

@@ -16,7 +16,8 @@ namespace Server.IdentityCheck;
 internal sealed class IdCardCheckEndpoint(IdentityCheckOptions options)
 {
     private const int MaxNameLength = 64;
-    private const char ReplacementCharacter = '\uFFFD';
+    // Letters and marks of any script, plus the separators of transliterated and minority names ("阿依·买买提").
+    private const string NameSeparators = " ·-.'";
 
     private static readonly string[] Parameters = ["appid", "timestamp", "sign", "idcard", "name"];
 
@@ -50,7 +51,7 @@ internal sealed class IdCardCheckEndpoint(IdentityCheckOptions options)
 
     private IResult Check(string idcard, string name, DateOnly today)
     {
-        if (name.Length > MaxNameLength || name.Any(c => char.IsControl(c) || c == ReplacementCharacter))
+        if (name.Length > MaxNameLength || !name.EnumerateRunes().All(IsNameCharacter))
             return Answer(StatusCodes.Status200OK, IdCardCheckCode.InvalidName, "The name is not a valid name.");
         var birth = ResidentIdNumber.BirthDate(idcard, today);
         if (birth is null)
@@ -58,6 +59,11 @@ internal sealed class IdCardCheckEndpoint(IdentityCheckOptions options)
         return Answer(StatusCodes.Status200OK, IdCardCheckCode.Match, "The ID card number and the name match.",
             birth.Value.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
     }
+
+    // By code point, so the rare characters beyond the basic plane that some names use count as letters.
+    private static bool IsNameCharacter(Rune c) =>
+        Rune.IsLetter(c) || (c.IsBmp && NameSeparators.Contains((char)c.Value))
+        || Rune.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
 
     private static string Expected(string parameter, StringValues given) =>
         given.Count > 1 ? $"The parameter '{parameter}' is given {given.Count} times." : $"The parameter '{parameter}' is missing.";
