@@ -43,7 +43,8 @@ public sealed class WebViewActivityTests : IDisposable
         if (OperatingSystem.IsWindows()) return;
         var opener = WriteOpener();
         var trap = Path.Combine(_folder, "trap");
-        var url = $"http://127.0.0.1:16310/chat?a=1&b=$(touch {trap})&c=`touch {trap}`;touch {trap}";
+        // $IFS stands for the blank an address cannot hold; any shell on the way would run these.
+        var url = $"http://127.0.0.1:16310/chat?a=1&b=$(touch$IFS{trap});touch$IFS{trap}&c='x'";
 
         using var process = new SystemBrowser([_folder]).Open(new Uri(url));
 
