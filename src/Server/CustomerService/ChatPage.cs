@@ -21,13 +21,13 @@ internal sealed class ChatPage(CustomerServiceOptions options)
             return Page(StatusCodes.Status400BadRequest, "Which desk?",
                 "<p>This address does not say which customer-service account to open: the <code>sysnum</code> parameter is missing.</p>");
         var known = sysnum == options.AccountId
-            ? "<p>Hello! Leave your question here and our team will answer as soon as it can.</p>"
+            ? "<p>Hello! Our team is here to help with your account, payments and the game.</p>"
             : "<p class=\"note\">This account is not one this desk serves; check the game's customer-service settings.</p>";
         return Page(StatusCodes.Status200OK, "Customer service",
             known
             + $"<dl><dt>Account</dt><dd>{WebUtility.HtmlEncode(sysnum)}</dd>"
             + $"<dt>Channel</dt><dd>{WebUtility.HtmlEncode(channel.Length == 0 ? "none given" : channel)}</dd></dl>"
-            + "<p class=\"note\">Development desk: messages are not sent anywhere.</p>");
+            + "<p class=\"note\">Development desk: no chat is connected here; the released game opens the live chat at this address.</p>");
     }
 
     private static IResult Page(int status, string title, string body) => Results.Text(
