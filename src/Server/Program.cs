@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
 using Engine;
 using Server.CommandLine;
+using Server.CustomerService;
 using Server.Hosting;
+using Server.IdentityCheck;
 
 namespace Server;
 
@@ -11,7 +13,8 @@ public static class Program
     private const int UsageError = 2;
     private const int StartError = 1;
 
-    private const string Usage = "usage: " + GameCommand.Usage;
+    private const string Usage = "usage: " + GameCommand.Usage + "\n       " + IdCardCommand.Usage
+        + "\n       " + CustomerServiceCommand.Usage;
 
     public static async Task<int> Main(string[] args)
     {
@@ -27,6 +30,8 @@ public static class Program
             starting = args[0] switch
             {
                 GameCommand.Name => DevelopmentServers.StartGameServerAsync(GameCommand.Parse(args[1..])),
+                IdCardCommand.Name => IdentityCheckServer.StartAsync(IdCardCommand.Parse(args[1..])),
+                CustomerServiceCommand.Name => CustomerServiceServer.StartAsync(CustomerServiceCommand.Parse(args[1..])),
                 _ => throw new ArgumentException($"Unknown server '{args[0]}'. {Usage}"),
             };
         }

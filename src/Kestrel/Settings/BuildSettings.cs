@@ -15,6 +15,24 @@ public sealed class BuildSettings
     /// <summary>The default game-server address: the development game server on this machine.</summary>
     public const string DefaultGameServerAddress = "http://127.0.0.1:16000";
 
+    /// <summary>The default ID-card verification service: the development ID-card check on this machine.</summary>
+    public const string DefaultIdCardServiceAddress = "http://127.0.0.1:16300";
+
+    /// <summary>The application id the development ID-card check knows.</summary>
+    public const string DefaultIdCardAppId = "kestrel-dev";
+
+    /// <summary>The application secret the development ID-card check knows; a release build sets its own.</summary>
+    public const string DefaultIdCardAppSecret = "kestrel-dev-id-card-secret";
+
+    /// <summary>The default customer-service chat host: the development chat page on this machine.</summary>
+    public const string DefaultCustomerServiceAddress = "http://127.0.0.1:16310";
+
+    /// <summary>The customer-service account id of the development chat page.</summary>
+    public const string DefaultCustomerServiceAccountId = "0123456789abcdef0123456789abcdef";
+
+    /// <summary>Length of a customer-service account id in hexadecimal characters.</summary>
+    public const int CustomerServiceAccountIdLength = 32;
+
     /// <summary>The settings of this run, set once by the player at start; the defaults until then.</summary>
     public static BuildSettings Current { get; set; } = new();
 
@@ -25,6 +43,32 @@ public sealed class BuildSettings
     /// <summary>Base address of the game server: scheme, host and port, no trailing slash; a command's route is
     /// appended to it unchanged.</summary>
     public string GameServerAddress { get; init; } = DefaultGameServerAddress;
+
+    /// <summary>Base address of the ID-card verification service: https (http only on loopback), no trailing slash;
+    /// the check's path is appended to it.</summary>
+    public string IdCardServiceAddress { get; init; } = DefaultIdCardServiceAddress;
+
+    /// <summary>The application id of the ID-card service account, sent with every check.</summary>
+    public string IdCardAppId { get; init; } = DefaultIdCardAppId;
+
+    /// <summary>The application secret of the ID-card service account. It only enters the request's signature: it is
+    /// never sent and never logged.</summary>
+    public string IdCardAppSecret { get; init; } = DefaultIdCardAppSecret;
+
+    /// <summary>Base address of the customer-service chat: https (http only on loopback), no trailing slash.</summary>
+    public string CustomerServiceAddress { get; init; } = DefaultCustomerServiceAddress;
+
+    /// <summary>The customer-service account id: 32 hexadecimal characters.</summary>
+    public string CustomerServiceAccountId { get; init; } = DefaultCustomerServiceAccountId;
+
+    /// <summary>Runtime permissions the desktop grants from the start, as Android grants normal permissions at
+    /// install.</summary>
+    public IReadOnlyList<string> GrantedPermissions { get; init; } =
+        ["android.permission.INTERNET", "android.permission.ACCESS_NETWORK_STATE"];
+
+    /// <summary>Runtime permissions the desktop user refuses when asked; every other permission is granted on
+    /// request.</summary>
+    public IReadOnlyList<string> DeniedPermissions { get; init; } = [];
 
     /// <summary>Refuses settings the commands cannot work with; the message names <paramref name="source"/> (the
     /// settings file) and the field.</summary>
@@ -40,5 +84,38 @@ public sealed class BuildSettings
             || GameServerAddress.EndsWith('/'))
             throw new InvalidDataException(
                 $"{source}: build.gameServerAddress must be an http or https address without a trailing slash, not '{GameServerAddress}'.");
+        RequireServiceAddress(source, "idCardServiceAddress", IdCardServiceAddress);
+        RequireServiceAddress(source, "customerServiceAddress", CustomerServiceAddress);
+        if (string.IsNullOrEmpty(IdCardAppId))
+            throw new InvalidDataException($"{source}: build.idCardAppId must not be empty.");
+        // The secret's value stays out of the message: settings errors reach the log.
+        if (string.IsNullOrEmpty(IdCardAppSecret))
+            throw new InvalidDataException($"{source}: build.idCardAppSecret must not be empty.");
+        if (CustomerServiceAccountId is not { Length: CustomerServiceAccountIdLength } || !CustomerServiceAccountId.All(char.IsAsciiHexDigit))
+            throw new InvalidDataException(
+                $"{source}: build.customerServiceAccountId must be {CustomerServiceAccountIdLength} hexadecimal characters, not '{CustomerServiceAccountId}'.");
+        RequirePermissionNames(source, "grantedPermissions", GrantedPermissions);
+        RequirePermissionNames(source, "deniedPermissions", DeniedPermissions);
+        var both = GrantedPermissions.Intersect(DeniedPermissions, StringComparer.Ordinal).FirstOrDefault();
+        if (both is not null)
+            throw new InvalidDataException($"{source}: permission '{both}' is both in build.grantedPermissions and build.deniedPermissions.");
+    }
+
+    // Outside services are reached over https; plain http only reaches the development servers on loopback.
+    private static void RequireServiceAddress(string source, string field, string? value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var address)
+            || !(address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback))
+            || value.EndsWith('/'))
+            throw new InvalidDataException(
+                $"{source}: build.{field} must be an https address (http only on loopback) without a trailing slash, not '{value}'.");
+    }
+
+    private static void RequirePermissionNames(string source, string field, IReadOnlyList<string>? names)
+    {
+        if (names is null) throw new InvalidDataException($"{source}: build.{field} must be a list, not null.");
+        for (var i = 0; i < names.Count; i++)
+            if (string.IsNullOrWhiteSpace(names[i]))
+                throw new InvalidDataException($"{source}: build.{field}[{i}] must be a permission name, not '{names[i]}'.");
     }
 }

@@ -60,7 +60,8 @@ public static class DevelopmentServers
         }
     }
 
-    private static WebApplication Build(int port)
+    /// <summary>A web application listening on 127.0.0.1 at <paramref name="port"/>, with the servers' common limits.</summary>
+    internal static WebApplication Build(int port)
     {
         // An empty builder reads no command line, environment or appsettings: an embedded server must not pick up
         // the host process's.
@@ -80,7 +81,8 @@ public static class DevelopmentServers
         return builder.Build();
     }
 
-    private static async Task<RunningServer> StartAsync(WebApplication app, int port, FaultSwitch faults, CancellationToken cancellationToken)
+    /// <summary>Starts <paramref name="app"/>; a taken port becomes an <see cref="IOException"/> naming it.</summary>
+    internal static async Task<RunningServer> StartAsync(WebApplication app, int port, FaultSwitch faults, CancellationToken cancellationToken)
     {
         try
         {

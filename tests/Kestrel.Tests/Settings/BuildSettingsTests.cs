@@ -24,4 +24,33 @@ public sealed class BuildSettingsTests
 
         Assert.StartsWith("player.json: " + field, error.Message);
     }
+
+    public static TheoryData<BuildSettings, string> UnusableServiceSettings => new()
+    {
+        { new BuildSettings { IdCardServiceAddress = "http://id.example.com" }, "build.idCardServiceAddress" },
+        { new BuildSettings { IdCardServiceAddress = "https://id.example.com/" }, "build.idCardServiceAddress" },
+        { new BuildSettings { CustomerServiceAddress = "ftp://127.0.0.1" }, "build.customerServiceAddress" },
+        { new BuildSettings { IdCardAppId = "" }, "build.idCardAppId" },
+        { new BuildSettings { CustomerServiceAccountId = "0123456789abcdef" }, "build.customerServiceAccountId" },
+        { new BuildSettings { CustomerServiceAccountId = "0123456789abcdef0123456789abcdeg" }, "build.customerServiceAccountId" },
+        { new BuildSettings { GrantedPermissions = ["android.permission.CAMERA", " "] }, "build.grantedPermissions[1]" },
+        { new BuildSettings { DeniedPermissions = ["android.permission.INTERNET"] }, "permission 'android.permission.INTERNET'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableServiceSettings))]
+    public void Unusable_service_settings_are_refused_naming_the_field(BuildSettings settings, string field)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => settings.Validate("player.json"));
+
+        Assert.StartsWith("player.json: " + field, error.Message);
+    }
+
+    [Fact]
+    public void An_empty_secret_is_refused_and_https_services_are_accepted()
+    {
+        Assert.Throws<InvalidDataException>(() => new BuildSettings { IdCardAppSecret = "" }.Validate("player.json"));
+        new BuildSettings { IdCardServiceAddress = "https://id.example.com", CustomerServiceAddress = "https://chat.example.com" }
+            .Validate("player.json");
+    }
 }
