@@ -32,15 +32,18 @@ public sealed class FrameBed : IDisposable
         for (var i = 0; i < count; i++) Frame(seconds);
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; fails after <see cref="Patience"/> of real time.</summary>
+    // How long one frame waits for work it handed to other threads before the next frame runs.
+    private static readonly TimeSpan PerFrameWait = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds, giving each frame's work on other threads a
+    /// moment before the next frame; fails after <see cref="Patience"/> of real time.</summary>
     public void FramesUntil(Func<bool> condition, string what, double seconds = 0.25)
     {
         var watch = Stopwatch.StartNew();
-        while (!condition())
+        while (!SpinWait.SpinUntil(condition, PerFrameWait))
         {
             if (watch.Elapsed > Patience) Assert.Fail($"Gave up waiting for {what}.");
             Frame(seconds);
-            Thread.Yield();
         }
     }
 
