@@ -1,4 +1,3 @@
-using System.Numerics;
 using Facets;
 using Kestrel.Services.Telemetry;
 using Kestrel.Tests.Fixtures;
