@@ -4,7 +4,7 @@ using System.Text;
 namespace Kestrel.Settings;
 
 /// <summary>
-/// The build's settings: server endpoints and keys. The player reads them from the "build" section of its settings
+/// The build's settings: server endpoints, keys and SDK ids. The player reads them from the "build" section of its settings
 /// file; every property has the build's default, so an absent key keeps it. Read-only after start.
 /// </summary>
 public sealed class BuildSettings
@@ -32,6 +32,18 @@ public sealed class BuildSettings
 
     /// <summary>Length of a customer-service account id in hexadecimal characters.</summary>
     public const int CustomerServiceAccountIdLength = 32;
+
+    /// <summary>The default ad network application id (10 decimal digits).</summary>
+    public const string DefaultAdAppId = "5030419826";
+
+    /// <summary>The default rewarded-video placement id (13 decimal digits).</summary>
+    public const string DefaultAdPlacementId = "9470351286014";
+
+    /// <summary>The default seconds the desktop ad stand-in takes to load an ad.</summary>
+    public const float DefaultAdStandInLoadDelay = 1.5f;
+
+    private const int AdAppIdDigits = 10;
+    private const int AdPlacementIdDigits = 13;
 
     /// <summary>The settings of this run, set once by the player at start; the defaults until then.</summary>
     public static BuildSettings Current { get; set; } = new();
@@ -70,6 +82,18 @@ public sealed class BuildSettings
     /// request.</summary>
     public IReadOnlyList<string> DeniedPermissions { get; init; } = [];
 
+    /// <summary>Ad network application id handed to the ad wrapper at initialisation: 10 decimal digits.</summary>
+    public string AdAppId { get; init; } = DefaultAdAppId;
+
+    /// <summary>Rewarded-video placement id handed to the ad wrapper: 13 decimal digits.</summary>
+    public string AdPlacementId { get; init; } = DefaultAdPlacementId;
+
+    /// <summary>Desktop ad stand-in: the error code every ad load fails with; 0 lets loads succeed.</summary>
+    public int AdStandInErrorCode { get; init; }
+
+    /// <summary>Desktop ad stand-in: real-time seconds from an ad request to its result; zero or more.</summary>
+    public float AdStandInLoadDelay { get; init; } = DefaultAdStandInLoadDelay;
+
     /// <summary>Refuses settings the commands cannot work with; the message names <paramref name="source"/> (the
     /// settings file) and the field.</summary>
     public void Validate(string source)
@@ -99,6 +123,11 @@ public sealed class BuildSettings
         var both = GrantedPermissions.Intersect(DeniedPermissions, StringComparer.Ordinal).FirstOrDefault();
         if (both is not null)
             throw new InvalidDataException($"{source}: permission '{both}' is both in build.grantedPermissions and build.deniedPermissions.");
+        RequireDigits(source, "build.adAppId", AdAppId, AdAppIdDigits);
+        RequireDigits(source, "build.adPlacementId", AdPlacementId, AdPlacementIdDigits);
+        if (!float.IsFinite(AdStandInLoadDelay) || AdStandInLoadDelay < 0)
+            throw new InvalidDataException(
+                $"{source}: build.adStandInLoadDelay must be zero or more seconds, not {AdStandInLoadDelay}.");
     }
 
     // Outside services are reached over https; plain http only reaches the development servers on loopback.
@@ -117,5 +146,11 @@ public sealed class BuildSettings
         for (var i = 0; i < names.Count; i++)
             if (string.IsNullOrWhiteSpace(names[i]))
                 throw new InvalidDataException($"{source}: build.{field}[{i}] must be a permission name, not '{names[i]}'.");
+    }
+
+    private static void RequireDigits(string source, string field, string? value, int digits)
+    {
+        if (value is null || value.Length != digits || !value.All(char.IsAsciiDigit))
+            throw new InvalidDataException($"{source}: {field} must be {digits} decimal digits, not '{value}'.");
     }
 }

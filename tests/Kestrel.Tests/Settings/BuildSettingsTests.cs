@@ -46,6 +46,21 @@ public sealed class BuildSettingsTests
         Assert.StartsWith("player.json: " + field, error.Message);
     }
 
+    [Theory]
+    [InlineData("503041982", "9470351286014", 1f, "build.adAppId")]
+    [InlineData("50304198x6", "9470351286014", 1f, "build.adAppId")]
+    [InlineData("5030419826", "", 1f, "build.adPlacementId")]
+    [InlineData("5030419826", "9470351286014", -1f, "build.adStandInLoadDelay")]
+    [InlineData("5030419826", "9470351286014", float.NaN, "build.adStandInLoadDelay")]
+    public void Unusable_ad_settings_are_refused_naming_the_field(string appId, string placementId, float delay, string field)
+    {
+        var settings = new BuildSettings { AdAppId = appId, AdPlacementId = placementId, AdStandInLoadDelay = delay };
+
+        var error = Assert.Throws<InvalidDataException>(() => settings.Validate("player.json"));
+
+        Assert.StartsWith("player.json: " + field, error.Message);
+    }
+
     [Fact]
     public void An_empty_secret_is_refused_and_https_services_are_accepted()
     {
