@@ -12,9 +12,29 @@ internal sealed class DrawContext(IGraphicsBackend backend)
     private const float RadiansToDegrees = 180f / MathF.PI;
     private const float MinimumRotation = 0.01f;
 
+    private Matrix3x2 matrix = Matrix3x2.Identity;
+    private float rotationDegrees;
+    private Vector2 axisScale = Vector2.One;
+
     public IGraphicsBackend Backend { get; } = backend;
 
-    public Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
+    /// <summary>Local to screen; setting it derives the rotation and axis scale once for all shapes of the object.</summary>
+    public Matrix3x2 Matrix
+    {
+        get => matrix;
+        set
+        {
+            matrix = value;
+            if (value.M12 == 0 && value.M21 == 0)
+            {
+                rotationDegrees = 0;
+                axisScale = new Vector2(MathF.Abs(value.M11), MathF.Abs(value.M22));
+                return;
+            }
+            rotationDegrees = MathF.Atan2(value.M12, value.M11) * RadiansToDegrees;
+            axisScale = new(new Vector2(value.M11, value.M12).Length(), new Vector2(value.M21, value.M22).Length());
+        }
+    }
 
     public float Alpha { get; set; } = 1f;
 
@@ -22,12 +42,13 @@ internal sealed class DrawContext(IGraphicsBackend backend)
 
     public IFilter? Filter { get; set; }
 
-    private float RotationDegrees => MathF.Atan2(Matrix.M12, Matrix.M11) * RadiansToDegrees;
+    private float RotationDegrees => rotationDegrees;
 
-    private Vector2 AxisScale => new(new Vector2(Matrix.M11, Matrix.M12).Length(), new Vector2(Matrix.M21, Matrix.M22).Length());
+    private Vector2 AxisScale => axisScale;
 
     public Color Tint(Color color)
     {
+        if (!Grayed && Filter is null && Alpha >= 1f) return color;
         if (Grayed)
         {
             var grey = (byte)(0.299f * color.R + 0.587f * color.G + 0.114f * color.B);
@@ -40,9 +61,12 @@ internal sealed class DrawContext(IGraphicsBackend backend)
     /// <summary>The axis-aligned screen rectangle of a local one (rotation ignored).</summary>
     public Rect MapRect(Rect local)
     {
-        var topLeft = Vector2.Transform(new Vector2(local.X, local.Y), Matrix);
         var scale = AxisScale;
-        if (MathF.Abs(RotationDegrees) < MinimumRotation) return new Rect(topLeft.X, topLeft.Y, local.Width * scale.X, local.Height * scale.Y);
+        if (MathF.Abs(RotationDegrees) < MinimumRotation)
+        {
+            var topLeft = Vector2.Transform(new Vector2(local.X, local.Y), matrix);
+            return new Rect(topLeft.X, topLeft.Y, local.Width * scale.X, local.Height * scale.Y);
+        }
         var center = Vector2.Transform(local.Center, Matrix);
         var size = new Vector2(local.Width * scale.X, local.Height * scale.Y);
         return new Rect(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);

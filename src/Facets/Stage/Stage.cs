@@ -18,6 +18,7 @@ public sealed class Stage
 
     private readonly Dictionary<int, TouchState> touches = [];
     private AudioSource? audioSource;
+    private DrawContext? drawContext;
 
     private Stage()
     {
@@ -109,7 +110,8 @@ public sealed class Stage
     {
         ArgumentNullException.ThrowIfNull(backend);
         SetSize(backend.Width, backend.Height);
-        root.Draw(new DrawContext(backend), Matrix3x2.Identity, 1f);
+        if (!ReferenceEquals(drawContext?.Backend, backend)) drawContext = new DrawContext(backend);
+        root.Draw(drawContext!, Matrix3x2.Identity, 1f);
     }
 
     /// <summary>Plays a sound once at <see cref="soundVolume"/> × <paramref name="volumeScale"/>.</summary>

@@ -23,6 +23,7 @@ public class GTextField : GObject
     private bool _singleLine;
     private float _leading = DefaultLeading;
     private List<TextPiece>? pieces;
+    private BaseFont? layoutFont;
     private Vector2 textSize;
     private bool resizing;
 
@@ -107,7 +108,7 @@ public class GTextField : GObject
     private protected override void DrawContent(DrawContext context)
     {
         EnsureLayout();
-        var baseFont = FontManager.GetFont(_font);
+        var baseFont = layoutFont!;
         foreach (var piece in pieces!)
         {
             var at = new Vector2(piece.Box.X, piece.Box.Y);
@@ -125,8 +126,9 @@ public class GTextField : GObject
     {
         if (pieces is not null) return;
         var wrap = !_singleLine && _autoSize != AutoSizeType.Both;
-        var nativeFont = FontManager.GetFont(_font).nativeFont;
-        var layout = TextLayout.Layout(ParseRuns(_text, _color), nativeFont, _fontSize, _leading, _autoSize == AutoSizeType.Both ? 0 : width, wrap, _align, _verticalAlign, height);
+        // Drawn in the font it was measured with, so glyphs never overrun the measured layout.
+        layoutFont = FontManager.GetFont(_font);
+        var layout = TextLayout.Layout(ParseRuns(_text, _color), layoutFont.nativeFont, _fontSize, _leading, _autoSize == AutoSizeType.Both ? 0 : width, wrap, _align, _verticalAlign, height);
         pieces = layout.Pieces;
         textSize = new Vector2(layout.Width, layout.Height);
         if (_autoSize == AutoSizeType.None) return;
