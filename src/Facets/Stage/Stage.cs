@@ -97,9 +97,10 @@ public sealed class Stage
         }
     }
 
-    /// <summary>Runs the frame's tweens, transitions and window updates. Hidden objects are not visited.</summary>
+    /// <summary>Runs the frame's timers, tweens, transitions and window updates. Hidden objects are not visited.</summary>
     public void Update()
     {
+        Timers.inst.Update();
         TweenManager.Update();
         TransitionManager.Update();
         root.UpdateWindows();
@@ -167,6 +168,7 @@ public sealed class Stage
     /// <summary>Starts the UI afresh: a new stage and root, no touches; packages and settings are reset apart.</summary>
     internal static void Reset()
     {
+        Timers.Reset();
         TweenManager.Clear();
         TransitionManager.Clear();
         instance = null;
