@@ -24,6 +24,9 @@ public class GTextField : GObject
     private float _leading = DefaultLeading;
     private List<TextPiece>? pieces;
     private BaseFont? layoutFont;
+    private RenderTexture? turnedText;
+    private List<TextPiece>? turnedPieces;
+    private (IGraphicsBackend? Backend, float Scale, bool Grayed, IFilter? Filter) turnedKey;
     private Vector2 textSize;
     private bool resizing;
 
@@ -105,9 +108,27 @@ public class GTextField : GObject
         return null;
     }
 
+    public override void Dispose()
+    {
+        turnedText?.Dispose();
+        turnedText = null;
+        base.Dispose();
+    }
+
     private protected override void DrawContent(DrawContext context)
     {
         EnsureLayout();
+        // Glyphs only draw upright, so turned text is drawn once into a target and that target is turned.
+        if (context.IsRotated && !context.InRenderTarget && width >= 1 && height >= 1)
+        {
+            DrawTurned(context);
+            return;
+        }
+        DrawPieces(context);
+    }
+
+    private void DrawPieces(DrawContext context)
+    {
         var baseFont = layoutFont!;
         foreach (var piece in pieces!)
         {
@@ -120,6 +141,33 @@ public class GTextField : GObject
                 context.DrawLine(new Vector2(piece.Box.X, baseline), new Vector2(piece.Box.XMax, baseline), UnderlineThickness, piece.Color);
             }
         }
+    }
+
+    private void DrawTurned(DrawContext context)
+    {
+        var backend = context.Backend;
+        var scale = context.PixelScale;
+        var key = (backend, scale, context.Grayed, context.Filter);
+        if (turnedText is null || !ReferenceEquals(turnedPieces, pieces) || turnedKey != key)
+        {
+            turnedText?.Dispose();
+            turnedText = new RenderTexture(backend, Math.Max(1, (int)MathF.Ceiling(width * scale)), Math.Max(1, (int)MathF.Ceiling(height * scale)));
+            turnedPieces = pieces;
+            turnedKey = key;
+            var inner = new DrawContext(backend) { Matrix = Matrix3x2.CreateScale(scale), Grayed = context.Grayed, Filter = context.Filter, InRenderTarget = true };
+            backend.BeginRenderTarget(turnedText.Handle);
+            try
+            {
+                backend.Clear(Color.Clear);
+                DrawPieces(inner);
+            }
+            finally
+            {
+                backend.EndRenderTarget();
+            }
+        }
+        var tint = Color.White with { A = (byte)(byte.MaxValue * Math.Clamp(context.Alpha, 0f, 1f)) };
+        context.DrawRenderTarget(turnedText, new Rect(0, 0, width, height), tint);
     }
 
     private void EnsureLayout()
