@@ -17,7 +17,7 @@ public static class CaptureCamera
         {
             backend.Clear(Color.Clear);
             var offset = obj.pivotAsAnchor ? obj.xy - obj.pivot * obj.size : obj.xy;
-            obj.Draw(new DrawContext(backend), Matrix3x2.CreateTranslation(-offset), 1f);
+            obj.Draw(new DrawContext(backend) { InRenderTarget = true }, Matrix3x2.CreateTranslation(-offset), 1f);
         }
         finally
         {

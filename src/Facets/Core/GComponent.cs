@@ -137,6 +137,8 @@ public class GComponent : GObject
     /// <summary>Measures the children and tells the scroll pane how large the content is.</summary>
     public virtual void UpdateBounds()
     {
+        // Only a scroll pane needs the content size; plain components skip the walk over their children.
+        if (scrollPane is null) return;
         float right = 0, bottom = 0;
         foreach (var child in children)
         {
@@ -144,7 +146,7 @@ public class GComponent : GObject
             right = MathF.Max(right, child.x + child.width);
             bottom = MathF.Max(bottom, child.y + child.height);
         }
-        scrollPane?.SetContentSize(right, bottom);
+        scrollPane.SetContentSize(right, bottom);
     }
 
     /// <summary>The index of the first child inside the scrolled view, or -1.</summary>

@@ -14,6 +14,8 @@ public class GObject
     private float _x, _y, _width, _height, _rotation, _alpha = 1f;
     private Vector2 _scale = Vector2.One, _pivot;
     private bool _visible = true, _touchable = true, _grayed;
+    private Matrix3x2 localMatrix;
+    private bool localMatrixValid;
     private IFilter? _filter;
     private BlendMode _blendMode;
 
@@ -64,6 +66,7 @@ public class GObject
         {
             if (_rotation == value) return;
             _rotation = value;
+            localMatrixValid = false;
             HandlePositionChanged();
         }
     }
@@ -193,6 +196,7 @@ public class GObject
         if (_x == xv && _y == yv) return;
         _x = xv;
         _y = yv;
+        localMatrixValid = false;
         HandlePositionChanged();
         TryGetListener(EventTypes.PositionChanged)?.Call();
         parent?.SetBoundsChangedFlag();
@@ -206,6 +210,7 @@ public class GObject
         var delta = new Vector2(wv - _width, hv - _height);
         _width = wv;
         _height = hv;
+        localMatrixValid = false;
         HandleSizeChanged();
         if (this is GComponent component) component.ApplyRelationsOfChildren(delta);
         TryGetListener(EventTypes.SizeChanged)?.Call();
@@ -216,6 +221,7 @@ public class GObject
     {
         if (_scale.X == xv && _scale.Y == yv) return;
         _scale = new Vector2(xv, yv);
+        localMatrixValid = false;
         HandleScaleChanged();
     }
 
@@ -225,6 +231,7 @@ public class GObject
         // Moving the pivot must not move the object on screen unless the pivot is its anchor.
         _pivot = new Vector2(xv, yv);
         pivotAsAnchor = asAnchor;
+        localMatrixValid = false;
         HandlePositionChanged();
     }
 
@@ -350,14 +357,23 @@ public class GObject
     /// <summary>The object's class and name, for messages (the text form stays overridable by derived windows).</summary>
     internal string Describe() => string.IsNullOrEmpty(name) ? GetType().Name : $"{GetType().Name} \"{name}\"";
 
-    /// <summary>Maps this object's local coordinates into its parent's child coordinates.</summary>
+    /// <summary>Maps this object's local coordinates into its parent's child coordinates; kept until the object moves.</summary>
     internal Matrix3x2 LocalMatrix()
     {
+        if (localMatrixValid) return localMatrix;
         var pivotPixels = _pivot * size;
-        var matrix = Matrix3x2.CreateTranslation(-pivotPixels)
-            * Matrix3x2.CreateScale(_scale)
-            * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f);
-        return matrix * Matrix3x2.CreateTranslation(pivotAsAnchor ? xy : xy + pivotPixels);
+        var origin = pivotAsAnchor ? xy : xy + pivotPixels;
+        if (_rotation == 0)
+        {
+            localMatrix = new Matrix3x2(_scale.X, 0, 0, _scale.Y, origin.X - pivotPixels.X * _scale.X, origin.Y - pivotPixels.Y * _scale.Y);
+        }
+        else
+        {
+            localMatrix = Matrix3x2.CreateTranslation(-pivotPixels) * Matrix3x2.CreateScale(_scale)
+                * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(origin);
+        }
+        localMatrixValid = true;
+        return localMatrix;
     }
 
     internal Matrix3x2 GlobalMatrix()
@@ -391,13 +407,23 @@ public class GObject
     internal void Draw(DrawContext context, Matrix3x2 parentMatrix, float parentAlpha)
     {
         if (!isDrawn || _alpha <= 0) return;
-        var saved = (context.Matrix, context.Alpha, context.Grayed, context.Filter);
+        var (savedMatrix, savedAlpha) = (context.Matrix, context.Alpha);
         context.Matrix = LocalMatrix() * parentMatrix;
         context.Alpha = parentAlpha * _alpha;
-        context.Grayed |= _grayed;
-        context.Filter = _filter ?? context.Filter;
-        DrawContent(context);
-        (context.Matrix, context.Alpha, context.Grayed, context.Filter) = saved;
+        // Most objects neither grey nor filter; only those pay for keeping the parent's state.
+        if (!_grayed && _filter is null)
+        {
+            DrawContent(context);
+        }
+        else
+        {
+            var (savedGrayed, savedFilter) = (context.Grayed, context.Filter);
+            context.Grayed |= _grayed;
+            context.Filter = _filter ?? context.Filter;
+            DrawContent(context);
+            (context.Grayed, context.Filter) = (savedGrayed, savedFilter);
+        }
+        (context.Matrix, context.Alpha) = (savedMatrix, savedAlpha);
     }
 
     /// <summary>The deepest touchable object under <paramref name="local"/> (a point in this object's coordinates), or null.</summary>

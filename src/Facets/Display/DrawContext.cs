@@ -5,16 +5,41 @@ namespace Facets;
 
 /// <summary>
 /// Draws objects' local shapes through a backend: maps local rectangles with the object's matrix, multiplies alpha and
-/// applies grey and filters. Shapes follow rotation only where the backend can (textures, filled rectangles).
+/// applies grey and filters. Under rotation, shapes become triangles through the backend and textures turn about their centre.
 /// </summary>
 internal sealed class DrawContext(IGraphicsBackend backend)
 {
     private const float RadiansToDegrees = 180f / MathF.PI;
     private const float MinimumRotation = 0.01f;
+    private const float PixelsPerArcSegment = 3f;
+    private const int MaxQuarterSegments = 16;
+    private const float QuarterTurn = MathF.PI / 2;
+
+    private readonly Vector2[] points = new Vector2[4 * (MaxQuarterSegments + 1) * 2];
+
+    private Matrix3x2 matrix = Matrix3x2.Identity;
+    private float rotationDegrees;
+    private Vector2 axisScale = Vector2.One;
 
     public IGraphicsBackend Backend { get; } = backend;
 
-    public Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
+    /// <summary>Local to screen; setting it derives the rotation and axis scale once for all shapes of the object.</summary>
+    public Matrix3x2 Matrix
+    {
+        get => matrix;
+        set
+        {
+            matrix = value;
+            if (value.M12 == 0 && value.M21 == 0)
+            {
+                rotationDegrees = 0;
+                axisScale = new Vector2(MathF.Abs(value.M11), MathF.Abs(value.M22));
+                return;
+            }
+            rotationDegrees = MathF.Atan2(value.M12, value.M11) * RadiansToDegrees;
+            axisScale = new(new Vector2(value.M11, value.M12).Length(), new Vector2(value.M21, value.M22).Length());
+        }
+    }
 
     public float Alpha { get; set; } = 1f;
 
@@ -22,12 +47,22 @@ internal sealed class DrawContext(IGraphicsBackend backend)
 
     public IFilter? Filter { get; set; }
 
-    private float RotationDegrees => MathF.Atan2(Matrix.M12, Matrix.M11) * RadiansToDegrees;
+    /// <summary>True when drawing into a render target, where no other target can be begun (text is then drawn unrotated).</summary>
+    public bool InRenderTarget { get; init; }
 
-    private Vector2 AxisScale => new(new Vector2(Matrix.M11, Matrix.M12).Length(), new Vector2(Matrix.M21, Matrix.M22).Length());
+    /// <summary>True when the matrix turns shapes, so that the backend's axis-aligned shapes cannot draw them.</summary>
+    public bool IsRotated => MathF.Abs(rotationDegrees) >= MinimumRotation;
+
+    /// <summary>Screen pixels per local unit along y (the size text is drawn at).</summary>
+    public float PixelScale => axisScale.Y;
+
+    private float RotationDegrees => rotationDegrees;
+
+    private Vector2 AxisScale => axisScale;
 
     public Color Tint(Color color)
     {
+        if (!Grayed && Filter is null && Alpha >= 1f) return color;
         if (Grayed)
         {
             var grey = (byte)(0.299f * color.R + 0.587f * color.G + 0.114f * color.B);
@@ -40,9 +75,12 @@ internal sealed class DrawContext(IGraphicsBackend backend)
     /// <summary>The axis-aligned screen rectangle of a local one (rotation ignored).</summary>
     public Rect MapRect(Rect local)
     {
-        var topLeft = Vector2.Transform(new Vector2(local.X, local.Y), Matrix);
         var scale = AxisScale;
-        if (MathF.Abs(RotationDegrees) < MinimumRotation) return new Rect(topLeft.X, topLeft.Y, local.Width * scale.X, local.Height * scale.Y);
+        if (MathF.Abs(RotationDegrees) < MinimumRotation)
+        {
+            var topLeft = Vector2.Transform(new Vector2(local.X, local.Y), matrix);
+            return new Rect(topLeft.X, topLeft.Y, local.Width * scale.X, local.Height * scale.Y);
+        }
         var center = Vector2.Transform(local.Center, Matrix);
         var size = new Vector2(local.Width * scale.X, local.Height * scale.Y);
         return new Rect(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
@@ -52,42 +90,86 @@ internal sealed class DrawContext(IGraphicsBackend backend)
     {
         color = Tint(color);
         if (color.A == 0) return;
-        if (MathF.Abs(RotationDegrees) < MinimumRotation)
-        {
-            Backend.FillRectangle(MapRect(local), color);
-            return;
-        }
-        var a = Vector2.Transform(new Vector2(local.X, local.Y), Matrix);
-        var b = Vector2.Transform(new Vector2(local.XMax, local.Y), Matrix);
-        var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), Matrix);
-        var d = Vector2.Transform(new Vector2(local.X, local.YMax), Matrix);
-        Backend.FillTriangle(a, b, c, color);
-        Backend.FillTriangle(a, c, d, color);
+        if (IsRotated) FillQuad(local, color);
+        else Backend.FillRectangle(MapRect(local), color);
     }
 
     public void DrawRectLines(Rect local, float thickness, Color color)
     {
         color = Tint(color);
-        if (color.A != 0) Backend.DrawRectangleLines(MapRect(local), thickness * AxisScale.Y, color);
+        if (color.A == 0) return;
+        if (!IsRotated)
+        {
+            Backend.DrawRectangleLines(MapRect(local), thickness * AxisScale.Y, color);
+            return;
+        }
+        var t = MathF.Min(thickness, MathF.Min(local.Width, local.Height) / 2);
+        FillQuad(local with { Height = t }, color);
+        FillQuad(local with { Y = local.YMax - t, Height = t }, color);
+        FillQuad(new Rect(local.X, local.Y + t, t, local.Height - 2 * t), color);
+        FillQuad(new Rect(local.XMax - t, local.Y + t, t, local.Height - 2 * t), color);
     }
 
     public void FillRoundRect(Rect local, float radius, Color color)
     {
         color = Tint(color);
-        if (color.A != 0) Backend.FillRoundedRectangle(MapRect(local), radius * AxisScale.Y, color);
+        if (color.A == 0) return;
+        if (!IsRotated)
+        {
+            Backend.FillRoundedRectangle(MapRect(local), radius * AxisScale.Y, color);
+            return;
+        }
+        var count = RoundRectPoints(local, radius, QuarterSegments(radius), 0);
+        FillFan(0, count, color);
     }
 
     public void DrawRoundRectLines(Rect local, float radius, float thickness, Color color)
     {
         color = Tint(color);
-        if (color.A != 0) Backend.DrawRoundedRectangleLines(MapRect(local), radius * AxisScale.Y, thickness * AxisScale.Y, color);
+        if (color.A == 0) return;
+        if (!IsRotated)
+        {
+            Backend.DrawRoundedRectangleLines(MapRect(local), radius * AxisScale.Y, thickness * AxisScale.Y, color);
+            return;
+        }
+        var outerRadius = ClampRadius(local, radius);
+        var inner = new Rect(local.X + thickness, local.Y + thickness, local.Width - 2 * thickness, local.Height - 2 * thickness);
+        var segments = QuarterSegments(outerRadius);
+        var count = RoundRectPoints(local, outerRadius, segments, 0);
+        if (inner.Width <= 0 || inner.Height <= 0)
+        {
+            FillFan(0, count, color);
+            return;
+        }
+        // The inner outline has as many points as the outer one, so the ring is a strip of quads between them.
+        RoundRectPoints(inner, MathF.Max(0, outerRadius - thickness), segments, count);
+        TransformPoints(0, 2 * count);
+        for (var i = 0; i < count; i++)
+        {
+            var next = (i + 1) % count;
+            Backend.FillTriangle(points[i], points[next], points[count + next], color);
+            Backend.FillTriangle(points[i], points[count + next], points[count + i], color);
+        }
     }
 
     public void FillEllipse(Rect local, Color color)
     {
         color = Tint(color);
-        var rect = MapRect(local);
-        if (color.A != 0) Backend.FillEllipse(rect.Center, rect.Width / 2, rect.Height / 2, color);
+        if (color.A == 0) return;
+        if (!IsRotated)
+        {
+            var rect = MapRect(local);
+            Backend.FillEllipse(rect.Center, rect.Width / 2, rect.Height / 2, color);
+            return;
+        }
+        var count = 4 * QuarterSegments(MathF.Max(local.Width, local.Height) / 2);
+        var center = local.Center;
+        for (var i = 0; i < count; i++)
+        {
+            var angle = i * 4 * QuarterTurn / count;
+            points[i] = center + new Vector2(MathF.Cos(angle) * local.Width / 2, MathF.Sin(angle) * local.Height / 2);
+        }
+        FillFan(0, count, color);
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
@@ -102,10 +184,65 @@ internal sealed class DrawContext(IGraphicsBackend backend)
         if (color.A != 0 && !texture.IsDisposed) Backend.DrawTexture(texture, source, MapRect(local), RotationDegrees, color);
     }
 
+    /// <summary>Draws a whole render target over a local rectangle, turned with the matrix; the tint is used as given.</summary>
+    public void DrawRenderTarget(RenderTexture target, Rect local, Color tint)
+    {
+        if (tint.A != 0) Backend.DrawRenderTarget(target.Handle, new Rect(0, 0, target.Width, target.Height), MapRect(local), RotationDegrees, tint);
+    }
+
     public void DrawText(Font font, string text, Vector2 local, float pixelSize, Color color)
     {
         color = Tint(color);
         var size = pixelSize * AxisScale.Y;
         if (color.A != 0 && size > 0) Backend.DrawText(font, text, Vector2.Transform(local, Matrix), size, color);
+    }
+
+    private void FillQuad(Rect local, Color color)
+    {
+        if (local.Width <= 0 || local.Height <= 0) return;
+        var a = Vector2.Transform(new Vector2(local.X, local.Y), matrix);
+        var b = Vector2.Transform(new Vector2(local.XMax, local.Y), matrix);
+        var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), matrix);
+        var d = Vector2.Transform(new Vector2(local.X, local.YMax), matrix);
+        Backend.FillTriangle(a, b, c, color);
+        Backend.FillTriangle(a, c, d, color);
+    }
+
+    // Arcs get finer with their size on screen, within a fixed bound so the point buffer never grows.
+    private int QuarterSegments(float localRadius) =>
+        Math.Clamp((int)MathF.Ceiling(localRadius * MathF.Max(axisScale.X, axisScale.Y) / PixelsPerArcSegment), 1, MaxQuarterSegments);
+
+    private static float ClampRadius(Rect rect, float radius) => Math.Clamp(radius, 0, MathF.Min(rect.Width, rect.Height) / 2);
+
+    /// <summary>Writes the rounded rectangle's outline, clockwise from the top-left arc, at <paramref name="offset"/>; returns the count.</summary>
+    private int RoundRectPoints(Rect rect, float radius, int segments, int offset)
+    {
+        radius = ClampRadius(rect, radius);
+        var centers = (new Vector2(rect.X + radius, rect.Y + radius), new Vector2(rect.XMax - radius, rect.Y + radius),
+            new Vector2(rect.XMax - radius, rect.YMax - radius), new Vector2(rect.X + radius, rect.YMax - radius));
+        var index = offset;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var center = corner switch { 0 => centers.Item1, 1 => centers.Item2, 2 => centers.Item3, _ => centers.Item4 };
+            // Top-left starts pointing left (half a turn); each corner turns a quarter further.
+            var start = (corner + 2) * QuarterTurn;
+            for (var s = 0; s <= segments; s++)
+            {
+                var angle = start + s * QuarterTurn / segments;
+                points[index++] = center + radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            }
+        }
+        return index - offset;
+    }
+
+    private void TransformPoints(int start, int count)
+    {
+        for (var i = start; i < start + count; i++) points[i] = Vector2.Transform(points[i], matrix);
+    }
+
+    private void FillFan(int start, int count, Color color)
+    {
+        TransformPoints(start, count);
+        for (var i = start + 1; i < start + count - 1; i++) Backend.FillTriangle(points[start], points[i], points[i + 1], color);
     }
 }

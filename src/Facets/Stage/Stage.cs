@@ -18,6 +18,7 @@ public sealed class Stage
 
     private readonly Dictionary<int, TouchState> touches = [];
     private AudioSource? audioSource;
+    private DrawContext? drawContext;
 
     private Stage()
     {
@@ -96,9 +97,10 @@ public sealed class Stage
         }
     }
 
-    /// <summary>Runs the frame's tweens, transitions and window updates. Hidden objects are not visited.</summary>
+    /// <summary>Runs the frame's timers, tweens, transitions and window updates. Hidden objects are not visited.</summary>
     public void Update()
     {
+        Timers.inst.Update();
         TweenManager.Update();
         TransitionManager.Update();
         root.UpdateWindows();
@@ -109,7 +111,8 @@ public sealed class Stage
     {
         ArgumentNullException.ThrowIfNull(backend);
         SetSize(backend.Width, backend.Height);
-        root.Draw(new DrawContext(backend), Matrix3x2.Identity, 1f);
+        if (!ReferenceEquals(drawContext?.Backend, backend)) drawContext = new DrawContext(backend);
+        root.Draw(drawContext!, Matrix3x2.Identity, 1f);
     }
 
     /// <summary>Plays a sound once at <see cref="soundVolume"/> × <paramref name="volumeScale"/>.</summary>
@@ -165,6 +168,7 @@ public sealed class Stage
     /// <summary>Starts the UI afresh: a new stage and root, no touches; packages and settings are reset apart.</summary>
     internal static void Reset()
     {
+        Timers.Reset();
         TweenManager.Clear();
         TransitionManager.Clear();
         instance = null;

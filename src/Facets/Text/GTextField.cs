@@ -23,6 +23,10 @@ public class GTextField : GObject
     private bool _singleLine;
     private float _leading = DefaultLeading;
     private List<TextPiece>? pieces;
+    private BaseFont? layoutFont;
+    private RenderTexture? turnedText;
+    private List<TextPiece>? turnedPieces;
+    private (IGraphicsBackend? Backend, float Scale, bool Grayed, IFilter? Filter) turnedKey;
     private Vector2 textSize;
     private bool resizing;
 
@@ -104,10 +108,28 @@ public class GTextField : GObject
         return null;
     }
 
+    public override void Dispose()
+    {
+        turnedText?.Dispose();
+        turnedText = null;
+        base.Dispose();
+    }
+
     private protected override void DrawContent(DrawContext context)
     {
         EnsureLayout();
-        var baseFont = FontManager.GetFont(_font);
+        // Glyphs only draw upright, so turned text is drawn once into a target and that target is turned.
+        if (context.IsRotated && !context.InRenderTarget && width >= 1 && height >= 1)
+        {
+            DrawTurned(context);
+            return;
+        }
+        DrawPieces(context);
+    }
+
+    private void DrawPieces(DrawContext context)
+    {
+        var baseFont = layoutFont!;
         foreach (var piece in pieces!)
         {
             var at = new Vector2(piece.Box.X, piece.Box.Y);
@@ -121,12 +143,40 @@ public class GTextField : GObject
         }
     }
 
+    private void DrawTurned(DrawContext context)
+    {
+        var backend = context.Backend;
+        var scale = context.PixelScale;
+        var key = (backend, scale, context.Grayed, context.Filter);
+        if (turnedText is null || !ReferenceEquals(turnedPieces, pieces) || turnedKey != key)
+        {
+            turnedText?.Dispose();
+            turnedText = new RenderTexture(backend, Math.Max(1, (int)MathF.Ceiling(width * scale)), Math.Max(1, (int)MathF.Ceiling(height * scale)));
+            turnedPieces = pieces;
+            turnedKey = key;
+            var inner = new DrawContext(backend) { Matrix = Matrix3x2.CreateScale(scale), Grayed = context.Grayed, Filter = context.Filter, InRenderTarget = true };
+            backend.BeginRenderTarget(turnedText.Handle);
+            try
+            {
+                backend.Clear(Color.Clear);
+                DrawPieces(inner);
+            }
+            finally
+            {
+                backend.EndRenderTarget();
+            }
+        }
+        var tint = Color.White with { A = (byte)(byte.MaxValue * Math.Clamp(context.Alpha, 0f, 1f)) };
+        context.DrawRenderTarget(turnedText, new Rect(0, 0, width, height), tint);
+    }
+
     private void EnsureLayout()
     {
         if (pieces is not null) return;
         var wrap = !_singleLine && _autoSize != AutoSizeType.Both;
-        var nativeFont = FontManager.GetFont(_font).nativeFont;
-        var layout = TextLayout.Layout(ParseRuns(_text, _color), nativeFont, _fontSize, _leading, _autoSize == AutoSizeType.Both ? 0 : width, wrap, _align, _verticalAlign, height);
+        // Drawn in the font it was measured with, so glyphs never overrun the measured layout.
+        layoutFont = FontManager.GetFont(_font);
+        var layout = TextLayout.Layout(ParseRuns(_text, _color), layoutFont.nativeFont, _fontSize, _leading, _autoSize == AutoSizeType.Both ? 0 : width, wrap, _align, _verticalAlign, height);
         pieces = layout.Pieces;
         textSize = new Vector2(layout.Width, layout.Height);
         if (_autoSize == AutoSizeType.None) return;

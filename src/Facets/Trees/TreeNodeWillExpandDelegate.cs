@@ -1,0 +1,4 @@
+namespace Facets;
+
+/// <summary>Tells that <paramref name="node"/> is about to expand (true) or collapse (false).</summary>
+public delegate void TreeNodeWillExpandDelegate(GTreeNode node, bool expand);
