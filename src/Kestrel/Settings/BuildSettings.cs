@@ -15,6 +15,9 @@ public sealed class BuildSettings
     /// <summary>The default game-server address: the development game server on this machine.</summary>
     public const string DefaultGameServerAddress = "http://127.0.0.1:16000";
 
+    /// <summary>The default channel type number of the desktop channel package.</summary>
+    public const int DefaultRelayChannelType = 12;
+
     /// <summary>The settings of this run, set once by the player at start; the defaults until then.</summary>
     public static BuildSettings Current { get; set; } = new();
 
@@ -25,6 +28,16 @@ public sealed class BuildSettings
     /// <summary>Base address of the game server: scheme, host and port, no trailing slash; a command's route is
     /// appended to it unchanged.</summary>
     public string GameServerAddress { get; init; } = DefaultGameServerAddress;
+
+    /// <summary>The channel type number the desktop channel package reports; the channel id is "relay_" and this
+    /// number. Zero or more.</summary>
+    public int RelayChannelType { get; init; } = DefaultRelayChannelType;
+
+    /// <summary>Whether the desktop channel has an exit dialog of its own, shown when the back key asks to exit.</summary>
+    public bool RelayHasExitDialog { get; init; } = true;
+
+    /// <summary>How many channel initialisations fail before one succeeds, to exercise the retry; 0 or more.</summary>
+    public int RelayInitFailures { get; init; }
 
     /// <summary>Refuses settings the commands cannot work with; the message names <paramref name="source"/> (the
     /// settings file) and the field.</summary>
@@ -40,5 +53,9 @@ public sealed class BuildSettings
             || GameServerAddress.EndsWith('/'))
             throw new InvalidDataException(
                 $"{source}: build.gameServerAddress must be an http or https address without a trailing slash, not '{GameServerAddress}'.");
+        if (RelayChannelType < 0)
+            throw new InvalidDataException($"{source}: build.relayChannelType must be 0 or more, not {RelayChannelType}.");
+        if (RelayInitFailures < 0)
+            throw new InvalidDataException($"{source}: build.relayInitFailures must be 0 or more, not {RelayInitFailures}.");
     }
 }
