@@ -45,6 +45,9 @@ public sealed class BuildSettings
     private const int AdAppIdDigits = 10;
     private const int AdPlacementIdDigits = 13;
 
+    /// <summary>The default channel type number of the desktop channel package.</summary>
+    public const int DefaultRelayChannelType = 12;
+
     /// <summary>The settings of this run, set once by the player at start; the defaults until then.</summary>
     public static BuildSettings Current { get; set; } = new();
 
@@ -94,6 +97,16 @@ public sealed class BuildSettings
     /// <summary>Desktop ad stand-in: real-time seconds from an ad request to its result; zero or more.</summary>
     public float AdStandInLoadDelay { get; init; } = DefaultAdStandInLoadDelay;
 
+    /// <summary>The channel type number the desktop channel package reports; the channel id is "relay_" and this
+    /// number. Zero or more.</summary>
+    public int RelayChannelType { get; init; } = DefaultRelayChannelType;
+
+    /// <summary>Whether the desktop channel has an exit dialog of its own, shown when the back key asks to exit.</summary>
+    public bool RelayHasExitDialog { get; init; } = true;
+
+    /// <summary>How many channel initialisations fail before one succeeds, to exercise the retry; 0 or more.</summary>
+    public int RelayInitFailures { get; init; }
+
     /// <summary>Refuses settings the commands cannot work with; the message names <paramref name="source"/> (the
     /// settings file) and the field.</summary>
     public void Validate(string source)
@@ -128,6 +141,10 @@ public sealed class BuildSettings
         if (!float.IsFinite(AdStandInLoadDelay) || AdStandInLoadDelay < 0)
             throw new InvalidDataException(
                 $"{source}: build.adStandInLoadDelay must be zero or more seconds, not {AdStandInLoadDelay}.");
+        if (RelayChannelType < 0)
+            throw new InvalidDataException($"{source}: build.relayChannelType must be 0 or more, not {RelayChannelType}.");
+        if (RelayInitFailures < 0)
+            throw new InvalidDataException($"{source}: build.relayInitFailures must be 0 or more, not {RelayInitFailures}.");
     }
 
     // Outside services are reached over https; plain http only reaches the development servers on loopback.
