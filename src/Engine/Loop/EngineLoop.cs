@@ -36,7 +36,7 @@ public sealed class EngineLoop
         AssetBundle.UnloadAll();
         Input.Reset();
         Screen.Reset();
-        Application.IsPlaying = true;
+        Application.BeginPlay();
         Current = this;
     }
 

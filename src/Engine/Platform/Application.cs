@@ -96,6 +96,13 @@ public static class Application
         Quitting?.Invoke();
     }
 
+    /// <summary>A new engine starts playing: the quit request of an earlier one is forgotten.</summary>
+    internal static void BeginPlay()
+    {
+        IsPlaying = true;
+        _quitRequested = false;
+    }
+
     /// <summary>Back to the platform defaults and a fresh play state, for tests.</summary>
     internal static void Reset()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Engine;
 using Facets;
 using Kestrel.Services;
@@ -22,7 +21,6 @@ public sealed class ServicesBed : IDisposable
 
     public ServicesBed(bool hasExitDialog = true, int initFailures = 0)
     {
-        ResetQuit();
         Preferences.Open(Path.Combine(folder, Preferences.FileName));
         BuildSettings.Current = new BuildSettings
         {
@@ -91,10 +89,5 @@ public sealed class ServicesBed : IDisposable
         BuildSettings.Current = previousBuild;
         Preferences.Close();
         Directory.Delete(folder, recursive: true);
-        ResetQuit();
     }
-
-    // Quitting is process-wide and once only; each test starts with the application running.
-    private static void ResetQuit() =>
-        typeof(Application).GetMethod("Reset", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
 }

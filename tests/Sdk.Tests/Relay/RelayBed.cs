@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Engine;
 using Facets;
 using Sdk.Relay;
@@ -16,7 +15,6 @@ public sealed class RelayBed : IDisposable
 
     public RelayBed(RelayChannelSettings? settings = null)
     {
-        ResetQuit();
         Window.Open(ScreenWidth, ScreenHeight, "relay tests", resizable: false);
         Loop = new EngineLoop(Clock, window: Window);
         Stage.inst.SetSize(ScreenWidth, ScreenHeight);
@@ -85,10 +83,5 @@ public sealed class RelayBed : IDisposable
     public void Dispose()
     {
         RelaySdk.Install(new RelayChannelSettings());
-        ResetQuit();
     }
-
-    // Quitting is process-wide and once only; each test starts with the application running.
-    private static void ResetQuit() =>
-        typeof(Application).GetMethod("Reset", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
 }
