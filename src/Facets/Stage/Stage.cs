@@ -15,6 +15,7 @@ public sealed class Stage
     private const string AudioObjectName = "Facets Sound";
 
     private static Stage? instance;
+    private static StageEngine? engine;
 
     private readonly Dictionary<int, TouchState> touches = [];
     private AudioSource? audioSource;
@@ -28,7 +29,16 @@ public sealed class Stage
         SetSize(DefaultWidth, DefaultHeight);
     }
 
-    public static Stage inst => instance ??= new Stage();
+    /// <summary>The stage; the first use under a running engine loop also hooks it into that loop's frames.</summary>
+    public static Stage inst
+    {
+        get
+        {
+            instance ??= new Stage();
+            if (EngineLoop.Current is { } loop && (!engine || !ReferenceEquals(engine!.loop, loop))) engine = StageEngine.Create(loop);
+            return instance;
+        }
+    }
 
     /// <summary>True when the pointer is over a UI object (anything but bare root).</summary>
     public static bool isTouchOnUI => inst.HitTest(inst.touchPosition) is not null;
@@ -168,6 +178,8 @@ public sealed class Stage
         TweenManager.Clear();
         TransitionManager.Clear();
         instance = null;
+        if (engine) EngineObject.DestroyImmediate(engine!.SceneObject);
+        engine = null;
     }
 
     private static GObject? Alive(GObject? target) => target is { isDisposed: false } ? target : null;
