@@ -18,6 +18,8 @@ public sealed class Stage
     private static StageEngine? engine;
 
     private readonly Dictionary<int, TouchState> touches = [];
+    private HashSet<GLoader3D> drawnLoaders = [];
+    private HashSet<GLoader3D> loadersToAdvance = [];
     private AudioSource? audioSource;
 
     private Stage()
@@ -106,11 +108,12 @@ public sealed class Stage
         }
     }
 
-    /// <summary>Runs the frame's tweens, transitions and window updates. Hidden objects are not visited.</summary>
+    /// <summary>Runs the frame's tweens, transitions, 3D loaders drawn since the last update and window updates. Hidden objects are not visited.</summary>
     public void Update()
     {
         TweenManager.Update();
         TransitionManager.Update();
+        AdvanceDrawnLoaders();
         root.UpdateWindows();
     }
 
@@ -146,6 +149,9 @@ public sealed class Stage
         return ReferenceEquals(hit, root) ? null : hit;
     }
 
+    /// <summary>A 3D loader was drawn: it moves on at the next update.</summary>
+    internal void NoteDrawn(GLoader3D loader) => drawnLoaders.Add(loader);
+
     /// <summary>The touch no longer ends in a click (it became a drag).</summary>
     internal void CancelClick(int touchId)
     {
@@ -180,6 +186,14 @@ public sealed class Stage
         instance = null;
         if (engine) EngineObject.DestroyImmediate(engine!.SceneObject);
         engine = null;
+    }
+
+    private void AdvanceDrawnLoaders()
+    {
+        // Swapped first, so that loaders drawn by a handler of their events count for the next frame.
+        (loadersToAdvance, drawnLoaders) = (drawnLoaders, loadersToAdvance);
+        foreach (var loader in loadersToAdvance) loader.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        loadersToAdvance.Clear();
     }
 
     private static GObject? Alive(GObject? target) => target is { isDisposed: false } ? target : null;
