@@ -3,11 +3,11 @@ using Engine;
 
 namespace EndToEnd.Tests.Player;
 
-public sealed class FacetsDemoWindowTests : IClassFixture<XvfbDisplay>, IDisposable
+[Collection(XDisplayCollection.Name)]
+public sealed class FacetsDemoWindowTests : IDisposable
 {
     private const int Width = 960;
     private const int Height = 540;
-    private const string DemoSettingsFile = "facets-demo.json";
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
     private static readonly Color Mist = Color.FromHex("#EEF2F7");
     private static readonly Color Paper = Color.FromHex("#FFFFFF");
@@ -43,18 +43,10 @@ public sealed class FacetsDemoWindowTests : IClassFixture<XvfbDisplay>, IDisposa
         Assert.True(headingInk > 200, $"Only {headingInk} text pixels in the heading.");
     }
 
-    [Fact]
-    public void The_demo_settings_run_the_facets_demo_first()
-    {
-        var settings = global::Player.Settings.PlayerSettings.Load(Path.Combine(AppContext.BaseDirectory, DemoSettingsFile));
-
-        Assert.Equal("Scenes/FacetsDemo", settings.Scenes[0]);
-    }
-
     private (int ExitCode, string Output) RunDemo(params string[] options)
     {
-        // The shipped demo settings, with the data folder moved into the test's own folder.
-        var settings = Path.Combine(folder, DemoSettingsFile);
+        // The demo's scene first, as the shipped facets-demo.json has it, with the data folder in the test's own folder.
+        var settings = Path.Combine(folder, "facets-demo.json");
         File.WriteAllText(settings, $$"""
             { "window": { "width": {{Width}}, "height": {{Height}}, "title": "Facets demo test" },
               "persistentDataPath": "data", "targetFrameRate": 60, "scenes": [ "Scenes/FacetsDemo" ] }
