@@ -185,6 +185,8 @@ public class GObject
 
     public GLoader? asLoader => this as GLoader;
 
+    public GLoader3D? asLoader3D => this as GLoader3D;
+
     public GList? asList => this as GList;
 
     public GGraph? asGraph => this as GGraph;

@@ -63,6 +63,14 @@ public sealed class GList : GComponent
         }
     }
 
+    public override void Setup_BeforeAdd(ByteBuffer buffer, int beginPos)
+    {
+        base.Setup_BeforeAdd(buffer, beginPos);
+        var p = PropertyBlock.Read(buffer, beginPos);
+        defaultItem = p.GetString("defaultItem") ?? defaultItem;
+        lineGap = p.GetFloat("lineGap", lineGap);
+    }
+
     /// <summary>Makes the list virtual; call before setting <see cref="numItems"/>.</summary>
     public void SetVirtual()
     {

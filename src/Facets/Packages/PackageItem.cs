@@ -1,13 +1,16 @@
 using System.Xml.Linq;
 using Engine;
+using Facets.Skeleton;
 
 namespace Facets;
 
-/// <summary>One resource of a package: an image (its texture loads on first use) or a component description.</summary>
+/// <summary>One resource of a package: an image or skeleton (loaded on first use, per branch) or a component description.</summary>
 public sealed class PackageItem
 {
     private Texture2D? texture;
     private string? textureBranch;
+    private SkeletonData? skeleton;
+    private string? skeletonBranch;
 
     internal PackageItem(UIPackage owner, PackageItemType type, string name, XElement xml)
     {
@@ -42,5 +45,19 @@ public sealed class PackageItem
         texture = owner.LoadTexture(file, name);
         textureBranch = branch;
         return texture;
+    }
+
+    /// <summary>The skeleton data for the current branch; read once per branch. Region attachments name the package's images.</summary>
+    internal SkeletonData LoadSkeleton()
+    {
+        if (type != PackageItemType.Skeleton) throw new InvalidOperationException($"{owner.fileName}: item \"{name}\" is a {type}, not a skeleton.");
+        var branch = UIPackage.branch;
+        if (skeleton is not null && skeletonBranch == branch) return skeleton;
+        var file = PackageXml.EffectiveAttributes(xml).GetValueOrDefault("file")
+            ?? throw new PackageFormatException($"{owner.fileName}: skeleton \"{name}\" has no file attribute.");
+        var json = owner.LoadText(file, name);
+        skeleton = SkeletonJsonReader.Read(json, file, textureName => owner.GetItem(textureName) is { type: PackageItemType.Image } image ? image.LoadTexture() : null);
+        skeletonBranch = branch;
+        return skeleton;
     }
 }

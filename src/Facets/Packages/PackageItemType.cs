@@ -5,4 +5,6 @@ public enum PackageItemType
 {
     Image,
     Component,
+    /// <summary>Skeleton data for a 3D loader: a JSON file next to the description.</summary>
+    Skeleton,
 }

@@ -22,6 +22,7 @@ internal static class UIObjectFactory
             case "richtext": return new GRichTextField();
             case "graph": return new GGraph();
             case "loader": return new GLoader();
+            case "loader3D": return new GLoader3D();
             case "list": return new GList();
             case "image":
             case "component":
@@ -32,7 +33,7 @@ internal static class UIObjectFactory
                 if (item.type != wanted) throw new PackageFormatException($"{source}: src \"{src}\" is a {item.type}, not a {wanted}.");
                 return created;
             default:
-                throw new PackageFormatException($"{source}: element <{element}> is not a UI object (text, richtext, graph, image, loader, list, component).");
+                throw new PackageFormatException($"{source}: element <{element}> is not a UI object (text, richtext, graph, image, loader, loader3D, list, component).");
         }
     }
 

@@ -123,6 +123,7 @@ public sealed class UIPackage
             image.SetSize(texture.Width, texture.Height);
             return image;
         }
+        if (item.type == PackageItemType.Skeleton) return new GLoader3D { name = item.name, packageItem = item, url = item.url };
         var component = UIObjectFactory.NewComponent(item);
         component.name = item.name;
         component.packageItem = item;
@@ -133,18 +134,10 @@ public sealed class UIPackage
     /// <summary>Loads a texture file named relative to the description's folder.</summary>
     internal Texture2D LoadTexture(string file, string itemName)
     {
-        if (file.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(file))
-        {
-            throw new PackageFormatException($"{fileName}: image \"{itemName}\" file \"{file}\" must lie in the package's folder.");
-        }
-        var folder = Path.GetDirectoryName(assetPath)?.Replace('\\', '/');
-        var extension = Path.GetExtension(file);
-        var resourceName = (string.IsNullOrEmpty(folder) ? "" : folder + "/") + file[..^extension.Length];
+        var (resourceName, extension) = ResourceName(file, itemName);
         if (loadFunc is null)
         {
-            var path = Path.Combine(Resources.Root, resourceName + extension);
-            if (!File.Exists(path)) throw new FileNotFoundException($"{fileName}: image \"{itemName}\" needs {resourceName}{extension}, which is not in the built-in resources.", path);
-            var texture = ImageConversion.LoadPng(File.ReadAllBytes(path), resourceName);
+            var texture = ImageConversion.LoadPng(File.ReadAllBytes(BuiltInFile(resourceName, extension, itemName)), resourceName);
             loaded.Add((texture, DestroyMethod.Destroy));
             return texture;
         }
@@ -160,10 +153,49 @@ public sealed class UIPackage
                 loaded.Add((png, method));
                 return decoded;
             case null:
-                throw new FileNotFoundException($"{fileName}: image \"{itemName}\" needs {resourceName}{extension}, which the resource loader does not have.");
+                throw new FileNotFoundException($"{fileName}: \"{itemName}\" needs {resourceName}{extension}, which the resource loader does not have.");
             default:
                 throw new PackageFormatException($"{fileName}: the resource loader returned a {resource.GetType().Name} for {resourceName}{extension}, expected a texture.");
         }
+    }
+
+    /// <summary>Reads a text file (UTF-8) named relative to the description's folder.</summary>
+    internal string LoadText(string file, string itemName)
+    {
+        var (resourceName, extension) = ResourceName(file, itemName);
+        if (loadFunc is null) return File.ReadAllText(BuiltInFile(resourceName, extension, itemName));
+        var resource = loadFunc(resourceName, extension, typeof(TextAsset), out var method);
+        switch (resource)
+        {
+            case TextAsset asset:
+                loaded.Add((asset, method));
+                return asset.Text;
+            case string plain:
+                return plain;
+            case null:
+                throw new FileNotFoundException($"{fileName}: \"{itemName}\" needs {resourceName}{extension}, which the resource loader does not have.");
+            default:
+                throw new PackageFormatException($"{fileName}: the resource loader returned a {resource.GetType().Name} for {resourceName}{extension}, expected a text asset.");
+        }
+    }
+
+    /// <summary>The resource name (folder/name without extension) and extension of a file named by an item.</summary>
+    private (string ResourceName, string Extension) ResourceName(string file, string itemName)
+    {
+        if (file.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(file))
+        {
+            throw new PackageFormatException($"{fileName}: \"{itemName}\" file \"{file}\" must lie in the package's folder.");
+        }
+        var folder = Path.GetDirectoryName(assetPath)?.Replace('\\', '/');
+        var extension = Path.GetExtension(file);
+        return ((string.IsNullOrEmpty(folder) ? "" : folder + "/") + file[..^extension.Length], extension);
+    }
+
+    private string BuiltInFile(string resourceName, string extension, string itemName)
+    {
+        var path = Path.Combine(Resources.Root, resourceName + extension);
+        if (!File.Exists(path)) throw new FileNotFoundException($"{fileName}: \"{itemName}\" needs {resourceName}{extension}, which is not in the built-in resources.", path);
+        return path;
     }
 
     private static UIPackage? FindByPath(string assetPath) => Packages.Values.FirstOrDefault(p => p.assetPath == assetPath);
@@ -190,7 +222,8 @@ public sealed class UIPackage
             {
                 "image" => PackageItemType.Image,
                 "component" => PackageItemType.Component,
-                var other => throw new PackageFormatException($"{package.fileName}: <{other}> is not a package item (image, component)."),
+                "skeleton" => PackageItemType.Skeleton,
+                var other => throw new PackageFormatException($"{package.fileName}: <{other}> is not a package item (image, component, skeleton)."),
             };
             var itemName = (string?)element.Attribute("name");
             if (string.IsNullOrWhiteSpace(itemName)) throw new PackageFormatException($"{package.fileName}: an <{element.Name.LocalName}> has no name attribute.");

@@ -5,7 +5,7 @@ namespace Facets.Skeleton;
 
 /// <summary>
 /// A skeleton with its animation state, ready to host in a UI object: call <see cref="Update"/> once per frame with
-/// the frame's delta, and <see cref="Draw"/> when the object draws. Main thread only.
+/// the frame's delta, and <see cref="Draw(IGraphicsBackend, Vector2, float, Color)"/> when the object draws. Main thread only.
 /// </summary>
 public sealed class SkeletonAnimation
 {
@@ -19,6 +19,9 @@ public sealed class SkeletonAnimation
 
     public SkeletonPose Skeleton { get; }
 
+    /// <summary>The shared data the character was made from: bones, slots and the animations by name.</summary>
+    public SkeletonData Data => Skeleton.Data;
+
     /// <summary>Tracks, queued entries, default mix and time scale; track 0 is the main one.</summary>
     public AnimationState State { get; }
 
@@ -29,7 +32,11 @@ public sealed class SkeletonAnimation
         State.Apply(Skeleton);
     }
 
-    /// <summary>Draws the current pose with the skeleton's origin at <paramref name="position"/> (see <see cref="SkeletonRenderer.Draw"/>).</summary>
+    /// <summary>Draws the current pose with the skeleton's origin at <paramref name="position"/> (see <see cref="SkeletonRenderer"/>).</summary>
     public void Draw(IGraphicsBackend graphics, Vector2 position, float scale, Color tint) =>
         SkeletonRenderer.Draw(graphics, Skeleton, position, scale, tint);
+
+    /// <summary>Draws the current pose with skeleton space mapped to the screen by <paramref name="skeletonToScreen"/>.</summary>
+    public void Draw(IGraphicsBackend graphics, Matrix3x2 skeletonToScreen, Color tint) =>
+        SkeletonRenderer.Draw(graphics, Skeleton, skeletonToScreen, tint);
 }

@@ -52,8 +52,9 @@ public sealed class GRoot : GComponent
         ArgumentNullException.ThrowIfNull(win);
         var wasShowing = ReferenceEquals(win.parent, this);
         AddChild(win);
-        AdjustModalLayer();
         if (!wasShowing) win.NotifyShown();
+        // After the show hooks: OnInit is where windows usually make themselves modal.
+        AdjustModalLayer();
     }
 
     /// <summary>Hides the window through its hide animation.</summary>

@@ -15,8 +15,11 @@ public sealed class Stage
     private const string AudioObjectName = "Facets Sound";
 
     private static Stage? instance;
+    private static StageEngine? engine;
 
     private readonly Dictionary<int, TouchState> touches = [];
+    private HashSet<GLoader3D> drawnLoaders = [];
+    private HashSet<GLoader3D> loadersToAdvance = [];
     private AudioSource? audioSource;
     private DrawContext? drawContext;
 
@@ -29,7 +32,16 @@ public sealed class Stage
         SetSize(DefaultWidth, DefaultHeight);
     }
 
-    public static Stage inst => instance ??= new Stage();
+    /// <summary>The stage; the first use under a running engine loop also hooks it into that loop's frames.</summary>
+    public static Stage inst
+    {
+        get
+        {
+            instance ??= new Stage();
+            if (EngineLoop.Current is { } loop && (!engine || !ReferenceEquals(engine!.loop, loop))) engine = StageEngine.Create(loop);
+            return instance;
+        }
+    }
 
     /// <summary>True when the pointer is over a UI object (anything but bare root).</summary>
     public static bool isTouchOnUI => inst.HitTest(inst.touchPosition) is not null;
@@ -97,12 +109,13 @@ public sealed class Stage
         }
     }
 
-    /// <summary>Runs the frame's timers, tweens, transitions and window updates. Hidden objects are not visited.</summary>
+    /// <summary>Runs the frame's timers, tweens, transitions, 3D loaders drawn since the last update and window updates. Hidden objects are not visited.</summary>
     public void Update()
     {
         Timers.inst.Update();
         TweenManager.Update();
         TransitionManager.Update();
+        AdvanceDrawnLoaders();
         root.UpdateWindows();
     }
 
@@ -139,6 +152,9 @@ public sealed class Stage
         return ReferenceEquals(hit, root) ? null : hit;
     }
 
+    /// <summary>A 3D loader was drawn: it moves on at the next update.</summary>
+    internal void NoteDrawn(GLoader3D loader) => drawnLoaders.Add(loader);
+
     /// <summary>The touch no longer ends in a click (it became a drag).</summary>
     internal void CancelClick(int touchId)
     {
@@ -172,6 +188,16 @@ public sealed class Stage
         TweenManager.Clear();
         TransitionManager.Clear();
         instance = null;
+        if (engine) EngineObject.DestroyImmediate(engine!.SceneObject);
+        engine = null;
+    }
+
+    private void AdvanceDrawnLoaders()
+    {
+        // Swapped first, so that loaders drawn by a handler of their events count for the next frame.
+        (loadersToAdvance, drawnLoaders) = (drawnLoaders, loadersToAdvance);
+        foreach (var loader in loadersToAdvance) loader.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        loadersToAdvance.Clear();
     }
 
     private static GObject? Alive(GObject? target) => target is { isDisposed: false } ? target : null;

@@ -12,9 +12,18 @@ public sealed class PlayerSettingsTests : IDisposable
     public void The_shipped_settings_file_reads_with_comments()
     {
         var settings = PlayerSettings.Load(Path.Combine(AppContext.BaseDirectory, PlayerSettings.DefaultFileName));
-        Assert.Equal(["Scenes/Demo"], settings.Scenes);
+        Assert.Equal(["Scenes/Demo", "Scenes/FacetsDemo"], settings.Scenes);
         Assert.True(settings.DevelopmentMode);
         Assert.Equal(960, settings.Window.Width);
+    }
+
+    [Fact]
+    public void The_shipped_facets_demo_settings_run_the_demo_first()
+    {
+        var settings = PlayerSettings.Load(Path.Combine(AppContext.BaseDirectory, "facets-demo.json"));
+
+        Assert.Equal("Scenes/FacetsDemo", settings.Scenes[0]);
+        Assert.Equal((960, 540), (settings.Window.Width, settings.Window.Height));
     }
 
     [Fact]

@@ -3,7 +3,8 @@ using Engine;
 
 namespace EndToEnd.Tests.Player;
 
-public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
+[Collection(XDisplayCollection.Name)]
+public sealed class PlayerWindowTests : IDisposable
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
     private static readonly Color Backdrop = Color.FromHex("#1d2b3a");

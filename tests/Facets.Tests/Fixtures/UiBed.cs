@@ -3,22 +3,33 @@ using Engine;
 
 namespace Facets.Tests.Fixtures;
 
-/// <summary>A fresh engine, stage and resources folder of the test's own; frames are stepped by the test on a manual clock.</summary>
+/// <summary>
+/// A fresh engine, stage and resources folder of the test's own; frames are stepped by the test on a manual clock.
+/// A windowed bed runs the loop with a headless window and draws every frame; otherwise tests draw with <see cref="Draw"/>.
+/// </summary>
 public sealed class UiBed : IDisposable
 {
     public const double Frame60 = 1.0 / 60.0;
 
     private readonly string previousRoot = Resources.Root;
 
-    public UiBed(int screenWidth = 960, int screenHeight = 540)
+    public UiBed(int screenWidth = 960, int screenHeight = 540, bool windowed = false)
     {
         Root = Directory.CreateTempSubdirectory("facets-resources-").FullName;
         Resources.Root = Root;
-        Loop = new EngineLoop(Clock);
-        ResetToolkit();
         Backend = new HeadlessGraphicsBackend(screenWidth, screenHeight);
+        if (windowed)
+        {
+            Window = new HeadlessWindowBackend();
+            Window.Open(screenWidth, screenHeight, "Facets", resizable: true);
+        }
+        Loop = windowed ? new EngineLoop(Clock, Backend, Window) : new EngineLoop(Clock);
+        ResetToolkit();
         Stage.inst.SetSize(screenWidth, screenHeight);
     }
+
+    /// <summary>The window of a windowed bed, or null.</summary>
+    public HeadlessWindowBackend? Window { get; }
 
     public string Root { get; }
 
@@ -44,12 +55,11 @@ public sealed class UiBed : IDisposable
         File.WriteAllBytes(file, ImageConversion.EncodeToPng(new Texture2D(width, height, pixels)));
     }
 
-    /// <summary>Advances the clock by one frame, runs the engine frame and the toolkit's update.</summary>
+    /// <summary>Advances the clock by one frame and runs the engine frame, which runs the toolkit's update.</summary>
     public void Frame(double seconds = Frame60)
     {
         Clock.Advance(seconds);
         Loop.Step();
-        Stage.inst.Update();
     }
 
     public void Frames(int count, double seconds = Frame60)
@@ -90,7 +100,7 @@ public sealed class UiBed : IDisposable
         Directory.Delete(Root, recursive: true);
     }
 
-    private static void ResetToolkit()
+    internal static void ResetToolkit()
     {
         Stage.Reset();
         UIPackage.RemoveAllPackages();

@@ -14,6 +14,25 @@ public sealed class ListTests : IDisposable
     public void Dispose() => bed.Dispose();
 
     [Fact]
+    public void A_list_element_takes_its_default_item_and_line_gap_from_the_package()
+    {
+        bed.Write("Facets/Listed.xml", """
+            <package name="Listed">
+              <component name="Panel" width="300" height="1000">
+                <list name="list" width="300" height="1000" lineGap="10" defaultItem="ui://Demo/Item"/>
+              </component>
+            </package>
+            """);
+        UIPackage.AddPackage("Facets/Listed");
+        var list = UIPackage.CreateObject("Listed", "Panel")!.asCom!.GetChild("list")!.asList!;
+
+        list.numItems = 2;
+
+        Assert.Equal("ui://Demo/Item", list.GetChildAt(1).packageItem!.url);
+        Assert.Equal(110, list.GetChildAt(1).y);
+    }
+
+    [Fact]
     public void Virtual_list_creates_only_the_items_in_view_and_reuses_them_when_scrolling()
     {
         var list = new GList();

@@ -40,14 +40,16 @@ public sealed class WindowTests : IDisposable
         Assert.Empty(window.Calls);
     }
 
-    [Fact]
-    public void Modal_window_blocks_touches_to_what_is_behind_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Modal_window_blocks_touches_to_what_is_behind_it(bool madeModalInOnInit)
     {
         var behind = UIPackage.CreateObject("Demo", "Button")!.asButton!;
         GRoot.inst.AddChild(behind);
         var clicks = 0;
         behind.onClick.Add(() => clicks++);
-        var window = new RecordingWindow { modal = true };
+        var window = madeModalInOnInit ? new RecordingWindow { ModalFromOnInit = true } : new RecordingWindow { modal = true };
         window.Show();
         window.SetXY(1000, 600);
 
@@ -168,10 +170,13 @@ public sealed class WindowTests : IDisposable
     {
         public List<string> Calls { get; } = [];
 
+        public bool ModalFromOnInit { get; init; }
+
         public override void OnInit()
         {
             Calls.Add(nameof(OnInit));
             contentPane = UIPackage.CreateObject("Demo", "Hint")!.asCom;
+            if (ModalFromOnInit) modal = true;
         }
 
         public override void DoShowAnimation()

@@ -49,7 +49,6 @@ public sealed class ServicesBed : IDisposable
         {
             Clock.Advance(Frame60);
             Loop.Step();
-            Stage.inst.Update();
         }
     }
 

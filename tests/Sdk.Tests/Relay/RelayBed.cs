@@ -38,7 +38,6 @@ public sealed class RelayBed : IDisposable
     {
         Clock.Advance(seconds);
         Loop.Step();
-        Stage.inst.Update();
     }
 
     public void Frames(int count, double seconds = Frame60)

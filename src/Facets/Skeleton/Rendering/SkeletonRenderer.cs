@@ -13,10 +13,16 @@ public static class SkeletonRenderer
     /// </summary>
     public static void Draw(IGraphicsBackend graphics, SkeletonPose skeleton, Vector2 position, float scale, Color tint)
     {
+        if (scale == 0) return;
+        Draw(graphics, skeleton, Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(position), tint);
+    }
+
+    /// <summary>Draws as above, with skeleton space mapped to the screen by <paramref name="skeletonToScreen"/> (pixels; may rotate).</summary>
+    public static void Draw(IGraphicsBackend graphics, SkeletonPose skeleton, Matrix3x2 skeletonToScreen, Color tint)
+    {
         ArgumentNullException.ThrowIfNull(graphics);
         ArgumentNullException.ThrowIfNull(skeleton);
-        if (scale == 0 || tint.A == 0) return;
-        var skeletonToScreen = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(position);
+        if (tint.A == 0 || skeletonToScreen.GetDeterminant() == 0) return;
         var tintValues = ToVector(tint);
         var slots = skeleton.Slots;
         for (var i = 0; i < slots.Count; i++)
