@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine;
 using Server.CommandLine;
+using Server.Content;
 using Server.CustomerService;
 using Server.Hosting;
 using Server.IdentityCheck;
@@ -14,7 +15,7 @@ public static class Program
     private const int StartError = 1;
 
     private const string Usage = "usage: " + GameCommand.Usage + "\n       " + IdCardCommand.Usage
-        + "\n       " + CustomerServiceCommand.Usage;
+        + "\n       " + CustomerServiceCommand.Usage + "\n       " + ContentCommand.Usage;
 
     public static async Task<int> Main(string[] args)
     {
@@ -32,6 +33,7 @@ public static class Program
                 GameCommand.Name => DevelopmentServers.StartGameServerAsync(GameCommand.Parse(args[1..])),
                 IdCardCommand.Name => IdentityCheckServer.StartAsync(IdCardCommand.Parse(args[1..])),
                 CustomerServiceCommand.Name => CustomerServiceServer.StartAsync(CustomerServiceCommand.Parse(args[1..])),
+                ContentCommand.Name => ContentServer.StartAsync(ContentCommand.Parse(args[1..])),
                 _ => throw new ArgumentException($"Unknown server '{args[0]}'. {Usage}"),
             };
         }

@@ -1,0 +1,35 @@
+using Kestrel;
+using Server.Faults;
+using Server.Hosting;
+
+namespace Server.Content;
+
+/// <summary>
+/// The development content server: the files of a content folder under "/DLC/", with Range requests and exact
+/// lengths, as any static HTTP server or CDN would serve them. Paths that leave the folder are not found.
+/// </summary>
+public static class ContentServer
+{
+    public const string RoutePrefix = "/DLC";
+
+    public static async Task<RunningServer> StartAsync(ContentServerOptions options, CancellationToken cancellationToken = default)
+    {
+        options.Validate();
+        var root = Path.GetFullPath(options.Root);
+        var faults = new FaultSwitch();
+        var app = DevelopmentServers.Build(options.Port);
+        app.MapFaults(faults);
+        app.MapMethods(RoutePrefix + "/{**path}", ["GET", "HEAD"], (string? path) => Serve(root, path, options.IgnoreRange));
+        var server = await DevelopmentServers.StartAsync(app, options.Port, faults, cancellationToken);
+        Log.Print($"Development content server on {server.Address}{RoutePrefix}/, serving {root}.");
+        return server;
+    }
+
+    private static IResult Serve(string root, string? path, bool ignoreRange)
+    {
+        var file = Path.GetFullPath(Path.Combine(root, path ?? ""));
+        var inside = file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        if (!inside || !File.Exists(file)) return Results.NotFound();
+        return Results.File(file, "application/octet-stream", enableRangeProcessing: !ignoreRange);
+    }
+}

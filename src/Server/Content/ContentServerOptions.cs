@@ -1,0 +1,28 @@
+using System.Net;
+
+namespace Server.Content;
+
+/// <summary>Settings of the development content server. Immutable (change with `with`); checked when it starts.</summary>
+public sealed record ContentServerOptions
+{
+    /// <summary>The content server's port in development.</summary>
+    public const int DefaultPort = 7888;
+
+    /// <summary>Port on 127.0.0.1; 0 picks a free one.</summary>
+    public int Port { get; init; } = DefaultPort;
+
+    /// <summary>The folder served under <see cref="ContentServer.RoutePrefix"/>: it holds the platform folders.</summary>
+    public string Root { get; init; } = "";
+
+    /// <summary>Answers every request with the whole file, as a server without Range support does (for tests).</summary>
+    public bool IgnoreRange { get; init; }
+
+    /// <summary>Throws <see cref="ArgumentException"/> naming the setting and its value when one is unusable.</summary>
+    public void Validate()
+    {
+        if (Port is < 0 or > IPEndPoint.MaxPort)
+            throw new ArgumentException($"The content server's port must be 0 to {IPEndPoint.MaxPort}, not {Port}.");
+        if (string.IsNullOrWhiteSpace(Root) || !Directory.Exists(Root))
+            throw new ArgumentException($"The content server's folder '{Root}' does not exist.");
+    }
+}

@@ -1,0 +1,176 @@
+using System.Security.Cryptography;
+using Engine;
+using Kestrel.Tests.Fixtures;
+using Kestrel.Update;
+using Server.Content;
+using Server.Hosting;
+
+namespace Kestrel.Tests.Update;
+
+public sealed class DownloaderTests : IAsyncLifetime
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-downloads-").FullName;
+    private readonly Frames _frames = new();
+    private RunningServer _server = null!;
+    private Downloader _downloader = null!;
+
+    private string Content => Path.Combine(_folder, "content");
+    private string Saved => Path.Combine(_folder, "DLC");
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(Content);
+        Directory.CreateDirectory(Saved);
+        Preferences.Open(Path.Combine(_folder, "prefs.db"));
+        FileHashDic.Clear();
+        FileHashDic.Init();
+        Versions.Reset();
+        _server = await StartServer(ignoreRange: false);
+        _downloader = new SceneObject("update").AddComponent<Downloader>();
+    }
+
+    public async Task DisposeAsync()
+    {
+        _downloader.Clear();
+        await _server.DisposeAsync();
+        Preferences.Close();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private Task<RunningServer> StartServer(bool ignoreRange) =>
+        ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = Content, IgnoreRange = ignoreRange });
+
+    private (string Name, byte[] Bytes, string Hash) Publish(string name, int length)
+    {
+        var bytes = RandomNumberGenerator.GetBytes(length);
+        File.WriteAllBytes(Path.Combine(Content, name), bytes);
+        return (name, bytes, Utility.GetCRC32Hash(bytes));
+    }
+
+    private void Add((string Name, byte[] Bytes, string Hash) file, RunningServer? server = null) =>
+        _downloader.AddDownload($"{(server ?? _server).Address}/DLC/{file.Name}", file.Name, Path.Combine(Saved, file.Name), file.Hash, file.Bytes.Length);
+
+    private void RunBatch()
+    {
+        var finished = false;
+        _downloader.onFinished = () => finished = true;
+        _downloader.StartDownload();
+        _frames.RunUntil(() => finished);
+    }
+
+    [Fact]
+    public void A_batch_downloads_verifies_moves_and_records_every_file()
+    {
+        var files = Enumerable.Range(0, 5).Select(i => Publish($"b{i}.engine3d", 100_000 + i)).ToArray();
+        foreach (var file in files) Add(file);
+        var progress = new List<long>();
+        _downloader.onUpdate = (done, total, _) => progress.Add(done);
+
+        RunBatch();
+
+        foreach (var file in files)
+        {
+            Assert.Equal(file.Bytes, File.ReadAllBytes(Path.Combine(Saved, file.Name)));
+            Assert.Equal(1, FileHashDic.GetState(file.Name, file.Hash));
+        }
+        Assert.DoesNotContain(Directory.GetFiles(Saved), f => Path.GetFileName(f).Length == 8);
+        Assert.Equal(files.Sum(f => (long)f.Bytes.Length), _downloader.GetDownloadSize());
+    }
+
+    [Fact]
+    public void A_partial_file_resumes_with_a_range_request_and_counts_only_what_is_missing()
+    {
+        var file = Publish("big.engine3d", 5000);
+        File.WriteAllBytes(Path.Combine(Saved, file.Hash), file.Bytes[..1000]);
+        Add(file);
+        Assert.Equal(4000, _downloader.size);
+
+        RunBatch();
+
+        Assert.Equal(file.Bytes, File.ReadAllBytes(Path.Combine(Saved, file.Name)));
+        Assert.False(File.Exists(Path.Combine(Saved, file.Hash)));
+    }
+
+    [Fact]
+    public async Task A_server_that_ignores_range_makes_the_file_too_long_and_the_retry_starts_from_zero()
+    {
+        await using var plain = await StartServer(ignoreRange: true);
+        var file = Publish("whole.engine3d", 50_000);
+        File.WriteAllBytes(Path.Combine(Saved, file.Hash), file.Bytes[..20_000]);
+        Add(file, plain);
+        using var log = new LogRecorder();
+
+        RunBatch();
+
+        Assert.Equal(file.Bytes, File.ReadAllBytes(Path.Combine(Saved, file.Name)));
+        Assert.Contains(log.Errors, e => e.Contains("下载文件长度异常"));
+    }
+
+    [Fact]
+    public void Server_errors_and_corrupt_content_are_retried_until_the_file_is_right()
+    {
+        var file = Publish("flaky.engine3d", 30_000);
+        _server.Faults.FailNext(2);
+        Add(file);
+        using var log = new LogRecorder();
+        RunBatch();
+        Assert.Equal(file.Bytes, File.ReadAllBytes(Path.Combine(Saved, file.Name)));
+        Assert.Equal(2, log.Errors.Count(e => e.StartsWith("Download Error:", StringComparison.Ordinal)));
+
+        var corrupt = Publish("corrupt.engine3d", 1000);
+        var expected = corrupt with { Hash = Utility.GetCRC32Hash(corrupt.Bytes.Reverse().ToArray()) };
+        _downloader.Clear();
+        Add(expected);
+        _downloader.StartDownload();
+        _frames.RunUntil(() => log.Errors.Any(e => e.Contains("下载文件哈希异常:" + expected.Hash)));
+        Assert.False(File.Exists(Path.Combine(Saved, corrupt.Name)));
+    }
+
+    [Fact]
+    public void A_complete_temporary_file_is_verified_without_a_request_and_size_only_checks_skip_the_hash()
+    {
+        var file = Publish("ready.engine3d", 2000);
+        File.WriteAllBytes(Path.Combine(Saved, file.Hash), file.Bytes);
+        var calls = 0;
+        var download = new Download { url = "http://127.0.0.1:1/none", name = file.Name, savePath = Path.Combine(Saved, file.Name), hash = file.Hash, len = 2000, completed = _ => calls++ };
+        download.Start();
+        Assert.Equal(1, calls);
+        Assert.True(download.isFinished);
+
+        Versions.verifyBy = VerifyBy.Size;
+        var wrongHash = "0badc0de";
+        File.WriteAllBytes(Path.Combine(Saved, wrongHash), file.Bytes);
+        var sized = new Download { url = "http://127.0.0.1:1/none", name = "sized", savePath = Path.Combine(Saved, "sized"), hash = wrongHash, len = 2000, completed = _ => calls++ };
+        sized.Start();
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
+    public void Stop_puts_the_active_and_queued_ids_back_in_front_in_order()
+    {
+        _server.Faults.StallNext(3);
+        for (var i = 0; i < 5; i++) Add(Publish($"s{i}.engine3d", 10));
+        _downloader.maxDownloads = 3;
+        _downloader.StartDownload();
+        _frames.Step();
+        _downloader.Stop();
+        _downloader.maxDownloads = 5;
+        _downloader.Restart();
+        using var log = new LogRecorder();
+        _frames.Step();
+        Assert.Equal(["0", "1", "2", "3", "4"], log.Entries.Select(e => e.Text).Where(t => t.StartsWith("Start Download:", StringComparison.Ordinal)).Select(t => t["Start Download:".Length..].Split(',')[0]));
+    }
+
+    [Theory]
+    [InlineData(1536, "1.00KB")]
+    [InlineData(3 * 1048576, "3.00MB")]
+    [InlineData(512, "512.00B")]
+    [InlineData(1048575, "1023.00KB")]
+    public void Sizes_display_in_their_unit(long bytes, string text) => Assert.Equal(text, Downloader.GetDisplaySize(bytes));
+
+    [Theory]
+    [InlineData(1536f, "1.50KB/s")]
+    [InlineData(2.5f * 1048576, "2.50MB/s")]
+    [InlineData(10f, "10.00B/s")]
+    public void Speeds_display_in_their_unit(float speed, string text) => Assert.Equal(text, Downloader.GetDisplaySpeed(speed));
+}
