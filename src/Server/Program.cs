@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Engine;
 using Server.CommandLine;
 using Server.Hosting;
+using Server.Receivers;
 
 namespace Server;
 
@@ -11,7 +12,7 @@ public static class Program
     private const int UsageError = 2;
     private const int StartError = 1;
 
-    private const string Usage = "usage: " + GameCommand.Usage;
+    private const string Usage = "usage: " + GameCommand.Usage + "\n       " + ReceiverCommand.Usage;
 
     public static async Task<int> Main(string[] args)
     {
@@ -20,6 +21,7 @@ public static class Program
             Console.WriteLine(Usage);
             return args.Length == 0 ? UsageError : 0;
         }
+        if (ReceiverCommand.IsList(args)) return ReceiverCommand.List(args, Console.Out, Console.Error);
         EngineLog.AddSink(new ConsoleLogSink());
         Task<RunningServer> starting;
         try
@@ -27,6 +29,8 @@ public static class Program
             starting = args[0] switch
             {
                 GameCommand.Name => DevelopmentServers.StartGameServerAsync(GameCommand.Parse(args[1..])),
+                ReceiverCommand.AnalyticsName => ReceiverServers.StartAsync(ReceiverCommand.ParseServe(ReceiverKind.Analytics, args[1..])),
+                ReceiverCommand.CrashesName => ReceiverServers.StartAsync(ReceiverCommand.ParseServe(ReceiverKind.Crashes, args[1..])),
                 _ => throw new ArgumentException($"Unknown server '{args[0]}'. {Usage}"),
             };
         }

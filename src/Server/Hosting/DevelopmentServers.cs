@@ -60,7 +60,7 @@ public static class DevelopmentServers
         }
     }
 
-    private static WebApplication Build(int port)
+    internal static WebApplication Build(int port)
     {
         // An empty builder reads no command line, environment or appsettings: an embedded server must not pick up
         // the host process's.
@@ -80,7 +80,7 @@ public static class DevelopmentServers
         return builder.Build();
     }
 
-    private static async Task<RunningServer> StartAsync(WebApplication app, int port, FaultSwitch faults, CancellationToken cancellationToken)
+    internal static async Task<RunningServer> StartAsync(WebApplication app, int port, FaultSwitch faults, CancellationToken cancellationToken)
     {
         try
         {
