@@ -58,6 +58,9 @@ public sealed class InsightInstance : IAsyncDisposable
     /// <summary>The account id set by <see cref="Login"/>, kept across runs; null when logged out.</summary>
     public string? AccountId { get; private set; }
 
+    /// <summary>The queue's database file.</summary>
+    public string QueueFile => _queue.FilePath;
+
     /// <summary>Events still waiting for upload.</summary>
     public int QueuedCount => _queue.Count;
 
