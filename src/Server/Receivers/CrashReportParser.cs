@@ -10,11 +10,7 @@ public static class CrashReportParser
     {
         using var document = ReceiverJson.ParseObject(body);
         var root = document.RootElement;
-        var extras = ReceiverJson.RequiredObject(root, "extras");
-        foreach (var entry in extras.EnumerateObject())
-            if (entry.Value.ValueKind != JsonValueKind.String)
-                throw new ReceiverFormatException($"extras.{entry.Name} must be a string, not {entry.Value.ValueKind}.");
-        return new ReceivedReport(
+        var report = new ReceivedReport(
             ReceiverJson.RequiredText(root, "appId"),
             ReceiverJson.RequiredText(root, "id"),
             ReceiverJson.RequiredText(root, "kind"),
@@ -22,5 +18,9 @@ public static class CrashReportParser
             ReceiverJson.RequiredText(root, "severity"),
             ReceiverJson.OptionalText(root, "message") ?? "",
             root.GetRawText());
+        foreach (var entry in ReceiverJson.RequiredObject(root, "extras").EnumerateObject())
+            if (entry.Value.ValueKind != JsonValueKind.String)
+                throw new ReceiverFormatException($"extras.{entry.Name} must be a string, not {entry.Value.ValueKind}.");
+        return report;
     }
 }

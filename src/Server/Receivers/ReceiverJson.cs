@@ -18,9 +18,10 @@ internal static class ReceiverJson
         {
             throw new ReceiverFormatException($"The body is not JSON: {exception.Message}");
         }
-        if (document.RootElement.ValueKind == JsonValueKind.Object) return document;
+        var kind = document.RootElement.ValueKind;
+        if (kind == JsonValueKind.Object) return document;
         document.Dispose();
-        throw new ReceiverFormatException($"The body must be a JSON object, not {document.RootElement.ValueKind}.");
+        throw new ReceiverFormatException($"The body must be a JSON object, not {kind}.");
     }
 
     /// <summary>A string member that must be present and not blank.</summary>
