@@ -71,8 +71,7 @@ public sealed class MishapReporter : IAsyncDisposable
         await _uploader.DisposeAsync();
     }
 
-    /// <summary>The engine level as the reporter's severity.</summary>
-    public static MishapLogSeverity SeverityOf(Engine.LogLevel level) => level switch
+    private static MishapLogSeverity SeverityOf(Engine.LogLevel level) => level switch
     {
         Engine.LogLevel.Information => MishapLogSeverity.Info,
         Engine.LogLevel.Warning => MishapLogSeverity.Warning,

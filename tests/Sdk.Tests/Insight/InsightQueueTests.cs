@@ -71,6 +71,22 @@ public class InsightQueueTests
         Assert.Equal(firstId, second.DistinctId);
     }
 
+    [Theory]
+    [InlineData(InsightAutoTrack.All, true)]
+    [InlineData(InsightAutoTrack.AppStart, false)]
+    public async Task The_end_event_carries_the_seconds_played_only_when_switched_on(InsightAutoTrack events, bool tracked)
+    {
+        using var fixture = new InsightFixture();
+        await using var client = fixture.Start();
+        client.EnableAutoTrack(events);
+
+        client.TrackAppEnd();
+
+        var end = client.Queued().Where(e => (string?)e["event"] == InsightEventNames.AppEnd).ToArray();
+        Assert.Equal(tracked ? 1 : 0, end.Length);
+        if (tracked) Assert.True((double)end[0]["properties"][InsightEventNames.DurationProperty] >= 0);
+    }
+
     [Fact]
     public async Task The_account_id_of_a_login_is_sent_with_later_events_and_kept_across_starts()
     {

@@ -76,6 +76,29 @@ public sealed class MishapReporterTests : IDisposable
     }
 
     [Fact]
+    public async Task An_exception_of_a_task_nobody_awaited_becomes_a_report()
+    {
+        var reporter = new MishapReporter("3c9e1a7f52", ClosedReceiver, new MishapConfig(), new SecretScrubber(), Options);
+        reporter.EnableExceptionHandler();
+
+        LoseFaultedTask();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        await reporter.DisposeAsync();
+
+        var report = Assert.Single(StoredReports(), r => r.message.Contains("forgotten task failed"));
+        Assert.Equal(MishapReport.UnobservedTaskKind, report.kind);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void LoseFaultedTask()
+    {
+        var task = Task.Run(() => throw new InvalidOperationException("forgotten task failed"));
+        // Waiting on a continuation lets the task fault without anyone observing its exception.
+        task.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
+    }
+
+    [Fact]
     public void The_store_keeps_the_newest_reports_and_moves_unreadable_files_aside()
     {
         var store = new MishapReportStore(_folder);
