@@ -103,6 +103,12 @@ public sealed class MishapReporter : IAsyncDisposable
     private void Capture(string kind, MishapLogSeverity severity, string message, string stack, bool storeNow)
     {
         if (_capturing) return;
+        if (!storeNow && _uploader.IsFull)
+        {
+            // An error logged every frame must not cost a stack trace and a report per frame.
+            _uploader.CountDropped();
+            return;
+        }
         _capturing = true;
         try
         {

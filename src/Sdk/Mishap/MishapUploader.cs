@@ -49,6 +49,12 @@ public sealed class MishapUploader : IAsyncDisposable
     /// <summary>Reports dropped because too many waited to be stored.</summary>
     public int Dropped => Volatile.Read(ref _dropped);
 
+    /// <summary>True while <see cref="MaxWaitingReports"/> reports wait to be stored; a new one would be dropped.</summary>
+    public bool IsFull => Volatile.Read(ref _unsaved) >= MaxWaitingReports;
+
+    /// <summary>Counts a report that was not even built because the uploader was full.</summary>
+    public void CountDropped() => Interlocked.Increment(ref _dropped);
+
     /// <summary>Hands a report over for storing and upload; returns at once. Any thread.</summary>
     public void Submit(MishapReport report)
     {

@@ -45,6 +45,21 @@ public sealed class MishapReporterTests : IDisposable
     }
 
     [Fact]
+    public async Task An_error_flood_keeps_the_reports_on_disk_bounded_and_counts_what_it_dropped()
+    {
+        const int Errors = MishapReportStore.MaxStoredReports * 2;
+        var reporter = new MishapReporter("3c9e1a7f52", ClosedReceiver, new MishapConfig { AutoReportLevel = MishapLogSeverity.Error },
+            new SecretScrubber(), Options);
+
+        for (var i = 0; i < Errors; i++) EngineLog.LogError($"error {i}");
+        await reporter.DisposeAsync();
+
+        // Every report not dropped was stored; the store keeps the newest of them.
+        var saved = Errors - reporter.Dropped;
+        Assert.Equal(Math.Min(saved, MishapReportStore.MaxStoredReports), StoredReports().Length);
+    }
+
+    [Fact]
     public async Task No_secret_reaches_a_report()
     {
         var scrubber = new SecretScrubber();
