@@ -5,6 +5,7 @@ using Server.Content;
 using Server.CustomerService;
 using Server.Hosting;
 using Server.IdentityCheck;
+using Server.Receivers;
 
 namespace Server;
 
@@ -15,7 +16,8 @@ public static class Program
     private const int StartError = 1;
 
     private const string Usage = "usage: " + GameCommand.Usage + "\n       " + IdCardCommand.Usage
-        + "\n       " + CustomerServiceCommand.Usage + "\n       " + ContentCommand.Usage;
+        + "\n       " + CustomerServiceCommand.Usage + "\n       " + ContentCommand.Usage
+        + "\n       " + ReceiverCommand.Usage;
 
     public static async Task<int> Main(string[] args)
     {
@@ -24,6 +26,7 @@ public static class Program
             Console.WriteLine(Usage);
             return args.Length == 0 ? UsageError : 0;
         }
+        if (ReceiverCommand.IsList(args)) return ReceiverCommand.List(args, Console.Out, Console.Error);
         EngineLog.AddSink(new ConsoleLogSink());
         Task<RunningServer> starting;
         try
@@ -34,6 +37,8 @@ public static class Program
                 IdCardCommand.Name => IdentityCheckServer.StartAsync(IdCardCommand.Parse(args[1..])),
                 CustomerServiceCommand.Name => CustomerServiceServer.StartAsync(CustomerServiceCommand.Parse(args[1..])),
                 ContentCommand.Name => ContentServer.StartAsync(ContentCommand.Parse(args[1..])),
+                ReceiverCommand.AnalyticsName => ReceiverServers.StartAsync(ReceiverCommand.ParseServe(ReceiverKind.Analytics, args[1..])),
+                ReceiverCommand.CrashesName => ReceiverServers.StartAsync(ReceiverCommand.ParseServe(ReceiverKind.Crashes, args[1..])),
                 _ => throw new ArgumentException($"Unknown server '{args[0]}'. {Usage}"),
             };
         }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Kestrel.Settings;
 
@@ -47,6 +48,24 @@ public sealed class BuildSettings
 
     /// <summary>The default channel type number of the desktop channel package.</summary>
     public const int DefaultRelayChannelType = 12;
+
+    /// <summary>The default analytics application id (32 lower-case hexadecimal characters).</summary>
+    public const string DefaultInsightAppId = "5f2b8c41d9e07a36b1c4e8f02d7a9b63";
+
+    /// <summary>The default analytics receiver: the development receiver on this machine.</summary>
+    public const string DefaultInsightReceiverAddress = "http://127.0.0.1:16010";
+
+    /// <summary>The default crash-reporting application id (10 lower-case hexadecimal characters).</summary>
+    public const string DefaultMishapAppId = "3c9e1a7f52";
+
+    /// <summary>The default crash receiver: the development receiver on this machine.</summary>
+    public const string DefaultMishapReceiverAddress = "http://127.0.0.1:16011";
+
+    /// <summary>Length of an analytics application id in hexadecimal characters.</summary>
+    private const int InsightAppIdLength = 32;
+
+    /// <summary>Length of a crash-reporting application id in hexadecimal characters.</summary>
+    private const int MishapAppIdLength = 10;
 
     /// <summary>The settings of this run, set once by the player at start; the defaults until then.</summary>
     public static BuildSettings Current { get; set; } = new();
@@ -107,6 +126,20 @@ public sealed class BuildSettings
     /// <summary>How many channel initialisations fail before one succeeds, to exercise the retry; 0 or more.</summary>
     public int RelayInitFailures { get; init; }
 
+    /// <summary>Analytics application id: 32 lower-case hexadecimal characters.</summary>
+    public string InsightAppId { get; init; } = DefaultInsightAppId;
+
+    /// <summary>Base address of the analytics receiver (http or https, no trailing slash); the client appends its
+    /// routes.</summary>
+    public string InsightReceiverAddress { get; init; } = DefaultInsightReceiverAddress;
+
+    /// <summary>Crash-reporting application id: 10 lower-case hexadecimal characters.</summary>
+    public string MishapAppId { get; init; } = DefaultMishapAppId;
+
+    /// <summary>Base address of the crash receiver (http or https, no trailing slash); the reporter appends its
+    /// route.</summary>
+    public string MishapReceiverAddress { get; init; } = DefaultMishapReceiverAddress;
+
     /// <summary>Refuses settings the commands cannot work with; the message names <paramref name="source"/> (the
     /// settings file) and the field.</summary>
     public void Validate(string source)
@@ -145,6 +178,10 @@ public sealed class BuildSettings
             throw new InvalidDataException($"{source}: build.relayChannelType must be 0 or more, not {RelayChannelType}.");
         if (RelayInitFailures < 0)
             throw new InvalidDataException($"{source}: build.relayInitFailures must be 0 or more, not {RelayInitFailures}.");
+        RequireHexId(source, "insightAppId", InsightAppId, InsightAppIdLength);
+        RequireHexId(source, "mishapAppId", MishapAppId, MishapAppIdLength);
+        RequireServiceAddress(source, "insightReceiverAddress", InsightReceiverAddress);
+        RequireServiceAddress(source, "mishapReceiverAddress", MishapReceiverAddress);
     }
 
     // Outside services are reached over https; plain http only reaches the development servers on loopback.
@@ -169,5 +206,12 @@ public sealed class BuildSettings
     {
         if (value is null || value.Length != digits || !value.All(char.IsAsciiDigit))
             throw new InvalidDataException($"{source}: {field} must be {digits} decimal digits, not '{value}'.");
+    }
+
+    private static void RequireHexId(string source, string field, string? value, int length)
+    {
+        if (value is null || value.Length != length || !Regex.IsMatch(value, "^[0-9a-f]+$"))
+            throw new InvalidDataException(
+                $"{source}: build.{field} must be {length} lower-case hexadecimal characters, not '{value}'.");
     }
 }

@@ -1,0 +1,146 @@
+using System.Text;
+using System.Threading.Channels;
+using Engine;
+using Json;
+using Sdk.Delivery;
+
+namespace Sdk.Insight;
+
+/// <summary>
+/// Sends the queued events to the receiver in batches on a background task: a full batch at once, the rest after
+/// the flush interval. A failed upload is retried after the back-off; a refused one is dropped with an error in the
+/// log. Events leave the queue only once the receiver took them.
+/// </summary>
+public sealed class InsightUploader : IAsyncDisposable
+{
+    /// <summary>Route of the receiver that takes batches, appended to the receiver's address.</summary>
+    public const string BatchRoute = "/insight/batch";
+
+    private readonly InsightEventQueue _queue;
+    private readonly string _appId;
+    private readonly Uri _address;
+    private readonly InsightOptions _options;
+    private readonly JsonPoster _poster = new();
+    private readonly Channel<bool> _wake = Channel.CreateBounded<bool>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite });
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Lock _idleLock = new();
+    private readonly List<TaskCompletionSource> _idleWaiters = [];
+    private readonly Task _loop;
+
+    /// <summary>Starts uploading <paramref name="queue"/> (which stays the caller's) to <paramref name="receiverAddress"/>.</summary>
+    public InsightUploader(InsightEventQueue queue, string appId, string receiverAddress, InsightOptions options)
+    {
+        _queue = queue;
+        _appId = appId;
+        _address = new Uri(receiverAddress.TrimEnd('/') + BatchRoute);
+        _options = options;
+        _loop = Task.Run(RunAsync);
+    }
+
+    /// <summary>Whether uploads and their failures are written to the engine log.</summary>
+    public bool LogEnabled { get; set; }
+
+    /// <summary>Tells the uploader events were added; it sends at once when a batch is full.</summary>
+    public void Notify()
+    {
+        if (_queue.Count >= _options.BatchSize) _wake.Writer.TryWrite(true);
+    }
+
+    /// <summary>Sends everything queued now, retrying as usual; completes when the queue was found empty.</summary>
+    public Task FlushAsync()
+    {
+        var waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_idleLock) _idleWaiters.Add(waiter);
+        _wake.Writer.TryWrite(true);
+        return waiter.Task;
+    }
+
+    /// <summary>Stops uploading; what is still queued stays on disk for the next run.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (_stop.IsCancellationRequested) return;
+        await _stop.CancelAsync();
+        await _loop;
+        _poster.Dispose();
+        _stop.Dispose();
+        lock (_idleLock)
+        {
+            foreach (var waiter in _idleWaiters) waiter.TrySetCanceled();
+            _idleWaiters.Clear();
+        }
+    }
+
+    private async Task RunAsync()
+    {
+        var failures = 0;
+        try
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                var batch = _queue.Peek(_options.BatchSize);
+                if (batch.Count == 0)
+                {
+                    ReleaseIdleWaiters();
+                    await WaitForWorkAsync();
+                    continue;
+                }
+                var (outcome, reason) = await _poster.PostAsync(_address, BatchJson(batch), _stop.Token);
+                if (outcome == DeliveryOutcome.Failed)
+                {
+                    failures++;
+                    var wait = _options.Backoff.After(failures);
+                    if (LogEnabled) EngineLog.LogWarning($"[Insight] Upload of {batch.Count} events failed ({reason}); retrying in {wait.TotalSeconds} s.");
+                    await _options.Delay(wait, _stop.Token);
+                    continue;
+                }
+                failures = 0;
+                if (outcome == DeliveryOutcome.Refused)
+                    EngineLog.LogWarning($"[Insight] The receiver refused {batch.Count} events ({reason}); they are dropped.");
+                else if (LogEnabled)
+                    EngineLog.Log($"[Insight] Sent {batch.Count} events.");
+                _queue.RemoveThrough(batch[^1].Id);
+            }
+        }
+        catch (OperationCanceledException) when (_stop.IsCancellationRequested)
+        {
+            // Disposed while waiting or posting: the batch stays queued.
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException exception)
+        {
+            EngineLog.LogError($"[Insight] Analytics queue '{_queue.FilePath}' failed ({exception.Message}); uploads stop until the next start.");
+        }
+    }
+
+    private async Task WaitForWorkAsync()
+    {
+        using var waiting = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        var woken = _wake.Reader.ReadAsync(waiting.Token).AsTask();
+        var interval = _options.Delay(_options.FlushInterval, waiting.Token);
+        var first = await Task.WhenAny(woken, interval);
+        await waiting.CancelAsync();
+        // Surfaces cancellation by dispose; the loser's cancellation is expected.
+        _stop.Token.ThrowIfCancellationRequested();
+        await first;
+    }
+
+    private void ReleaseIdleWaiters()
+    {
+        lock (_idleLock)
+        {
+            foreach (var waiter in _idleWaiters) waiter.TrySetResult();
+            _idleWaiters.Clear();
+        }
+    }
+
+    // The stored bodies are JSON already; only the wrapper is written here.
+    private string BatchJson(IReadOnlyList<(long Id, string Body)> batch)
+    {
+        var json = new StringBuilder("{\"appid\":").Append(JsonMapper.ToJson(_appId)).Append(",\"data\":[");
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (i > 0) json.Append(',');
+            json.Append(batch[i].Body);
+        }
+        return json.Append("]}").ToString();
+    }
+}
