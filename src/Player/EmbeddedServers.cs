@@ -1,13 +1,17 @@
 using Engine;
 using Kestrel.Settings;
+using Server.CustomerService;
 using Server.Game;
 using Server.Hosting;
+using Server.IdentityCheck;
+using Server.Receivers;
 
 namespace Player;
 
 /// <summary>
 /// In development mode the player hosts the development servers itself when nothing answers on their ports,
-/// so that a fresh checkout runs with one command. Servers found already running are used as they are.
+/// so that a fresh checkout runs with one command. Servers found already running are used as they are; servers
+/// whose address is not on this machine are left to the real service.
 /// </summary>
 internal sealed class EmbeddedServers : IAsyncDisposable
 {
@@ -16,16 +20,11 @@ internal sealed class EmbeddedServers : IAsyncDisposable
     public static async Task<EmbeddedServers> StartAsync(BuildSettings build)
     {
         var servers = new EmbeddedServers();
-        if (!new Uri(build.GameServerAddress).IsLoopback)
-        {
-            EngineLog.Log($"Game server {build.GameServerAddress} is not on this machine; no development server is started.");
-            return servers;
-        }
-        var game = GameServerOptions.ForBuild(build);
-        if (await DevelopmentServers.IsAnsweringAsync(game.Port))
-            EngineLog.Log($"A game server already answers on port {game.Port}; using it.");
-        else
-            servers._started.Add(await DevelopmentServers.StartGameServerAsync(game));
+        await servers.StartIfAbsent("game server", build.GameServerAddress, () => DevelopmentServers.StartGameServerAsync(GameServerOptions.ForBuild(build)));
+        await servers.StartIfAbsent("ID-card check", build.IdCardServiceAddress, () => IdentityCheckServer.StartAsync(IdentityCheckOptions.ForBuild(build)));
+        await servers.StartIfAbsent("customer-service page", build.CustomerServiceAddress, () => CustomerServiceServer.StartAsync(CustomerServiceOptions.ForBuild(build)));
+        await servers.StartIfAbsent("analytics receiver", build.InsightReceiverAddress, () => ReceiverServers.StartAsync(ReceiverOptions.ForBuild(ReceiverKind.Analytics, build)));
+        await servers.StartIfAbsent("crash receiver", build.MishapReceiverAddress, () => ReceiverServers.StartAsync(ReceiverOptions.ForBuild(ReceiverKind.Crashes, build)));
         return servers;
     }
 
@@ -33,5 +32,21 @@ internal sealed class EmbeddedServers : IAsyncDisposable
     {
         foreach (var server in _started) await server.DisposeAsync();
         _started.Clear();
+    }
+
+    private async Task StartIfAbsent(string name, string address, Func<Task<RunningServer>> start)
+    {
+        var uri = new Uri(address);
+        if (!uri.IsLoopback)
+        {
+            EngineLog.Log($"The {name} {address} is not on this machine; no development server is started for it.");
+            return;
+        }
+        if (await DevelopmentServers.IsAnsweringAsync(uri.Port))
+        {
+            EngineLog.Log($"Something already answers on port {uri.Port}; using it as the {name}.");
+            return;
+        }
+        _started.Add(await start());
     }
 }

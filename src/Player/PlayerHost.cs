@@ -72,6 +72,8 @@ internal sealed class PlayerHost
     {
         var loop = new EngineLoop(new SystemClock(), graphics, window);
         ComponentTypes.RegisterAssembly(typeof(PlayerHost).Assembly);
+        ComponentTypes.RegisterAssembly(typeof(BuildSettings).Assembly);
+        DeviceStandIns.Register(_settings.Build);
         SceneManager.SetBuildScenes(_settings.Scenes);
         SceneManager.LoadScene(0);
         EngineLog.Log($"Kestrel player {Application.Version} on {Application.PlatformName}, data in {Application.PersistentDataPath}");
