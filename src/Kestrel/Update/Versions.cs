@@ -44,11 +44,7 @@ public static class Versions
     /// <exception cref="InvalidDataException">The file is cut short, a count or length cannot be in it, or a name leaves the folder.</exception>
     public static List<VFile> LoadVersions(string filename, bool update = false)
     {
-        var (version, records) = VersionFileReader.Read(filename, reader =>
-        {
-            var number = reader.ReadInt32();
-            return (number, VersionFileReader.ReadRecords(reader, filename));
-        });
+        var (version, records) = ReadVersionFile(filename);
         var data = update ? _updateData : _baseData;
         data.Clear();
         var folder = Path.GetDirectoryName(Path.GetFullPath(filename))!;
@@ -62,6 +58,14 @@ public static class Versions
         EngineLog.Log("LoadVersions:" + version);
         return records;
     }
+
+    /// <summary>The version number and records of a version file, checked as <see cref="LoadVersions"/> checks them, without side effects.</summary>
+    public static (int Version, List<VFile> Records) ReadVersionFile(string filename) =>
+        VersionFileReader.Read(filename, reader =>
+        {
+            var number = reader.ReadInt32();
+            return (number, VersionFileReader.ReadRecords(reader, filename));
+        });
 
     /// <summary>Loads the data file; false when there is none.</summary>
     public static bool LoadDisk(string filename) => _disk.Load(filename);

@@ -1,0 +1,26 @@
+namespace Tools.Build;
+
+/// <summary>What <c>kestrel build</c> builds: from a content folder into a server folder (and the shipped version file).</summary>
+internal sealed record BuildOptions
+{
+    /// <summary>Folder that holds "Assets/HotUpdateResources".</summary>
+    public required string ContentFolder { get; init; }
+
+    /// <summary>Folder that receives "DLC/&lt;platform&gt;/" and "DLC/&lt;platform&gt;2/".</summary>
+    public required string OutputFolder { get; init; }
+
+    /// <summary>Platform folder name: "Linux", "Windows", "OSX", "Android", "iOS".</summary>
+    public required string Platform { get; init; }
+
+    /// <summary>Version number of this resource set; higher is newer.</summary>
+    public int Version { get; init; } = 1;
+
+    /// <summary>Encrypts the bundles with this key (the engine's bundle key) when given.</summary>
+    public string? BundleKey { get; init; }
+
+    /// <summary>A UTF-8 text file published as the server announcement.</summary>
+    public string? AnnouncementFile { get; init; }
+
+    /// <summary>Where to write the version file the player ships in its streaming assets.</summary>
+    public string? StreamingAssetsFolder { get; init; }
+}

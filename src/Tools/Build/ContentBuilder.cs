@@ -1,0 +1,110 @@
+using Engine;
+using Json;
+using Kestrel.Update;
+using Tools.Console;
+
+namespace Tools.Build;
+
+/// <summary>
+/// Builds a content folder into the server folders: one bundle per content folder (or per rule), the manifest
+/// bundle, the data file and the version file in "DLC/&lt;platform&gt;/", the same in "DLC/&lt;platform&gt;2/", the
+/// announcement, and the version file the player ships. Every bad input stops the build with a message naming it.
+/// </summary>
+internal static class ContentBuilder
+{
+    public const string ResourcesFolder = "Assets/HotUpdateResources";
+    public const string ManifestBundle = "manifest" + AssetBundle.Extension;
+    public const string ManifestAssetName = "Manifest.asset";
+    public const string AnnounceSuffix = "_Announce.txt";
+
+    /// <summary>Builds and returns the platform folder; progress goes to <paramref name="output"/>.</summary>
+    public static string Build(BuildOptions options, TextWriter output)
+    {
+        var resources = Path.Combine(options.ContentFolder, ResourcesFolder);
+        if (!Directory.Exists(resources)) throw new DirectoryNotFoundException($"The content folder has no {ResourcesFolder}: {resources}");
+        if (options.AnnouncementFile is { } announce && !File.Exists(announce))
+            throw new FileNotFoundException($"The announcement file {announce} does not exist.");
+        var bundles = Group(resources, BundleRules.Load(options.ContentFolder));
+
+        var dlc = Path.Combine(options.OutputFolder, "DLC");
+        var platformFolder = Path.Combine(dlc, options.Platform);
+        if (Directory.Exists(platformFolder)) Directory.Delete(platformFolder, recursive: true);
+        Directory.CreateDirectory(platformFolder);
+
+        var manifest = new Manifest();
+        var dirs = new List<string>();
+        var assets = new List<AssetRef>();
+        var bundleRefs = new List<BundleRef>();
+        var progress = new ProgressBar(output, "bundles", bundles.Count);
+        foreach (var (name, files) in bundles)
+        {
+            var bytes = AssetBundleBuilder.Build(files.Select(f => (Path.GetFileName(f.Path), File.ReadAllBytes(f.Path))), options.BundleKey);
+            File.WriteAllBytes(Path.Combine(platformFolder, name), bytes);
+            var id = bundleRefs.Count;
+            bundleRefs.Add(new BundleRef { id = id, name = name, len = bytes.Length, hash = Utility.GetCRC32Hash(bytes) });
+            foreach (var file in files)
+            {
+                var dir = ResourcesFolder + "/" + Path.GetDirectoryName(file.Relative)!.Replace('\\', '/');
+                var dirIndex = dirs.IndexOf(dir.TrimEnd('/'));
+                if (dirIndex < 0)
+                {
+                    dirs.Add(dir.TrimEnd('/'));
+                    dirIndex = dirs.Count - 1;
+                }
+                assets.Add(new AssetRef { bundle = id, dir = dirIndex, name = Path.GetFileName(file.Path) });
+            }
+            progress.Step(name);
+        }
+        manifest.dirs = [.. dirs];
+        manifest.assets = [.. assets];
+        manifest.bundles = [.. bundleRefs];
+        var manifestBytes = AssetBundleBuilder.Build([(ManifestAssetName, System.Text.Encoding.UTF8.GetBytes(JsonMapper.ToJson(manifest)))], options.BundleKey);
+        File.WriteAllBytes(Path.Combine(platformFolder, ManifestBundle), manifestBytes);
+
+        Versions.BuildVersions(platformFolder, [.. bundles.Keys, ManifestBundle], options.Version);
+        output.WriteLine($"version {options.Version}: {bundles.Count + 1} bundles, {new FileInfo(Path.Combine(platformFolder, Versions.Dataname)).Length} bytes in the data file");
+
+        CopyFolder(platformFolder, platformFolder + "2");
+        if (options.AnnouncementFile is { } announcement)
+            File.Copy(announcement, Path.Combine(dlc, options.Platform + AnnounceSuffix), overwrite: true);
+        if (options.StreamingAssetsFolder is { } streaming) WriteShippedVersion(streaming);
+        return platformFolder;
+    }
+
+    /// <summary>The files of each bundle, in a stable order; two files of one name in one bundle stop the build.</summary>
+    private static SortedDictionary<string, List<(string Path, string Relative)>> Group(string resources, BundleRules rules)
+    {
+        var bundles = new SortedDictionary<string, List<(string, string)>>(StringComparer.Ordinal);
+        var names = new Dictionary<(string Bundle, string Name), string>();
+        foreach (var file in Directory.EnumerateFiles(resources, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(resources, file).Replace('\\', '/');
+            if (relative.Split('/').Any(p => p.StartsWith('.')) || !relative.Contains('/')) continue;
+            var bundle = rules.BundleFor(relative);
+            var key = (bundle, Path.GetFileName(file));
+            if (names.TryGetValue(key, out var first))
+                throw new InvalidDataException($"Bundle {bundle} would hold two assets named {key.Item2}: {first} and {relative}.");
+            names[key] = relative;
+            if (!bundles.TryGetValue(bundle, out var files)) bundles[bundle] = files = [];
+            files.Add((file, relative));
+        }
+        return bundles;
+    }
+
+    /// <summary>The player ships no bundles: its version file has version 0 and only the data file's record.</summary>
+    private static void WriteShippedVersion(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        using var writer = new BinaryWriter(File.Create(Path.Combine(folder, Versions.Filename)), System.Text.Encoding.UTF8);
+        writer.Write(0);
+        writer.Write(1);
+        new VFile { name = Versions.Dataname, len = 0, hash = Utility.GetCRC32Hash([]) }.Serialize(writer);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+    }
+}
