@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 
 namespace EndToEnd.Tests.Player;
@@ -8,7 +7,6 @@ public sealed class FacetsDemoWindowTests : IDisposable
 {
     private const int Width = 960;
     private const int Height = 540;
-    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
     private static readonly Color Mist = Color.FromHex("#EEF2F7");
     private static readonly Color Paper = Color.FromHex("#FFFFFF");
     private static readonly Color Primary = Color.FromHex("#3B82F6");
@@ -46,27 +44,11 @@ public sealed class FacetsDemoWindowTests : IDisposable
     private (int ExitCode, string Output) RunDemo(params string[] options)
     {
         // The demo's scene first, as the shipped facets-demo.json has it, with the data folder in the test's own folder.
-        var settings = Path.Combine(folder, "facets-demo.json");
-        File.WriteAllText(settings, $$"""
+        var settings = $$"""
             { "window": { "width": {{Width}}, "height": {{Height}}, "title": "Facets demo test" },
               "persistentDataPath": "data", "targetFrameRate": 60, "scenes": [ "Scenes/FacetsDemo" ] }
-            """);
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "kestrel-player.dll"), "--settings", settings, .. options])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
-        start.Environment["DISPLAY"] = display.Name;
-        using var player = Process.Start(start)!;
-        var stdout = player.StandardOutput.ReadToEndAsync();
-        var stderr = player.StandardError.ReadToEndAsync();
-        if (!player.WaitForExit(RunTimeout))
-        {
-            player.Kill(entireProcessTree: true);
-            Assert.Fail($"The player did not stop within {RunTimeout}.");
-        }
-        return (player.ExitCode, stdout.Result + stderr.Result);
+            """;
+        return PlayerProcess.Run(folder, settings, display.Name, options);
     }
 
     private static IEnumerable<Color> Pixels(Texture2D image, int left, int top, int right, int bottom)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 
 namespace EndToEnd.Tests.Player;
@@ -6,7 +5,6 @@ namespace EndToEnd.Tests.Player;
 [Collection(XDisplayCollection.Name)]
 public sealed class PlayerWindowTests : IDisposable
 {
-    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
     private static readonly Color Backdrop = Color.FromHex("#1d2b3a");
 
     private readonly XvfbDisplay _display;
@@ -65,27 +63,8 @@ public sealed class PlayerWindowTests : IDisposable
         """,
         options);
 
-    private (int ExitCode, string Output) RunPlayerWith(string settingsJson, params string[] options)
-    {
-        var settings = Path.Combine(_folder, "player.json");
-        File.WriteAllText(settings, settingsJson);
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "kestrel-player.dll"), "--settings", settings, .. options])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = _folder,
-        };
-        start.Environment["DISPLAY"] = _display.Name;
-        using var player = Process.Start(start)!;
-        var stdout = player.StandardOutput.ReadToEndAsync();
-        var stderr = player.StandardError.ReadToEndAsync();
-        if (!player.WaitForExit(RunTimeout))
-        {
-            player.Kill(entireProcessTree: true);
-            Assert.Fail($"The player did not stop within {RunTimeout}.");
-        }
-        return (player.ExitCode, stdout.Result + stderr.Result);
-    }
+    private (int ExitCode, string Output) RunPlayerWith(string settingsJson, params string[] options) =>
+        PlayerProcess.Run(_folder, settingsJson, _display.Name, options);
 
     private static IEnumerable<Color> Pixels(Texture2D image)
     {
