@@ -23,8 +23,7 @@ public sealed class InsightUploader : IAsyncDisposable
     private readonly JsonPoster _poster = new();
     private readonly Channel<bool> _wake = Channel.CreateBounded<bool>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite });
     private readonly CancellationTokenSource _stop = new();
-    private readonly Lock _idleLock = new();
-    private readonly List<TaskCompletionSource> _idleWaiters = [];
+    private readonly IdleWaiters _idleWaiters = new();
     private readonly Task _loop;
 
     /// <summary>Starts uploading <paramref name="queue"/> (which stays the caller's) to <paramref name="receiverAddress"/>.</summary>
@@ -49,10 +48,9 @@ public sealed class InsightUploader : IAsyncDisposable
     /// <summary>Sends everything queued now, retrying as usual; completes when the queue was found empty.</summary>
     public Task FlushAsync()
     {
-        var waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        lock (_idleLock) _idleWaiters.Add(waiter);
+        var idle = _idleWaiters.Add();
         _wake.Writer.TryWrite(true);
-        return waiter.Task;
+        return idle;
     }
 
     /// <summary>Stops uploading; what is still queued stays on disk for the next run.</summary>
@@ -63,11 +61,7 @@ public sealed class InsightUploader : IAsyncDisposable
         await _loop;
         _poster.Dispose();
         _stop.Dispose();
-        lock (_idleLock)
-        {
-            foreach (var waiter in _idleWaiters) waiter.TrySetCanceled();
-            _idleWaiters.Clear();
-        }
+        _idleWaiters.CancelAll();
     }
 
     private async Task RunAsync()
@@ -80,7 +74,7 @@ public sealed class InsightUploader : IAsyncDisposable
                 var batch = _queue.Peek(_options.BatchSize);
                 if (batch.Count == 0)
                 {
-                    ReleaseIdleWaiters();
+                    _idleWaiters.ReleaseAll();
                     await WaitForWorkAsync();
                     continue;
                 }
@@ -121,15 +115,6 @@ public sealed class InsightUploader : IAsyncDisposable
         // Surfaces cancellation by dispose; the loser's cancellation is expected.
         _stop.Token.ThrowIfCancellationRequested();
         await first;
-    }
-
-    private void ReleaseIdleWaiters()
-    {
-        lock (_idleLock)
-        {
-            foreach (var waiter in _idleWaiters) waiter.TrySetResult();
-            _idleWaiters.Clear();
-        }
     }
 
     // The stored bodies are JSON already; only the wrapper is written here.

@@ -26,8 +26,7 @@ public sealed class MishapUploader : IAsyncDisposable
         Channel.CreateBounded<MishapReport>(new BoundedChannelOptions(MaxWaitingReports) { FullMode = BoundedChannelFullMode.DropWrite });
     private readonly Channel<bool> _wake = Channel.CreateBounded<bool>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite });
     private readonly CancellationTokenSource _stop = new();
-    private readonly Lock _idleLock = new();
-    private readonly List<TaskCompletionSource> _idleWaiters = [];
+    private readonly IdleWaiters _idleWaiters = new();
     private readonly Task _writer;
     private readonly Task _sender;
     private int _dropped;
@@ -67,10 +66,9 @@ public sealed class MishapUploader : IAsyncDisposable
     /// <summary>Completes once everything handed over is stored and the store was found empty.</summary>
     public Task FlushAsync()
     {
-        var waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        lock (_idleLock) _idleWaiters.Add(waiter);
+        var idle = _idleWaiters.Add();
         _wake.Writer.TryWrite(true);
-        return waiter.Task;
+        return idle;
     }
 
     /// <summary>Stops both tasks; stored reports stay for the next run.</summary>
@@ -83,11 +81,7 @@ public sealed class MishapUploader : IAsyncDisposable
         await _sender;
         _poster.Dispose();
         _stop.Dispose();
-        lock (_idleLock)
-        {
-            foreach (var waiter in _idleWaiters) waiter.TrySetCanceled();
-            _idleWaiters.Clear();
-        }
+        _idleWaiters.CancelAll();
     }
 
     private async Task WriteAsync()
@@ -119,7 +113,7 @@ public sealed class MishapUploader : IAsyncDisposable
                 var pending = _store.Pending();
                 if (pending.Count == 0)
                 {
-                    if (Volatile.Read(ref _unsaved) == 0) ReleaseIdleWaiters();
+                    if (Volatile.Read(ref _unsaved) == 0) _idleWaiters.ReleaseAll();
                     await _wake.Reader.ReadAsync(_stop.Token);
                     continue;
                 }
@@ -148,15 +142,6 @@ public sealed class MishapUploader : IAsyncDisposable
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             EngineLog.LogWarning($"[Mishap] Report folder '{_store.Folder}' failed ({exception.Message}); uploads stop until the next start.");
-        }
-    }
-
-    private void ReleaseIdleWaiters()
-    {
-        lock (_idleLock)
-        {
-            foreach (var waiter in _idleWaiters) waiter.TrySetResult();
-            _idleWaiters.Clear();
         }
     }
 }
