@@ -50,20 +50,24 @@ public class AssetRequest : Reference, IEnumerator
     {
     }
 
-    /// <summary>When done, calls and clears <see cref="completed"/> and answers false; otherwise answers true.</summary>
+    /// <summary>When done, calls and clears <see cref="completed"/> (an exception from a handler is logged) and answers false; otherwise answers true.</summary>
     public bool Update()
     {
         if (!isDone) return true;
-        var handler = completed;
+        var handlers = completed;
         completed = null;
-        try
+        if (handlers is null) return false;
+        // Callers sharing a request each add a handler; one that throws must not keep the others from being called.
+        foreach (var handler in handlers.GetInvocationList().Cast<Action<AssetRequest>>())
         {
-            handler?.Invoke(this);
-        }
-        catch (Exception exception)
-        {
-            // A caller's handler must not stop the loads of everyone else.
-            EngineLog.LogException(exception);
+            try
+            {
+                handler(this);
+            }
+            catch (Exception exception)
+            {
+                EngineLog.LogException(exception);
+            }
         }
         return false;
     }
