@@ -202,6 +202,11 @@ public sealed class Assets : EngineBehaviour
             return null;
         }
         name = RemapVariantName(name);
+        if (LeavesBundleFolder(name))
+        {
+            LogError($"assetBundleName {name} points outside the bundle folders.");
+            return null;
+        }
         var url = GetDataPath(name) + name;
         if (_bundles.TryGetValue(url, out var existing))
         {
@@ -361,6 +366,10 @@ public sealed class Assets : EngineBehaviour
             _unusedBundles.RemoveAt(i--);
         }
     }
+
+    // Names come from downloaded content; none may reach files beside or above the bundle folders.
+    private static bool LeavesBundleFolder(string name) =>
+        Path.IsPathRooted(name) || name.Split('/', '\\').Contains("..");
 
     private static bool InRange(int index, int count) => index >= 0 && index < count;
 

@@ -272,6 +272,61 @@ public sealed class AssetsTests : IDisposable
         Assert.Equal("error! file not exist:Assets/none.txt", Assets.LoadAsset("Assets/none.txt", typeof(TextAsset))!.error);
     }
 
+    [Fact]
+    public void Addresses_load_through_web_requests_for_assets_and_bundles()
+    {
+        _bed.WriteManifest([], [], []);
+        _bed.Initialize();
+        var note = Path.Combine(_bed.Downloaded, "note.txt");
+        File.WriteAllText(note, "web text");
+        _bed.WriteBundle(_bed.Downloaded, "web.engine3d", ("x.txt", "in web bundle"));
+        Assets.basePath = new Uri(_bed.Downloaded + Path.DirectorySeparatorChar).AbsoluteUri;
+        Assets.updatePath = "";
+
+        var asset = Assets.LoadAssetAsync(new Uri(note).AbsoluteUri, typeof(TextAsset))!;
+        var bundle = Assets.LoadBundleAsync("web.engine3d")!;
+        _bed.Frames.RunUntil(() => asset.isDone && bundle.isDone);
+
+        Assert.IsType<WebAssetRequest>(asset);
+        Assert.Equal("web text", asset.text);
+        Assert.Equal("web text", TextOf(asset));
+        Assert.IsType<WebBundleRequest>(bundle);
+        Assert.Equal("in web bundle", bundle.assetBundle!.LoadAsset<TextAsset>("x.txt")!.Text);
+        Assert.Empty(_bed.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("../outside.engine3d")]
+    [InlineData("sub/../../outside.engine3d")]
+    [InlineData("/etc/outside.engine3d")]
+    public void A_bundle_name_that_leaves_the_bundle_folders_is_refused(string name)
+    {
+        _bed.WriteManifest([], [], []);
+        _bed.Initialize();
+
+        Assert.Null(Assets.LoadBundle(name));
+        Assert.Contains($"[Assets] assetBundleName {name} points outside the bundle folders.", _bed.Log.Errors);
+    }
+
+    [Fact]
+    public void A_required_object_holds_a_reference_until_it_is_destroyed()
+    {
+        var reference = new Reference();
+        var holder = new SceneObject("holder");
+        var other = new SceneObject("other");
+        reference.Require(holder);
+        reference.Require(other);
+        reference.Dequire(other);
+        reference.Dequire(other);
+        Assert.Equal(1, reference.refCount);
+        Assert.False(reference.IsUnused());
+
+        EngineObject.DestroyImmediate(holder);
+
+        Assert.True(reference.IsUnused());
+        Assert.Equal(0, reference.refCount);
+    }
+
     /// <summary>Waits for a request in a coroutine, the way game code does.</summary>
     private sealed class Waiter : EngineBehaviour
     {
