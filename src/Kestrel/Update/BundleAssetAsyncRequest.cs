@@ -5,9 +5,6 @@ namespace Kestrel.Update;
 /// <summary>An asynchronous load of one asset: waits for its bundle and the bundle's dependencies, then loads the asset on a worker.</summary>
 public class BundleAssetAsyncRequest : BundleAssetRequest
 {
-    // The two stages share the progress: first the bundles, then the asset.
-    private const float BundleShare = 0.5f;
-
     private AssetBundleRequest? _request;
 
     public BundleAssetAsyncRequest(string bundleName) : base(bundleName)
@@ -23,13 +20,7 @@ public class BundleAssetAsyncRequest : BundleAssetRequest
         }
     }
 
-    public override float progress => loadState switch
-    {
-        LoadState.LoadAssetBundle => (bundle?.progress ?? 0) * BundleShare,
-        LoadState.LoadAsset => BundleShare + (_request?.Progress ?? 0) * (1 - BundleShare),
-        LoadState.Init => 0,
-        _ => 1,
-    };
+    public override float progress => StagedProgress.Of(loadState, bundle, _request);
 
     internal override void Load()
     {

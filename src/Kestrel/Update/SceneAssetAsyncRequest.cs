@@ -5,9 +5,6 @@ namespace Kestrel.Update;
 /// <summary>An asynchronous scene load: waits for the scene's bundle and its dependencies, then loads the scene by name.</summary>
 public class SceneAssetAsyncRequest : SceneAssetRequest
 {
-    // The two stages share the progress: first the bundles, then the scene.
-    private const float BundleShare = 0.5f;
-
     private AsyncOperation? _request;
 
     public SceneAssetAsyncRequest(string path, bool additive) : base(path, additive)
@@ -24,13 +21,7 @@ public class SceneAssetAsyncRequest : SceneAssetRequest
         }
     }
 
-    public override float progress => loadState switch
-    {
-        LoadState.LoadAssetBundle => (bundle?.progress ?? 0) * BundleShare,
-        LoadState.LoadAsset => BundleShare + (_request?.Progress ?? 0) * (1 - BundleShare),
-        LoadState.Init => 0,
-        _ => 1,
-    };
+    public override float progress => StagedProgress.Of(loadState, bundle, _request);
 
     internal override void Load()
     {
