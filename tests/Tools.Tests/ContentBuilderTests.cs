@@ -62,6 +62,36 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void The_asset_loader_reads_what_the_tool_built_and_loads_its_scene()
+    {
+        var platform = ContentBuilder.Build(Options, TextWriter.Null);
+        var loop = new EngineLoop(new ManualClock());
+        Assets.updatePath = platform + Path.DirectorySeparatorChar;
+        Assets.basePath = platform + Path.DirectorySeparatorChar;
+        var manifest = Assets.Initialize();
+        RunFramesUntil(loop, () => manifest.isDone);
+        Assert.True(string.IsNullOrEmpty(manifest.error), manifest.error);
+
+        Assets.AddSearchPath("Assets/HotUpdateResources/Scene");
+        Assets.AddSearchPath("Assets/HotUpdateResources/TextAsset");
+        var notice = Assets.LoadAsset("notice.txt", typeof(TextAsset))!;
+        Assert.Equal("公告", ((TextAsset)notice.asset!).Text);
+        var scene = Assets.LoadSceneAsync("Login.engine", additive: false)!;
+        RunFramesUntil(loop, () => scene.isDone && SceneObject.Find("login") is not null);
+        Assets.Clear();
+    }
+
+    private static void RunFramesUntil(EngineLoop loop, Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "The condition was not met in time.");
+            loop.Step();
+        }
+    }
+
+    [Fact]
     public void Encrypted_bundles_need_the_bundle_key()
     {
         var platform = ContentBuilder.Build(Options with { BundleKey = "bundle-key-16chr" }, TextWriter.Null);
