@@ -92,6 +92,23 @@ public sealed class DownloaderTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Nginx_serves_resumed_and_whole_downloads()
+    {
+        using var nginx = new Nginx(Content);
+        var resumed = Publish("resumed.engine3d", 300_000);
+        var whole = Publish("whole.engine3d", 200_000);
+        File.WriteAllBytes(Path.Combine(Saved, resumed.Hash), resumed.Bytes[..123_456]);
+        foreach (var file in new[] { resumed, whole })
+            _downloader.AddDownload($"{nginx.Address}/DLC/{file.Name}", file.Name, Path.Combine(Saved, file.Name), file.Hash, file.Bytes.Length);
+
+        RunBatch();
+
+        Assert.Equal(resumed.Bytes, File.ReadAllBytes(Path.Combine(Saved, resumed.Name)));
+        Assert.Equal(whole.Bytes, File.ReadAllBytes(Path.Combine(Saved, whole.Name)));
+        Assert.Contains("GET /DLC/resumed.engine3d HTTP/1.1\" 206", nginx.AccessLog);
+    }
+
+    [Fact]
     public async Task A_server_that_ignores_range_makes_the_file_too_long_and_the_retry_starts_from_zero()
     {
         await using var plain = await StartServer(ignoreRange: true);
