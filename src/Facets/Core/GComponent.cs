@@ -270,9 +270,9 @@ public class GComponent : GObject
         EnsureBoundsCorrect();
         var clips = overflow != OverflowType.Visible;
         if (clips) context.Backend.PushClip(context.MapRect(new Engine.Rect(0, 0, width, height)));
-        var childMatrix = ChildSpaceMatrix() * context.Matrix;
+        var childMatrix = scrollPane is null ? context.Matrix : Multiply(ChildSpaceMatrix(), context.Matrix);
         var alphaNow = context.Alpha;
-        foreach (var child in children) child.Draw(context, childMatrix, alphaNow);
+        for (var i = 0; i < children.Count; i++) children[i].Draw(context, childMatrix, alphaNow);
         if (clips) context.Backend.PopClip();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Facets;
@@ -130,7 +131,7 @@ public class GTextField : GObject
     private void DrawPieces(DrawContext context)
     {
         var baseFont = layoutFont!;
-        foreach (var piece in pieces!)
+        foreach (ref readonly var piece in CollectionsMarshal.AsSpan(pieces))
         {
             var at = new Vector2(piece.Box.X, piece.Box.Y);
             context.DrawText(baseFont.nativeFont, piece.Text, at, _fontSize, piece.Color);
