@@ -363,6 +363,13 @@ public class GObject
     internal Matrix3x2 LocalMatrix()
     {
         if (localMatrixValid) return localMatrix;
+        if (_rotation == 0 && _scale == Vector2.One && !pivotAsAnchor)
+        {
+            // Unscaled and upright, the pivot cancels out: a plain translation, as almost every object is.
+            localMatrix = Matrix3x2.CreateTranslation(_x, _y);
+            localMatrixValid = true;
+            return localMatrix;
+        }
         var pivotPixels = _pivot * size;
         var origin = pivotAsAnchor ? xy : xy + pivotPixels;
         if (_rotation == 0)

@@ -34,6 +34,7 @@ internal sealed class DrawContext(IGraphicsBackend backend)
     public Matrix3x2 Matrix
     {
         get => matrix;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
             matrix = value;
@@ -44,9 +45,7 @@ internal sealed class DrawContext(IGraphicsBackend backend)
                 axisScale = new Vector2(MathF.Abs(value.M11), MathF.Abs(value.M22));
                 return;
             }
-            rotationDegrees = MathF.Atan2(value.M12, value.M11) * RadiansToDegrees;
-            rotated = MathF.Abs(rotationDegrees) >= MinimumRotation;
-            axisScale = new(new Vector2(value.M11, value.M12).Length(), new Vector2(value.M21, value.M22).Length());
+            DeriveTurn();
         }
     }
 
@@ -188,24 +187,18 @@ internal sealed class DrawContext(IGraphicsBackend backend)
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void FillEllipse(Rect local, Color color)
     {
         color = Tint(color);
         if (color.A == 0) return;
-        if (!IsRotated)
+        if (rotated)
         {
-            var rect = MapRect(local);
-            Backend.FillEllipse(rect.Center, rect.Width / 2, rect.Height / 2, color);
+            FillTurnedEllipse(local, color);
             return;
         }
-        var count = 4 * QuarterSegments(MathF.Max(local.Width, local.Height) / 2);
-        var center = local.Center;
-        for (var i = 0; i < count; i++)
-        {
-            var angle = i * 4 * QuarterTurn / count;
-            points[i] = center + new Vector2(MathF.Cos(angle) * local.Width / 2, MathF.Sin(angle) * local.Height / 2);
-        }
-        FillFan(0, count, color);
+        var rect = MapRect(local);
+        Backend.FillEllipse(rect.Center, rect.Width / 2, rect.Height / 2, color);
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
@@ -214,6 +207,7 @@ internal sealed class DrawContext(IGraphicsBackend backend)
         if (color.A != 0) Backend.DrawLine(Vector2.Transform(from, Matrix), Vector2.Transform(to, Matrix), thickness * AxisScale.Y, color);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void DrawTexture(Texture2D texture, Rect source, Rect local, Color color)
     {
         color = Tint(color);
@@ -226,11 +220,31 @@ internal sealed class DrawContext(IGraphicsBackend backend)
         if (tint.A != 0) Backend.DrawRenderTarget(target.Handle, new Rect(0, 0, target.Width, target.Height), MapRect(local), RotationDegrees, tint);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void DrawText(Font font, string text, Vector2 local, float pixelSize, Color color)
     {
         color = Tint(color);
         var size = pixelSize * AxisScale.Y;
         if (color.A != 0 && size > 0) Backend.DrawText(font, text, Vector2.Transform(local, Matrix), size, color);
+    }
+
+    private void DeriveTurn()
+    {
+        rotationDegrees = MathF.Atan2(matrix.M12, matrix.M11) * RadiansToDegrees;
+        rotated = MathF.Abs(rotationDegrees) >= MinimumRotation;
+        axisScale = new(new Vector2(matrix.M11, matrix.M12).Length(), new Vector2(matrix.M21, matrix.M22).Length());
+    }
+
+    private void FillTurnedEllipse(Rect local, Color color)
+    {
+        var count = 4 * QuarterSegments(MathF.Max(local.Width, local.Height) / 2);
+        var center = local.Center;
+        for (var i = 0; i < count; i++)
+        {
+            var angle = i * 4 * QuarterTurn / count;
+            points[i] = center + new Vector2(MathF.Cos(angle) * local.Width / 2, MathF.Sin(angle) * local.Height / 2);
+        }
+        FillFan(0, count, color);
     }
 
     private void FillQuad(Rect local, Color color)
