@@ -38,7 +38,8 @@ internal sealed class DrawContext(IGraphicsBackend backend)
         set
         {
             matrix = value;
-            if (value.M12 == 0 && value.M21 == 0)
+            // Half a turn also has no shear terms, but its shapes must be drawn from the other corner.
+            if (value.M12 == 0 && value.M21 == 0 && value.M11 >= 0 && value.M22 >= 0)
             {
                 rotationDegrees = 0;
                 rotated = false;
