@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Xml.Linq;
 
 namespace Facets;
@@ -272,7 +273,8 @@ public class GComponent : GObject
         if (clips) context.Backend.PushClip(context.MapRect(new Engine.Rect(0, 0, width, height)));
         var childMatrix = scrollPane is null ? context.Matrix : Multiply(ChildSpaceMatrix(), context.Matrix);
         var alphaNow = context.Alpha;
-        for (var i = 0; i < children.Count; i++) children[i].Draw(context, childMatrix, alphaNow);
+        // The walk reads the list's array directly; a handler that changes the children while drawing takes effect next frame.
+        foreach (var child in CollectionsMarshal.AsSpan(children)) child.Draw(context, childMatrix, alphaNow);
         if (clips) context.Backend.PopClip();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Facets;
@@ -360,15 +361,21 @@ public class GObject
     internal string Describe() => string.IsNullOrEmpty(name) ? GetType().Name : $"{GetType().Name} \"{name}\"";
 
     /// <summary>Maps this object's local coordinates into its parent's child coordinates; kept until the object moves.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Matrix3x2 LocalMatrix()
     {
-        if (localMatrixValid) return localMatrix;
+        if (!localMatrixValid) ComputeLocalMatrix();
+        return localMatrix;
+    }
+
+    private void ComputeLocalMatrix()
+    {
         if (_rotation == 0 && _scale == Vector2.One && !pivotAsAnchor)
         {
             // Unscaled and upright, the pivot cancels out: a plain translation, as almost every object is.
             localMatrix = Matrix3x2.CreateTranslation(_x, _y);
             localMatrixValid = true;
-            return localMatrix;
+            return;
         }
         var pivotPixels = _pivot * size;
         var origin = pivotAsAnchor ? xy : xy + pivotPixels;
@@ -382,7 +389,6 @@ public class GObject
                 * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(origin);
         }
         localMatrixValid = true;
-        return localMatrix;
     }
 
     internal Matrix3x2 GlobalMatrix()
@@ -413,6 +419,7 @@ public class GObject
     }
 
     /// <summary>Draws the object when it is drawn at all; children are drawn by components.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Draw(DrawContext context, in Matrix3x2 parentMatrix, float parentAlpha)
     {
         if (!_visible || _alpha <= 0 || (gearDisplay is not null && !gearDisplay.Shows)) return;

@@ -172,7 +172,11 @@ public class GTextField : GObject
 
     private void EnsureLayout()
     {
-        if (pieces is not null) return;
+        if (pieces is null) Layout();
+    }
+
+    private void Layout()
+    {
         var wrap = !_singleLine && _autoSize != AutoSizeType.Both;
         // Drawn in the font it was measured with, so glyphs never overrun the measured layout.
         layoutFont = FontManager.GetFont(_font);
