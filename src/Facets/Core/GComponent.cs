@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Xml.Linq;
 
 namespace Facets;
@@ -270,9 +271,10 @@ public class GComponent : GObject
         EnsureBoundsCorrect();
         var clips = overflow != OverflowType.Visible;
         if (clips) context.Backend.PushClip(context.MapRect(new Engine.Rect(0, 0, width, height)));
-        var childMatrix = ChildSpaceMatrix() * context.Matrix;
+        var childMatrix = scrollPane is null ? context.Matrix : Multiply(ChildSpaceMatrix(), context.Matrix);
         var alphaNow = context.Alpha;
-        foreach (var child in children) child.Draw(context, childMatrix, alphaNow);
+        // The walk reads the list's array directly; a handler that changes the children while drawing takes effect next frame.
+        foreach (var child in CollectionsMarshal.AsSpan(children)) child.Draw(context, childMatrix, alphaNow);
         if (clips) context.Backend.PopClip();
     }
 

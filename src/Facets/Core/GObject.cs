@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Facets;
@@ -360,9 +361,22 @@ public class GObject
     internal string Describe() => string.IsNullOrEmpty(name) ? GetType().Name : $"{GetType().Name} \"{name}\"";
 
     /// <summary>Maps this object's local coordinates into its parent's child coordinates; kept until the object moves.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Matrix3x2 LocalMatrix()
     {
-        if (localMatrixValid) return localMatrix;
+        if (!localMatrixValid) ComputeLocalMatrix();
+        return localMatrix;
+    }
+
+    private void ComputeLocalMatrix()
+    {
+        if (_rotation == 0 && _scale == Vector2.One && !pivotAsAnchor)
+        {
+            // Unscaled and upright, the pivot cancels out: a plain translation, as almost every object is.
+            localMatrix = Matrix3x2.CreateTranslation(_x, _y);
+            localMatrixValid = true;
+            return;
+        }
         var pivotPixels = _pivot * size;
         var origin = pivotAsAnchor ? xy : xy + pivotPixels;
         if (_rotation == 0)
@@ -375,7 +389,6 @@ public class GObject
                 * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(origin);
         }
         localMatrixValid = true;
-        return localMatrix;
     }
 
     internal Matrix3x2 GlobalMatrix()
@@ -406,26 +419,31 @@ public class GObject
     }
 
     /// <summary>Draws the object when it is drawn at all; children are drawn by components.</summary>
-    internal void Draw(DrawContext context, Matrix3x2 parentMatrix, float parentAlpha)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Draw(DrawContext context, in Matrix3x2 parentMatrix, float parentAlpha)
     {
-        if (!isDrawn || _alpha <= 0) return;
-        var (savedMatrix, savedAlpha) = (context.Matrix, context.Alpha);
-        context.Matrix = LocalMatrix() * parentMatrix;
+        if (!_visible || _alpha <= 0 || (gearDisplay is not null && !gearDisplay.Shows)) return;
+        // A parent hands each child its own matrix and alpha, so the context is set here and never restored.
+        context.Matrix = Multiply(LocalMatrix(), parentMatrix);
         context.Alpha = parentAlpha * _alpha;
         // Most objects neither grey nor filter; only those pay for keeping the parent's state.
         if (!_grayed && _filter is null)
         {
             DrawContent(context);
+            return;
         }
-        else
-        {
-            var (savedGrayed, savedFilter) = (context.Grayed, context.Filter);
-            context.Grayed |= _grayed;
-            context.Filter = _filter ?? context.Filter;
-            DrawContent(context);
-            (context.Grayed, context.Filter) = (savedGrayed, savedFilter);
-        }
-        (context.Matrix, context.Alpha) = (savedMatrix, savedAlpha);
+        var (savedGrayed, savedFilter) = (context.Grayed, context.Filter);
+        context.Grayed |= _grayed;
+        context.Filter = _filter ?? context.Filter;
+        DrawContent(context);
+        (context.Grayed, context.Filter) = (savedGrayed, savedFilter);
+    }
+
+    /// <summary>The product of two matrices, short-cut when neither turns (almost every UI object).</summary>
+    internal static Matrix3x2 Multiply(in Matrix3x2 a, in Matrix3x2 b)
+    {
+        if (a.M12 != 0 || a.M21 != 0 || b.M12 != 0 || b.M21 != 0) return a * b;
+        return new Matrix3x2(a.M11 * b.M11, 0, 0, a.M22 * b.M22, a.M31 * b.M11 + b.M31, a.M32 * b.M22 + b.M32);
     }
 
     /// <summary>The deepest touchable object under <paramref name="local"/> (a point in this object's coordinates), or null.</summary>

@@ -8,6 +8,9 @@ namespace Facets;
 /// </summary>
 public sealed class ScrollPane
 {
+    /// <summary>Design pixels the content moves for one notch of the mouse wheel.</summary>
+    public const float WheelStep = 48f;
+
     private readonly GComponent owner;
     private Vector2 dragStart;
     private Vector2 posAtDragStart;
@@ -50,6 +53,19 @@ public sealed class ScrollPane
     public void ScrollTop() => SetPosY(0);
 
     public void ScrollBottom() => SetPosY(MaxY);
+
+    /// <summary>
+    /// Scrolls by wheel notches (positive y: up, towards the top; positive x: right); a pane that cannot move vertically
+    /// takes the vertical wheel sideways. Returns false when the pane is already at its limit in that direction.
+    /// </summary>
+    internal bool ScrollByWheel(Vector2 notches)
+    {
+        owner.EnsureBoundsCorrect();
+        var along = MaxY > 0 ? new Vector2(notches.X, -notches.Y) : new Vector2(notches.X - notches.Y, 0);
+        var before = new Vector2(posX, posY);
+        SetPos(posX + along.X * WheelStep, posY + along.Y * WheelStep);
+        return before != new Vector2(posX, posY);
+    }
 
     internal void SetContentSize(float widthValue, float heightValue)
     {

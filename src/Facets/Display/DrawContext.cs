@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Facets;
@@ -20,6 +21,12 @@ internal sealed class DrawContext(IGraphicsBackend backend)
     private Matrix3x2 matrix = Matrix3x2.Identity;
     private float rotationDegrees;
     private Vector2 axisScale = Vector2.One;
+    private bool rotated;
+    private float alpha = 1f;
+    private bool grayed;
+    private IFilter? filter;
+    // Neither grey, nor filter, nor translucent: colours pass through untouched, which is the common case.
+    private bool plain = true;
 
     public IGraphicsBackend Backend { get; } = backend;
 
@@ -27,31 +34,57 @@ internal sealed class DrawContext(IGraphicsBackend backend)
     public Matrix3x2 Matrix
     {
         get => matrix;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
             matrix = value;
-            if (value.M12 == 0 && value.M21 == 0)
+            // Half a turn also has no shear terms, but its shapes must be drawn from the other corner.
+            if (value.M12 == 0 && value.M21 == 0 && value.M11 >= 0 && value.M22 >= 0)
             {
                 rotationDegrees = 0;
+                rotated = false;
                 axisScale = new Vector2(MathF.Abs(value.M11), MathF.Abs(value.M22));
                 return;
             }
-            rotationDegrees = MathF.Atan2(value.M12, value.M11) * RadiansToDegrees;
-            axisScale = new(new Vector2(value.M11, value.M12).Length(), new Vector2(value.M21, value.M22).Length());
+            DeriveTurn();
         }
     }
 
-    public float Alpha { get; set; } = 1f;
+    public float Alpha
+    {
+        get => alpha;
+        set
+        {
+            alpha = value;
+            plain = !grayed && filter is null && alpha >= 1f;
+        }
+    }
 
-    public bool Grayed { get; set; }
+    public bool Grayed
+    {
+        get => grayed;
+        set
+        {
+            grayed = value;
+            plain = !grayed && filter is null && alpha >= 1f;
+        }
+    }
 
-    public IFilter? Filter { get; set; }
+    public IFilter? Filter
+    {
+        get => filter;
+        set
+        {
+            filter = value;
+            plain = !grayed && filter is null && alpha >= 1f;
+        }
+    }
 
     /// <summary>True when drawing into a render target, where no other target can be begun (text is then drawn unrotated).</summary>
     public bool InRenderTarget { get; init; }
 
     /// <summary>True when the matrix turns shapes, so that the backend's axis-aligned shapes cannot draw them.</summary>
-    public bool IsRotated => MathF.Abs(rotationDegrees) >= MinimumRotation;
+    public bool IsRotated => rotated;
 
     /// <summary>Screen pixels per local unit along y (the size text is drawn at).</summary>
     public float PixelScale => axisScale.Y;
@@ -60,9 +93,11 @@ internal sealed class DrawContext(IGraphicsBackend backend)
 
     private Vector2 AxisScale => axisScale;
 
-    public Color Tint(Color color)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Color Tint(Color color) => plain ? color : Tinted(color);
+
+    private Color Tinted(Color color)
     {
-        if (!Grayed && Filter is null && Alpha >= 1f) return color;
         if (Grayed)
         {
             var grey = (byte)(0.299f * color.R + 0.587f * color.G + 0.114f * color.B);
@@ -73,10 +108,11 @@ internal sealed class DrawContext(IGraphicsBackend backend)
     }
 
     /// <summary>The axis-aligned screen rectangle of a local one (rotation ignored).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Rect MapRect(Rect local)
     {
-        var scale = AxisScale;
-        if (MathF.Abs(RotationDegrees) < MinimumRotation)
+        var scale = axisScale;
+        if (!rotated)
         {
             var topLeft = Vector2.Transform(new Vector2(local.X, local.Y), matrix);
             return new Rect(topLeft.X, topLeft.Y, local.Width * scale.X, local.Height * scale.Y);
@@ -152,24 +188,18 @@ internal sealed class DrawContext(IGraphicsBackend backend)
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void FillEllipse(Rect local, Color color)
     {
         color = Tint(color);
         if (color.A == 0) return;
-        if (!IsRotated)
+        if (rotated)
         {
-            var rect = MapRect(local);
-            Backend.FillEllipse(rect.Center, rect.Width / 2, rect.Height / 2, color);
+            FillTurnedEllipse(local, color);
             return;
         }
-        var count = 4 * QuarterSegments(MathF.Max(local.Width, local.Height) / 2);
-        var center = local.Center;
-        for (var i = 0; i < count; i++)
-        {
-            var angle = i * 4 * QuarterTurn / count;
-            points[i] = center + new Vector2(MathF.Cos(angle) * local.Width / 2, MathF.Sin(angle) * local.Height / 2);
-        }
-        FillFan(0, count, color);
+        var rect = MapRect(local);
+        Backend.FillEllipse(rect.Center, rect.Width / 2, rect.Height / 2, color);
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
@@ -178,6 +208,7 @@ internal sealed class DrawContext(IGraphicsBackend backend)
         if (color.A != 0) Backend.DrawLine(Vector2.Transform(from, Matrix), Vector2.Transform(to, Matrix), thickness * AxisScale.Y, color);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void DrawTexture(Texture2D texture, Rect source, Rect local, Color color)
     {
         color = Tint(color);
@@ -190,11 +221,31 @@ internal sealed class DrawContext(IGraphicsBackend backend)
         if (tint.A != 0) Backend.DrawRenderTarget(target.Handle, new Rect(0, 0, target.Width, target.Height), MapRect(local), RotationDegrees, tint);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void DrawText(Font font, string text, Vector2 local, float pixelSize, Color color)
     {
         color = Tint(color);
         var size = pixelSize * AxisScale.Y;
         if (color.A != 0 && size > 0) Backend.DrawText(font, text, Vector2.Transform(local, Matrix), size, color);
+    }
+
+    private void DeriveTurn()
+    {
+        rotationDegrees = MathF.Atan2(matrix.M12, matrix.M11) * RadiansToDegrees;
+        rotated = MathF.Abs(rotationDegrees) >= MinimumRotation;
+        axisScale = new(new Vector2(matrix.M11, matrix.M12).Length(), new Vector2(matrix.M21, matrix.M22).Length());
+    }
+
+    private void FillTurnedEllipse(Rect local, Color color)
+    {
+        var count = 4 * QuarterSegments(MathF.Max(local.Width, local.Height) / 2);
+        var center = local.Center;
+        for (var i = 0; i < count; i++)
+        {
+            var angle = i * 4 * QuarterTurn / count;
+            points[i] = center + new Vector2(MathF.Cos(angle) * local.Width / 2, MathF.Sin(angle) * local.Height / 2);
+        }
+        FillFan(0, count, color);
     }
 
     private void FillQuad(Rect local, Color color)

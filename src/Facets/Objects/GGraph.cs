@@ -46,6 +46,12 @@ public sealed class GGraph : GObject
         var rect = new Rect(0, 0, width, height);
         switch (type)
         {
+            case GraphType.Rect when !context.IsRotated:
+                DrawUpright(context, context.MapRect(rect), rounded: false);
+                break;
+            case GraphType.RoundRect when !context.IsRotated:
+                DrawUpright(context, context.MapRect(rect), rounded: true);
+                break;
             case GraphType.Rect:
                 context.FillRect(rect, color);
                 if (lineSize > 0) context.DrawRectLines(rect, lineSize, lineColor);
@@ -66,6 +72,24 @@ public sealed class GGraph : GObject
                 }
                 break;
         }
+    }
+
+    // The common case: one mapped rectangle serves the fill and the line, straight to the backend.
+    private void DrawUpright(DrawContext context, Rect screen, bool rounded)
+    {
+        var backend = context.Backend;
+        var pixels = context.PixelScale;
+        var fill = context.Tint(color);
+        if (fill.A != 0)
+        {
+            if (rounded) backend.FillRoundedRectangle(screen, cornerRadius * pixels, fill);
+            else backend.FillRectangle(screen, fill);
+        }
+        if (lineSize <= 0) return;
+        var line = context.Tint(lineColor);
+        if (line.A == 0) return;
+        if (rounded) backend.DrawRoundedRectangleLines(screen, cornerRadius * pixels, lineSize * pixels, line);
+        else backend.DrawRectangleLines(screen, lineSize * pixels, line);
     }
 
     private void Shape(GraphType shape, float w, float h, float lineWidth, Color line, Color fill)

@@ -109,6 +109,21 @@ public sealed class Stage
         }
     }
 
+    /// <summary>
+    /// Feeds the mouse wheel (notches, positive y up) with the pointer at <paramref name="position"/> (screen pixels): the
+    /// innermost scroll pane under the pointer that can still move that way scrolls. Returns whether one did.
+    /// </summary>
+    public bool HandleWheel(Vector2 position, Vector2 notches)
+    {
+        touchPosition = position;
+        if (notches == Vector2.Zero || !float.IsFinite(notches.X) || !float.IsFinite(notches.Y)) return false;
+        for (GObject? node = HitTest(position); node is not null; node = node.parent)
+        {
+            if (node is GComponent { scrollPane: { } pane } && pane.ScrollByWheel(notches)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Runs the frame's timers, tweens, transitions, 3D loaders drawn since the last update and window updates. Hidden objects are not visited.</summary>
     public void Update()
     {

@@ -4,7 +4,7 @@ using Engine;
 namespace Facets;
 
 /// <summary>
-/// Runs the stage inside the engine's frame: each frame it feeds the engine's touches to the stage and runs
+/// Runs the stage inside the engine's frame: each frame it feeds the engine's touches and mouse wheel to the stage and runs
 /// <see cref="Stage.Update"/>, and it draws the stage as the UI toolkit's render layer. The stage puts one on a
 /// hidden object that survives scene loads when it is first used under an engine loop. Main thread only.
 /// </summary>
@@ -54,6 +54,8 @@ public sealed class StageEngine : EngineBehaviour
                     break;
             }
         }
+        var wheel = Input.MouseScrollDelta;
+        if (wheel != Vector2.Zero) stage.HandleWheel(new Vector2(Input.MousePosition.X, Screen.Height - Input.MousePosition.Y), wheel);
         stage.Update();
     }
 }

@@ -22,10 +22,10 @@ public class GTextField : GObject
     private AutoSizeType _autoSize = AutoSizeType.Both;
     private bool _singleLine;
     private float _leading = DefaultLeading;
-    private List<TextPiece>? pieces;
+    private TextPiece[]? pieces;
     private BaseFont? layoutFont;
     private RenderTexture? turnedText;
-    private List<TextPiece>? turnedPieces;
+    private TextPiece[]? turnedPieces;
     private (IGraphicsBackend? Backend, float Scale, bool Grayed, IFilter? Filter) turnedKey;
     private Vector2 textSize;
     private bool resizing;
@@ -130,7 +130,7 @@ public class GTextField : GObject
     private void DrawPieces(DrawContext context)
     {
         var baseFont = layoutFont!;
-        foreach (var piece in pieces!)
+        foreach (ref readonly var piece in pieces.AsSpan())
         {
             var at = new Vector2(piece.Box.X, piece.Box.Y);
             context.DrawText(baseFont.nativeFont, piece.Text, at, _fontSize, piece.Color);
@@ -172,12 +172,17 @@ public class GTextField : GObject
 
     private void EnsureLayout()
     {
-        if (pieces is not null) return;
+        if (pieces is null) Layout();
+    }
+
+    private void Layout()
+    {
         var wrap = !_singleLine && _autoSize != AutoSizeType.Both;
         // Drawn in the font it was measured with, so glyphs never overrun the measured layout.
         layoutFont = FontManager.GetFont(_font);
         var layout = TextLayout.Layout(ParseRuns(_text, _color), layoutFont.nativeFont, _fontSize, _leading, _autoSize == AutoSizeType.Both ? 0 : width, wrap, _align, _verticalAlign, height);
-        pieces = layout.Pieces;
+        // An array, not the layout's list: drawing walks it every frame and one indirection less shows.
+        pieces = [.. layout.Pieces];
         textSize = new Vector2(layout.Width, layout.Height);
         if (_autoSize == AutoSizeType.None) return;
         resizing = true;

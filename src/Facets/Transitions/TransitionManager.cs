@@ -7,6 +7,9 @@ internal static class TransitionManager
 {
     private static readonly List<Transition> Playing = [];
 
+    // The frame's copy of the playing list, kept between frames so that playing costs no allocation.
+    private static readonly List<Transition> Advancing = [];
+
     public static void Add(Transition transition)
     {
         if (!Playing.Contains(transition)) Playing.Add(transition);
@@ -16,8 +19,21 @@ internal static class TransitionManager
 
     public static void Update()
     {
-        foreach (var transition in Playing.ToArray()) transition.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        // Callbacks may start or stop transitions; those started now first run next frame.
+        Advancing.AddRange(Playing);
+        try
+        {
+            foreach (var transition in Advancing) transition.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        }
+        finally
+        {
+            Advancing.Clear();
+        }
     }
 
-    public static void Clear() => Playing.Clear();
+    public static void Clear()
+    {
+        Playing.Clear();
+        Advancing.Clear();
+    }
 }
