@@ -1,16 +1,18 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// The X display the player's window opens on: the session's own when DISPLAY is set, otherwise an Xvfb server
-/// started for the test run and stopped after it.
+/// started for the test run and stopped after it. Xvfb picks a free display itself and reports it, so runs side by
+/// side, or the lock files of servers that died, never get in the way.
 /// </summary>
-public sealed class XvfbDisplay : IDisposable
+public sealed partial class XvfbDisplay : IDisposable
 {
-    private const int FirstDisplayNumber = 90;
-    private const int LastDisplayNumber = 140;
+    private const int SignalTerminate = 15;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
 
     private readonly Process? _server;
 
@@ -22,30 +24,26 @@ public sealed class XvfbDisplay : IDisposable
             Name = existing;
             return;
         }
-        for (var number = FirstDisplayNumber; number <= LastDisplayNumber; number++)
-        {
-            if (File.Exists($"/tmp/.X{number}-lock")) continue;
-            _server = StartServer(number);
-            Name = $":{number}";
-            return;
-        }
-        throw new InvalidOperationException($"No free X display between :{FirstDisplayNumber} and :{LastDisplayNumber}.");
+        (_server, Name) = StartServer();
     }
 
     /// <summary>The value for DISPLAY.</summary>
-    public string Name { get; } = "";
+    public string Name { get; }
 
     public void Dispose()
     {
-        if (_server is null || _server.HasExited) return;
-        _server.Kill();
+        if (_server is null) return;
+        // A terminated Xvfb removes its lock file and socket; a killed one would leave them behind.
+        if (!_server.HasExited && kill(_server.Id, SignalTerminate) == 0) _server.WaitForExit(StopTimeout);
+        if (!_server.HasExited) _server.Kill();
         _server.WaitForExit();
         _server.Dispose();
     }
 
-    private static Process StartServer(int number)
+    private static (Process, string) StartServer()
     {
-        var start = new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", "1280x800x24", "-nolisten", "tcp"])
+        // -displayfd 1: Xvfb chooses a free display and writes its number to standard output once it accepts clients.
+        var start = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp"])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -60,16 +58,15 @@ public sealed class XvfbDisplay : IDisposable
             throw new InvalidOperationException("The end-to-end tests need Xvfb when no display is set (Debian: apt-get install xvfb).", exception);
         }
         server.BeginErrorReadLine();
-        server.BeginOutputReadLine();
-        // Xvfb creates its socket once it accepts clients.
-        var socket = $"/tmp/.X11-unix/X{number}";
-        var watch = Stopwatch.StartNew();
-        while (!File.Exists(socket))
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(StartTimeout) || !int.TryParse(line.Result, out var number))
         {
-            if (server.HasExited) throw new InvalidOperationException($"Xvfb :{number} exited with code {server.ExitCode}.");
-            if (watch.Elapsed > StartTimeout) throw new TimeoutException($"Xvfb :{number} did not come up within {StartTimeout}.");
-            Thread.Sleep(50);
+            if (!server.HasExited) server.Kill();
+            throw new TimeoutException($"Xvfb did not report a display within {StartTimeout}.");
         }
-        return server;
+        return (server, $":{number}");
     }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
 }

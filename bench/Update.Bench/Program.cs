@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using Engine;
+using Kestrel.Tests.Fixtures;
+using Kestrel.Update;
+
+// The downloader against curl on the same nginx, both three files at a time, and the memory one large download
+// takes. Figures are printed; nothing is asserted.
+const int files = 200;
+const int fileBytes = 5 * 1024 * 1024;
+const long largeBytes = 1024L * 1024 * 1024;
+const int targetFrameRate = 60;
+
+var folder = Directory.CreateTempSubdirectory("kestrel-update-bench-").FullName;
+try
+{
+    var content = Directory.CreateDirectory(Path.Combine(folder, "content")).FullName;
+    Console.WriteLine($"writing {files} files of {fileBytes >> 20} MiB and one of {largeBytes >> 30} GiB...");
+    var hashes = new string[files];
+    var block = RandomNumberGenerator.GetBytes(fileBytes);
+    for (var i = 0; i < files; i++)
+    {
+        block[0] = (byte)i;
+        block[1] = (byte)(i >> 8);
+        File.WriteAllBytes(Path.Combine(content, $"b{i}.engine3d"), block);
+        hashes[i] = Utility.GetCRC32Hash(block);
+    }
+    WriteLarge(Path.Combine(content, "large.engine3d"));
+    var largeHash = Utility.GetCRC32HashOfFile(Path.Combine(content, "large.engine3d"));
+
+    using var nginx = new Nginx(content);
+    Preferences.Open(Path.Combine(folder, "prefs.db"));
+
+    var curlSeconds = Curl(nginx, Directory.CreateDirectory(Path.Combine(folder, "curl")).FullName);
+    var (downloaderSeconds, frameRate, _) = RunDownloader(nginx, Directory.CreateDirectory(Path.Combine(folder, "dl")).FullName,
+        Enumerable.Range(0, files).Select(i => ($"b{i}.engine3d", hashes[i], (long)fileBytes)).ToArray());
+    var total = (double)files * fileBytes;
+    Console.WriteLine($"curl:       {total / curlSeconds / 1e6:F0} MB/s");
+    Console.WriteLine($"downloader: {total / downloaderSeconds / 1e6:F0} MB/s at {frameRate:F0} frames/s (target {targetFrameRate})");
+    Console.WriteLine($"throughput ratio: {curlSeconds / downloaderSeconds:F2} of curl (goal: at least 0.8)");
+
+    var baseline = Process.GetCurrentProcess().WorkingSet64;
+    var (_, _, peak) = RunDownloader(nginx, Directory.CreateDirectory(Path.Combine(folder, "large")).FullName, [("large.engine3d", largeHash, largeBytes)]);
+    Console.WriteLine($"one {largeBytes >> 30} GiB download: peak working set {(peak - baseline) / 1e6:F0} MB above the baseline (goal: within 64 MiB)");
+    Preferences.Close();
+}
+finally
+{
+    Directory.Delete(folder, recursive: true);
+}
+
+static void WriteLarge(string path)
+{
+    using var file = File.Create(path);
+    var chunk = RandomNumberGenerator.GetBytes(1 << 20);
+    for (long written = 0; written < largeBytes; written += chunk.Length) file.Write(chunk);
+}
+
+static double Curl(Nginx nginx, string output)
+{
+    var arguments = new List<string> { "-s", "--fail", "--parallel", "--parallel-max", "3" };
+    for (var i = 0; i < files; i++) arguments.AddRange(["-o", Path.Combine(output, $"b{i}.engine3d"), $"{nginx.Address}/DLC/b{i}.engine3d"]);
+    var watch = Stopwatch.StartNew();
+    using var curl = Process.Start(new ProcessStartInfo("curl", arguments))!;
+    curl.WaitForExit();
+    if (curl.ExitCode != 0) throw new InvalidOperationException($"curl failed with {curl.ExitCode}");
+    return watch.Elapsed.TotalSeconds;
+}
+
+static (double Seconds, double FrameRate, long PeakWorkingSet) RunDownloader(Nginx nginx, string output, (string Name, string Hash, long Length)[] list)
+{
+    var loop = new EngineLoop(new SystemClock());
+    var downloader = new SceneObject("update").AddComponent<Downloader>();
+    foreach (var (name, hash, length) in list)
+        downloader.AddDownload($"{nginx.Address}/DLC/{name}", name, Path.Combine(output, name), hash, length);
+    var finished = false;
+    downloader.onFinished = () => finished = true;
+    downloader.StartDownload();
+    var period = TimeSpan.FromSeconds(1.0 / targetFrameRate);
+    var watch = Stopwatch.StartNew();
+    var frames = 0;
+    long peak = 0;
+    while (!finished)
+    {
+        var frameStart = watch.Elapsed;
+        loop.Step();
+        frames++;
+        if (frames % 30 == 0) peak = Math.Max(peak, Process.GetCurrentProcess().WorkingSet64);
+        var left = period - (watch.Elapsed - frameStart);
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
+    }
+    var seconds = watch.Elapsed.TotalSeconds;
+    return (seconds, frames / seconds, peak);
+}
