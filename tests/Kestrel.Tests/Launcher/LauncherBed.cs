@@ -14,14 +14,15 @@ public sealed class LauncherBed : IDisposable
     private readonly BuildSettings previousBuild = BuildSettings.Current;
     private readonly Func<bool> previousChineseCheck = LoginLanguage.CanShowChinese;
 
-    public LauncherBed(int width = 960, int height = 540, float topInset = 0, BuildSettings? build = null)
+    public LauncherBed(int width = 960, int height = 540, float topInset = 0, BuildSettings? build = null,
+        IGraphicsBackend? graphics = null)
     {
         Folder = Directory.CreateTempSubdirectory("kestrel-launcher-").FullName;
         Preferences.Open(Path.Combine(Folder, Preferences.FileName));
         BuildSettings.Current = build ?? new BuildSettings();
         Window.Open(width, height, "launcher", resizable: false);
         Window.TopInset = topInset;
-        Loop = new EngineLoop(Clock, window: Window);
+        Loop = new EngineLoop(Clock, graphics, Window);
         AudioSystem.Reset(new SilentAudioBackend());
         TimeScale.Clear();
         GameStats.ResetCounts();

@@ -49,4 +49,26 @@ public sealed class MonitorToolTests
         Assert.Equal("帧率: 60FPS", MonitorTool.FrameRateText(1f / 60));
         Assert.Equal("分辨率: 1280 x 720", MonitorTool.ResolutionText());
     }
+
+    [Fact]
+    public void Switched_on_it_draws_red_labels_over_the_frame()
+    {
+        using var bed = new LauncherBed(Width, Height, graphics: new HeadlessGraphicsBackend(Width, Height));
+        new SceneObject("monitor").AddComponent<MonitorTool>();
+        byte[]? pixels = null;
+        bed.Loop.FrameDrawn += backend => pixels = ((HeadlessGraphicsBackend)backend).ReadScreenPixels();
+        Preferences.SetInt(MonitorTool.SwitchKey, 1);
+
+        bed.Frame(FrameSeconds);
+
+        Assert.Contains(Enumerable.Range(0, Width * LabelRows), pixel => IsRed(pixels!, pixel));
+        Assert.DoesNotContain(Enumerable.Range(Width * LabelRows * 3, Width * LabelRows), pixel => IsRed(pixels!, pixel));
+    }
+
+    private const int Width = 640;
+    private const int Height = 360;
+    private const int LabelRows = 50;
+
+    private static bool IsRed(byte[] rgba, int pixel) =>
+        rgba[pixel * 4] > 200 && rgba[pixel * 4 + 1] < 60 && rgba[pixel * 4 + 2] < 60;
 }
