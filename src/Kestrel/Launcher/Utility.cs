@@ -22,8 +22,16 @@ public static class Utility
         var target = path + name;
         // Through a temporary file, so a failed write never leaves half a file in place of the old one.
         var temporary = target + ".tmp";
-        File.WriteAllText(temporary, content, Utf8WithoutMark);
-        File.Move(temporary, target, overwrite: true);
+        try
+        {
+            File.WriteAllText(temporary, content, Utf8WithoutMark);
+            File.Move(temporary, target, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temporary);
+            throw;
+        }
     }
 
     /// <summary>Puts <paramref name="str"/> on the system clipboard; a desktop without a clipboard tool logs a warning.</summary>

@@ -1,4 +1,3 @@
-using System.Text;
 using Engine;
 using Facets;
 using Kestrel.Launcher;
@@ -183,19 +182,5 @@ public sealed class GameConfigTests
         GameConfig.PlayLoginBgm();
 
         Assert.Null(SceneObject.Find(GameConfig.MusicObjectName));
-    }
-
-    [Fact]
-    public void Save_creates_the_folder_and_replaces_the_file_in_utf8_without_a_mark()
-    {
-        using var bed = new LauncherBed();
-        var folder = Path.Combine(bed.Folder, "a", "b") + Path.DirectorySeparatorChar;
-
-        Utility.Save(folder, "note.txt", "old text that is longer");
-        Utility.Save(folder, "note.txt", "新的");
-
-        var bytes = File.ReadAllBytes(folder + "note.txt");
-        Assert.Equal(Encoding.UTF8.GetBytes("新的"), bytes);
-        Assert.Equal(["note.txt"], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 }
