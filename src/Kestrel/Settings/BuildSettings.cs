@@ -140,6 +140,10 @@ public sealed class BuildSettings
     /// route.</summary>
     public string MishapReceiverAddress { get; init; } = DefaultMishapReceiverAddress;
 
+    /// <summary>The device model the launcher's per-device rules see (for example "iPhone11,2" to try a notched
+    /// phone's top inset); null uses the machine's own model.</summary>
+    public string? DeviceModel { get; init; }
+
     /// <summary>Refuses settings the commands cannot work with; the message names <paramref name="source"/> (the
     /// settings file) and the field.</summary>
     public void Validate(string source)
