@@ -41,6 +41,24 @@ public class OutWinBase : Window
     /// <summary>Animation when hidden; subclasses set it in their constructor.</summary>
     public HideAni hideAni = HideAni.Scale;
 
+    /// <summary>True while the scale-out runs: the window is still attached but on its way out.</summary>
+    public bool isHiding { get; private set; }
+
+    /// <summary>
+    /// Shows the window. A window still scaling out is taken off at once and shown afresh, rather than vanishing when
+    /// its tween ends; its <see cref="onHideComplete"/> stays for the next hide.
+    /// </summary>
+    public new void Show()
+    {
+        if (isHiding)
+        {
+            GTween.Kill(this);
+            isHiding = false;
+            HideImmediately();
+        }
+        base.Show();
+    }
+
     /// <summary>Sets <see cref="onHideComplete"/>, replacing any action set before (it does not chain).</summary>
     public void AddOnHideComplete(Action? action) => onHideComplete = action;
 
@@ -57,6 +75,8 @@ public class OutWinBase : Window
 
     public override void DoHideAnimation()
     {
+        // Already on its way out: a second hide neither restarts the tween nor repeats the hook.
+        if (isHiding) return;
         OnHide();
         if (hideAni == HideAni.None)
         {
@@ -64,6 +84,7 @@ public class OutWinBase : Window
             return;
         }
         GTween.Kill(this);
+        isHiding = true;
         SetPivot(CentrePivot.X, CentrePivot.Y);
         TweenScale(new Vector2(SmallScale, SmallScale), AnimationSeconds)
             .SetIgnoreEngineTimeScale(true)
@@ -73,6 +94,7 @@ public class OutWinBase : Window
     /// <summary>The scale-out has ended: removes the window and runs <see cref="onHideComplete"/> once. Subclasses call the base first.</summary>
     public virtual void OnHideComplete()
     {
+        isHiding = false;
         HideImmediately();
         // Cleared before running, so that an action which sets a new one (a retry box showing itself again) keeps it.
         var action = onHideComplete;
