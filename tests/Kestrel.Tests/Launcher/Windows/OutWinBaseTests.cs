@@ -104,4 +104,27 @@ public sealed class OutWinBaseTests : IDisposable
         Assert.Equal("second", calls[^1]);
         window.Dispose();
     }
+
+    [Fact]
+    public void Showing_again_during_the_hide_brings_the_window_back_and_keeps_its_action_for_the_next_hide()
+    {
+        var window = new RecordingWindow(calls);
+        window.Show();
+        bed.Run(WindowBed.PastAnimation);
+        window.AddOnHideComplete(() => calls.Add("action"));
+        window.Hide();
+        window.Hide();
+        bed.Run(0.1);
+
+        window.Show();
+        bed.Run(WindowBed.PastAnimation);
+        Assert.True(window.isShowing);
+        Assert.Equal(Vector2.One, window.scale);
+        Assert.Equal(["shown", "hide", "shown"], calls);
+
+        window.Hide();
+        bed.Run(WindowBed.PastAnimation);
+        Assert.Equal(["shown", "hide", "shown", "hide", "hide complete", "action"], calls);
+        window.Dispose();
+    }
 }
