@@ -1,0 +1,180 @@
+using Engine;
+using Facets;
+using Kestrel.Launcher.Windows;
+
+namespace Kestrel.Tests.Launcher.Windows;
+
+public sealed class ComplianceWindowTests : IDisposable
+{
+    private readonly WindowBed bed = new();
+
+    public void Dispose() => bed.Dispose();
+
+    private static GObject Child(Window window, string name) => window.contentPane!.GetChild(name)!;
+
+    [Fact]
+    public void The_health_notice_fills_the_screen_and_ends_its_show_transition_while_game_time_stands_still()
+    {
+        Time.TimeScale = 0;
+        var notice = HealthHintWindow.inst;
+        notice.Show();
+        var duration = notice.contentPane!.GetTransition("show")!.totalDuration;
+
+        Assert.Equal((GRoot.inst.width, GRoot.inst.height), (notice.width, notice.height));
+        Assert.Equal(1f, notice.scaleX);
+        bed.Run(duration - 0.1);
+        Assert.False(notice.isEnd);
+        bed.Run(0.2);
+        Assert.True(notice.isEnd);
+
+        Stage.inst.SetSize(800, 600);
+        bed.Frame();
+        Assert.Equal((GRoot.inst.width, GRoot.inst.height), (notice.width, notice.height));
+        notice.Hide();
+        Assert.False(notice.isShowing);
+    }
+
+    [Fact]
+    public void Agreeing_stores_the_consent_at_once_and_the_dialog_goes_after_its_animation()
+    {
+        var dialog = PrivacyAgreementDialog.inst;
+        dialog.Show();
+        bed.Run(WindowBed.PastAnimation);
+
+        WindowBed.Tap(Child(dialog, "identityBtn"));
+        Assert.Equal(1, Preferences.GetInt(PrivacyAgreementDialog.ConsentKey));
+        Assert.True(dialog.isShowing);
+        bed.Run(WindowBed.PastAnimation);
+        Assert.False(dialog.isShowing);
+        Assert.False(Application.IsQuitRequested);
+    }
+
+    [Fact]
+    public void Refusing_quits_without_storing_anything()
+    {
+        var dialog = PrivacyAgreementDialog.inst;
+        dialog.Show();
+        bed.Run(WindowBed.PastAnimation);
+
+        WindowBed.Tap(Child(dialog, "refuseBtn"));
+        Assert.True(Application.IsQuitRequested);
+        Assert.False(Preferences.HasKey(PrivacyAgreementDialog.ConsentKey));
+    }
+
+    [Theory]
+    [InlineData("zh", "1", 1)]
+    [InlineData("en", "1", 1)]
+    [InlineData("zh", "0", 0)]
+    [InlineData("en", "0", 0)]
+    public void A_link_in_the_agreement_opens_its_document_and_a_tap_closes_it(string branch, string link, int page)
+    {
+        bed.UseBranch(branch);
+        var dialog = PrivacyAgreementDialog.inst;
+        dialog.Show();
+        bed.Run(WindowBed.PastAnimation);
+        var content = PrivacyContentDialog.inst;
+        int Page() => content.contentPane!.GetController("content")!.selectedIndex;
+        var opened = new List<int>();
+
+        // The link's place depends on the font: tap across the text until this link's document opens.
+        var found = WindowBed.TapAcross(Child(dialog, "content"),
+            () => content.isShowing && Page() == page,
+            () =>
+            {
+                if (content.isShowing) content.HideImmediately();
+            });
+
+        Assert.True(found, $"No link with data \"{link}\" opened page {page}.");
+        bed.Run(WindowBed.PastAnimation);
+        Assert.Same(content, GRoot.inst.GetTopWindow());
+        WindowBed.Tap(content.contentPane!.GetChild("hint")!);
+        bed.Run(WindowBed.PastAnimation);
+        Assert.False(content.isShowing);
+        Assert.True(dialog.isShowing);
+    }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("0", 0)]
+    [InlineData("2", 0)]
+    [InlineData(null, 0)]
+    public void Link_data_picks_the_document_page(string? data, int page)
+    {
+        var fired = false;
+        var field = new GRichTextField();
+        field.onClickLink.Add(context =>
+        {
+            PrivacyAgreementDialog.inst.OnLinkClick(context);
+            fired = true;
+        });
+        GRoot.inst.AddChild(field);
+        field.SetSize(900, 60);
+        field.text = data is null ? "[url=]no data[/url]" : $"[url={data}]the link[/url]";
+        WindowBed.TapAcross(field, () => fired, () => { });
+
+        Assert.True(fired);
+        Assert.Equal(page, PrivacyContentDialog.inst.contentPane!.GetController("content")!.selectedIndex);
+        field.Dispose();
+    }
+
+    [Fact]
+    public void The_age_hint_centres_and_its_close_button_closes_it()
+    {
+        var hint = AgeHintWindow.inst;
+        hint.Show();
+        bed.Run(WindowBed.PastAnimation);
+        Assert.Equal(MathF.Round((GRoot.inst.width - hint.width) / 2), hint.x);
+        Assert.True(GRoot.inst.hasModalWindow);
+
+        WindowBed.Tap(hint.closeButton!);
+        bed.Run(WindowBed.PastAnimation);
+        Assert.False(hint.isShowing);
+    }
+
+    [Fact]
+    public void The_exit_confirmation_pauses_the_game_runs_only_the_last_action_and_resumes_after_hiding()
+    {
+        var ran = new List<string>();
+        var exit = ExitConfirmWindow.inst;
+        exit.SetAndShow(() => ran.Add("first"));
+        exit.SetAndShow(() => ran.Add("second"));
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(ExitConfirmWindow.TopSortingOrder, exit.sortingOrder);
+        bed.Run(WindowBed.PastAnimation);
+
+        WindowBed.Tap(Child(exit, "noBtn"));
+        bed.Run(OutWinBase.AnimationSeconds - 0.05);
+        Assert.Equal(0f, Time.TimeScale);
+        bed.Run(0.1);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(ran);
+
+        exit.SetAndShow(() => ran.Add("third"));
+        exit.SetAndShow(() => ran.Add("fourth"));
+        bed.Run(WindowBed.PastAnimation);
+        WindowBed.Tap(Child(exit, "okBtn"));
+        bed.Run(WindowBed.PastAnimation);
+        Assert.Equal(["fourth"], ran);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void Every_window_builds_from_its_package_in_both_languages(string branch)
+    {
+        bed.UseBranch(branch);
+        OutWinBase[] windows =
+        [
+            MessageBox.Show("t", "c", "o", "n"), HealthHintWindow.inst, AgeHintWindow.inst, PrivacyAgreementDialog.inst,
+            PrivacyContentDialog.inst, ExitConfirmWindow.inst,
+        ];
+        foreach (var window in windows)
+        {
+            window.Show();
+            Assert.NotNull(window.contentPane);
+        }
+        var heading = (GTextField)Child(PrivacyAgreementDialog.inst, "heading");
+        Assert.Equal(branch == "en" ? "Terms and privacy" : "用户协议与隐私政策", heading.text);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine;
+using Facets;
+using Kestrel.Launcher.Windows;
+
+namespace Kestrel.Tests.Launcher.Windows;
+
+/// <summary>
+/// A fresh engine on a manual clock, a 960 × 540 stage laid out for 1920 × 1080, the launcher's built-in packages in
+/// one language branch and preferences of the test's own. Frames are stepped by the test; the windows are disposed after.
+/// </summary>
+public sealed class WindowBed : IDisposable
+{
+    public const double Frame60 = 1.0 / 60.0;
+
+    /// <summary>A little more than the 0.3 s scale tweens, so that one step always finishes them.</summary>
+    public const double PastAnimation = OutWinBase.AnimationSeconds + 0.05;
+
+    private const int ScreenWidth = 960;
+    private const int ScreenHeight = 540;
+    private const int DesignWidth = 1920;
+    private const int DesignHeight = 1080;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("kestrel-windows-").FullName;
+
+    public WindowBed(string branch = "zh")
+    {
+        Preferences.Open(Path.Combine(folder, Preferences.FileName));
+        WindowLinks.Reset();
+        UIPackage.RemoveAllPackages();
+        UIPackage.branch = branch;
+        Loop = new EngineLoop(Clock);
+        Stage.inst.SetSize(ScreenWidth, ScreenHeight);
+        GRoot.inst.SetContentScaleFactor(DesignWidth, DesignHeight);
+    }
+
+    /// <summary>Switches the language branch; call it before the first window is built.</summary>
+    public void UseBranch(string branch) => UIPackage.branch = branch;
+
+    public ManualClock Clock { get; } = new();
+
+    public EngineLoop Loop { get; }
+
+    public void Frame(double seconds = Frame60)
+    {
+        Clock.Advance(seconds);
+        Loop.Step();
+    }
+
+    /// <summary>Runs frames of 1/60 s until <paramref name="seconds"/> have passed.</summary>
+    public void Run(double seconds)
+    {
+        for (var left = seconds; left > 1e-9; left -= Frame60) Frame(Math.Min(Frame60, left));
+    }
+
+    /// <summary>A press and release at the centre of <paramref name="target"/>.</summary>
+    public static void Tap(GObject target) => Tap(target.LocalToGlobal(target.size / 2));
+
+    public static void Tap(Vector2 screenPoint)
+    {
+        Stage.inst.HandlePointer(screenPoint, Facets.TouchPhase.Began);
+        Stage.inst.HandlePointer(screenPoint, Facets.TouchPhase.Ended);
+    }
+
+    /// <summary>Taps across <paramref name="target"/> row by row until <paramref name="found"/> holds; false when nothing did it.</summary>
+    public static bool TapAcross(GObject target, Func<bool> found, Action afterMiss)
+    {
+        const float step = 4f;
+        var from = target.LocalToGlobal(Vector2.Zero);
+        var to = target.LocalToGlobal(target.size);
+        for (var y = from.Y + step / 2; y < to.Y; y += step)
+        {
+            for (var x = from.X + step / 2; x < to.X; x += step)
+            {
+                Tap(new Vector2(x, y));
+                if (found()) return true;
+                afterMiss();
+            }
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        MessageBox.DisposeWin();
+        HealthHintWindow.DisposeWin();
+        AgeHintWindow.DisposeWin();
+        PrivacyAgreementDialog.DisposeWin();
+        PrivacyContentDialog.DisposeWin();
+        // The exit confirmation lives for the process: only take it off the root.
+        ExitConfirmWindow.inst.HideImmediately();
+        WindowLinks.Reset();
+        Loop.Shutdown();
+        UIPackage.RemoveAllPackages();
+        UIPackage.branch = "";
+        Preferences.Close();
+        Directory.Delete(folder, recursive: true);
+    }
+}
