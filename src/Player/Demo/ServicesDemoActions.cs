@@ -26,11 +26,14 @@ internal sealed class ServicesDemoActions : IDisposable
     /// <summary>The message of the demo's forced crash report.</summary>
     public const string ForcedCrashMessage = "Services demo: forced crash report";
 
-    /// <summary>A valid resident ID number of the test range and a Chinese name for the identity check.</summary>
+    /// <summary>A valid resident ID number of the test range, for the identity check.</summary>
     public const string SampleIdNumber = "11010519491231002X";
+
+    /// <summary>A Chinese name for the identity check: the request must carry non-ASCII text intact.</summary>
     public const string SampleName = "张三";
 
     private const string SamplePlacement = "services-demo";
+    private const int AdsInitialised = 1;
     private const double SamplePrice = 6;
     private const string SampleGoods = "60 颗宝石";
 
@@ -130,13 +133,11 @@ internal sealed class ServicesDemoActions : IDisposable
 
     private void WatchAd()
     {
-        if (TesseraAd.inst.InitState != 1)
-        {
+        // Before the ads are initialised the call only starts the initialisation; the wish is not kept.
+        if (TesseraAd.inst.InitState == AdsInitialised)
+            _log.Write("watch ad: requested", "看广告：已请求");
+        else
             _log.Write("watch ad: the ads are not initialised yet, try again in a moment", "看广告：广告尚未初始化，请稍后再试");
-            AdCenter.inst.WatchAd(SamplePlacement);
-            return;
-        }
-        _log.Write("watch ad: requested", "看广告：已请求");
         AdCenter.inst.WatchAd(SamplePlacement);
     }
 
