@@ -46,6 +46,7 @@ public sealed class ServicesDemo : EngineBehaviour
     private ServicesDemoActions? _actions;
     private SdkStatusBoard? _status;
     private bool _sdksStarted;
+    private ServicesDemoStep? _keyStep;
 
     private void Start()
     {
@@ -77,10 +78,18 @@ public sealed class ServicesDemo : EngineBehaviour
     private void Update()
     {
         _status?.Refresh(_sdksStarted);
+        if (_actions is null || !_sdksStarted) return;
+        // A key's call runs a frame later, so a dialog it opens does not take the key's own character as typed text.
+        if (_keyStep is { } due)
+        {
+            _keyStep = null;
+            _actions.Run(due);
+            return;
+        }
         // Keys typed into an SDK's dialog belong to the dialog.
-        if (_actions is null || !_sdksStarted || GRoot.inst.GetTopWindow() is not null) return;
+        if (GRoot.inst.GetTopWindow() is not null) return;
         foreach (var (_, key, step) in Bindings)
-            if (Input.GetKeyDown(key)) _actions.Run(step);
+            if (Input.GetKeyDown(key)) _keyStep = step;
     }
 
     private void OnDestroy() => _actions?.Dispose();
