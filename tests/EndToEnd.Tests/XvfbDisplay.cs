@@ -13,6 +13,7 @@ public sealed class XvfbDisplay : IDisposable
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
 
     private readonly Process? _server;
+    private readonly int _number;
 
     public XvfbDisplay()
     {
@@ -24,8 +25,9 @@ public sealed class XvfbDisplay : IDisposable
         }
         for (var number = FirstDisplayNumber; number <= LastDisplayNumber; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock")) continue;
+            if (IsTaken(number)) continue;
             _server = StartServer(number);
+            _number = number;
             Name = $":{number}";
             return;
         }
@@ -41,6 +43,37 @@ public sealed class XvfbDisplay : IDisposable
         _server.Kill();
         _server.WaitForExit();
         _server.Dispose();
+        // A killed Xvfb cannot remove its lock and socket; left behind, they use up the display numbers.
+        File.Delete(LockFile(_number));
+        File.Delete(SocketFile(_number));
+    }
+
+    private static string LockFile(int number) => $"/tmp/.X{number}-lock";
+
+    private static string SocketFile(int number) => $"/tmp/.X11-unix/X{number}";
+
+    // A lock whose server is gone is stale: Xvfb removes it and takes the display.
+    private static bool IsTaken(int number)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(LockFile(number)).Trim();
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        if (!int.TryParse(text, out var pid)) return true;
+        try
+        {
+            using var owner = Process.GetProcessById(pid);
+            return !owner.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     private static Process StartServer(int number)
@@ -62,7 +95,7 @@ public sealed class XvfbDisplay : IDisposable
         server.BeginErrorReadLine();
         server.BeginOutputReadLine();
         // Xvfb creates its socket once it accepts clients.
-        var socket = $"/tmp/.X11-unix/X{number}";
+        var socket = SocketFile(number);
         var watch = Stopwatch.StartNew();
         while (!File.Exists(socket))
         {
