@@ -20,6 +20,7 @@ internal sealed class SdkStatusBoard
 
     private readonly bool _english;
     private readonly SdkStatusRow[] _rows;
+    private string? _relayReady;
 
     public SdkStatusBoard(GComponent screen, bool english)
     {
@@ -56,8 +57,16 @@ internal sealed class SdkStatusBoard
         });
         _rows[2].Show(InsightAnalytics.Default is null ? FailedPage : ReadyPage,
             InsightAnalytics.Default is null ? Text("not started", "未启动") : Text("tracking", "已启动"));
-        _rows[3].Show(RelayMain.inst.isInit ? ReadyPage : WaitingPage,
-            RelayMain.inst.isInit ? Text($"initialised, channel {RelayMain.inst.GetChannel()}", $"已初始化，渠道 {RelayMain.inst.GetChannel()}") : Text("initialising", "初始化中"));
+        if (RelayMain.inst.isInit)
+        {
+            // The channel is fixed once the package is installed; the text is made once, not every frame.
+            _relayReady ??= Text($"initialised, channel {RelayMain.inst.GetChannel()}", $"已初始化，渠道 {RelayMain.inst.GetChannel()}");
+            _rows[3].Show(ReadyPage, _relayReady);
+        }
+        else
+        {
+            _rows[3].Show(WaitingPage, Text("initialising", "初始化中"));
+        }
     }
 
     private string Text(string english, string chinese) => _english ? english : chinese;
