@@ -1,32 +1,48 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 
 namespace EndToEnd.Tests;
 
-/// <summary>Runs the real player in a process of its own with a settings file written into the test's folder.</summary>
+/// <summary>Runs the real player, or another program of the build, in a process of its own from the test's folder.</summary>
 public static class PlayerProcess
 {
-    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(120);
 
-    /// <summary>The player's exit code and everything it printed; fails the test when it does not stop in time.</summary>
+    /// <summary>The player with a settings file written into <paramref name="folder"/>: its exit code and everything it printed.</summary>
     public static (int ExitCode, string Output) Run(string folder, string settingsJson, string? display, params string[] options)
     {
         var settings = Path.Combine(folder, "settings.json");
         File.WriteAllText(settings, settingsJson);
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "kestrel-player.dll"), "--settings", settings, .. options])
+        return RunAssembly(folder, "kestrel-player.dll", ["--settings", settings, .. options], display);
+    }
+
+    /// <summary>A program of the build by its assembly file; fails the test when it does not stop in time.</summary>
+    public static (int ExitCode, string Output) RunAssembly(string folder, string assembly, IEnumerable<string> arguments, string? display = null)
+    {
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, assembly), .. arguments])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
         if (display is not null) start.Environment["DISPLAY"] = display;
-        using var player = Process.Start(start)!;
-        var stdout = player.StandardOutput.ReadToEndAsync();
-        var stderr = player.StandardError.ReadToEndAsync();
-        if (!player.WaitForExit(RunTimeout))
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(RunTimeout))
         {
-            player.Kill(entireProcessTree: true);
-            Assert.Fail($"The player did not stop within {RunTimeout}.");
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"{assembly} did not stop within {RunTimeout}.");
         }
-        return (player.ExitCode, stdout.Result + stderr.Result);
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>A loopback port nothing listens on right now, for a development server of the run.</summary>
+    public static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

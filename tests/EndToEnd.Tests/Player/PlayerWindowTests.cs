@@ -36,7 +36,7 @@ public sealed class PlayerWindowTests : IDisposable
     [Fact]
     public void In_development_mode_the_player_hosts_the_game_server_when_nothing_answers()
     {
-        var port = FreePort();
+        var port = PlayerProcess.FreePort();
         var (exitCode, output) = RunPlayerWith(
             $$"""
             { "developmentMode": true, "persistentDataPath": "data", "scenes": [ "Scenes/Demo" ],
@@ -49,12 +49,6 @@ public sealed class PlayerWindowTests : IDisposable
         Assert.Contains("Server info: 3 notices", output);
     }
 
-    private static int FreePort()
-    {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     private (int ExitCode, string Output) RunPlayer(params string[] options) => RunPlayerWith(
         """

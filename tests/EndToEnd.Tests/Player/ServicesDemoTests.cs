@@ -1,12 +1,8 @@
-using System.Diagnostics;
-
 namespace EndToEnd.Tests.Player;
 
 /// <summary>The services test scene in a headless player process, against the development servers it hosts itself.</summary>
 public sealed class ServicesDemoTests : IDisposable
 {
-    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(120);
-
     // An upper bound only: the automatic run quits the player as soon as it ends.
     private const string FrameLimit = "4800";
 
@@ -17,18 +13,18 @@ public sealed class ServicesDemoTests : IDisposable
     [Fact]
     public void The_automatic_run_logs_in_pays_earns_the_reward_and_reaches_the_receivers()
     {
-        var (exitCode, output) = RunPlayer(
+        var (exitCode, output) = PlayerProcess.Run(_folder, 
             $$"""
             { "developmentMode": true, "persistentDataPath": "data", "scenes": [ "Scenes/ServicesDemoAuto" ],
               "build": {
-                "gameServerAddress": "http://127.0.0.1:{{FreePort()}}",
-                "idCardServiceAddress": "http://127.0.0.1:{{FreePort()}}",
-                "customerServiceAddress": "http://127.0.0.1:{{FreePort()}}",
-                "insightReceiverAddress": "http://127.0.0.1:{{FreePort()}}",
-                "mishapReceiverAddress": "http://127.0.0.1:{{FreePort()}}",
+                "gameServerAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}",
+                "idCardServiceAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}",
+                "customerServiceAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}",
+                "insightReceiverAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}",
+                "mishapReceiverAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}",
                 "adStandInLoadDelay": 0.2 } }
             """,
-            "--headless", "--frames", FrameLimit);
+            null, "--headless", "--frames", FrameLimit);
 
         Assert.True(exitCode == 0, $"The player exited with {exitCode}:\n{output}");
         AssertInOrder(output,
@@ -66,41 +62,8 @@ public sealed class ServicesDemoTests : IDisposable
     private string ListReceiver(string kind, string databaseName)
     {
         var database = Path.Combine(_folder, "data", "receivers", databaseName);
-        var (exitCode, output) = Run("kestrel-server.dll", [kind, "list", "--db", database]);
+        var (exitCode, output) = PlayerProcess.RunAssembly(_folder, "kestrel-server.dll", [kind, "list", "--db", database]);
         Assert.True(exitCode == 0, $"{kind} list exited with {exitCode}:\n{output}");
         return output;
-    }
-
-    private (int ExitCode, string Output) RunPlayer(string settingsJson, params string[] options)
-    {
-        var settings = Path.Combine(_folder, "player.json");
-        File.WriteAllText(settings, settingsJson);
-        return Run("kestrel-player.dll", ["--settings", settings, .. options]);
-    }
-
-    private (int ExitCode, string Output) Run(string assembly, string[] arguments)
-    {
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, assembly), .. arguments])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = _folder,
-        };
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(RunTimeout))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"{assembly} did not stop within {RunTimeout}.");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
     }
 }
