@@ -34,7 +34,7 @@ public sealed class ExitConfirmWindow : OutWinBase
     public void SetAndShow(Action? ac)
     {
         m_onOkAction = ac;
-        WindowLinks.setExitTimeScale(Paused);
+        TimeScale.exitTimeScale = Paused;
         Show();
     }
 
@@ -72,12 +72,12 @@ public sealed class ExitConfirmWindow : OutWinBase
     {
         base.OnShown();
         Center();
-        WindowLinks.setExitTimeScale(Paused);
+        TimeScale.exitTimeScale = Paused;
     }
 
     public override void OnHideComplete()
     {
         base.OnHideComplete();
-        WindowLinks.setExitTimeScale(Running);
+        TimeScale.exitTimeScale = Running;
     }
 }

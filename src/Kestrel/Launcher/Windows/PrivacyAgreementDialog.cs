@@ -1,6 +1,8 @@
 using Engine;
 using Facets;
 
+using Kestrel.Launcher;
+
 namespace Kestrel.Launcher.Windows;
 
 /// <summary>
@@ -10,9 +12,7 @@ namespace Kestrel.Launcher.Windows;
 public sealed class PrivacyAgreementDialog : OutWinBase
 {
     /// <summary>Preference holding the consent: 1 once the player has accepted the agreement.</summary>
-    public const string ConsentKey = "KX_RM_PrivacyKey";
 
-    private const int ConsentGiven = 1;
     private const string PackagePath = "Facets/AntiAddiction";
     private const string PackageName = "AntiAddiction";
     private const string ComponentName = "PrivacyAgreementDialog";
@@ -71,6 +71,6 @@ public sealed class PrivacyAgreementDialog : OutWinBase
     {
         Hide();
         // The consent is stored at once; the start-up goes on only when the hide animation has ended.
-        Preferences.SetInt(ConsentKey, ConsentGiven);
+        GameConfig.PRIVACE_AGREEMENT = true;
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Kestrel.Launcher;
 using Kestrel.Server;
 
 namespace Kestrel.Launcher.Windows;
@@ -17,8 +18,7 @@ public static class UICommand
     /// <summary>Says the server info could not be obtained; when the player has dismissed it, a new server-info request starts.</summary>
     public static void ShowNotInitWin()
     {
-        var text = WindowLinks.text;
-        var box = MessageBox.Show(text(TitleText), text(NotInitContentText), text(RetryText), text(NotInitCancelText));
+        var box = MessageBox.Show(LoginLanguage.GetText(TitleText), LoginLanguage.GetText(NotInitContentText), LoginLanguage.GetText(RetryText), LoginLanguage.GetText(NotInitCancelText));
         box.SetSingleConfirm();
         box.onHideComplete = ServerInfoManager.Init;
     }
@@ -26,8 +26,7 @@ public static class UICommand
     /// <summary>Says the application must be updated; cancelling quits, confirming only closes the box.</summary>
     public static void ShowApplicationMustUpdateWin()
     {
-        var text = WindowLinks.text;
-        var box = MessageBox.Show(text(TitleText), text(MustUpdateContentText), text(ConfirmText), text(QuitText));
+        var box = MessageBox.Show(LoginLanguage.GetText(TitleText), LoginLanguage.GetText(MustUpdateContentText), LoginLanguage.GetText(ConfirmText), LoginLanguage.GetText(QuitText));
         box.onComplete += choice =>
         {
             if (choice == MessageBox.EventId.No) Application.Quit();

@@ -1,3 +1,4 @@
+using Kestrel.Launcher;
 using Engine;
 using Facets;
 using Kestrel.Launcher.Windows;
@@ -42,7 +43,7 @@ public sealed class ComplianceWindowTests : IDisposable
         bed.Run(WindowBed.PastAnimation);
 
         WindowBed.Tap(Child(dialog, "identityBtn"));
-        Assert.Equal(1, Preferences.GetInt(PrivacyAgreementDialog.ConsentKey));
+        Assert.True(GameConfig.PRIVACE_AGREEMENT);
         Assert.True(dialog.isShowing);
         bed.Run(WindowBed.PastAnimation);
         Assert.False(dialog.isShowing);
@@ -58,7 +59,7 @@ public sealed class ComplianceWindowTests : IDisposable
 
         WindowBed.Tap(Child(dialog, "refuseBtn"));
         Assert.True(Application.IsQuitRequested);
-        Assert.False(Preferences.HasKey(PrivacyAgreementDialog.ConsentKey));
+        Assert.False(GameConfig.PRIVACE_AGREEMENT);
     }
 
     [Theory]
@@ -135,6 +136,8 @@ public sealed class ComplianceWindowTests : IDisposable
     public void The_exit_confirmation_pauses_the_game_runs_only_the_last_action_and_resumes_after_hiding()
     {
         var ran = new List<string>();
+        // The hot-fix game registers the exit factor; without it the exit confirmation cannot pause.
+        TimeScale.AddExtraType(0, 1f);
         var exit = ExitConfirmWindow.inst;
         exit.SetAndShow(() => ran.Add("first"));
         exit.SetAndShow(() => ran.Add("second"));

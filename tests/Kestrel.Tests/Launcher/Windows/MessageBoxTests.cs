@@ -150,7 +150,7 @@ public sealed class MessageBoxTests : IDisposable
     {
         UICommand.ShowApplicationMustUpdateWin();
         bed.Run(WindowBed.PastAnimation);
-        Assert.Equal(("提示", "确定", "退出"), (MessageBox.inst.frame!.text, Button("okBtn").title, Button("noBtn").title));
+        Assert.Equal(("提示", "确定", "取消"), (MessageBox.inst.frame!.text, Button("okBtn").title, Button("noBtn").title));
         WindowBed.Tap(Button("okBtn"));
         Assert.False(Engine.Application.IsQuitRequested);
 

@@ -1,3 +1,4 @@
+using Kestrel.Launcher;
 using System.Numerics;
 using Engine;
 using Facets;
@@ -16,6 +17,7 @@ public sealed class WindowBed : IDisposable
     /// <summary>A little more than the 0.3 s scale tweens, so that one step always finishes them.</summary>
     public const double PastAnimation = OutWinBase.AnimationSeconds + 0.05;
 
+    private const string LauncherTexts = "Text/text_program_login";
     private const int ScreenWidth = 960;
     private const int ScreenHeight = 540;
     private const int DesignWidth = 1920;
@@ -26,9 +28,10 @@ public sealed class WindowBed : IDisposable
     public WindowBed(string branch = "zh")
     {
         Preferences.Open(Path.Combine(folder, Preferences.FileName));
-        WindowLinks.Reset();
         UIPackage.RemoveAllPackages();
         UIPackage.branch = branch;
+        LoginLanguage.language = branch == "en" ? LoginLanguage.Language.en : LoginLanguage.Language.zh;
+        LoginLanguage.LoadText(LauncherTexts);
         Loop = new EngineLoop(Clock);
         Stage.inst.SetSize(ScreenWidth, ScreenHeight);
         GRoot.inst.SetContentScaleFactor(DesignWidth, DesignHeight);
@@ -89,7 +92,7 @@ public sealed class WindowBed : IDisposable
         PrivacyContentDialog.DisposeWin();
         // The exit confirmation lives for the process: only take it off the root.
         ExitConfirmWindow.inst.HideImmediately();
-        WindowLinks.Reset();
+        TimeScale.Reset();
         Loop.Shutdown();
         UIPackage.RemoveAllPackages();
         UIPackage.branch = "";
