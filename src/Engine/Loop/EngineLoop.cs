@@ -37,8 +37,14 @@ public sealed class EngineLoop
         Input.Reset();
         Screen.Reset();
         Application.BeginPlay();
+        _mainThreadId = Environment.CurrentManagedThreadId;
         Current = this;
     }
+
+    private static int _mainThreadId;
+
+    /// <summary>True on the thread that runs the frame loop; engine objects may only be made and changed there.</summary>
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
     /// <summary>Raised once per drawn frame after everything was drawn and before it is presented; screen captures read it here.</summary>
     public event Action<IGraphicsBackend>? FrameDrawn;

@@ -1,3 +1,4 @@
+using Engine;
 namespace Kestrel.Services;
 
 /// <summary>
@@ -58,9 +59,10 @@ public abstract class Purchase
         {
             m_callback?.Invoke(r);
         }
-        catch (Exception)
+        catch (Exception exception)
         {
-            // The caller's faults must not break the bridge that delivered the event.
+            // The caller's faults must not break the bridge that delivered the event, but they are not hidden either.
+            EngineLog.LogException(exception);
         }
     }
 

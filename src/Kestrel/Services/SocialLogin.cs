@@ -1,3 +1,4 @@
+using Engine;
 namespace Kestrel.Services;
 
 /// <summary>
@@ -49,9 +50,10 @@ public abstract class SocialLogin
         {
             m_callback?.Invoke(r);
         }
-        catch (Exception)
+        catch (Exception exception)
         {
-            // The caller's faults must not break the bridge that delivered the event.
+            // The caller's faults must not break the bridge that delivered the event, but they are not hidden either.
+            EngineLog.LogException(exception);
         }
     }
 

@@ -23,6 +23,17 @@ public sealed class LoomQueueTests : IDisposable
     }
 
     [Fact]
+    public async Task A_first_use_off_the_main_thread_builds_no_dispatcher()
+    {
+        using var log = new LogRecorder();
+        var fromPool = await Task.Run(() => Loom.Current);
+
+        Assert.Null(fromPool);
+        Assert.Contains(log.Errors, e => e.Contains("Loom must first be used on the main thread"));
+        Assert.NotNull(Loom.Current);
+    }
+
+    [Fact]
     public void Immediate_items_run_at_the_next_drain_in_queue_order_with_their_argument()
     {
         Loom.QueueOnMainThread(p => _calls.Add("a" + p), 1);

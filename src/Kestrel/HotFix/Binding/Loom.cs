@@ -46,6 +46,12 @@ public sealed class Loom : EngineBehaviour
     public static void Initialize()
     {
         if (initialized || !Application.IsPlaying) return;
+        if (!EngineLoop.IsMainThread)
+        {
+            // Scene objects belong to the main thread; a first use from elsewhere must not build the dispatcher there.
+            Log.PrintError("Loom must first be used on the main thread; call Loom.Initialize() at start.");
+            return;
+        }
         initialized = true;
         var carrier = new SceneObject(ObjectName);
         Volatile.Write(ref _current, carrier.AddComponent<Loom>());

@@ -52,6 +52,8 @@ public sealed class TesseraAd : TesseraAdListener
     /// <summary>Creates the wrapper object if needed, hands it this listener and starts the initialisation.</summary>
     public void Init()
     {
+        // The wrapper answers on its own thread and hands its events over through the dispatcher, which must exist first.
+        Loom.Initialize();
         var model = AdModel();
         if (model is null) return;
         if (!TryCall(() => model.Call("setListener", this))) return;
