@@ -23,10 +23,10 @@ public sealed class LoomQueueTests : IDisposable
     }
 
     [Fact]
-    public async Task A_first_use_off_the_main_thread_builds_no_dispatcher()
+    public void A_first_use_off_the_main_thread_builds_no_dispatcher()
     {
         using var log = new LogRecorder();
-        var fromPool = await Task.Run(() => Loom.Current);
+        var fromPool = Task.Run(() => Loom.Current).GetAwaiter().GetResult();
 
         Assert.Null(fromPool);
         Assert.Contains(log.Errors, e => e.Contains("Loom must first be used on the main thread"));
