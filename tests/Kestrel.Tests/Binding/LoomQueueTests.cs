@@ -26,7 +26,10 @@ public sealed class LoomQueueTests : IDisposable
     public void A_first_use_off_the_main_thread_builds_no_dispatcher()
     {
         using var log = new LogRecorder();
-        var fromPool = Task.Run(() => Loom.Current).GetAwaiter().GetResult();
+        Loom? fromPool = null;
+        var other = new Thread(() => fromPool = Loom.Current);
+        other.Start();
+        other.Join();
 
         Assert.Null(fromPool);
         Assert.Contains(log.Errors, e => e.Contains("Loom must first be used on the main thread"));
