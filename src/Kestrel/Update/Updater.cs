@@ -1,0 +1,447 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Kestrel.Launcher;
+using Kestrel.Launcher.Windows;
+using Kestrel.Services.Telemetry;
+
+namespace Kestrel.Update;
+
+/// <summary>
+/// The resource update: copies the shipped version file, fetches the two server version files, picks the newer,
+/// lists and downloads the changed bundles (asking first on a mobile network), optionally repacks them into the data
+/// file, then loads the game scene. Pauses on focus and network loss. A component on the update object, with a
+/// <see cref="Downloader"/> and a <see cref="NetworkMonitor"/>; main thread only.
+/// </summary>
+public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
+{
+    /// <summary>The update stage.</summary>
+    public enum Step
+    {
+        Wait = 0,
+        Copy = 1,
+        Coping = 2,
+        Versions = 3,
+        Prepared = 4,
+        Download = 5,
+        LoadScene = 6,
+    }
+
+    private const string TempVersionFile = "ver.tmp";
+    private const string ServerVersionFile1 = "ver1";
+    private const string ServerVersionFile2 = "ver2";
+    private const string AnnounceSuffix = "_Announce.txt";
+
+    private static readonly string[] SearchPaths =
+    [
+        "Assets/HotUpdateResources/Controller", "Assets/HotUpdateResources/Dll", "Assets/HotUpdateResources/Material",
+        "Assets/HotUpdateResources/Other", "Assets/HotUpdateResources/Template", "Assets/HotUpdateResources/Scene",
+        "Assets/HotUpdateResources/ScriptableObject", "Assets/HotUpdateResources/TextAsset", "Assets/HotUpdateResources/UI",
+        "Assets/HotUpdateResources/Audio", "Assets/HotUpdateResources/Config", "Assets/HotUpdateResources/Facets",
+        "Assets/HotUpdateResources/FacetsRig", "Assets/HotUpdateResources/Texture",
+    ];
+
+    private Step _step = Step.Wait;
+
+    /// <summary>Base address of the content server; a "/" is appended when missing.</summary>
+    public string baseURL = "http://127.0.0.1:7888/DLC/";
+
+    /// <summary>Scene loaded when the update is done, found through the asset search paths.</summary>
+    public string gameScene = "Login.engine";
+
+    /// <summary>Scene setting; not used by the update flow.</summary>
+    public bool development;
+
+    /// <summary>Packs the downloaded bundles into the data file after the download.</summary>
+    public bool enableVFS;
+
+    public IUpdater? listener;
+
+    private Downloader _downloader = null!;
+    private NetworkMonitor _monitor = null!;
+    private string _platform = "";
+    private string _savePath = "";
+    private List<VFile> _versions = [];
+    private string _announce = "";
+    private bool _popMessage;
+    private Coroutine? _checking;
+
+    /// <summary>Error of the last copy of the shipped version file.</summary>
+    public string? copyVerError;
+
+    public Step step => _step;
+
+    public void OnStart() => listener?.OnStart();
+
+    public void OnMessage(string msg) => listener?.OnMessage(msg);
+
+    public void OnProgress(float progress) => listener?.OnProgress(progress);
+
+    public void OnVersion(string ver) => listener?.OnVersion(ver);
+
+    /// <summary>Reports a wipe to the listener; the updater's own public <c>OnClear()</c> does the wiping.</summary>
+    void IUpdater.OnClear() => listener?.OnClear();
+
+    /// <summary>Starts (or restarts) the check from the stage reached.</summary>
+    public void StartUpdate()
+    {
+        OnStart();
+        if (_checking is not null) StopCoroutine(_checking);
+        _checking = StartCoroutine(Checking());
+    }
+
+    /// <summary>Asks, then wipes all downloaded content.</summary>
+    public void Clear()
+    {
+        var box = MessageBox.Show(Text(1), Text(6), Text(7), "取消");
+        box.onComplete = choice =>
+        {
+            if (choice == MessageBox.EventId.Ok) OnClear();
+        };
+    }
+
+    /// <summary>Wipes all downloaded content and returns to the first stage.</summary>
+    public void OnClear()
+    {
+        OnMessage(Text(9));
+        OnProgress(0);
+        _versions.Clear();
+        _downloader.Clear();
+        _step = Step.Wait;
+        _popMessage = false;
+        Assets.Clear();
+        listener?.OnClear();
+        if (Directory.Exists(_savePath)) Directory.Delete(_savePath, recursive: true);
+        FileHashDic.Clear();
+    }
+
+    public void Quit() => Application.Quit();
+
+    public void OnReachablityChanged(NetworkReachability reachability)
+    {
+        if (!Interruptible()) return;
+        if (_step == Step.Download) _downloader.Stop();
+        if (reachability != NetworkReachability.NotReachable)
+        {
+            Resume();
+            MessageBox.CloseAll();
+            return;
+        }
+        _popMessage = true;
+        var box = MessageBox.Show(Text(1), Text(2), Text(3), Text(4));
+        box.onComplete = choice =>
+        {
+            _popMessage = false;
+            if (choice == MessageBox.EventId.No) Quit();
+            else Resume();
+        };
+    }
+
+    private void Start()
+    {
+        if (!baseURL.EndsWith('/')) baseURL += "/";
+        _downloader = GetComponent<Downloader>() ?? throw new InvalidOperationException("The updater needs a Downloader on its object.");
+        _downloader.onUpdate = OnUpdate;
+        _downloader.onFinished = OnComplete;
+        _monitor = GetComponent<NetworkMonitor>() ?? throw new InvalidOperationException("The updater needs a NetworkMonitor on its object.");
+        _monitor.listener = this;
+        _savePath = string.Format(CultureInfo.InvariantCulture, "{0}/DLC/", Application.PersistentDataPath);
+        _platform = GetPlatformForAssetBundles();
+        _step = Step.Wait;
+        Assets.updatePath = _savePath;
+    }
+
+    private void OnApplicationFocus(bool hasFocus)
+    {
+        if (!Interruptible()) return;
+        if (hasFocus)
+        {
+            MessageBox.CloseAll();
+            Resume();
+        }
+        else if (_step == Step.Download)
+        {
+            _downloader.Stop();
+        }
+    }
+
+    private bool Interruptible() => _step is >= Step.Copy and <= Step.Download && !_popMessage && _downloader is not null;
+
+    private void Resume()
+    {
+        if (_step == Step.Download) _downloader.Restart();
+        else StartUpdate();
+    }
+
+    private IEnumerator Checking()
+    {
+        Directory.CreateDirectory(_savePath);
+        if (_step is Step.Wait or Step.Copy)
+        {
+            _step = Step.Copy;
+            yield return RequestCopy();
+        }
+        if (_step == Step.Coping)
+        {
+            Versions.LoadVersions(_savePath + TempVersionFile, update: false);
+            _step = Step.Versions;
+        }
+        if (_step == Step.Versions) yield return RequestVersions();
+        if (_step != Step.Prepared) yield break;
+
+        OnMessage(Text(10));
+        if (_downloader.size <= 0)
+        {
+            OnComplete();
+            yield break;
+        }
+        if (Application.InternetReachability != NetworkReachability.ReachableViaCarrierDataNetwork)
+        {
+            BeginDownload();
+            yield break;
+        }
+        var box = MessageBox.Show(Text(8), string.Format(CultureInfo.InvariantCulture, Text(11), Downloader.GetDisplaySize(_downloader.size)), Text(12), Text(4));
+        _popMessage = true;
+        yield return box;
+        _popMessage = false;
+        if (box.isOk) BeginDownload();
+        else Quit();
+    }
+
+    private void BeginDownload()
+    {
+        InsightManager.inst.TrackDownLoad();
+        _downloader.StartDownload();
+        _step = Step.Download;
+    }
+
+    private IEnumerator RequestCopy()
+    {
+        var version = Versions.LoadVersion(_savePath + Versions.Filename);
+        if (version == -1)
+        {
+            yield return CopyVerFileFromBlackBox(0);
+            CopyVersionToTemp();
+        }
+        else
+        {
+            yield return CopyVerFileFromBlackBox(1);
+            var shipped = string.IsNullOrEmpty(copyVerError) ? Versions.LoadVersion(_savePath + TempVersionFile) : -1;
+            if (shipped >= version)
+            {
+                EngineLog.LogWarning("本地流目录版本高于或等于网络目录版本");
+                Directory.Delete(_savePath, recursive: true);
+                Directory.CreateDirectory(_savePath);
+                yield return CopyVerFileFromBlackBox(0);
+                CopyVersionToTemp();
+            }
+        }
+        _step = string.IsNullOrEmpty(copyVerError) ? Step.Coping : Step.Versions;
+    }
+
+    private void CopyVersionToTemp()
+    {
+        if (File.Exists(_savePath + Versions.Filename)) File.Copy(_savePath + Versions.Filename, _savePath + TempVersionFile, overwrite: true);
+    }
+
+    private IEnumerator CopyVerFileFromBlackBox(int tem)
+    {
+        var target = _savePath + (tem == 0 ? Versions.Filename : TempVersionFile);
+        using var request = new WebRequest(GetBasePath() + Versions.Filename, "GET", new DownloadHandlerFile(target));
+        yield return request.SendWebRequest();
+        copyVerError = request.Error;
+    }
+
+    private IEnumerator RequestVersions()
+    {
+        InsightManager.inst.TrackVersionCheck();
+        OnMessage(Text(13));
+        if (Application.InternetReachability == NetworkReachability.NotReachable)
+        {
+            yield return AskRetryOrQuit(Text(8), Text(14));
+            yield break;
+        }
+        File.Delete(_savePath + ServerVersionFile1);
+        File.Delete(_savePath + ServerVersionFile2);
+        string? error1 = null, error2 = null;
+        yield return Fetch(GetDownloadURL(Versions.Filename), _savePath + ServerVersionFile1, e => error1 = e);
+        yield return Fetch(GetDownloadURL2(Versions.Filename), _savePath + ServerVersionFile2, e => error2 = e);
+        if (!string.IsNullOrEmpty(error1) && !string.IsNullOrEmpty(error2))
+        {
+            yield return GetAnnounce();
+            var content = _announce.Length > 0 ? _announce : string.Format(CultureInfo.InvariantCulture, Text(16), error1);
+            yield return AskRetryOrQuit(Text(8), content);
+            yield break;
+        }
+        try
+        {
+            var a = string.IsNullOrEmpty(error1) ? Versions.LoadVersion(_savePath + ServerVersionFile1) : -1;
+            var b = string.IsNullOrEmpty(error2) ? Versions.LoadVersion(_savePath + ServerVersionFile2) : -1;
+            var c = Versions.LoadVersion(_savePath + TempVersionFile);
+            if (c > a && c > b)
+            {
+                OnComplete();
+                yield break;
+            }
+            var pathType = a < b ? 2 : 1;
+            SetVerFile(pathType);
+            _versions = Versions.LoadVersions(_savePath + Versions.Filename, update: true);
+            if (_versions.Count == 0)
+            {
+                OnComplete();
+                yield break;
+            }
+            PrepareDownloads(pathType);
+            _step = Step.Prepared;
+        }
+        catch (Exception exception) when (exception is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            EngineLog.LogException(exception);
+            _popMessage = true;
+            var box = MessageBox.Show(Text(1), Text(17), Text(15), Text(4));
+            box.onComplete = choice =>
+            {
+                _popMessage = false;
+                if (choice == MessageBox.EventId.No) Quit();
+                else StartUpdate();
+            };
+        }
+    }
+
+    private IEnumerator AskRetryOrQuit(string title, string content)
+    {
+        var box = MessageBox.Show(title, content, Text(15), Text(4));
+        _popMessage = true;
+        yield return box;
+        _popMessage = false;
+        if (box.isOk) StartUpdate();
+        else Quit();
+    }
+
+    private static IEnumerator Fetch(string url, string target, Action<string?> done)
+    {
+        using var request = new WebRequest(url, "GET", new DownloadHandlerFile(target));
+        yield return request.SendWebRequest();
+        done(request.Error);
+    }
+
+    private IEnumerator GetAnnounce()
+    {
+        var name = _platform + AnnounceSuffix;
+        var file = _savePath + name;
+        string? error = null;
+        yield return Fetch(GetCommonDownloadURL(name), file, e => error = e);
+        _announce = string.IsNullOrEmpty(error) && File.Exists(file) ? File.ReadAllText(file) : "";
+    }
+
+    /// <summary>Makes the chosen server version file the one in force.</summary>
+    private void SetVerFile(int pathType)
+    {
+        var chosen = _savePath + (pathType == 2 ? ServerVersionFile2 : ServerVersionFile1);
+        var other = _savePath + (pathType == 2 ? ServerVersionFile1 : ServerVersionFile2);
+        File.Delete(_savePath + Versions.Filename);
+        File.Delete(other);
+        File.Move(chosen, _savePath + Versions.Filename);
+    }
+
+    private void PrepareDownloads(int pathType)
+    {
+        FileHashDic.Init();
+        for (var i = 1; i < _versions.Count; i++)
+        {
+            var entry = _versions[i];
+            if (Versions.IsNew(_savePath + entry.name, entry.len, entry.hash))
+            {
+                var url = pathType == 2 ? GetDownloadURL2(entry.name) : GetDownloadURL(entry.name);
+                _downloader.AddDownload(url, entry.name, _savePath + entry.name, entry.hash, entry.len);
+            }
+            else
+            {
+                FileHashDic.Update(entry.name, entry.hash, false);
+            }
+        }
+        FileHashDic.Save();
+    }
+
+    private void OnUpdate(long progress, long size, float speed)
+    {
+        OnMessage(string.Format(CultureInfo.InvariantCulture, Text(5), Downloader.GetDisplaySize(progress), Downloader.GetDisplaySize(size), Downloader.GetDisplaySpeed(speed)));
+        OnProgress(size <= 0 ? 1f : (float)progress / size);
+    }
+
+    private void OnComplete()
+    {
+        _step = Step.LoadScene;
+        if (enableVFS)
+        {
+            var dataFile = _savePath + Versions.Dataname;
+            if (_downloader.downloads.Count > 0 && File.Exists(dataFile))
+            {
+                OnMessage(Text(20));
+                var newFiles = _downloader.downloads.Select(d => new VFile { name = d.name, hash = d.hash, len = d.len, offset = -1 }).ToList();
+                if (newFiles[0].name != Versions.Dataname) Versions.UpdateDisk(dataFile, newFiles);
+            }
+            Versions.LoadDisk(dataFile);
+        }
+        OnProgress(1);
+        OnMessage(Text(21));
+        var version = Versions.LoadVersion(_savePath + Versions.Filename);
+        if (version > 0) OnVersion(string.Format(CultureInfo.InvariantCulture, Text(22), Application.Version, version));
+        StartCoroutine(LoadGameScene());
+    }
+
+    private IEnumerator LoadGameScene()
+    {
+        OnMessage(Text(23));
+        var init = Assets.Initialize();
+        yield return init;
+        if (!string.IsNullOrEmpty(init.error))
+        {
+            init.Release();
+            var box = MessageBox.Show(Text(8), string.Format(CultureInfo.InvariantCulture, Text(24), init.error), "确定", "取消");
+            _popMessage = true;
+            yield return box;
+            _popMessage = false;
+            Quit();
+            yield break;
+        }
+        foreach (var path in SearchPaths) Assets.AddSearchPath(path);
+        init.Release();
+        OnProgress(0);
+        OnMessage("Loading...");
+        var scene = Assets.LoadSceneAsync(gameScene, additive: false);
+        if (scene is null) yield break;
+        scene.completed += _ => OnGameSceneLoaded();
+        while (!scene.isDone)
+        {
+            OnProgress(scene.progress);
+            yield return null;
+        }
+    }
+
+    private void OnGameSceneLoaded()
+    {
+        OnProgress(1);
+        // The hand-off to the hot-fix code (its loader, the class binding, the entry call) joins here with the script runtime.
+        EngineLog.Log("Game scene loaded: " + gameScene);
+    }
+
+    private string GetDownloadURL(string name) => string.Format(CultureInfo.InvariantCulture, "{0}{1}/{2}", baseURL, _platform, name);
+
+    private string GetDownloadURL2(string name) => string.Format(CultureInfo.InvariantCulture, "{0}{1}/{2}", baseURL, _platform + "2", name);
+
+    private string GetCommonDownloadURL(string name) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", baseURL, name);
+
+    /// <summary>The platform folder name of the bundles; the desktop ones are "Linux", "Windows" and "OSX".</summary>
+    public static string GetPlatformForAssetBundles() => Application.PlatformName;
+
+    /// <summary>The address of the streaming-assets folder, ending in "/".</summary>
+    public static string GetBasePath() => Application.Platform switch
+    {
+        RuntimePlatform.Android => Application.StreamingAssetsPath + "/",
+        RuntimePlatform.WindowsPlayer => "file:///" + Application.StreamingAssetsPath.Replace('\\', '/') + "/",
+        _ => "file://" + Application.StreamingAssetsPath + "/",
+    };
+
+    private static string Text(int id) => LoginLanguage.GetText(id);
+}
