@@ -67,6 +67,9 @@ public sealed class BuildSettings
     /// <summary>Length of a crash-reporting application id in hexadecimal characters.</summary>
     private const int MishapAppIdLength = 10;
 
+    /// <summary>The default content server: the development content server on this machine.</summary>
+    public const string DefaultContentServerAddress = "http://127.0.0.1:7888/DLC/";
+
     /// <summary>The settings of this run, set once by the player at start; the defaults until then.</summary>
     public static BuildSettings Current { get; set; } = new();
 
@@ -77,6 +80,13 @@ public sealed class BuildSettings
     /// <summary>Base address of the game server: scheme, host and port, no trailing slash; a command's route is
     /// appended to it unchanged.</summary>
     public string GameServerAddress { get; init; } = DefaultGameServerAddress;
+
+    /// <summary>Base address of the content server's folders (the platform folders lie below it): https, plain http
+    /// only on loopback.</summary>
+    public string ContentServerAddress { get; init; } = DefaultContentServerAddress;
+
+    /// <summary>Packs downloaded bundles into the data file after each update.</summary>
+    public bool EnableVfs { get; init; }
 
     /// <summary>Base address of the ID-card verification service: https (http only on loopback), no trailing slash;
     /// the check's path is appended to it.</summary>
@@ -158,6 +168,7 @@ public sealed class BuildSettings
             || GameServerAddress.EndsWith('/'))
             throw new InvalidDataException(
                 $"{source}: build.gameServerAddress must be an http or https address without a trailing slash, not '{GameServerAddress}'.");
+        RequireServiceAddress(source, "contentServerAddress", ContentServerAddress.TrimEnd('/'));
         RequireServiceAddress(source, "idCardServiceAddress", IdCardServiceAddress);
         RequireServiceAddress(source, "customerServiceAddress", CustomerServiceAddress);
         if (string.IsNullOrEmpty(IdCardAppId))

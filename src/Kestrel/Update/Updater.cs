@@ -4,6 +4,7 @@ using Engine;
 using Kestrel.Launcher;
 using Kestrel.Launcher.Windows;
 using Kestrel.Services.Telemetry;
+using Kestrel.Settings;
 
 namespace Kestrel.Update;
 
@@ -43,8 +44,8 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
 
     private Step _step = Step.Wait;
 
-    /// <summary>Base address of the content server; a "/" is appended when missing.</summary>
-    public string baseURL = "http://127.0.0.1:7888/DLC/";
+    /// <summary>Base address of the content server; a "/" is appended when missing. Empty: the build's setting.</summary>
+    public string baseURL = "";
 
     /// <summary>Scene loaded when the update is done, found through the asset search paths.</summary>
     public string gameScene = "Login.engine";
@@ -52,7 +53,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     /// <summary>Scene setting; not used by the update flow.</summary>
     public bool development;
 
-    /// <summary>Packs the downloaded bundles into the data file after the download.</summary>
+    /// <summary>Packs the downloaded bundles into the data file after the download (or when the build's setting says so).</summary>
     public bool enableVFS;
 
     public IUpdater? listener;
@@ -139,6 +140,8 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
 
     private void Start()
     {
+        if (baseURL.Length == 0) baseURL = BuildSettings.Current.ContentServerAddress;
+        enableVFS |= BuildSettings.Current.EnableVfs;
         if (!baseURL.EndsWith('/')) baseURL += "/";
         _downloader = GetComponent<Downloader>() ?? throw new InvalidOperationException("The updater needs a Downloader on its object.");
         _downloader.onUpdate = OnUpdate;
