@@ -40,6 +40,8 @@ public sealed class UpdaterTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        // The update's message boxes belong to the process-wide UI root; later tests must not find one open.
+        Kestrel.Launcher.Windows.MessageBox.DisposeWin();
         await _server.DisposeAsync();
         Assets.Reset();
         Versions.Reset();
