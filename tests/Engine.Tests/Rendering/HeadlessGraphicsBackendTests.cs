@@ -21,6 +21,16 @@ public sealed class HeadlessGraphicsBackendTests
         Assert.Equal(covered ? Paint : Background, ScreenPixels.At(pixels, 64, x, y));
     }
 
+    [Fact]
+    public void A_pill_whose_radius_is_half_its_side_at_a_fractional_place_draws()
+    {
+        // At this place the edges shrunk by the radius cross by one step of single precision.
+        const float height = 21.65f;
+        var pixels = DrawOne(g => g.FillRoundedRectangle(new Rect(10, 10 + 5f / 7, 40, height), height / 2, Paint));
+
+        Assert.Equal(Paint, ScreenPixels.At(pixels, 64, 30, 20));
+    }
+
     [Theory]
     [InlineData(32, 32, true)]
     [InlineData(32 + 19, 32, true)]  // on the long axis

@@ -12,8 +12,9 @@ internal static class ShapeCoverage
         if (!rect.Contains(p)) return false;
         var r = ClampRadius(rect, radius);
         // Distance to the rectangle shrunk by the radius; corners are the only places it exceeds zero.
-        var dx = p.X - Math.Clamp(p.X, rect.X + r, rect.XMax - r);
-        var dy = p.Y - Math.Clamp(p.Y, rect.Y + r, rect.YMax - r);
+        // A radius of half the side can put the shrunk edges a rounding step past each other; keep them ordered.
+        var dx = p.X - Math.Clamp(p.X, rect.X + r, MathF.Max(rect.X + r, rect.XMax - r));
+        var dy = p.Y - Math.Clamp(p.Y, rect.Y + r, MathF.Max(rect.Y + r, rect.YMax - r));
         return dx * dx + dy * dy <= r * r;
     }
 
