@@ -12,7 +12,7 @@ public sealed class PlayerSettingsTests : IDisposable
     public void The_shipped_settings_file_reads_with_comments()
     {
         var settings = PlayerSettings.Load(Path.Combine(AppContext.BaseDirectory, PlayerSettings.DefaultFileName));
-        Assert.Equal(["Scenes/Demo", "Scenes/FacetsDemo"], settings.Scenes);
+        Assert.Equal(["Scenes/Launcher", "Scenes/Demo", "Scenes/FacetsDemo"], settings.Scenes);
         Assert.True(settings.DevelopmentMode);
         Assert.Equal(960, settings.Window.Width);
     }

@@ -1,0 +1,48 @@
+using Engine;
+using Facets;
+using Kestrel.Launcher.Windows;
+
+namespace Kestrel.Launcher;
+
+/// <summary>
+/// The first scene's component: configures the UI toolkit, loads the settings and the launcher texts, adds the
+/// launcher's packages and runs the start-up sequence. Destroying it disposes the start-up's own windows.
+/// </summary>
+public sealed class DownLoadUI : EngineBehaviour
+{
+    private const int DesignWidth = 1920;
+    private const int DesignHeight = 1080;
+    private const string LauncherTexts = "Text/text_program_login";
+    private const string ClickSound = "Audio/UI_click";
+    private static readonly Color ModalLayer = new(0, 0, 0, 204);
+
+    /// <summary>The package "Facets/Download" as added at start.</summary>
+    public UIPackage? pkg;
+
+    private void Start()
+    {
+        GRoot.inst.SetContentScaleFactor(DesignWidth, DesignHeight);
+        GameConfig.InitSetting();
+        UIConfig.bringWindowToFrontOnClick = false;
+        UIConfig.defaultFont = LauncherFont.Name;
+        var font = LauncherFont.Register();
+        font.customBold = true;
+        FontManager.RegisterFont(font, LauncherFont.Name);
+        LoginLanguage.LoadText(LauncherTexts);
+        UIPackage.branch = LoginLanguage.GetUIBranch();
+        if (Resources.Load<AudioClip>(ClickSound) is { } click) UIConfig.buttonSound = new NAudioClip(click);
+        UIConfig.modalLayerColor = ModalLayer;
+        pkg = UIPackage.AddPackage("Facets/Download");
+        UIPackage.AddPackage("Facets/Regular");
+        ClickStar.Init();
+        DownloadUIEx.Init();
+        StartCoroutine(DownloadUIEx.StartEx());
+        Input.MultiTouchEnabled = false;
+    }
+
+    private void OnDestroy()
+    {
+        MessageBox.DisposeWin();
+        DownloadUIEx.OnDestory();
+    }
+}
