@@ -86,7 +86,7 @@ public sealed class StartUpSequenceTests : IAsyncLifetime
         while (!condition())
         {
             var now = watch.Elapsed;
-            Assert.True(now < TimeSpan.FromSeconds(20), $"The condition was not met in time (server info {ServerInfoManager.isInit}, box {MessageBox.inst.isShowing}, notices {ServerInfoManager.serverInfoResponseData?.noticeList.Count}, update window {UIDownLoadWindow.inst.isShowing}));
+            Assert.True(now < TimeSpan.FromSeconds(20), $"The condition was not met in time (server info {ServerInfoManager.isInit}, box {MessageBox.inst.isShowing}, notices {ServerInfoManager.serverInfoResponseData?.noticeList.Count}, update window {UIDownLoadWindow.inst.isShowing}).");
             _bed.Frame((now - last).TotalSeconds);
             last = now;
         }
