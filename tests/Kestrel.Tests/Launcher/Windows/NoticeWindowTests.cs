@@ -93,6 +93,7 @@ public sealed class NoticeWindowTests : IDisposable
     [Fact]
     public void Without_notices_the_board_stays_closed()
     {
+        ServerInfoManager.serverInfoResponseData = null;
         NoticeWindow.inst.SetAndShow();
         Assert.False(NoticeWindow.inst.isShowing);
 

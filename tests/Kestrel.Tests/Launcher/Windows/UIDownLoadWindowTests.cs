@@ -4,6 +4,7 @@ using Kestrel.Launcher;
 using Kestrel.Launcher.Windows;
 using Kestrel.Server;
 using Kestrel.Services;
+using Kestrel.Tests.Fixtures;
 using Kestrel.Update;
 
 namespace Kestrel.Tests.Launcher.Windows;
@@ -204,6 +205,24 @@ public sealed class UIDownLoadWindowTests : IDisposable
         EngineObject.DestroyImmediate(updater.SceneObject);
         window.StartUpdate();
         Assert.Equal(0, window.page);
+    }
+
+    [Fact]
+    public async Task The_notice_button_fetches_the_server_info_afresh_and_opens_the_board_with_the_top_notice_first()
+    {
+        await using var server = await GameServer.StartAsync(new ServerInfoResponse
+        {
+            topNoticeId = 9,
+            noticeList = [new ServerNotice { id = "4", title = "Four" }, new ServerNotice { id = "9", title = "Nine" }],
+        });
+        ShownWindow();
+        var frames = new Frames();
+
+        WindowBed.Tap(Child<GButton>("noticeBtn"));
+        frames.RunUntil(() => NoticeWindow.inst.isShowing);
+
+        Assert.Equal(["9", "4"], ServerInfoManager.serverInfoResponseData!.noticeList.Select(n => n.id));
+        Assert.Equal("Nine", NoticeWindow.inst.contentPane!.GetChild("noticeTitle")!.text);
     }
 
     [Theory]
