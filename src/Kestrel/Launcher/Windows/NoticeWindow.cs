@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine;
 using Facets;
 using Kestrel.Server;
 
@@ -71,12 +70,17 @@ public sealed class NoticeWindow : OutWinBase
         m_noticeBtnList.itemRenderer = RandomGiftItemRender;
         LauncherPackages.Child<GButton>(pane, "closeButton").onClick.Add(Hide);
         ClosePanel = LauncherPackages.Child<GButton>(pane, "ClosePanel");
-        ClosePanel.SetSize(Screen.Width, Screen.Height);
-        // Centred on the board, so that it covers the screen around it wherever the board sits.
-        ClosePanel.SetXY((pane.width - ClosePanel.width) / 2, (pane.height - ClosePanel.height) / 2);
+        FitClosePanel();
         ClosePanel.onClick.Add(Hide);
         Center();
         modal = true;
+    }
+
+    public override void OnShown()
+    {
+        base.OnShown();
+        // The screen may have changed size since the last opening.
+        FitClosePanel();
     }
 
     /// <summary>Shows the notices of the stored server info from the first one; nothing happens when there are none.</summary>
@@ -143,6 +147,15 @@ public sealed class NoticeWindow : OutWinBase
         if ((context.sender as GObject)?.data is not int index || index == currIndex) return;
         currIndex = index;
         ChangeNotice();
+    }
+
+    // The root's size rather than the screen's pixels: under the content scale, pixels would cover only part of the
+    // screen. Centred on the board, so that it covers the screen around the centred board.
+    private void FitClosePanel()
+    {
+        var pane = contentPane!;
+        ClosePanel!.SetSize(GRoot.inst.width, GRoot.inst.height);
+        ClosePanel.SetXY((pane.width - ClosePanel.width) / 2, (pane.height - ClosePanel.height) / 2);
     }
 
     // Ids that are not decimal numbers never match the top notice: the server sends decimal ids only.

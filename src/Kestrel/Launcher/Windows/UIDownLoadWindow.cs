@@ -37,6 +37,7 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     private const int UpdatingPage = 1;
     private const int RigTrack = 0;
     private const float RigScaleInSeconds = 0.001f;
+    private const int FloatDecimalDigits = 6;
 
     private const int TitleText = 1;
     private const int NoNetworkText = 2;
@@ -149,9 +150,11 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     /// <summary>Moves the bar forward smoothly (at most <see cref="MaxProgressTweenSeconds"/>); a step back jumps.</summary>
     public void OnProgress(float progress)
     {
+        // Widened as it is, 0.9f reads 0.89999998 and the bar's title would say 89%.
+        var target = Math.Round((double)progress, FloatDecimalDigits);
         var current = m_progress!.value;
-        if (current < progress) m_progress.TweenValue(progress, (float)Math.Min(progress - current, MaxProgressTweenSeconds));
-        else m_progress.value = progress;
+        if (current < target) m_progress.TweenValue(target, (float)Math.Min(target - current, MaxProgressTweenSeconds));
+        else m_progress.value = target;
     }
 
     public void OnVersion(string ver) => m_version!.text = ver;

@@ -86,6 +86,9 @@ public sealed class WindowBed : IDisposable
     public void Dispose()
     {
         MessageBox.DisposeWin();
+        UIDownLoadWindow.Dispose();
+        NoticeWindow.DisposeWin();
+        ClickStar.Reset();
         HealthHintWindow.DisposeWin();
         AgeHintWindow.DisposeWin();
         PrivacyAgreementDialog.DisposeWin();
