@@ -128,7 +128,6 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
         base.OnShown();
         SetTop();
         updater = SceneObject.Find(UpdaterObjectName);
-        // The updater's listener is handed over once the updater exists; until then the window only listens.
         m_page!.selectedIndex = StartPage;
         m_progress!.value = 0;
         SetVersion();

@@ -20,6 +20,8 @@ public sealed class UIDownLoadWindowTests : IDisposable
     {
         Application.Initialize(new ApplicationOptions { PersistentDataPath = persistent, Version = AppVersion });
         bed = new WindowBed();
+        // A fresh bridge: its SDK has not reported an initialisation yet.
+        RelayMain.Create();
     }
 
     public void Dispose()
