@@ -62,8 +62,8 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     private GButton? m_noticeBtn;
     private GButton? seviceBtn;
 
-    /// <summary>The scene object carrying the updater, looked up at every show; empty when the scene has none.</summary>
-    private SceneObject? updater;
+    /// <summary>The scene's updater, looked up at every show; null when the scene has none.</summary>
+    private Updater? updater;
 
     private UIDownLoadWindow()
     {
@@ -127,7 +127,8 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
         GRoot.inst.onSizeChanged.Add(MakeFullScreen);
         base.OnShown();
         SetTop();
-        updater = SceneObject.Find(UpdaterObjectName);
+        updater = SceneObject.Find(UpdaterObjectName)?.GetComponent<Updater>();
+        if (updater is not null) updater.listener = this;
         m_page!.selectedIndex = StartPage;
         m_progress!.value = 0;
         SetVersion();
@@ -164,7 +165,7 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     public void StartUpdate()
     {
         InsightManager.inst.TrackStartGame();
-        if (!RelayMain.inst.isInit)
+        if (!SDKInit.CheckSDKInit())
         {
             var box = MessageBox.Show(LoginLanguage.GetText(TitleText), LoginLanguage.GetText(SdkNotReadyText), LoginLanguage.GetText(ConfirmText), LoginLanguage.GetText(CancelText));
             box.SetSingleConfirm();
@@ -189,16 +190,16 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
             UICommand.ShowApplicationMustUpdateWin();
             return;
         }
-        // A destroyed updater object reads as missing.
-        if (!updater) return;
+        // A destroyed updater reads as missing.
+        if (updater == null) return;
         m_page!.selectedIndex = UpdatingPage;
-        updater!.SendMessage(nameof(StartUpdate), null, SendMessageOptions.DontRequireReceiver);
+        updater.StartUpdate();
     }
 
     /// <summary>Asks the updater to delete the downloaded resources (it asks the player first).</summary>
     public void Clear()
     {
-        if (updater) updater!.SendMessage(nameof(Clear), null, SendMessageOptions.DontRequireReceiver);
+        if (updater != null) updater.Clear();
     }
 
     /// <summary>Asks whether to forget the cached login; confirming deletes its three keys, even when no account is cached.</summary>

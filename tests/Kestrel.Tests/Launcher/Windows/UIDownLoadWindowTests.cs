@@ -189,7 +189,24 @@ public sealed class UIDownLoadWindowTests : IDisposable
     [Fact]
     public void With_an_updater_in_the_scene_a_passing_press_shows_the_updating_page_and_starts_it()
     {
-        var updater = new SceneObject(UIDownLoadWindow.UpdaterObjectName).AddComponent<UpdaterProbe>();
+        var data = Directory.CreateTempSubdirectory("kestrel-update-window-").FullName;
+        Application.Initialize(new ApplicationOptions { PersistentDataPath = data, StreamingAssetsPath = data });
+        try
+        {
+            PressWithUpdater();
+        }
+        finally
+        {
+            Application.Initialize(new ApplicationOptions());
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private void PressWithUpdater()
+    {
+        var carrier = new SceneObject(UIDownLoadWindow.UpdaterObjectName, typeof(Downloader), typeof(NetworkMonitor));
+        var updater = carrier.AddComponent<Updater>();
+        bed.Frame();
         RelayMain.inst.OnInitSuccess();
         Application.InternetReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         ServerInfoManager.isInit = true;
@@ -197,11 +214,13 @@ public sealed class UIDownLoadWindowTests : IDisposable
         var window = ShownWindow();
 
         window.StartUpdate();
-        Assert.Equal((1, 1), (window.page, updater.starts));
+        Assert.Equal((1, Updater.Step.Copy), (window.page, updater.step));
+        Assert.Same(window, updater.listener);
         window.OnClear();
         Assert.Equal(0, window.page);
         window.Clear();
-        Assert.Equal(1, updater.clears);
+        bed.Run(WindowBed.PastAnimation);
+        Assert.Equal(LoginLanguage.GetText(6), MessageBox.inst.contentPane!.GetChild("text")!.text);
 
         // Destroyed since the show: the press stops after its checks.
         EngineObject.DestroyImmediate(updater.SceneObject);
