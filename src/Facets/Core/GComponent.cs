@@ -270,12 +270,29 @@ public class GComponent : GObject
     {
         EnsureBoundsCorrect();
         var clips = overflow != OverflowType.Visible;
-        if (clips) context.Backend.PushClip(context.MapRect(new Engine.Rect(0, 0, width, height)));
         var childMatrix = scrollPane is null ? context.Matrix : Multiply(ChildSpaceMatrix(), context.Matrix);
         var alphaNow = context.Alpha;
+        if (!clips)
+        {
+            DrawChildren(context, childMatrix, alphaNow);
+            return;
+        }
+        context.Backend.PushClip(context.MapRect(new Engine.Rect(0, 0, width, height)));
+        // A child that fails to draw must not leave the clip pushed, or the whole frame fails to end.
+        try
+        {
+            DrawChildren(context, childMatrix, alphaNow);
+        }
+        finally
+        {
+            context.Backend.PopClip();
+        }
+    }
+
+    private void DrawChildren(DrawContext context, Matrix3x2 childMatrix, float alphaNow)
+    {
         // The walk reads the list's array directly; a handler that changes the children while drawing takes effect next frame.
         foreach (var child in CollectionsMarshal.AsSpan(children)) child.Draw(context, childMatrix, alphaNow);
-        if (clips) context.Backend.PopClip();
     }
 
     private protected override GObject? HitTestContent(Vector2 local)

@@ -1,0 +1,30 @@
+using Engine;
+using Facets.Tests.Fixtures;
+
+namespace Facets.Tests.Drawing;
+
+public sealed class FailingChildTests : IDisposable
+{
+    private readonly UiBed bed = new();
+
+    public void Dispose() => bed.Dispose();
+
+    [Fact]
+    public void A_child_that_fails_to_draw_inside_a_clipping_component_does_not_break_the_frame()
+    {
+        var panel = new GComponent { overflow = OverflowType.Hidden };
+        panel.SetSize(200, 100);
+        panel.AddChild(new Failing());
+        GRoot.inst.AddChild(panel);
+
+        bed.Frame();
+        bed.Frame();
+
+        Assert.Equal(2, Engine.Time.FrameCount);
+    }
+
+    private sealed class Failing : GObject
+    {
+        private protected override void DrawContent(DrawContext context) => throw new InvalidOperationException("broken on purpose");
+    }
+}
