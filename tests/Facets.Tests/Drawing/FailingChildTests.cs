@@ -17,10 +17,10 @@ public sealed class FailingChildTests : IDisposable
         panel.AddChild(new Failing());
         GRoot.inst.AddChild(panel);
 
-        bed.Frame();
-        bed.Frame();
-
-        Assert.Equal(2, Engine.Time.FrameCount);
+        bed.Backend.BeginFrame(Color.Black);
+        Assert.Throws<InvalidOperationException>(() => Stage.inst.Draw(bed.Backend));
+        // With the clip still pushed the backend would refuse to end the frame.
+        bed.Backend.EndFrame();
     }
 
     private sealed class Failing : GObject
