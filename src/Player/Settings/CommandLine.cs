@@ -26,7 +26,7 @@ public sealed class CommandLine
             switch (args[i])
             {
                 case "--settings":
-                    settings = Value(args, ref i);
+                    settings = Resolve(Value(args, ref i));
                     break;
                 case "--headless":
                     headless = true;
@@ -45,6 +45,15 @@ public sealed class CommandLine
             }
         }
         return new CommandLine { SettingsFile = settings, Headless = headless, Frames = frames, Screenshot = screenshot };
+    }
+
+    /// <summary>A relative settings file that is not in the working folder is looked for next to the executable,
+    /// where the shipped ones (player.json, facets-demo.json, services-demo.json) lie.</summary>
+    private static string Resolve(string file)
+    {
+        if (Path.IsPathRooted(file) || File.Exists(file)) return file;
+        var shipped = Path.Combine(AppContext.BaseDirectory, file);
+        return File.Exists(shipped) ? shipped : file;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)
