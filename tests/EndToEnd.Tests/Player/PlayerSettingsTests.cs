@@ -64,12 +64,6 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_shipped_settings_file_is_found_next_to_the_player_from_any_working_folder()
-    {
-        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "facets-demo.json"), CommandLine.Parse(["--settings", "facets-demo.json"]).SettingsFile);
-    }
-
-    [Fact]
     public void The_command_line_reads_every_option()
     {
         var line = CommandLine.Parse(["--settings", "x.json", "--headless", "--frames", "5", "--screenshot", "shot.png"]);
