@@ -27,6 +27,7 @@ public sealed class EngineLoop
         FrameCallbacks.Clear();
         CoroutineScheduler.Clear();
         InvokeScheduler.Clear();
+        RealtimeTimers.Clear();
         Destruction.Clear();
         SceneManager.Reset();
         Resources.ClearCache();
@@ -64,6 +65,7 @@ public sealed class EngineLoop
         BackgroundOperations.FinishDone();
         FrameCallbacks.Update.Invoke();
         InvokeScheduler.RunDue();
+        RealtimeTimers.RunDue();
         CoroutineScheduler.ResumeDue();
         FrameCallbacks.LateUpdate.Invoke();
         Destruction.RunDue();

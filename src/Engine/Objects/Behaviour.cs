@@ -5,11 +5,17 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
+    /// <summary>Whether the behaviour is enabled; a hosted behaviour reads and sets its host's flag.</summary>
     public bool Enabled
     {
-        get => _enabled;
+        get => IsHosted ? Host.Enabled : _enabled;
         set
         {
+            if (IsHosted)
+            {
+                Host.Enabled = value;
+                return;
+            }
             if (_enabled == value) return;
             _enabled = value;
             if (IsDestroyed || !Awoken || !SceneObject.ActiveInHierarchy) return;
@@ -19,5 +25,9 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    private protected override Type HostKind => typeof(Behaviour);
+
+    private Behaviour Host => (Behaviour)Counterpart;
 }

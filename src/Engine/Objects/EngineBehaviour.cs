@@ -5,16 +5,22 @@ namespace Engine;
 /// <summary>
 /// The scripted-component base class: a behaviour that can run coroutines and delayed invokes.
 /// Coroutines and invokes stop when the object is deactivated or the behaviour destroyed, not when it is only disabled.
+/// A hosted instance's coroutines and invokes run on its host; invokes still call the method on the instance.
 /// </summary>
 public abstract class EngineBehaviour : Behaviour
 {
     internal List<Coroutine> Coroutines { get; } = [];
 
+    /// <summary>The behaviour whose object and lifetime run this one's coroutines and invokes.</summary>
+    private EngineBehaviour Runner => (EngineBehaviour)Counterpart;
+
+    private protected override Type HostKind => typeof(EngineBehaviour);
+
     /// <summary>Starts a coroutine: it runs at once up to its first yield, then is resumed by the frame loop.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        return CoroutineScheduler.Start(this, routine);
+        return CoroutineScheduler.Start(Runner, routine);
     }
 
     /// <summary>Starts the coroutine returned by the parameterless method of that name.</summary>
@@ -35,14 +41,14 @@ public abstract class EngineBehaviour : Behaviour
     /// <summary>Stops the coroutine running the given enumerator.</summary>
     public void StopCoroutine(IEnumerator routine)
     {
-        foreach (var coroutine in Coroutines.ToArray())
+        foreach (var coroutine in Runner.Coroutines.ToArray())
             if (ReferenceEquals(coroutine.Routine, routine)) CoroutineScheduler.Stop(coroutine);
     }
 
-    public void StopAllCoroutines() => CoroutineScheduler.StopAll(this);
+    public void StopAllCoroutines() => CoroutineScheduler.StopAll(Runner);
 
     /// <summary>Calls the parameterless method of that name after <paramref name="time"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float time) => InvokeScheduler.Schedule(this, methodName, time, 0f);
+    public void Invoke(string methodName, float time) => InvokeScheduler.Schedule(Runner, this, methodName, time, 0f);
 
     /// <summary>Calls the method after <paramref name="time"/> seconds, then every <paramref name="repeatRate"/> seconds.</summary>
     public void InvokeRepeating(string methodName, float time, float repeatRate)
@@ -52,7 +58,7 @@ public abstract class EngineBehaviour : Behaviour
             EngineLog.LogError($"InvokeRepeating: repeat rate of {methodName} must be > {InvokeScheduler.MinimumRepeatRate}.");
             return;
         }
-        InvokeScheduler.Schedule(this, methodName, time, repeatRate);
+        InvokeScheduler.Schedule(Runner, this, methodName, time, repeatRate);
     }
 
     public void CancelInvoke() => InvokeScheduler.Cancel(this, null);

@@ -11,27 +11,40 @@ public abstract class EngineObject
 
     public virtual string Name { get; set; } = "";
 
-    /// <summary>True once the object was destroyed; from then on it equals null.</summary>
-    public bool IsDestroyed { get; internal set; }
+    private bool _destroyed;
+
+    /// <summary>True once the object was destroyed (or, for a hosted behaviour, its host); from then on it equals null.</summary>
+    public bool IsDestroyed
+    {
+        get => _destroyed || HostDestroyed;
+        internal set => _destroyed = value;
+    }
+
+    /// <summary>A hosted component is gone with its host.</summary>
+    private protected virtual bool HostDestroyed => false;
 
     /// <summary>True from a destroy request until the engine carries it out at the end of the frame.</summary>
     internal bool IsDestroyPending { get; set; }
 
     public int GetInstanceID() => _instanceId;
 
-    /// <summary>Destroys the object at the end of this frame, or once <paramref name="delay"/> seconds of game time have passed.</summary>
+    /// <summary>Destroys the object at the end of this frame, or once <paramref name="delay"/> seconds of game time have
+    /// passed. A hosted behaviour is destroyed with its host.</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.IsDestroyed) return;
-        Destruction.Schedule(obj, delay);
+        Destruction.Schedule(EngineSide(obj), delay);
     }
 
-    /// <summary>Destroys the object now, running its disable and destroy callbacks before returning.</summary>
+    /// <summary>Destroys the object now, running its disable and destroy callbacks before returning. A hosted behaviour
+    /// is destroyed with its host.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
-        Destruction.DestroyNow(obj);
+        Destruction.DestroyNow(EngineSide(obj));
     }
+
+    private static EngineObject EngineSide(EngineObject obj) => obj is Component component ? component.Counterpart : obj;
 
     /// <summary>Keeps a root scene object (or the root of a component's object) alive across single scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject obj)

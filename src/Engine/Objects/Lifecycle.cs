@@ -61,7 +61,7 @@ internal static class Lifecycle
         if (component is EngineBehaviour behaviour)
         {
             CoroutineScheduler.StopAll(behaviour);
-            InvokeScheduler.Cancel(behaviour, null);
+            InvokeScheduler.CancelOwned(behaviour);
         }
         if (component.Awoken) Guard(component, c => CallbackMethods.Invoke(c, c.Callbacks.OnDestroy));
     }

@@ -21,7 +21,7 @@ public static class SceneManager
     private static Scene _persistent = NewRuntimeScene(DontDestroyOnLoadName);
 
     /// <summary>Raised after a scene was loaded and its objects created.</summary>
-    public static event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public static event EngineAction<Scene, LoadSceneMode>? SceneLoaded;
 
     /// <summary>Raised after a scene was unloaded and its objects destroyed.</summary>
     public static event Action<Scene>? SceneUnloaded;

@@ -11,6 +11,8 @@ internal static class Cloner
     public static T Clone<T>(T original, Transform? parent) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
+        if (original is Component { IsHosted: true })
+            throw new ArgumentException($"{original.GetType().FullName} is hosted; clone its host's object instead.", nameof(original));
         var source = original switch
         {
             SceneObject o => o,
