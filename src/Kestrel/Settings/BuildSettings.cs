@@ -13,6 +13,19 @@ public sealed class BuildSettings
     /// <summary>The default command key shared with the game server.</summary>
     public const string DefaultCommandKey = "Rq7!mZp2Lx#Vb8Nw";
 
+    /// <summary>The default assembly key: the AES key of the encrypted hot-fix assembly.</summary>
+    public const string DefaultAssemblyKey = "Hx4@tKd9Wq2#Lm7Z";
+
+    /// <summary>The default key of encrypted asset bundles.</summary>
+    public const string DefaultBundleKey = "Bn6$rPz3Yc8!Vf1K";
+
+    /// <summary>The default key of the decrypting assembly stream, used when it is given a key that is too short.</summary>
+    public const string DefaultStreamKey = "Sd2%gQx7Jw5&Nh9T";
+
+    /// <summary>The default development key of the assembly build step; it equals the default assembly key, so a
+    /// development build loads in a player with default settings.</summary>
+    public const string DefaultDevelopmentKey = DefaultAssemblyKey;
+
     /// <summary>The default game-server address: the development game server on this machine.</summary>
     public const string DefaultGameServerAddress = "http://127.0.0.1:16000";
 
@@ -76,6 +89,20 @@ public sealed class BuildSettings
     /// <summary>Key of the game-server commands: a text whose UTF-8 bytes are the AES key (16 ASCII characters
     /// for AES-128). Must match the game server's.</summary>
     public string CommandKey { get; init; } = DefaultCommandKey;
+
+    /// <summary>Key of the encrypted hot-fix assembly (16, 24 or 32 bytes of UTF-8): the hot-fix loader's default key.</summary>
+    public string AssemblyKey { get; init; } = DefaultAssemblyKey;
+
+    /// <summary>Key with which the engine decrypts encrypted asset bundles (16, 24 or 32 bytes of UTF-8); must match the
+    /// content build's.</summary>
+    public string BundleKey { get; init; } = DefaultBundleKey;
+
+    /// <summary>The decrypting assembly stream's own key (16, 24 or 32 bytes of UTF-8), taken when neither its given key
+    /// nor the loader's key has 16 characters.</summary>
+    public string StreamDefaultKey { get; init; } = DefaultStreamKey;
+
+    /// <summary>Key under which the development tools encrypt the hot-fix assembly (16, 24 or 32 bytes of UTF-8).</summary>
+    public string DevelopmentKey { get; init; } = DefaultDevelopmentKey;
 
     /// <summary>Base address of the game server: scheme, host and port, no trailing slash; a command's route is
     /// appended to it unchanged.</summary>
@@ -158,11 +185,11 @@ public sealed class BuildSettings
     /// settings file) and the field.</summary>
     public void Validate(string source)
     {
-        var keyBytes = Encoding.UTF8.GetByteCount(CommandKey ?? "");
-        using var aes = Aes.Create();
-        if (!aes.ValidKeySize(keyBytes * 8))
-            throw new InvalidDataException(
-                $"{source}: build.commandKey must be 16, 24 or 32 bytes of UTF-8, not {keyBytes} bytes.");
+        RequireAesKey(source, "commandKey", CommandKey);
+        RequireAesKey(source, "assemblyKey", AssemblyKey);
+        RequireAesKey(source, "bundleKey", BundleKey);
+        RequireAesKey(source, "streamDefaultKey", StreamDefaultKey);
+        RequireAesKey(source, "developmentKey", DevelopmentKey);
         if (!Uri.TryCreate(GameServerAddress, UriKind.Absolute, out var address)
             || address.Scheme is not ("http" or "https")
             || GameServerAddress.EndsWith('/'))
@@ -197,6 +224,15 @@ public sealed class BuildSettings
         RequireHexId(source, "mishapAppId", MishapAppId, MishapAppIdLength);
         RequireServiceAddress(source, "insightReceiverAddress", InsightReceiverAddress);
         RequireServiceAddress(source, "mishapReceiverAddress", MishapReceiverAddress);
+    }
+
+    // The key's value stays out of the message: settings errors reach the log.
+    private static void RequireAesKey(string source, string field, string? key)
+    {
+        var keyBytes = Encoding.UTF8.GetByteCount(key ?? "");
+        using var aes = Aes.Create();
+        if (!aes.ValidKeySize(keyBytes * 8))
+            throw new InvalidDataException($"{source}: build.{field} must be 16, 24 or 32 bytes of UTF-8, not {keyBytes} bytes.");
     }
 
     // Outside services are reached over https; plain http only reaches the development servers on loopback.

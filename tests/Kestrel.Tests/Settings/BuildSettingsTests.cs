@@ -27,6 +27,10 @@ public sealed class BuildSettingsTests
 
     public static TheoryData<BuildSettings, string> UnusableServiceSettings => new()
     {
+        { new BuildSettings { AssemblyKey = "short" }, "build.assemblyKey" },
+        { new BuildSettings { BundleKey = "0123456789abcdefghij" }, "build.bundleKey" },
+        { new BuildSettings { StreamDefaultKey = "" }, "build.streamDefaultKey" },
+        { new BuildSettings { DevelopmentKey = "0123456789abcde\u00e9" }, "build.developmentKey" },
         { new BuildSettings { IdCardServiceAddress = "http://id.example.com" }, "build.idCardServiceAddress" },
         { new BuildSettings { IdCardServiceAddress = "https://id.example.com/" }, "build.idCardServiceAddress" },
         { new BuildSettings { CustomerServiceAddress = "ftp://127.0.0.1" }, "build.customerServiceAddress" },

@@ -40,11 +40,22 @@ public static class CryptoHelper
     public static string? DecryptStr(string? value, string? key) =>
         Run(key, aes => Encoding.UTF8.GetString(aes.DecryptEcb(Convert.FromBase64String(Required(value, "input")), PaddingMode.PKCS7)));
 
-    private static T? Run<T>(string? key, Func<Aes, T> operation) where T : class
+    /// <summary>A reusable decryptor without padding: whole 16-byte blocks in, as many bytes out, block by block. One
+    /// call over many blocks costs a fraction of <see cref="AesDecryptWithNoPadding"/> per block. Not thread-safe.</summary>
+    internal static ICryptoTransform? AesDecryptorWithNoPadding(string? Key) =>
+        Guarded(Key, key =>
+        {
+            using var aes = Aes.Create();
+            aes.Mode = CipherMode.ECB;
+            aes.Padding = PaddingMode.None;
+            return aes.CreateDecryptor(Encoding.UTF8.GetBytes(key), null);
+        });
+
+    private static T? Guarded<T>(string? key, Func<string, T> operation) where T : class
     {
         try
         {
-            return operation(AesFor(Required(key, "key")));
+            return operation(Required(key, "key"));
         }
         // Callers treat null as no result; the log keeps the reason.
         catch (Exception exception)
@@ -53,6 +64,9 @@ public static class CryptoHelper
             return null;
         }
     }
+
+    private static T? Run<T>(string? key, Func<Aes, T> operation) where T : class =>
+        Guarded(key, text => operation(AesFor(text)));
 
     private static Aes AesFor(string key)
     {
