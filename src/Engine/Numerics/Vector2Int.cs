@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// A two-component vector of 32-bit integers (grid cells, pixel sizes). Arithmetic wraps on overflow, as int arithmetic
-/// does; division truncates toward zero and a zero divisor raises.
+/// does; division truncates toward zero and, as int division does, raises for a zero divisor (and for MinValue / -1).
 /// </summary>
 public struct Vector2Int : IEquatable<Vector2Int>
 {

@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// A three-component vector of 32-bit integers (grid cells). Arithmetic wraps on overflow, as int arithmetic does;
-/// division truncates toward zero and a zero divisor raises.
+/// division truncates toward zero and, as int division does, raises for a zero divisor (and for MinValue / -1).
 /// </summary>
 public struct Vector3Int : IEquatable<Vector3Int>
 {
