@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Facets;
@@ -43,15 +44,17 @@ public sealed class GGraph : GObject
 
     private protected override void DrawContent(DrawContext context)
     {
+        if (type is GraphType.Rect or GraphType.RoundRect && !context.IsRotated) DrawUpright(context, context.MapRect(new Rect(0, 0, width, height)), type == GraphType.RoundRect);
+        else DrawShape(context);
+    }
+
+    // Kept out of the upright path: inlined there, its many shape calls would make every graph's draw pay for their frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DrawShape(DrawContext context)
+    {
         var rect = new Rect(0, 0, width, height);
         switch (type)
         {
-            case GraphType.Rect when !context.IsRotated:
-                DrawUpright(context, context.MapRect(rect), rounded: false);
-                break;
-            case GraphType.RoundRect when !context.IsRotated:
-                DrawUpright(context, context.MapRect(rect), rounded: true);
-                break;
             case GraphType.Rect:
                 context.FillRect(rect, color);
                 if (lineSize > 0) context.DrawRectLines(rect, lineSize, lineColor);
