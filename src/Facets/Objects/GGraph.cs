@@ -45,12 +45,13 @@ public sealed class GGraph : GObject
     private protected override void DrawContent(DrawContext context)
     {
         if (type is GraphType.Rect or GraphType.RoundRect && !context.IsRotated) DrawUpright(context, context.MapRect(new Rect(0, 0, width, height)), type == GraphType.RoundRect);
-        else DrawShape(context);
+        else if (type == GraphType.Ellipse) DrawEllipse(context);
+        else DrawTurned(context);
     }
 
-    // Kept out of the upright path: inlined there, its many shape calls would make every graph's draw pay for their frame.
+    // Kept out of the upright path: inlined there, the turned shapes' many calls would make every graph's draw set up their frame.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void DrawShape(DrawContext context)
+    private void DrawTurned(DrawContext context)
     {
         var rect = new Rect(0, 0, width, height);
         switch (type)
@@ -63,17 +64,21 @@ public sealed class GGraph : GObject
                 context.FillRoundRect(rect, cornerRadius, color);
                 if (lineSize > 0) context.DrawRoundRectLines(rect, cornerRadius, lineSize, lineColor);
                 break;
-            case GraphType.Ellipse:
-                if (lineSize > 0)
-                {
-                    context.FillEllipse(rect, lineColor);
-                    context.FillEllipse(new Rect(lineSize, lineSize, width - 2 * lineSize, height - 2 * lineSize), color);
-                }
-                else
-                {
-                    context.FillEllipse(rect, color);
-                }
-                break;
+        }
+    }
+
+    // A method of its own for the same reason; the line is the outer ellipse showing around the filled inner one.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DrawEllipse(DrawContext context)
+    {
+        if (lineSize > 0)
+        {
+            context.FillEllipse(new Rect(0, 0, width, height), lineColor);
+            context.FillEllipse(new Rect(lineSize, lineSize, width - 2 * lineSize, height - 2 * lineSize), color);
+        }
+        else
+        {
+            context.FillEllipse(new Rect(0, 0, width, height), color);
         }
     }
 
