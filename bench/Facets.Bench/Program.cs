@@ -7,7 +7,8 @@ using Facets.Bench;
 // primitives drawn straight through the same backend, in alternating rounds of one run. The recording backend makes
 // the toolkit's own cost visible; the headless rasteriser shows what a CPU-drawn frame costs end to end.
 const int rounds = 21;
-const int warmUpRounds = 3;
+// Long enough for the runtime to finish tiering both scenes' code up, so that the rounds compare steady frames.
+var warmUp = TimeSpan.FromSeconds(2);
 const int recordingFramesPerRound = 100;
 const int headlessFramesPerRound = 2;
 
@@ -29,13 +30,15 @@ void Report(string label, IGraphicsBackend backend, int framesPerRound)
 {
     var toolkitTimes = new List<double>();
     var rawTimes = new List<double>();
-    for (var r = -warmUpRounds; r < rounds; r++)
+    for (var warming = Stopwatch.StartNew(); warming.Elapsed < warmUp;)
     {
-        var t = MicrosecondsPerFrame(backend, framesPerRound, toolkit.Frame);
-        var d = MicrosecondsPerFrame(backend, framesPerRound, raw.Frame);
-        if (r < 0) continue;
-        toolkitTimes.Add(t);
-        rawTimes.Add(d);
+        MicrosecondsPerFrame(backend, framesPerRound, toolkit.Frame);
+        MicrosecondsPerFrame(backend, framesPerRound, raw.Frame);
+    }
+    for (var r = 0; r < rounds; r++)
+    {
+        toolkitTimes.Add(MicrosecondsPerFrame(backend, framesPerRound, toolkit.Frame));
+        rawTimes.Add(MicrosecondsPerFrame(backend, framesPerRound, raw.Frame));
     }
     var toolkitMedian = Median(toolkitTimes);
     var rawMedian = Median(rawTimes);

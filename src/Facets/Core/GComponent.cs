@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Xml.Linq;
 
@@ -289,6 +290,8 @@ public class GComponent : GObject
         }
     }
 
+    // One copy of the walk, outside the clip's try block, rather than one inlined into each branch of the draw.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void DrawChildren(DrawContext context, Matrix3x2 childMatrix, float alphaNow)
     {
         // The walk reads the list's array directly; a handler that changes the children while drawing takes effect next frame.

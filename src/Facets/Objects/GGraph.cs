@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Facets;
@@ -43,15 +44,18 @@ public sealed class GGraph : GObject
 
     private protected override void DrawContent(DrawContext context)
     {
+        if (type is GraphType.Rect or GraphType.RoundRect && !context.IsRotated) DrawUpright(context, context.MapRect(new Rect(0, 0, width, height)), type == GraphType.RoundRect);
+        else if (type == GraphType.Ellipse) DrawEllipse(context);
+        else DrawTurned(context);
+    }
+
+    // Kept out of the upright path: inlined there, the turned shapes' many calls would make every graph's draw set up their frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DrawTurned(DrawContext context)
+    {
         var rect = new Rect(0, 0, width, height);
         switch (type)
         {
-            case GraphType.Rect when !context.IsRotated:
-                DrawUpright(context, context.MapRect(rect), rounded: false);
-                break;
-            case GraphType.RoundRect when !context.IsRotated:
-                DrawUpright(context, context.MapRect(rect), rounded: true);
-                break;
             case GraphType.Rect:
                 context.FillRect(rect, color);
                 if (lineSize > 0) context.DrawRectLines(rect, lineSize, lineColor);
@@ -60,17 +64,21 @@ public sealed class GGraph : GObject
                 context.FillRoundRect(rect, cornerRadius, color);
                 if (lineSize > 0) context.DrawRoundRectLines(rect, cornerRadius, lineSize, lineColor);
                 break;
-            case GraphType.Ellipse:
-                if (lineSize > 0)
-                {
-                    context.FillEllipse(rect, lineColor);
-                    context.FillEllipse(new Rect(lineSize, lineSize, width - 2 * lineSize, height - 2 * lineSize), color);
-                }
-                else
-                {
-                    context.FillEllipse(rect, color);
-                }
-                break;
+        }
+    }
+
+    // A method of its own for the same reason; the line is the outer ellipse showing around the filled inner one.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DrawEllipse(DrawContext context)
+    {
+        if (lineSize > 0)
+        {
+            context.FillEllipse(new Rect(0, 0, width, height), lineColor);
+            context.FillEllipse(new Rect(lineSize, lineSize, width - 2 * lineSize, height - 2 * lineSize), color);
+        }
+        else
+        {
+            context.FillEllipse(new Rect(0, 0, width, height), color);
         }
     }
 
