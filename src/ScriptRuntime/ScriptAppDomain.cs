@@ -81,6 +81,7 @@ public sealed class ScriptAppDomain : IDisposable
     /// <summary>The hot-fix type of that full name, else a host type of a loaded assembly, else null.</summary>
     public IType? GetType(string fullName)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (_loadedTypes.TryGetValue(fullName, out var hotFix))
             return hotFix;
         if (_hostTypesByName.TryGetValue(fullName, out var known))
@@ -209,7 +210,10 @@ public sealed class ScriptAppDomain : IDisposable
     /// <summary>The hot-fix frames of the current call stack, innermost first, with file and line when symbols were loaded.</summary>
     public string GetStackTrace() => _assembly is null ? "" : HotFixStackTrace.Capture(_assembly);
 
-    /// <summary>Unloads the executed image; types, methods and objects of this domain must not be used afterwards.</summary>
+    /// <summary>
+    /// Unloads the executed image; afterwards the domain refuses every call, and its types, methods and objects must
+    /// not be used (the image is collected once nothing refers to them).
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
