@@ -19,7 +19,7 @@ public sealed class ScriptAppDomain : IDisposable
     private readonly Dictionary<Type, CrossBindingAdaptor> _adaptors = [];
     private readonly Dictionary<Type, ValueTypeBinder> _valueTypeBinders = [];
     private readonly Dictionary<Type, HostType> _hostViews = [];
-    private readonly Dictionary<string, IType?> _hostTypesByName = [];
+    private readonly Dictionary<string, IType> _hostTypesByName = [];
     private Dictionary<string, IType> _loadedTypes = [];
     private ModuleDefinition? _module;
     private HostTypeResolver? _resolver;
@@ -90,7 +90,10 @@ public sealed class ScriptAppDomain : IDisposable
             .Where(assembly => !assembly.IsCollectible)
             .Select(assembly => assembly.GetType(fullName, throwOnError: false))
             .FirstOrDefault(type => type is not null);
-        return _hostTypesByName[fullName] = host is null ? null : ViewOf(host);
+        // Misses are not remembered: an assembly loaded later may declare the type.
+        if (host is null)
+            return null;
+        return _hostTypesByName[fullName] = ViewOf(host);
     }
 
     /// <summary>
@@ -273,7 +276,7 @@ public sealed class ScriptAppDomain : IDisposable
         {
             LoadForExecution(_module);
         }
-        catch (Exception e) when (e is ScriptRuntimeException or BadImageFormatException or IOException)
+        catch (Exception e)
         {
             // The module may be half rewritten, so later attempts report this failure instead of retrying.
             _loadFailure = e;

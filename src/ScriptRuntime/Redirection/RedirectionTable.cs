@@ -40,8 +40,8 @@ internal sealed class RedirectionTable
             return "members of generic types cannot be redirected";
         if (target is ConstructorInfo && target.IsStatic)
             return "a static constructor cannot be redirected";
-        if (!handler.IsStatic || !handler.IsPublic)
-            return "the handler must be public and static";
+        if (!handler.IsStatic || !handler.IsPublic || handler.DeclaringType?.IsVisible != true)
+            return "the handler must be public and static, in a public class";
         var targetArity = target.IsGenericMethod ? target.GetGenericArguments().Length : 0;
         var handlerArity = handler.IsGenericMethodDefinition ? handler.GetGenericArguments().Length : 0;
         if (targetArity != handlerArity)
