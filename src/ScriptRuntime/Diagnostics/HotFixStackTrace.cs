@@ -10,8 +10,8 @@ internal static class HotFixStackTrace
     public static string Capture(Assembly hotFix)
     {
         var text = new StringBuilder();
-        // Skips this method and the domain's entry; file and line come from the symbols loaded with the image.
-        foreach (var frame in new StackTrace(2, fNeedFileInfo: true).GetFrames())
+        // File and line come from the symbols loaded with the image; host frames are left out.
+        foreach (var frame in new StackTrace(fNeedFileInfo: true).GetFrames())
         {
             var method = frame.GetMethod();
             if (method?.Module.Assembly != hotFix)

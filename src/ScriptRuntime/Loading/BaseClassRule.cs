@@ -21,10 +21,12 @@ internal static class BaseClassRule
             var host = resolver.Resolve(baseType);
             if (host is not null && (RootKinds.Contains(host) || adaptors.ContainsKey(host)))
                 continue;
-            var baseName = host is null ? baseType.FullName : SignatureKey.Of(host);
+            var reason = host is null
+                ? "which none of the host assemblies declares"
+                : "which no registered cross-binding adaptor adapts";
             throw new ScriptRuntimeException(
-                $"{type.FullName.Replace('/', '+')} derives from the host class {baseName}, which no registered "
-                + "cross-binding adaptor adapts, need to generate adapter");
+                $"{type.FullName.Replace('/', '+')} derives from the host class {(host is null ? baseType.FullName : SignatureKey.Of(host))}, "
+                + reason + ", need to generate adapter");
         }
     }
 }

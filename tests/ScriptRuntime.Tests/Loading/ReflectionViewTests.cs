@@ -75,6 +75,20 @@ public class ReflectionViewTests
     }
 
     [Fact]
+    public void Reads_the_whole_image_from_a_stream_of_short_reads_left_at_its_end()
+    {
+        var image = HotFix.Compile(Source);
+        var stream = new TrickleStream(image.Assembly);
+        stream.Seek(0, SeekOrigin.End);
+        using var domain = new ScriptAppDomain();
+
+        domain.LoadAssembly(stream);
+        domain.RegisterCrossBindingAdaptor(new HostBehaviourAdaptor());
+
+        Assert.Equal(3, domain.Invoke("Game.Outer", "Add", domain.Instantiate("Game.Outer"), 1, 2));
+    }
+
+    [Fact]
     public void Loads_an_image_only_once()
     {
         var image = HotFix.Compile(Source);
