@@ -46,6 +46,23 @@ public class BaseClassTests
         Assert.Equal("hot-fix failure", ((Exception)domain.Instantiate("Game.Failure")).Message);
     }
 
+    [Fact]
+    public void A_generic_host_base_over_hot_fix_types_is_matched_through_the_placeholder()
+    {
+        using var domain = HotFix.Load("""
+            namespace Game
+            {
+                public class Node : ScriptRuntime.Tests.Fixtures.HostGeneric<Node> { }
+                public class Counted : ScriptRuntime.Tests.Fixtures.HostGeneric<int> { }
+            }
+            """);
+        domain.RegisterCrossBindingAdaptor(new HostGenericAdaptor());
+
+        Assert.Equal(typeof(HostGenericAdaptor.Adaptor), domain.LoadedTypes["Game.Node"].BaseType!.ReflectionType);
+        var error = Assert.Throws<ScriptRuntimeException>(() => domain.Instantiate("Game.Node"));
+        Assert.StartsWith("Game.Counted derives from the host class " + typeof(HostGeneric<>).FullName + "<System.Int32>", error.Message);
+    }
+
     private sealed class ExceptionAdaptor : CrossBindingAdaptor
     {
         public override Type? BaseCLRType => typeof(Exception);
