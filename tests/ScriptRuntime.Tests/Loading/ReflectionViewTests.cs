@@ -75,10 +75,12 @@ public class ReflectionViewTests
     }
 
     [Fact]
-    public void Reads_the_whole_image_from_a_stream_of_short_reads_left_at_its_end()
+    public void Reads_the_whole_image_from_a_stream_of_short_reads_left_at_its_end_with_padding_after_it()
     {
+        // A decrypting stream hands out the cipher's padding block after the image.
+        const int PaddingBlock = 16;
         var image = HotFix.Compile(Source);
-        var stream = new TrickleStream(image.Assembly);
+        var stream = new TrickleStream([.. image.Assembly, .. Enumerable.Repeat((byte)PaddingBlock, PaddingBlock)]);
         stream.Seek(0, SeekOrigin.End);
         using var domain = new ScriptAppDomain();
 
