@@ -6,7 +6,8 @@ namespace ScriptRuntime;
 
 /// <summary>
 /// Points every call, callvirt and newobj of a registered host method at its handler. A value-type constructor
-/// called on an address becomes the handler's call followed by a store to that address.
+/// called on an address becomes the handler's call followed by a store to that address. A method group of a
+/// redirected method makes a delegate of the handler, closed over the instance for instance methods.
 /// </summary>
 internal sealed class CallRedirector
 {
@@ -30,7 +31,8 @@ internal sealed class CallRedirector
         foreach (var instruction in method.Body.Instructions.ToArray())
         {
             var code = instruction.OpCode.Code;
-            if (code is not (Code.Call or Code.Callvirt or Code.Newobj) || instruction.Operand is not MethodReference target)
+            if (code is not (Code.Call or Code.Callvirt or Code.Newobj or Code.Ldftn or Code.Ldvirtftn)
+                || instruction.Operand is not MethodReference target)
                 continue;
             if (!_table.HasName(target.Name) || _resolver.IsHotFix(target.DeclaringType))
                 continue;
@@ -38,9 +40,16 @@ internal sealed class CallRedirector
             var redirection = _table.Find(SignatureKey.Of(element));
             if (redirection is null)
                 continue;
+            var handler = HandlerFor(redirection.Handler, target as GenericInstanceMethod);
+            var onValueType = redirection.Target.DeclaringType!.IsValueType;
+            if (code is Code.Ldftn or Code.Ldvirtftn)
+            {
+                RedirectMethodGroup(method, instruction, redirection, handler, onValueType, prepareForEdit);
+                continue;
+            }
             var isConstructor = element.Name == ".ctor";
             // A base constructor call initialises 'this'; a handler that returns a new object cannot stand in for it.
-            if (isConstructor && code == Code.Call && !target.DeclaringType.IsValueType)
+            if (isConstructor && code == Code.Call && !onValueType)
                 continue;
             if (instruction.Previous?.OpCode.Code == Code.Constrained)
                 throw new ScriptRuntimeException(
@@ -48,10 +57,29 @@ internal sealed class CallRedirector
 
             prepareForEdit();
             instruction.OpCode = OpCodes.Call;
-            instruction.Operand = HandlerFor(redirection.Handler, target as GenericInstanceMethod);
+            instruction.Operand = handler;
             if (isConstructor && code == Code.Call)
                 method.Body.GetILProcessor().InsertAfter(instruction, Instruction.Create(OpCodes.Stobj, target.DeclaringType));
         }
+    }
+
+    private static void RedirectMethodGroup(MethodDefinition method, Instruction instruction, MethodRedirection redirection,
+        MethodReference handler, bool onValueType, Action prepareForEdit)
+    {
+        if (!redirection.Target.IsStatic && onValueType)
+            throw new ScriptRuntimeException(
+                $"{Describe(method)} makes a delegate of the redirected {redirection.Target.DeclaringType!.FullName}."
+                + $"{redirection.Target.Name}, a value-type method whose handler a delegate cannot be closed over");
+        prepareForEdit();
+        if (instruction.OpCode.Code == Code.Ldvirtftn)
+        {
+            // ldvirtftn consumes its copy of the instance; the other copy becomes the delegate's target.
+            instruction.OpCode = OpCodes.Pop;
+            instruction.Operand = null;
+            method.Body.GetILProcessor().InsertAfter(instruction, Instruction.Create(OpCodes.Ldftn, handler));
+            return;
+        }
+        instruction.Operand = handler;
     }
 
     private MethodReference HandlerFor(MethodInfo handler, GenericInstanceMethod? site)

@@ -21,6 +21,8 @@ public class Handlers
 
     public static int Sum(ref HostPoint point) => -(point.X + point.Y);
 
+    public static string Describe(HostBehaviour behaviour) => "handler of " + behaviour.GetType().Name;
+
     // Wrong shapes, for the signature checks.
     public static void PrintNumber(int message) => HostLog.Lines.Add(message.ToString());
 

@@ -22,6 +22,9 @@ public class RedirectionTests
                     return point.X * 1000 + point.Y;
                 }
                 public static int Summed() { var point = new HostPoint(1, 2); return point.Sum(); }
+                public static void LogGroup() { System.Action<string> log = HostLog.Print; log("group"); }
+                public static int CountGroup(HostCounter counter) { System.Func<int, int> next = counter.Next; return next(5); }
+                public static string DescribeGroup(HostBehaviour behaviour) { System.Func<string> describe = behaviour.Describe; return describe(); }
             }
         }
         """;
@@ -63,6 +66,22 @@ public class RedirectionTests
         Assert.Equal((10, 20), (created.X, created.Y));
         Assert.Equal(300_050, domain.Invoke("Game.Calls", "InPlace", null));
         Assert.Equal(-30, domain.Invoke("Game.Calls", "Summed", null));
+    }
+
+    [Fact]
+    public void Method_groups_of_redirected_methods_make_delegates_of_the_handlers()
+    {
+        using var domain = HotFix.Load(Source);
+        domain.RegisterCLRMethodRedirection(typeof(HostLog).GetMethod(nameof(HostLog.Print))!, Handler(nameof(Handlers.Print)));
+        domain.RegisterCLRMethodRedirection(Next, Handler(nameof(Handlers.Next)));
+        domain.RegisterCLRMethodRedirection(typeof(HostBehaviour).GetMethod(nameof(HostBehaviour.Describe))!,
+            Handler(nameof(Handlers.Describe)));
+
+        domain.Invoke("Game.Calls", "LogGroup", null);
+
+        Assert.Equal(["redirected group"], HostLog.Lines);
+        Assert.Equal(205, domain.Invoke("Game.Calls", "CountGroup", null, new HostCounter { Step = 2 }));
+        Assert.Equal("handler of HostBehaviour", domain.Invoke("Game.Calls", "DescribeGroup", null, new HostBehaviour()));
     }
 
     [Fact]
