@@ -88,6 +88,13 @@ public class ReflectionViewTests
         domain.RegisterCrossBindingAdaptor(new HostBehaviourAdaptor());
 
         Assert.Equal(3, domain.Invoke("Game.Outer", "Add", domain.Instantiate("Game.Outer"), 1, 2));
+        // The view's definitions point at the loaded types and methods, nested ones included.
+        Assert.All(domain.LoadedTypes, pair => Assert.Equal(pair.Key, pair.Value.ReflectionType.FullName));
+        Assert.All(domain.LoadedTypes.Values.SelectMany(type => type.Methods), method =>
+        {
+            Assert.Equal(method.Name, method.ReflectionMethod.Name);
+            Assert.Equal(method.DeclaringType.ReflectionType, method.ReflectionMethod.DeclaringType);
+        });
     }
 
     [Fact]
