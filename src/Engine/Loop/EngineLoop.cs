@@ -28,6 +28,7 @@ public sealed class EngineLoop
         CoroutineScheduler.Clear();
         InvokeScheduler.Clear();
         RealtimeTimers.Clear();
+        MainThreadContext.Clear();
         Destruction.Clear();
         SceneManager.Reset();
         Resources.ClearCache();
@@ -56,6 +57,16 @@ public sealed class EngineLoop
     /// <summary>Runs one frame, in the order every frame follows.</summary>
     public void Step()
     {
+        // Frame code sees the main-thread context, so awaits resume and async-void failures land in a later
+        // frame; the caller's own context (a test runner's, say) is back once the frame is done.
+        var callerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        try { RunFrame(); }
+        finally { SynchronizationContext.SetSynchronizationContext(callerContext); }
+    }
+
+    private void RunFrame()
+    {
         ReadWindow();
         Time.BeginFrame();
         AudioSystem.Update(Time.UnscaledDeltaTime);
@@ -63,6 +74,7 @@ public sealed class EngineLoop
         RunFixedSteps();
         WebRequestPump.Update();
         BackgroundOperations.FinishDone();
+        MainThreadContext.RunPosted();
         FrameCallbacks.Update.Invoke();
         InvokeScheduler.RunDue();
         RealtimeTimers.RunDue();

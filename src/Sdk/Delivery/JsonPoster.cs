@@ -27,7 +27,7 @@ public sealed class JsonPoster : IDisposable
         try
         {
             using var content = new StringContent(json, Encoding.UTF8, "application/json");
-            using var response = await _http.PostAsync(address, content, cancellationToken);
+            using var response = await _http.PostAsync(address, content, cancellationToken).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var reason = $"HTTP {status} {response.ReasonPhrase}";
             if (response.IsSuccessStatusCode) return (DeliveryOutcome.Delivered, "");

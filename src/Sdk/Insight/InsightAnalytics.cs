@@ -64,7 +64,7 @@ public static class InsightAnalytics
             instance = _default;
             _default = null;
         }
-        if (instance is not null) await instance.DisposeAsync();
+        if (instance is not null) await instance.DisposeAsync().ConfigureAwait(false);
         _logEnabled = true;
     }
 

@@ -176,7 +176,7 @@ public sealed class InsightInstance : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         lock (_autoTrackLock) Unsubscribe();
-        await _uploader.DisposeAsync();
+        await _uploader.DisposeAsync().ConfigureAwait(false);
         _queue.Dispose();
     }
 

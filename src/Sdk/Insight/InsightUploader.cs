@@ -57,8 +57,8 @@ public sealed class InsightUploader : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (_stop.IsCancellationRequested) return;
-        await _stop.CancelAsync();
-        await _loop;
+        await _stop.CancelAsync().ConfigureAwait(false);
+        await _loop.ConfigureAwait(false);
         _poster.Dispose();
         _stop.Dispose();
         _idleWaiters.CancelAll();
@@ -75,16 +75,16 @@ public sealed class InsightUploader : IAsyncDisposable
                 if (batch.Count == 0)
                 {
                     _idleWaiters.ReleaseAll();
-                    await WaitForWorkAsync();
+                    await WaitForWorkAsync().ConfigureAwait(false);
                     continue;
                 }
-                var (outcome, reason) = await _poster.PostAsync(_address, BatchJson(batch), _stop.Token);
+                var (outcome, reason) = await _poster.PostAsync(_address, BatchJson(batch), _stop.Token).ConfigureAwait(false);
                 if (outcome == DeliveryOutcome.Failed)
                 {
                     failures++;
                     var wait = _options.Backoff.After(failures);
                     if (LogEnabled) EngineLog.LogWarning($"[Insight] Upload of {batch.Count} events failed ({reason}); retrying in {wait.TotalSeconds} s.");
-                    await _options.Delay(wait, _stop.Token);
+                    await _options.Delay(wait, _stop.Token).ConfigureAwait(false);
                     continue;
                 }
                 failures = 0;
@@ -110,11 +110,11 @@ public sealed class InsightUploader : IAsyncDisposable
         using var waiting = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
         var woken = _wake.Reader.ReadAsync(waiting.Token).AsTask();
         var interval = _options.Delay(_options.FlushInterval, waiting.Token);
-        var first = await Task.WhenAny(woken, interval);
-        await waiting.CancelAsync();
+        var first = await Task.WhenAny(woken, interval).ConfigureAwait(false);
+        await waiting.CancelAsync().ConfigureAwait(false);
         // Surfaces cancellation by dispose; the loser's cancellation is expected.
         _stop.Token.ThrowIfCancellationRequested();
-        await first;
+        await first.ConfigureAwait(false);
     }
 
     // The stored bodies are JSON already; only the wrapper is written here.

@@ -102,7 +102,7 @@ public static class MishapAgent
             reporter = _reporter;
             _reporter = null;
         }
-        if (reporter is not null) await reporter.DisposeAsync();
+        if (reporter is not null) await reporter.DisposeAsync().ConfigureAwait(false);
         Config = new MishapConfig();
         Secrets = new SecretScrubber();
     }

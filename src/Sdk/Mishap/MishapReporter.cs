@@ -68,7 +68,7 @@ public sealed class MishapReporter : IAsyncDisposable
         EngineLog.MessageLogged -= OnMessageLogged;
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
-        await _uploader.DisposeAsync();
+        await _uploader.DisposeAsync().ConfigureAwait(false);
     }
 
     private static MishapLogSeverity SeverityOf(Engine.LogLevel level) => level switch

@@ -76,9 +76,9 @@ public sealed class MishapUploader : IAsyncDisposable
     {
         if (_stop.IsCancellationRequested) return;
         _incoming.Writer.TryComplete();
-        await _writer;
-        await _stop.CancelAsync();
-        await _sender;
+        await _writer.ConfigureAwait(false);
+        await _stop.CancelAsync().ConfigureAwait(false);
+        await _sender.ConfigureAwait(false);
         _poster.Dispose();
         _stop.Dispose();
         _idleWaiters.CancelAll();
@@ -86,7 +86,7 @@ public sealed class MishapUploader : IAsyncDisposable
 
     private async Task WriteAsync()
     {
-        await foreach (var report in _incoming.Reader.ReadAllAsync())
+        await foreach (var report in _incoming.Reader.ReadAllAsync().ConfigureAwait(false))
         {
             try
             {
@@ -107,26 +107,26 @@ public sealed class MishapUploader : IAsyncDisposable
         var failures = 0;
         try
         {
-            if (_startDelay > TimeSpan.Zero) await _options.Delay(_startDelay, _stop.Token);
+            if (_startDelay > TimeSpan.Zero) await _options.Delay(_startDelay, _stop.Token).ConfigureAwait(false);
             while (!_stop.IsCancellationRequested)
             {
                 var pending = _store.Pending();
                 if (pending.Count == 0)
                 {
                     if (Volatile.Read(ref _unsaved) == 0) _idleWaiters.ReleaseAll();
-                    await _wake.Reader.ReadAsync(_stop.Token);
+                    await _wake.Reader.ReadAsync(_stop.Token).ConfigureAwait(false);
                     continue;
                 }
                 var path = pending[0];
                 var json = _store.Read(path);
                 if (json is null) continue;
-                var (outcome, reason) = await _poster.PostAsync(_address, json, _stop.Token);
+                var (outcome, reason) = await _poster.PostAsync(_address, json, _stop.Token).ConfigureAwait(false);
                 if (outcome == DeliveryOutcome.Failed)
                 {
                     failures++;
                     var wait = _options.Backoff.After(failures);
                     if (LogEnabled) EngineLog.LogWarning($"[Mishap] Upload of {Path.GetFileName(path)} failed ({reason}); retrying in {wait.TotalSeconds} s.");
-                    await _options.Delay(wait, _stop.Token);
+                    await _options.Delay(wait, _stop.Token).ConfigureAwait(false);
                     continue;
                 }
                 failures = 0;
