@@ -1,5 +1,6 @@
 using Engine;
 using Kestrel.Settings;
+using Player.Development;
 using Player.Settings;
 
 namespace Player;
@@ -18,6 +19,8 @@ internal sealed class PlayerHost
 
     public void Run()
     {
+        if (_commandLine.ReportTouchables && !_settings.DevelopmentMode)
+            throw new ArgumentException($"--report-touchables needs \"developmentMode\": true in {_commandLine.SettingsFile}.");
         Application.Initialize(new ApplicationOptions
         {
             ProductName = _settings.Window.Title,
@@ -78,6 +81,11 @@ internal sealed class PlayerHost
         SceneManager.LoadScene(0);
         EngineLog.Log($"Kestrel player {Application.Version} on {Application.PlatformName}, data in {Application.PersistentDataPath}");
 
+        if (_commandLine.ReportTouchables)
+        {
+            var report = new TouchableReport(window);
+            loop.FrameDrawn += _ => report.AfterFrame();
+        }
         var pacer = new FramePacer();
         for (var frame = 1; !Application.IsQuitRequested; frame++)
         {

@@ -1,6 +1,6 @@
 namespace Player.Settings;
 
-/// <summary>The player's command line: <c>[--settings FILE] [--headless] [--frames N] [--screenshot FILE]</c>.</summary>
+/// <summary>The player's command line: <c>[--settings FILE] [--headless] [--frames N] [--screenshot FILE] [--report-touchables]</c>.</summary>
 public sealed class CommandLine
 {
     public string SettingsFile { get; private init; } = Path.Combine(AppContext.BaseDirectory, PlayerSettings.DefaultFileName);
@@ -13,7 +13,10 @@ public sealed class CommandLine
     /// <summary>Save the last frame as a PNG file here before stopping.</summary>
     public string? Screenshot { get; private init; }
 
-    public const string Usage = "usage: kestrel-player [--settings FILE] [--headless] [--frames N] [--screenshot FILE.png]";
+    /// <summary>Development mode only: log where each named UI object can be touched, for tests that click in the window.</summary>
+    public bool ReportTouchables { get; private init; }
+
+    public const string Usage = "usage: kestrel-player [--settings FILE] [--headless] [--frames N] [--screenshot FILE.png] [--report-touchables]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -21,6 +24,7 @@ public sealed class CommandLine
         var headless = false;
         int? frames = null;
         string? screenshot = null;
+        var reportTouchables = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -40,11 +44,14 @@ public sealed class CommandLine
                 case "--screenshot":
                     screenshot = Value(args, ref i);
                     break;
+                case "--report-touchables":
+                    reportTouchables = true;
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option '{args[i]}'. {Usage}");
             }
         }
-        return new CommandLine { SettingsFile = settings, Headless = headless, Frames = frames, Screenshot = screenshot };
+        return new CommandLine { SettingsFile = settings, Headless = headless, Frames = frames, Screenshot = screenshot, ReportTouchables = reportTouchables };
     }
 
     /// <summary>A relative settings file that is not in the working folder is looked for next to the executable,
