@@ -1,6 +1,6 @@
 namespace Player.Settings;
 
-/// <summary>The player's command line: <c>[--settings FILE] [--headless] [--frames N] [--screenshot FILE] [--report-touchables]</c>.</summary>
+/// <summary>The player's command line: <c>[--settings FILE] [--headless] [--frames N] [--screenshot FILE] [--report-touchables] [--gallery FOLDER]</c>.</summary>
 public sealed class CommandLine
 {
     public string SettingsFile { get; private init; } = Path.Combine(AppContext.BaseDirectory, PlayerSettings.DefaultFileName);
@@ -16,7 +16,10 @@ public sealed class CommandLine
     /// <summary>Development mode only: log where each named UI object can be touched, for tests that click in the window.</summary>
     public bool ReportTouchables { get; private init; }
 
-    public const string Usage = "usage: kestrel-player [--settings FILE] [--headless] [--frames N] [--screenshot FILE.png] [--report-touchables]";
+    /// <summary>Development mode only: show every launcher window in turn, save each as a PNG file in this folder, then quit.</summary>
+    public string? GalleryFolder { get; private init; }
+
+    public const string Usage = "usage: kestrel-player [--settings FILE] [--headless] [--frames N] [--screenshot FILE.png] [--report-touchables] [--gallery FOLDER]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -25,6 +28,7 @@ public sealed class CommandLine
         int? frames = null;
         string? screenshot = null;
         var reportTouchables = false;
+        string? gallery = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -47,11 +51,14 @@ public sealed class CommandLine
                 case "--report-touchables":
                     reportTouchables = true;
                     break;
+                case "--gallery":
+                    gallery = Value(args, ref i);
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option '{args[i]}'. {Usage}");
             }
         }
-        return new CommandLine { SettingsFile = settings, Headless = headless, Frames = frames, Screenshot = screenshot, ReportTouchables = reportTouchables };
+        return new CommandLine { SettingsFile = settings, Headless = headless, Frames = frames, Screenshot = screenshot, ReportTouchables = reportTouchables, GalleryFolder = gallery };
     }
 
     /// <summary>A relative settings file that is not in the working folder is looked for next to the executable,
