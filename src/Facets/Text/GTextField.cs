@@ -143,8 +143,7 @@ public class GTextField : GObject
         {
             var at = new Vector2(piece.Box.X, piece.Box.Y);
             context.DrawText(baseFont.nativeFont, piece.Text, at, _fontSize, piece.Color);
-            // Bold is a second pass one screen pixel to the right, whatever the scale.
-            if (baseFont.customBold) context.DrawText(baseFont.nativeFont, piece.Text, at + new Vector2(1 / layoutScale, 0), _fontSize, piece.Color);
+            if (baseFont.customBold) context.DrawText(baseFont.nativeFont, piece.Text, at + Vector2.UnitX, _fontSize, piece.Color);
             if (piece.Link is not null)
             {
                 var baseline = piece.Box.YMax - UnderlineThickness;
