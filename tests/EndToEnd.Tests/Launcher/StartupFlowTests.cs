@@ -1,5 +1,7 @@
 using EndToEnd.Tests.Interaction;
 using Engine;
+using Sdk.Insight;
+using Server.Receivers;
 
 namespace EndToEnd.Tests.Launcher;
 
@@ -28,9 +30,17 @@ public sealed class StartupFlowTests : IDisposable
             player.WaitForLine(@"Touchable NoticeWindow/noticeBtnList/\S+: centre");
             player.Click("NoticeWindow/closeButton");
             player.WaitForLine("Touchable LoginWindow/startBtn: centre");
+            player.Terminate();
+
+            Assert.Equal(0, player.WaitForExit());
             Assert.False(player.HasPrinted(@"\[(Exception|Error)\]"), player.Output);
         }
         Assert.Equal(1, StoredConsent());
+        // The analytics batch of the run reached the receiver as the player quit, the end event last.
+        using var received = ReceiverDatabase.Open(Path.Combine(_folder, "data", "receivers", "analytics.db"));
+        var events = received.ListEvents(int.MaxValue).Select(e => e.Event).ToList();
+        Assert.Contains(InsightEventNames.AppStart, events);
+        Assert.Equal(InsightEventNames.AppEnd, events[^1]);
     }
 
     [Fact]
@@ -48,7 +58,8 @@ public sealed class StartupFlowTests : IDisposable
         $$"""
         { "window": { "width": 960, "height": 540, "title": "Kestrel start-up test" },
           "developmentMode": true, "persistentDataPath": "data", "targetFrameRate": 60, "scenes": [ "Scenes/Launcher" ],
-          "build": { "gameServerAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}" } }
+          "build": { "gameServerAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}",
+                     "insightReceiverAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}" } }
         """,
         _display.Name);
 
