@@ -52,6 +52,9 @@ internal sealed class LauncherGallery : EngineBehaviour
 
     private void Start() => StartCoroutine(Run());
 
+    // However the run ends.
+    private void OnApplicationQuit() => GameConfig.PRIVACE_AGREEMENT = _consented;
+
     private IEnumerator Run()
     {
         // The first scene is there from the next frame on.
@@ -107,7 +110,6 @@ internal sealed class LauncherGallery : EngineBehaviour
         yield return Picture("click-effect");
 
         EngineLog.Log($"Gallery saved to {_folder}");
-        GameConfig.PRIVACE_AGREEMENT = _consented;
         Application.Quit();
     }
 
