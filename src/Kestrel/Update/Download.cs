@@ -12,6 +12,12 @@ public sealed class Download
 {
     private const int HashLength = 8;
 
+    /// <summary>
+    /// Real-time seconds a running transfer may go without a byte before it is given up as broken off (its partial
+    /// file kept); without it a connection that stalls would hold its slot for good.
+    /// </summary>
+    public const float StallSeconds = 30f;
+
     public int id;
     public string? error;
     public long len;
@@ -30,6 +36,8 @@ public sealed class Download
     private bool _finished;
     private bool _verifying;
     private long _resumeFrom;
+    private long _lastPosition;
+    private float _lastProgressTime;
 
     public bool isRunning => _running;
 
@@ -59,7 +67,8 @@ public sealed class Download
             return;
         }
         _writer = new DownloadWriter(tempPath, len, measureHash: Versions.verifyBy == VerifyBy.Hash);
-        position = _resumeFrom = _writer.StartLength;
+        position = _resumeFrom = _lastPosition = _writer.StartLength;
+        _lastProgressTime = Time.RealtimeSinceStartup;
         if (position < len)
         {
             _request = new WebRequest(url, "GET", new DownloadSink(this)) { DisposeDownloadHandlerOnDispose = false };
@@ -88,9 +97,23 @@ public sealed class Download
         position = _resumeFrom + (long)_request.DownloadedBytes;
         if (_request.IsDone && position < len) error = "unknown error: downloadedBytes < len";
         if (!string.IsNullOrEmpty(_request.Error)) error = _request.Error;
-        // A transfer that broke off (connection lost, time-out) ends here with its partial file kept, so the retry
-        // resumes from it.
-        if (_request.IsDone) Dispose();
+        var stalled = !_request.IsDone && string.IsNullOrEmpty(_request.Error) && Stalled();
+        if (stalled) error = $"no data for {StallSeconds:0} s";
+        // A transfer that broke off (connection lost, time-out, stall) ends here with its partial file kept, so the
+        // retry resumes from it.
+        if (_request.IsDone || stalled) Dispose();
+    }
+
+    private bool Stalled()
+    {
+        var now = Time.RealtimeSinceStartup;
+        if (position != _lastPosition)
+        {
+            _lastPosition = position;
+            _lastProgressTime = now;
+            return false;
+        }
+        return now - _lastProgressTime >= StallSeconds;
     }
 
     /// <summary>Closes the temporary file (what is on disk stays for a resume) and aborts and releases the request.</summary>
