@@ -1,5 +1,6 @@
 using Engine;
 using Kestrel.Settings;
+using Player.Development;
 using Player.Settings;
 
 namespace Player;
@@ -18,6 +19,8 @@ internal sealed class PlayerHost
 
     public void Run()
     {
+        if (!_settings.DevelopmentMode && (_commandLine.ReportTouchables || _commandLine.GalleryFolder is not null))
+            throw new ArgumentException($"--report-touchables and --gallery need \"developmentMode\": true in {_commandLine.SettingsFile}.");
         Application.Initialize(new ApplicationOptions
         {
             ProductName = _settings.Window.Title,
@@ -25,6 +28,7 @@ internal sealed class PlayerHost
             PersistentDataPath = _settings.PersistentDataPath,
             StreamingAssetsPath = _settings.StreamingAssetsPath,
             InternetReachability = _settings.InternetReachability,
+            SystemLanguage = _settings.SystemLanguage,
         });
         Application.TargetFrameRate = _settings.TargetFrameRate;
         BuildSettings.Current = _settings.Build;
@@ -77,29 +81,24 @@ internal sealed class PlayerHost
         DeviceStandIns.Register(_settings.Build);
         SceneManager.SetBuildScenes(_settings.Scenes);
         SceneManager.LoadScene(0);
+        if (_commandLine.GalleryFolder is { } gallery) LauncherGallery.Add(gallery);
         EngineLog.Log($"Kestrel player {Application.Version} on {Application.PlatformName}, data in {Application.PersistentDataPath}");
 
+        if (_commandLine.ReportTouchables)
+        {
+            var report = new TouchableReport(window);
+            loop.FrameDrawn += _ => report.AfterFrame();
+        }
         var pacer = new FramePacer();
         for (var frame = 1; !Application.IsQuitRequested; frame++)
         {
             var last = frame == _commandLine.Frames;
-            if (last && _commandLine.Screenshot is { } file) loop.FrameDrawn += g => SaveScreenshot(g, file);
+            if (last && _commandLine.Screenshot is { } file) loop.FrameDrawn += g => ScreenshotFile.Save(g, file);
             loop.Step();
             if (last) break;
             pacer.WaitForNextFrame();
         }
         loop.Shutdown();
         AudioSystem.Reset();
-    }
-
-    private static void SaveScreenshot(IGraphicsBackend graphics, string file)
-    {
-        var image = new Texture2D(graphics.Width, graphics.Height, graphics.ReadScreenPixels(), "screenshot");
-        var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
-        Directory.CreateDirectory(folder);
-        var temporary = Path.Combine(folder, $".{Path.GetFileName(file)}.tmp");
-        File.WriteAllBytes(temporary, ImageConversion.EncodeToPng(image));
-        File.Move(temporary, file, overwrite: true);
-        EngineLog.Log($"Screenshot saved to {file}");
     }
 }

@@ -42,6 +42,9 @@ public sealed class PlayerSettings
     /// <summary>Reports this internet reachability instead of reading the network interfaces (tests and demos).</summary>
     public NetworkReachability? InternetReachability { get; init; }
 
+    /// <summary>Reports this language of the device instead of the desktop's (try the launcher in the other language).</summary>
+    public SystemLanguage? SystemLanguage { get; init; }
+
     /// <summary>Frames per second the loop aims for; 0 or less runs as fast as the display allows.</summary>
     public int TargetFrameRate { get; init; } = 60;
 
@@ -76,6 +79,7 @@ public sealed class PlayerSettings
         DevelopmentMode = DevelopmentMode,
         TargetFrameRate = TargetFrameRate,
         InternetReachability = InternetReachability,
+        SystemLanguage = SystemLanguage,
         Build = Build,
         Scenes = Scenes,
         PersistentDataPath = PersistentDataPath is null ? null : Path.GetFullPath(PersistentDataPath, folder),

@@ -66,12 +66,23 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Reporting_touchables_is_refused_outside_development_mode()
+    {
+        var (exitCode, output) = PlayerProcess.Run(_folder, """{ "scenes": ["Scenes/Launcher"], "persistentDataPath": "data" }""",
+            display: null, "--headless", "--frames", "1", "--report-touchables");
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains("--report-touchables needs \"developmentMode\": true", output);
+    }
+
+    [Fact]
     public void The_command_line_reads_every_option()
     {
-        var line = CommandLine.Parse(["--settings", "x.json", "--headless", "--frames", "5", "--screenshot", "shot.png"]);
+        var line = CommandLine.Parse(["--settings", "x.json", "--headless", "--frames", "5", "--screenshot", "shot.png", "--report-touchables"]);
         Assert.Equal("x.json", line.SettingsFile);
         Assert.True(line.Headless);
         Assert.Equal(5, line.Frames);
         Assert.Equal("shot.png", line.Screenshot);
+        Assert.True(line.ReportTouchables);
     }
 }
