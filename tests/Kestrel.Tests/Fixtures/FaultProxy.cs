@@ -7,12 +7,13 @@ namespace Kestrel.Tests.Fixtures;
 /// <summary>
 /// An HTTP proxy on a free loopback port in front of a real server (the development content server or nginx) that
 /// spoils the next requests' replies as told, and records every request with its Range header. One request per
-/// connection; replies are read whole from the server, so it suits test-sized files.
+/// connection; the server's reply is passed on as it arrives.
 /// </summary>
 public sealed class FaultProxy : IDisposable
 {
     private const int MaxHeadBytes = 64 * 1024;
     private const int ServerErrorStatus = 500;
+    private const int CopyBufferBytes = 64 * 1024;
 
     private static readonly byte[] HeadEnd = "\r\n\r\n"u8.ToArray();
 
@@ -104,32 +105,52 @@ public sealed class FaultProxy : IDisposable
         }
         using var request = new HttpRequestMessage(HttpMethod.Get, _upstream + path);
         if (range is not null) request.Headers.TryAddWithoutValidation("Range", range);
-        using var reply = await _client.SendAsync(request, _stopping.Token);
-        var body = await reply.Content.ReadAsByteArrayAsync(_stopping.Token);
+        using var reply = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _stopping.Token);
+        var length = reply.Content.Headers.ContentLength ?? throw new InvalidDataException($"{path}: the server sent no length.");
         var headers = reply.Content.Headers.ContentRange is { } contentRange ? new[] { $"Content-Range: {contentRange}" } : [];
-        var status = (int)reply.StatusCode;
-        var reason = reply.ReasonPhrase ?? "";
-        var half = body.Length / 2;
+        var head = (Status: (int)reply.StatusCode, Reason: reply.ReasonPhrase ?? "");
+        var half = length / 2;
+        await using var body = await reply.Content.ReadAsStreamAsync(_stopping.Token);
+        // The body is passed on as it arrives, so a slow server stays slow behind the proxy.
         switch (fault)
         {
             case ProxyFault.TruncatedBody:
-                await WriteAsync(stream, Head(status, reason, headers, half), body.AsMemory(0, half));
+                await WriteAsync(stream, Head(head.Status, head.Reason, headers, half));
+                await CopyAsync(body, stream, half, corruptAt: -1);
                 return;
             case ProxyFault.CorruptedByte:
-                if (body.Length > 0) body[half] ^= 0xFF;
-                await WriteAsync(stream, Head(status, reason, headers, body.Length), body);
+                await WriteAsync(stream, Head(head.Status, head.Reason, headers, length));
+                await CopyAsync(body, stream, length, corruptAt: half);
                 return;
             case ProxyFault.KilledConnection:
-                await WriteAsync(stream, Head(status, reason, headers, body.Length), body.AsMemory(0, half));
+                await WriteAsync(stream, Head(head.Status, head.Reason, headers, length));
+                await CopyAsync(body, stream, half, corruptAt: -1);
                 return;
             case ProxyFault.Stall:
-                await WriteAsync(stream, Head(status, reason, headers, body.Length), body.AsMemory(0, half));
+                await WriteAsync(stream, Head(head.Status, head.Reason, headers, length));
+                await CopyAsync(body, stream, half, corruptAt: -1);
                 await HoldAsync(stream);
                 return;
             default:
-                await WriteAsync(stream, Head(status, reason, headers, body.Length), body);
+                await WriteAsync(stream, Head(head.Status, head.Reason, headers, length));
+                await CopyAsync(body, stream, length, corruptAt: -1);
                 return;
         }
+    }
+
+    /// <summary>Passes on the first <paramref name="count"/> bytes of the body, inverting the byte at <paramref name="corruptAt"/>.</summary>
+    private async Task CopyAsync(Stream body, NetworkStream stream, long count, long corruptAt)
+    {
+        var buffer = new byte[CopyBufferBytes];
+        for (long copied = 0; copied < count;)
+        {
+            var read = await body.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, count - copied)), _stopping.Token);
+            if (read == 0) throw new IOException("The server's body ended early.");
+            if (corruptAt >= copied && corruptAt < copied + read) buffer[corruptAt - copied] ^= 0xFF;
+            await stream.WriteAsync(buffer.AsMemory(0, read), _stopping.Token);
+            copied += read;
+        }
+        await stream.FlushAsync(_stopping.Token);
     }
 
     /// <summary>Keeps a stalled connection open until the client closes it or the proxy stops.</summary>
@@ -165,15 +186,14 @@ public sealed class FaultProxy : IDisposable
         return (path, range);
     }
 
-    private static byte[] Head(int status, string reason, IEnumerable<string> headers, int length) =>
+    private static byte[] Head(int status, string reason, IEnumerable<string> headers, long length) =>
         Encoding.ASCII.GetBytes(
             $"HTTP/1.1 {status} {reason}\r\nContent-Type: application/octet-stream\r\nContent-Length: {length}\r\n"
             + string.Concat(headers.Select(h => h + "\r\n")) + "Connection: close\r\n\r\n");
 
-    private static async Task WriteAsync(NetworkStream stream, byte[] head, ReadOnlyMemory<byte> body = default)
+    private static async Task WriteAsync(NetworkStream stream, byte[] head)
     {
         await stream.WriteAsync(head);
-        await stream.WriteAsync(body);
         await stream.FlushAsync();
     }
 }
