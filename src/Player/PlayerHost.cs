@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Kestrel.Settings;
 using Player.Development;
@@ -90,8 +91,17 @@ internal sealed class PlayerHost
             loop.FrameDrawn += _ => report.AfterFrame();
         }
         var pacer = new FramePacer();
+        // A termination request (kill, logout) quits like the window's close button, on the main thread, so the
+        // quit callbacks run and the analytics send their last batch.
+        var terminated = false;
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            Volatile.Write(ref terminated, true);
+        });
         for (var frame = 1; !Application.IsQuitRequested; frame++)
         {
+            if (Volatile.Read(ref terminated)) Application.Quit();
             var last = frame == _commandLine.Frames;
             if (last && _commandLine.Screenshot is { } file) loop.FrameDrawn += g => ScreenshotFile.Save(g, file);
             loop.Step();

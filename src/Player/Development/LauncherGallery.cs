@@ -10,7 +10,8 @@ namespace Player.Development;
 /// <summary>
 /// A development aid to look at the launcher: rides along the real start-up of the first scene and, on the way and
 /// after it, shows every launcher window in turn and saves each as "branch-widthxheight-name.png" in a folder, then
-/// quits. The privacy dialog is always asked for, so the run passes through it. Main thread only.
+/// quits. The privacy dialog is always asked for, so the run passes through it; the player's own consent is put back
+/// before the quit. Main thread only.
 /// </summary>
 internal sealed class LauncherGallery : EngineBehaviour
 {
@@ -34,6 +35,7 @@ internal sealed class LauncherGallery : EngineBehaviour
     private const int UpdatingPage = 1;
 
     private string _folder = "";
+    private bool _consented;
 
     /// <summary>Adds the gallery to the loaded scene; its pictures go to <paramref name="folder"/>.</summary>
     public static void Add(string folder)
@@ -43,11 +45,15 @@ internal sealed class LauncherGallery : EngineBehaviour
         DontDestroyOnLoad(carrier);
         var gallery = carrier.AddComponent<LauncherGallery>();
         gallery._folder = Path.GetFullPath(folder);
+        gallery._consented = GameConfig.PRIVACE_AGREEMENT;
         // Before the start-up reads it on the first frame.
         GameConfig.PRIVACE_AGREEMENT = false;
     }
 
     private void Start() => StartCoroutine(Run());
+
+    // However the run ends.
+    private void OnApplicationQuit() => GameConfig.PRIVACE_AGREEMENT = _consented;
 
     private IEnumerator Run()
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace EndToEnd.Tests.Interaction;
@@ -9,7 +10,7 @@ namespace EndToEnd.Tests.Interaction;
 /// wait for its log lines, click its named UI objects with the X pointer, wait for it to stop. Disposing kills a
 /// player that is still running. One test thread at a time; output is gathered on background threads.
 /// </summary>
-public sealed class RunningPlayer : IDisposable
+public sealed partial class RunningPlayer : IDisposable
 {
     /// <summary>How long a wait for a line or for the exit lasts before the test fails with the output so far.</summary>
     public static readonly TimeSpan WaitTimeout = TimeSpan.FromSeconds(60);
@@ -17,6 +18,7 @@ public sealed class RunningPlayer : IDisposable
     private readonly Process _process;
     private readonly XTestPointer _pointer;
     private const int OutputStreams = 2;
+    private const int SignalTerminate = 15;
 
     private readonly List<string> _lines = [];
     private int _cursor;
@@ -78,6 +80,12 @@ public sealed class RunningPlayer : IDisposable
         WaitForLine(PointerPattern("down"), ref seen);
         _pointer.ReleaseLeft();
         WaitForLine(PointerPattern("up"), ref seen);
+    }
+
+    /// <summary>Asks the player to stop as the system does at logout (SIGTERM); it quits as if its window were closed.</summary>
+    public void Terminate()
+    {
+        if (kill(_process.Id, SignalTerminate) != 0) Assert.Fail($"Could not signal the player (errno {Marshal.GetLastPInvokeError()}).");
     }
 
     /// <summary>Waits for the player to stop by itself and returns its exit code.</summary>
@@ -155,4 +163,7 @@ public sealed class RunningPlayer : IDisposable
             Monitor.PulseAll(_lines);
         }
     }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
 }

@@ -1,5 +1,9 @@
 using EndToEnd.Tests.Interaction;
 using Engine;
+using Sdk.Insight;
+using Server.Game;
+using Server.Hosting;
+using Server.Receivers;
 
 namespace EndToEnd.Tests.Launcher;
 
@@ -9,6 +13,9 @@ public sealed class StartupFlowTests : IDisposable
 {
     // The launcher's consent preference; the start-up reads it to decide on the privacy dialog.
     private const string ConsentKey = "KX_RM_PrivacyKey";
+
+    // The single button of the server-info retry box.
+    private const string RetryButton = "Touchable DownLoadHint/okBtn2: centre";
 
     private readonly XvfbDisplay _display;
     private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-startup-").FullName;
@@ -28,9 +35,17 @@ public sealed class StartupFlowTests : IDisposable
             player.WaitForLine(@"Touchable NoticeWindow/noticeBtnList/\S+: centre");
             player.Click("NoticeWindow/closeButton");
             player.WaitForLine("Touchable LoginWindow/startBtn: centre");
+            player.Terminate();
+
+            Assert.Equal(0, player.WaitForExit());
             Assert.False(player.HasPrinted(@"\[(Exception|Error)\]"), player.Output);
         }
         Assert.Equal(1, StoredConsent());
+        // The analytics batch of the run reached the receiver as the player quit, the end event last.
+        using var received = ReceiverDatabase.Open(Path.Combine(_folder, "data", "receivers", "analytics.db"));
+        var events = received.ListEvents(int.MaxValue).Select(e => e.Event).ToList();
+        Assert.Contains(InsightEventNames.AppStart, events);
+        Assert.Equal(InsightEventNames.AppEnd, events[^1]);
     }
 
     [Fact]
@@ -44,11 +59,36 @@ public sealed class StartupFlowTests : IDisposable
         Assert.Equal(0, StoredConsent());
     }
 
-    private RunningPlayer Start() => RunningPlayer.Start(_folder,
+    [Fact]
+    public async Task While_the_game_server_is_down_the_retry_box_comes_back_and_once_it_is_up_the_board_opens()
+    {
+        var port = PlayerProcess.FreePort();
+        var options = new GameServerOptions { Port = port };
+        var server = await DevelopmentServers.StartGameServerAsync(options);
+        // The player finds the server answering at its start, so it hosts none of its own.
+        using var player = Start(port);
+        player.WaitForLine($"Something already answers on port {port}");
+        await server.DisposeAsync();
+
+        player.Click("PrivacyAgreementDialog/identityBtn");
+        player.WaitForLine(RetryButton);
+        player.Click("DownLoadHint/okBtn2");
+        player.WaitForLine(RetryButton);
+        Assert.False(player.HasPrinted("Touchable NoticeWindow"), player.Output);
+
+        await using (await DevelopmentServers.StartGameServerAsync(options))
+        {
+            player.Click("DownLoadHint/okBtn2");
+            player.WaitForLine(@"Touchable NoticeWindow/noticeBtnList/\S+: centre");
+        }
+    }
+
+    private RunningPlayer Start(int? gameServerPort = null) => RunningPlayer.Start(_folder,
         $$"""
         { "window": { "width": 960, "height": 540, "title": "Kestrel start-up test" },
           "developmentMode": true, "persistentDataPath": "data", "targetFrameRate": 60, "scenes": [ "Scenes/Launcher" ],
-          "build": { "gameServerAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}" } }
+          "build": { "gameServerAddress": "http://127.0.0.1:{{gameServerPort ?? PlayerProcess.FreePort()}}",
+                     "insightReceiverAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}" } }
         """,
         _display.Name);
 

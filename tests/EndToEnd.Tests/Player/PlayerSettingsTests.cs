@@ -65,24 +65,28 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Contains(expected, error.Message);
     }
 
-    [Fact]
-    public void Reporting_touchables_is_refused_outside_development_mode()
+    [Theory]
+    [InlineData("--report-touchables")]
+    [InlineData("--gallery", "shots")]
+    public void Development_aids_are_refused_outside_development_mode(params string[] option)
     {
         var (exitCode, output) = PlayerProcess.Run(_folder, """{ "scenes": ["Scenes/Launcher"], "persistentDataPath": "data" }""",
-            display: null, "--headless", "--frames", "1", "--report-touchables");
+            display: null, ["--headless", "--frames", "1", .. option]);
 
         Assert.Equal(2, exitCode);
-        Assert.Contains("--report-touchables needs \"developmentMode\": true", output);
+        Assert.Contains("--report-touchables and --gallery need \"developmentMode\": true", output);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "shots")));
     }
 
     [Fact]
     public void The_command_line_reads_every_option()
     {
-        var line = CommandLine.Parse(["--settings", "x.json", "--headless", "--frames", "5", "--screenshot", "shot.png", "--report-touchables"]);
+        var line = CommandLine.Parse(["--settings", "x.json", "--headless", "--frames", "5", "--screenshot", "shot.png", "--report-touchables", "--gallery", "g"]);
         Assert.Equal("x.json", line.SettingsFile);
         Assert.True(line.Headless);
         Assert.Equal(5, line.Frames);
         Assert.Equal("shot.png", line.Screenshot);
         Assert.True(line.ReportTouchables);
+        Assert.Equal("g", line.GalleryFolder);
     }
 }
