@@ -60,6 +60,15 @@ internal sealed class EmbeddedServers : IAsyncDisposable
             EngineLog.Log($"Something already answers on port {uri.Port}; using it as the {name}.");
             return;
         }
-        _started.Add(await start());
+        try
+        {
+            _started.Add(await start());
+        }
+        catch (IOException exception)
+        {
+            // Another program took the port between the check and the start (a second player, a test run); it
+            // answers there now, so the player goes on with it.
+            EngineLog.LogWarning($"The {name} could not start ({exception.Message}); using whatever answers on port {uri.Port}.");
+        }
     }
 }

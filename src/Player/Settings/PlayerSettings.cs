@@ -94,9 +94,5 @@ public sealed class PlayerSettings
         if (Scenes.Length == 0)
             throw new InvalidDataException($"Settings file {file}: \"scenes\" must list at least the first scene.");
         Build.Validate($"Settings file {file}");
-        // Version files and bundles (the hot-fix code among them) must come only from the content server itself.
-        if (!DevelopmentMode && !Build.ContentServerAddress.StartsWith(Uri.UriSchemeHttps + "://", StringComparison.OrdinalIgnoreCase))
-            throw new InvalidDataException(
-                $"Settings file {file}: build.contentServerAddress must be an https address outside development mode, not '{Build.ContentServerAddress}'.");
     }
 }

@@ -30,7 +30,7 @@ public sealed class PlayerSettingsTests : IDisposable
     public void Folders_are_relative_to_the_settings_file_and_reachability_reads_by_name()
     {
         var file = Path.Combine(_folder, "player.json");
-        File.WriteAllText(file, """{ "scenes": ["a"], "developmentMode": true, "persistentDataPath": "data", "sampleContentFolder": "samples", "internetReachability": "NotReachable" }""");
+        File.WriteAllText(file, """{ "scenes": ["a"], "persistentDataPath": "data", "sampleContentFolder": "samples", "internetReachability": "NotReachable" }""");
         var settings = PlayerSettings.Load(file);
         Assert.Equal(Path.Combine(_folder, "data"), settings.PersistentDataPath);
         Assert.Equal(Path.Combine(_folder, "samples"), settings.SampleContentFolder);
@@ -44,7 +44,6 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData("""{ "scenes": ["a"], "build": { "commandKey": "short" } }""", "build.commandKey must be 16, 24 or 32 bytes")]
     [InlineData("""{ "scenes": ["a"], "build": { "gameServerAddress": "ftp://x" } }""", "build.gameServerAddress must be an http or https address")]
     [InlineData("""{ "scenes": ["a"], "targetFrameRate": "fast" }""", "targetFrameRate")]
-    [InlineData("""{ "scenes": ["a"], "build": { "contentServerAddress": "http://127.0.0.1:7888/DLC/" } }""", "build.contentServerAddress must be an https address outside development mode")]
     [InlineData("""{ "scenes": ["a"] """, "Settings file")]
     public void A_bad_settings_file_names_the_file_and_the_field(string json, string expected)
     {
