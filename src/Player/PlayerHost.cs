@@ -38,7 +38,8 @@ internal sealed class PlayerHost
         EmbeddedServers? servers = null;
         try
         {
-            if (_settings.DevelopmentMode) servers = EmbeddedServers.StartAsync(_settings.Build).GetAwaiter().GetResult();
+            if (_settings.DevelopmentMode)
+                servers = EmbeddedServers.StartAsync(_settings.Build, _settings.SampleContentFolder ?? SampleContent.Locate()).GetAwaiter().GetResult();
             var (window, graphics) = OpenWindow();
             try
             {

@@ -7,7 +7,7 @@ using Tools.Verify;
 const string usage = """
     usage: kestrel build --content DIR --out DIR [--platform NAME] [--version N] [--bundle-key KEY] [--announce FILE] [--streaming DIR]
            kestrel verify DIR
-           kestrel serve --root DIR [--port N]
+           kestrel serve --root DIR [--port N] [--bytes-per-second N]
     """;
 try
 {

@@ -125,6 +125,8 @@ public sealed class Downloader : EngineBehaviour
     private void Update()
     {
         if (!_started) return;
+        // Downloads that completed in this frame's web request stage have admitted their successors already, so a
+        // freed slot starts its next file in the same frame.
         while (_tostart.Count > 0)
         {
             var download = _tostart[0];

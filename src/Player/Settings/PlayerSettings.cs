@@ -33,6 +33,12 @@ public sealed class PlayerSettings
     /// <summary>Replaces the folder of streaming assets next to the executable.</summary>
     public string? StreamingAssetsPath { get; init; }
 
+    /// <summary>
+    /// The sample content a development player builds and serves when no content server answers; default: the
+    /// samples/Content folder of the checkout above the executable.
+    /// </summary>
+    public string? SampleContentFolder { get; init; }
+
     /// <summary>Reports this internet reachability instead of reading the network interfaces (tests and demos).</summary>
     public NetworkReachability? InternetReachability { get; init; }
 
@@ -78,6 +84,7 @@ public sealed class PlayerSettings
         Scenes = Scenes,
         PersistentDataPath = PersistentDataPath is null ? null : Path.GetFullPath(PersistentDataPath, folder),
         StreamingAssetsPath = StreamingAssetsPath is null ? null : Path.GetFullPath(StreamingAssetsPath, folder),
+        SampleContentFolder = SampleContentFolder is null ? null : Path.GetFullPath(SampleContentFolder, folder),
     };
 
     private void Validate(string file)

@@ -30,9 +30,10 @@ public sealed class PlayerSettingsTests : IDisposable
     public void Folders_are_relative_to_the_settings_file_and_reachability_reads_by_name()
     {
         var file = Path.Combine(_folder, "player.json");
-        File.WriteAllText(file, """{ "scenes": ["a"], "persistentDataPath": "data", "internetReachability": "NotReachable" }""");
+        File.WriteAllText(file, """{ "scenes": ["a"], "persistentDataPath": "data", "sampleContentFolder": "samples", "internetReachability": "NotReachable" }""");
         var settings = PlayerSettings.Load(file);
         Assert.Equal(Path.Combine(_folder, "data"), settings.PersistentDataPath);
+        Assert.Equal(Path.Combine(_folder, "samples"), settings.SampleContentFolder);
         Assert.Equal(Engine.NetworkReachability.NotReachable, settings.InternetReachability);
     }
 
