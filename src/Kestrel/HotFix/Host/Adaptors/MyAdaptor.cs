@@ -10,14 +10,18 @@ public abstract class MyAdaptor : ICrossBindingAdaptor
 {
     private AdaptHelper.AdaptMethod[] _methods = [];
     private readonly object _instance;
+    private readonly IType _type;
 
-    /// <summary>Hosts <paramref name="instance"/> of <paramref name="appdomain"/>.</summary>
+    /// <summary>Hosts <paramref name="instance"/> of <paramref name="appdomain"/>; an object whose class the domain does
+    /// not know is refused.</summary>
     protected MyAdaptor(ScriptAppDomain appdomain, object instance)
     {
         ArgumentNullException.ThrowIfNull(appdomain);
         ArgumentNullException.ThrowIfNull(instance);
         AppDomain = appdomain;
         _instance = instance;
+        _type = appdomain.GetType(instance.GetType().FullName!)
+            ?? throw new ArgumentException($"{instance.GetType().FullName} is not a type of this domain", nameof(instance));
     }
 
     /// <summary>The domain that runs the hosted object.</summary>
@@ -35,8 +39,6 @@ public abstract class MyAdaptor : ICrossBindingAdaptor
     {
         if (_methods.Length == 0)
             _methods = GetAdaptMethods();
-        var type = AppDomain.GetType(_instance.GetType().FullName!)
-            ?? throw new InvalidOperationException($"{_instance.GetType().FullName} is not a type of this domain");
-        return AppDomain.Invoke(AdaptHelper.GetMethod(type, _methods[index]), _instance, p);
+        return AppDomain.Invoke(AdaptHelper.GetMethod(_type, _methods[index]), _instance, p);
     }
 }
