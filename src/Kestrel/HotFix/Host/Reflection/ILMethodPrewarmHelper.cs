@@ -47,9 +47,10 @@ public sealed class ILMethodPrewarmHelper : EngineBehaviour
     }
 
     /// <summary>Queues everything collected, empties the collection and prepares <paramref name="everyMax"/> methods per
-    /// frame from now on.</summary>
+    /// frame from now on; a budget below 1, which would never drain the queue, is refused.</summary>
     public void StartPrepare(int everyMax)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(everyMax);
         foreach (var method in prepares)
             prewarmMethods.Enqueue(method);
         prepares.Clear();

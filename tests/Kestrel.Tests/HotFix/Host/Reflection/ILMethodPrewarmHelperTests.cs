@@ -7,7 +7,7 @@ namespace Kestrel.Tests.HotFix.Host.Reflection;
 
 public sealed class ILMethodPrewarmHelperTests : IDisposable
 {
-    // Game.Seven declares seven methods (its constructor included); its nested class two more.
+    // Game.Seven declares seven methods (its constructor included), as its nested class and Game.Other declare two.
     private readonly LoadedHotFix _hotFix = new("""
         namespace Game
         {
@@ -99,6 +99,18 @@ public sealed class ILMethodPrewarmHelperTests : IDisposable
 
         Assert.Equal(4, _helper.everyMax);
         Assert.Equal(0, Queued);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void A_budget_that_would_never_drain_the_queue_is_refused_and_nothing_moves(int everyMax)
+    {
+        _helper.AddPrepare("Game.Other", recursive: true);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => _helper.StartPrepare(everyMax));
+        Assert.Equal(2, _helper.prepares.Count);
+        Assert.Equal((0, ILMethodPrewarmHelper.DefaultEveryMax), (Queued, _helper.everyMax));
     }
 
     [Fact]

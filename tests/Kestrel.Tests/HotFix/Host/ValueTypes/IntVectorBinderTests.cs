@@ -94,6 +94,24 @@ public sealed class IntVectorBinderTests
     }
 
     [Fact]
+    public void Hot_fix_code_cannot_register_the_binders_itself_once_it_runs()
+    {
+        using var domain = HotFixFixture.Load("""
+            using Engine;
+            using Kestrel.HotFix.Host.ValueTypes;
+            static class Registers
+            {
+                public static void Bind(ScriptRuntime.ScriptAppDomain domain) =>
+                    domain.RegisterValueTypeBinder(typeof(Vector2Int), new Vector2IntBinder());
+            }
+            """);
+
+        var error = Assert.Throws<InvalidOperationException>(() => domain.Invoke("Registers", "Bind", null, domain));
+        Assert.Contains("before hot-fix code first runs", error.Message);
+        Assert.Null(domain.GetValueTypeBinder(typeof(Vector2Int)));
+    }
+
+    [Fact]
     public void The_set_up_binds_the_float_types_with_new_binders_and_leaves_the_integer_vectors_unbound()
     {
         using var first = HotFixFixture.Load("class Empty { }");
