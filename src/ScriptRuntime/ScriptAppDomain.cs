@@ -1,9 +1,343 @@
+using System.Reflection;
+using Mono.Cecil;
+using Mono.Cecil.Cil;
+
 namespace ScriptRuntime;
 
 /// <summary>
 /// The app domain of the hot-fix code: reads a hot-fix image, keeps a reflection view of its types, holds the
-/// registries the host fills before the code first runs, and runs it. Main thread only.
+/// registries the host fills before the code first runs, and runs it. The first run rewrites the image under the
+/// registrations and loads it into a collectible context of its own; from then on registrations are refused.
+/// Main thread only.
 /// </summary>
-public sealed class ScriptAppDomain
+public sealed class ScriptAppDomain : IDisposable
 {
+    private const BindingFlags AnyMember = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
+        | BindingFlags.Static | BindingFlags.DoNotWrapExceptions;
+
+    private readonly RedirectionTable _redirections = new();
+    private readonly Dictionary<Type, CrossBindingAdaptor> _adaptors = [];
+    private readonly Dictionary<Type, ValueTypeBinder> _valueTypeBinders = [];
+    private readonly Dictionary<Type, HostType> _hostViews = [];
+    private readonly Dictionary<string, IType> _hostTypesByName = [];
+    private Dictionary<string, IType> _loadedTypes = [];
+    private ModuleDefinition? _module;
+    private HostTypeResolver? _resolver;
+    private HotFixLoadContext? _context;
+    private Assembly? _assembly;
+    private Exception? _loadFailure;
+    private bool _executionStarted;
+    private bool _disposed;
+
+    /// <summary>Creates an empty domain; load an image with <see cref="LoadAssembly"/>.</summary>
+    public ScriptAppDomain()
+    {
+        DelegateManager = new DelegateManager(EnsureRegistrationOpen);
+    }
+
+    /// <summary>The delegate shapes and convertors of this domain.</summary>
+    public DelegateManager DelegateManager { get; }
+
+    /// <summary>The hot-fix types by full name in reflection form (nested types as "Outer+Inner").</summary>
+    public IReadOnlyDictionary<string, IType> LoadedTypes => _loadedTypes;
+
+    /// <summary>True once the image has been loaded for execution.</summary>
+    public bool IsExecutionLoaded => _assembly is not null;
+
+    /// <summary>
+    /// Reads the hot-fix image (and optional portable-PDB symbols) from the streams, fully into memory; the streams
+    /// may be closed afterwards. Once per domain. A bad image throws BadImageFormatException, symbols that cannot
+    /// be read for it throw <see cref="ScriptRuntimeException"/>.
+    /// </summary>
+    public void LoadAssembly(Stream image, Stream? symbols = null)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_module is not null)
+            throw new InvalidOperationException("This domain has already loaded a hot-fix image; create a new domain for another");
+
+        var imageCopy = CopyToMemory(image);
+        if (imageCopy.Length == 0)
+            throw new BadImageFormatException("The hot-fix image is empty");
+        ModuleDefinition module;
+        try
+        {
+            module = ModuleDefinition.ReadModule(imageCopy, new ReaderParameters(ReadingMode.Deferred));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new BadImageFormatException($"The hot-fix image cannot be read: {e.Message}", e);
+        }
+        if (symbols is not null)
+            ReadSymbols(module, CopyToMemory(symbols));
+
+        _module = module;
+        _resolver = new HostTypeResolver(module);
+        _loadedTypes = module.GetTypes()
+            .Where(type => type.Name != "<Module>")
+            .ToDictionary(type => type.FullName.Replace('/', '+'), type => (IType)new HotFixType(this, type));
+    }
+
+    /// <summary>The hot-fix type of that full name, else a host type of a loaded assembly, else null.</summary>
+    public IType? GetType(string fullName)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_loadedTypes.TryGetValue(fullName, out var hotFix))
+            return hotFix;
+        if (_hostTypesByName.TryGetValue(fullName, out var known))
+            return known;
+        var host = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(assembly => !assembly.IsCollectible)
+            .Select(assembly => assembly.GetType(fullName, throwOnError: false))
+            .FirstOrDefault(type => type is not null);
+        // Misses are not remembered: an assembly loaded later may declare the type.
+        if (host is null)
+            return null;
+        return _hostTypesByName[fullName] = ViewOf(host);
+    }
+
+    /// <summary>
+    /// Registers an adaptor for each host type it adapts. Its adaptor type must implement
+    /// <see cref="ICrossBindingAdaptor"/> and derive from an adapted class; one adaptor per adapted type.
+    /// </summary>
+    public void RegisterCrossBindingAdaptor(CrossBindingAdaptor adaptor)
+    {
+        ArgumentNullException.ThrowIfNull(adaptor);
+        EnsureRegistrationOpen();
+        var adapted = adaptor.AdaptedTypes;
+        if (adapted.Count == 0)
+            throw new ArgumentException($"The adaptor {adaptor.GetType().FullName} adapts no type", nameof(adaptor));
+        if (!typeof(ICrossBindingAdaptor).IsAssignableFrom(adaptor.AdaptorType))
+            throw new ArgumentException(
+                $"The adaptor type {adaptor.AdaptorType.FullName} does not implement {nameof(ICrossBindingAdaptor)}", nameof(adaptor));
+        foreach (var type in adapted)
+        {
+            if (!type.IsAssignableFrom(adaptor.AdaptorType) && !type.ContainsGenericParameters && !Mentions(type, typeof(HotFixObject)))
+                throw new ArgumentException(
+                    $"The adaptor type {adaptor.AdaptorType.FullName} is not a {type.FullName}", nameof(adaptor));
+            if (_adaptors.TryGetValue(type, out var earlier))
+                throw new ArgumentException(
+                    $"{type.FullName} is already adapted by {earlier.GetType().FullName}", nameof(adaptor));
+        }
+        foreach (var type in adapted)
+            _adaptors[type] = adaptor;
+    }
+
+    /// <summary>
+    /// Hot-fix calls of <paramref name="target"/> call <paramref name="handler"/> instead (a repeated target
+    /// replaces its handler). The handler is public static, takes the instance first for instance methods (by
+    /// reference for value types), then the target's parameters, and returns the target's result (the new object
+    /// for a constructor); a generic method's handler has its arity. A wrong signature throws ArgumentException.
+    /// </summary>
+    public void RegisterCLRMethodRedirection(MethodBase target, MethodInfo handler)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(handler);
+        EnsureRegistrationOpen();
+        _redirections.Add(target, handler);
+    }
+
+    /// <summary>
+    /// Registers the binder of a host value type and lets it register its members' redirections; a type that
+    /// already has a binder keeps it.
+    /// </summary>
+    public void RegisterValueTypeBinder(Type type, ValueTypeBinder binder)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(binder);
+        EnsureRegistrationOpen();
+        if (!type.IsValueType || binder.BoundType != type)
+            throw new ArgumentException(
+                $"The binder {binder.GetType().FullName} binds {binder.BoundType.FullName}, not the value type {type.FullName}", nameof(binder));
+        if (!_valueTypeBinders.TryAdd(type, binder))
+            return;
+        binder.Domain = this;
+        binder.RegisterCLRRedirection(this);
+    }
+
+    /// <summary>The binder registered for the value type, or null.</summary>
+    public ValueTypeBinder? GetValueTypeBinder(Type type) => _valueTypeBinders.GetValueOrDefault(type);
+
+    /// <summary>The adaptor registered for the host type (HotFixObject in generic arguments), or null.</summary>
+    public CrossBindingAdaptor? GetCrossBindingAdaptor(Type adapted) => _adaptors.GetValueOrDefault(adapted);
+
+    /// <summary>Creates an object of the type by full name, running the constructor that matches the arguments.</summary>
+    public object Instantiate(string fullName, object?[]? args = null)
+    {
+        var type = FindType(fullName).ReflectionType;
+        return Activator.CreateInstance(type, AnyMember & ~BindingFlags.Static, null, args ?? [], null)
+            ?? throw new ScriptRuntimeException($"Creating {fullName} gave no object");
+    }
+
+    /// <summary>Invokes the method of that name and argument count on the instance (null for static methods).</summary>
+    public object? Invoke(string type, string method, object? instance, params object?[] args)
+    {
+        var found = FindType(type).GetMethod(method, args.Length)
+            ?? throw new MissingMethodException($"{type} has no method {method} with {args.Length} parameters");
+        return Invoke(found, instance, args);
+    }
+
+    /// <summary>
+    /// Invokes the method on the instance (null for static methods); a constructor with an instance runs on it,
+    /// without one creates an object. Exceptions of the hot-fix code reach the caller unwrapped.
+    /// </summary>
+    public object? Invoke(IMethod method, object? instance, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        var runtime = method.ReflectionMethod;
+        return runtime is ConstructorInfo constructor && instance is null
+            ? constructor.Invoke(AnyMember, null, args, null)
+            : runtime.Invoke(instance, AnyMember, null, args, null);
+    }
+
+    /// <summary>
+    /// Has the JIT prepare the method; recursive: also every hot-fix method its IL calls, each once. Returns the
+    /// number of methods prepared (open generic ones are skipped).
+    /// </summary>
+    public int Prewarm(IMethod method, bool recursive)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        if (method is not HotFixMethod hotFix)
+        {
+            if (method.ReflectionMethod.ContainsGenericParameters)
+                return 0;
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.ReflectionMethod.MethodHandle);
+            return 1;
+        }
+        return new MethodPrewarmer(ExecutionModule, _resolver!).Prewarm(hotFix.Definition, recursive);
+    }
+
+    /// <summary>True when the object's class is declared in this domain's loaded image.</summary>
+    public bool IsHotFixObject(object instance) => _assembly is not null && instance.GetType().Assembly == _assembly;
+
+    /// <summary>The hot-fix frames of the current call stack, innermost first, with file and line when symbols were loaded.</summary>
+    public string GetStackTrace() => _assembly is null ? "" : HotFixStackTrace.Capture(_assembly);
+
+    /// <summary>
+    /// Unloads the executed image; afterwards the domain refuses every call, and its types, methods and objects must
+    /// not be used (the image is collected once nothing refers to them).
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _assembly = null;
+        _loadedTypes = [];
+        _hostViews.Clear();
+        _hostTypesByName.Clear();
+        _module?.Dispose();
+        _module = null;
+        _context?.Unload();
+        _context = null;
+    }
+
+    /// <summary>The loaded image's module, loading it for execution on first use.</summary>
+    internal System.Reflection.Module ExecutionModule
+    {
+        get
+        {
+            EnsureExecutionLoaded();
+            return _assembly!.ManifestModule;
+        }
+    }
+
+    internal IType ViewOf(Type host)
+    {
+        if (!_hostViews.TryGetValue(host, out var view))
+            _hostViews[host] = view = new HostType(this, host);
+        return view;
+    }
+
+    internal IType? ViewOfBase(TypeReference baseType)
+    {
+        if (_resolver!.IsHotFix(baseType))
+            return _loadedTypes.GetValueOrDefault(baseType.GetElementType().FullName.Replace('/', '+'));
+        var host = _resolver.Resolve(baseType);
+        if (host is null)
+            return null;
+        return _adaptors.TryGetValue(host, out var adaptor) ? ViewOf(adaptor.AdaptorType) : ViewOf(host);
+    }
+
+    private IType FindType(string fullName) =>
+        GetType(fullName) ?? throw new TypeLoadException($"No hot-fix or host type is named {fullName}");
+
+    private void EnsureExecutionLoaded()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_assembly is not null)
+            return;
+        if (_loadFailure is not null)
+            throw new ScriptRuntimeException($"The hot-fix image failed to load for execution: {_loadFailure.Message}", _loadFailure);
+        if (_module is null)
+            throw new InvalidOperationException("No hot-fix image has been loaded into this domain");
+        _executionStarted = true;
+        try
+        {
+            LoadForExecution(_module);
+        }
+        catch (Exception e)
+        {
+            // The module may be half rewritten, so later attempts report this failure instead of retrying.
+            _loadFailure = e;
+            throw;
+        }
+    }
+
+    private void LoadForExecution(ModuleDefinition module)
+    {
+        var hooks = new ModuleRewriter(module, _resolver!, _redirections, _adaptors, DelegateManager).Rewrite();
+        using var image = new MemoryStream();
+        using var symbols = module.HasSymbols ? new MemoryStream() : null;
+        module.Write(image, new WriterParameters
+        {
+            WriteSymbols = symbols is not null,
+            SymbolStream = symbols,
+            SymbolWriterProvider = symbols is null ? null : new PortablePdbWriterProvider(),
+        });
+        image.Position = 0;
+        if (symbols is not null)
+            symbols.Position = 0;
+        var context = new HotFixLoadContext(module.Assembly.Name.Name);
+        var assembly = context.LoadFromStream(image, symbols);
+        foreach (var hook in hooks)
+            assembly.ManifestModule.ResolveField(hook.Field.MetadataToken.ToInt32())!.SetValue(null, hook.Convertor);
+        _context = context;
+        _assembly = assembly;
+    }
+
+    private void EnsureRegistrationOpen()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_executionStarted)
+            throw new InvalidOperationException(
+                "The hot-fix image of this domain is already loaded for execution; register adaptors, redirections, "
+                + "delegates and value-type binders before hot-fix code first runs");
+    }
+
+    private static void ReadSymbols(ModuleDefinition module, MemoryStream symbols)
+    {
+        try
+        {
+            module.ReadSymbols(new PortablePdbReaderProvider().GetSymbolReader(module, symbols), true);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            module.Dispose();
+            throw new ScriptRuntimeException($"The hot-fix symbols cannot be read for the image: {e.Message}", e);
+        }
+    }
+
+    private static MemoryStream CopyToMemory(Stream source)
+    {
+        if (source.CanSeek)
+            source.Seek(0, SeekOrigin.Begin);
+        var copy = new MemoryStream();
+        source.CopyTo(copy);
+        copy.Position = 0;
+        return copy;
+    }
+
+    private static bool Mentions(Type type, Type part) =>
+        type == part || (type.IsGenericType && type.GetGenericArguments().Any(argument => Mentions(argument, part)));
 }

@@ -1,0 +1,6 @@
+namespace ScriptRuntime.Tests.Fixtures;
+
+/// <summary>A host class no adaptor adapts.</summary>
+public class HostUnadapted
+{
+}
