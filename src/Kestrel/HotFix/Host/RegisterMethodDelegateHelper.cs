@@ -7,7 +7,8 @@ namespace Kestrel.HotFix.Host;
 
 /// <summary>
 /// The action shapes of the set-up's first list (and the one function shape it holds) that hot-fix code may hand to
-/// host code. Repeats are kept as the list has them: a repeated shape changes nothing. Main thread, during the set-up.
+/// host code, led by the parameterless action, which this runtime needs registered like any other shape. Repeats are
+/// kept as the list has them: a repeated shape changes nothing. Main thread, during the set-up.
 /// </summary>
 public sealed class RegisterMethodDelegateHelper : IRegisterHelper
 {
@@ -25,6 +26,7 @@ public sealed class RegisterMethodDelegateHelper : IRegisterHelper
     public void Register(ScriptAppDomain appdomain)
     {
         var delegates = appdomain.DelegateManager;
+        delegates.RegisterMethodDelegate();
         delegates.RegisterMethodDelegate<object>();
         delegates.RegisterMethodDelegate<object, object>();
         delegates.RegisterMethodDelegate<object, object, object>();
