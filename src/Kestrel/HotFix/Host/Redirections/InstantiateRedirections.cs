@@ -7,17 +7,14 @@ namespace Kestrel.HotFix.Host.Redirections;
 
 /// <summary>
 /// What hot-fix code's cloning does: the engine copies the hierarchy, then every hot-fix instance hosted in it gets
-/// an instance of its own in the copy (constructed, given the original's field values with references into the copied
-/// hierarchy pointing at their copies, and activated), and class bindings the copy brought along are run. Main thread
-/// only.
+/// an instance of its own in the copy (constructed, given the original's serialised field values as the engine copies
+/// a component's, references into the copied hierarchy pointing at their copies, and activated), and class bindings
+/// the copy brought along are run. Main thread only.
 /// </summary>
 public static class InstantiateRedirections
 {
     private const BindingFlags DeclaredInstanceFields =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
-    // The instance id says which object it is; a copy keeps the one its constructor gave it.
-    private const string InstanceIdField = "_instanceID";
 
     /// <summary>Clones the object (a hosted hot-fix behaviour: its object) and returns the copy of
     /// <paramref name="original"/>.</summary>
@@ -102,7 +99,9 @@ public static class InstantiateRedirections
         if (instance is Component component) component.SetCounterpart(adaptor);
     }
 
-    // The hot-fix classes' own fields; the host part belongs to the new instance.
+    // The hot-fix classes' serialised fields, as the engine copies a component's: public ones that are not read-only or
+    // [NonSerialized], and those marked [SerializeField]. The rest, the instance id among them, stay as the constructor
+    // made them; the host part belongs to the new instance.
     private static void CopyFields(object from, object to, Dictionary<object, object> map)
     {
         var hotFixAssembly = from.GetType().Assembly;
@@ -110,10 +109,31 @@ public static class InstantiateRedirections
         {
             foreach (var field in type.GetFields(DeclaredInstanceFields))
             {
-                if (field.Name == InstanceIdField) continue;
-                var value = field.GetValue(from);
-                field.SetValue(to, value is not null && map.TryGetValue(value, out var mapped) ? mapped : value);
+                var serialised = field.IsDefined(typeof(SerializeFieldAttribute))
+                    || (field.IsPublic && !field.IsInitOnly && !field.IsDefined(typeof(NonSerializedAttribute)));
+                if (serialised) field.SetValue(to, CopyValue(field.GetValue(from), map));
             }
+        }
+    }
+
+    // Arrays and lists are copied element by element, so the copy does not share them with the original.
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case Array array:
+                var arrayCopy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                for (var i = 0; i < array.Length; i++) arrayCopy.SetValue(CopyValue(array.GetValue(i), map), i);
+                return arrayCopy;
+            case System.Collections.IList list when value.GetType().IsGenericType
+                && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var listCopy = (System.Collections.IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list) listCopy.Add(CopyValue(item, map));
+                return listCopy;
+            default:
+                return map.GetValueOrDefault(value) ?? value;
         }
     }
 }
