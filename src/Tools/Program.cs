@@ -6,6 +6,7 @@ using Tools.Verify;
 // kestrel build | verify | serve: the content tool.
 const string usage = """
     usage: kestrel build --content DIR --out DIR [--platform NAME] [--version N] [--bundle-key KEY] [--announce FILE] [--streaming DIR]
+                         [--scripts DIR|none] [--assembly-key KEY] [--signing-key PEM]
            kestrel verify DIR
            kestrel serve --root DIR [--port N]
     """;
@@ -33,7 +34,7 @@ try
             return 2;
     }
 }
-catch (Exception exception) when (exception is ArgumentException or IOException or InvalidDataException)
+catch (Exception exception) when (exception is ArgumentException or IOException or InvalidDataException or HotFixCompileException)
 {
     Console.Error.WriteLine($"kestrel: {exception.Message}");
     return 1;

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
+using Kestrel.HotFix.Host;
 
 namespace Kestrel.Settings;
 
@@ -25,6 +26,11 @@ public sealed class BuildSettings
     /// <summary>The default development key of the assembly build step; it equals the default assembly key, so a
     /// development build loads in a player with default settings.</summary>
     public const string DefaultDevelopmentKey = DefaultAssemblyKey;
+
+    /// <summary>The default public key of the hot-fix assembly's signature (Base64 SubjectPublicKeyInfo, ECDSA P-256):
+    /// the public half of the development pair under samples/Keys, which signs the sample content only.</summary>
+    public const string DefaultHotFixPublicKey =
+        "MFkwEwYHKoZIzj0CAQYIKoZIzj0DAQcDQgAEaecWRgN2TayMLSlQ5mujSsRdIaNKUZMI/CUp7rTTrqvzCaPfdvfT9k+lZylGdIJQkXEqvK6xD6wVmG1kwazYVA==";
 
     /// <summary>The default game-server address: the development game server on this machine.</summary>
     public const string DefaultGameServerAddress = "http://127.0.0.1:16000";
@@ -103,6 +109,10 @@ public sealed class BuildSettings
 
     /// <summary>Key under which the development tools encrypt the hot-fix assembly (16, 24 or 32 bytes of UTF-8).</summary>
     public string DevelopmentKey { get; init; } = DefaultDevelopmentKey;
+
+    /// <summary>Public key that the hot-fix assembly's detached signature must verify against before the assembly is
+    /// loaded from the bundles: Base64 of a SubjectPublicKeyInfo of an ECDSA P-256 key.</summary>
+    public string HotFixPublicKey { get; init; } = DefaultHotFixPublicKey;
 
     /// <summary>Base address of the game server: scheme, host and port, no trailing slash; a command's route is
     /// appended to it unchanged.</summary>
@@ -190,6 +200,8 @@ public sealed class BuildSettings
         RequireAesKey(source, "bundleKey", BundleKey);
         RequireAesKey(source, "streamDefaultKey", StreamDefaultKey);
         RequireAesKey(source, "developmentKey", DevelopmentKey);
+        using (var publicKey = HotFixSignature.ImportPublicKey(HotFixPublicKey, out var keyError))
+            if (publicKey is null) throw new InvalidDataException($"{source}: build.hotFixPublicKey {keyError}.");
         if (!Uri.TryCreate(GameServerAddress, UriKind.Absolute, out var address)
             || address.Scheme is not ("http" or "https")
             || GameServerAddress.EndsWith('/'))

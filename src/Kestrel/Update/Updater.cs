@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Kestrel.HotFix.Host;
 using Kestrel.Launcher;
 using Kestrel.Launcher.Windows;
 using Kestrel.Services.Telemetry;
@@ -425,8 +426,16 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     private void OnGameSceneLoaded()
     {
         OnProgress(1);
-        // The hand-off to the hot-fix code (its loader, the class binding, the entry call) joins here with the script runtime.
         EngineLog.Log("Game scene loaded: " + gameScene);
+        var loader = SceneObject.FindObjectOfType<InitKestrel>();
+        if (loader is null)
+        {
+            EngineLog.LogError($"The game scene {gameScene} has no {nameof(InitKestrel)}, so no hot-fix code runs.");
+            return;
+        }
+        loader.Load();
+        // The class binding (ClassBindMgr.Instantiate()) joins here when it is merged.
+        loader.OnHotFixLoaded();
     }
 
     private string GetDownloadURL(string name) => string.Format(CultureInfo.InvariantCulture, "{0}{1}/{2}", baseURL, _platform, name);

@@ -23,4 +23,15 @@ internal sealed record BuildOptions
 
     /// <summary>Where to write the version file the player ships in its streaming assets.</summary>
     public string? StreamingAssetsFolder { get; init; }
+
+    /// <summary>The hot-fix scripts folder compiled into the content's "Dll" folder; null builds content without a
+    /// hot-fix assembly.</summary>
+    public string? ScriptsFolder { get; init; }
+
+    /// <summary>The key the hot-fix assembly is encrypted under: the player's assembly key (16, 24 or 32 bytes of UTF-8).</summary>
+    public string AssemblyKey { get; init; } = Kestrel.Settings.BuildSettings.DefaultDevelopmentKey;
+
+    /// <summary>The PEM file of the ECDSA P-256 private key that signs the hot-fix assembly; needed with
+    /// <see cref="ScriptsFolder"/>.</summary>
+    public string? SigningKeyFile { get; init; }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Json;
+using Kestrel.HotFix.Host;
 using Kestrel.Update;
 using Tools.Console;
 
@@ -24,7 +25,8 @@ internal static class ContentBuilder
         if (!Directory.Exists(resources)) throw new DirectoryNotFoundException($"The content folder has no {ResourcesFolder}: {resources}");
         if (options.AnnouncementFile is { } announce && !File.Exists(announce))
             throw new FileNotFoundException($"The announcement file {announce} does not exist.");
-        var bundles = Group(resources, BundleRules.Load(options.ContentFolder));
+        var generated = options.ScriptsFolder is { } scripts ? BuildHotFix(options, scripts, output) : [];
+        var bundles = Group(resources, BundleRules.Load(options.ContentFolder), generated);
 
         var dlc = Path.Combine(options.OutputFolder, "DLC");
         var platformFolder = Path.Combine(dlc, options.Platform);
@@ -71,15 +73,45 @@ internal static class ContentBuilder
         return platformFolder;
     }
 
-    /// <summary>The files of each bundle, in a stable order; two files of one name in one bundle stop the build.</summary>
-    private static SortedDictionary<string, List<(string Path, string Relative)>> Group(string resources, BundleRules rules)
+    /// <summary>
+    /// Compiles the scripts into "&lt;out&gt;/HotUpdateScripts/" (the plain assembly and symbols, the encrypted assembly
+    /// and its signature) and returns the two assets that go into the content's "Dll" folder.
+    /// </summary>
+    private static List<(string Path, string Relative)> BuildHotFix(BuildOptions options, string scripts, TextWriter output)
+    {
+        var signingKey = options.SigningKeyFile
+            ?? throw new ArgumentException("A build with hot-fix scripts needs the signing key file of the hot-fix assembly.");
+        var assets = HotFixBuild.Build(scripts, options.AssemblyKey, signingKey);
+        var folder = Path.Combine(options.OutputFolder, HotFixBuild.AssemblyName);
+        Directory.CreateDirectory(folder);
+        var plain = Path.Combine(folder, HotFixBuild.AssemblyName);
+        File.WriteAllBytes(plain + ".dll", assets.Image.Assembly);
+        File.WriteAllBytes(plain + ".pdb", assets.Image.Symbols);
+        var bytes = Path.Combine(folder, InitKestrel.BytesAsset);
+        var signature = Path.Combine(folder, HotFixSignature.AssetName);
+        File.WriteAllBytes(bytes, assets.Encrypted);
+        File.WriteAllText(signature, assets.Signature);
+        output.WriteLine($"hot-fix assembly: {assets.Image.Assembly.Length} bytes from {scripts}, encrypted and signed");
+        return
+        [
+            (bytes, HotFixBuild.ContentFolder + "/" + InitKestrel.BytesAsset),
+            (signature, HotFixBuild.ContentFolder + "/" + HotFixSignature.AssetName),
+        ];
+    }
+
+    /// <summary>The files of each bundle, in a stable order; two files of one name in one bundle stop the build.
+    /// Folders whose name ends in "~" (the development-only plain assembly's) never ship.</summary>
+    private static SortedDictionary<string, List<(string Path, string Relative)>> Group(string resources, BundleRules rules,
+        IEnumerable<(string Path, string Relative)> generated)
     {
         var bundles = new SortedDictionary<string, List<(string, string)>>(StringComparer.Ordinal);
         var names = new Dictionary<(string Bundle, string Name), string>();
-        foreach (var file in Directory.EnumerateFiles(resources, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        var found = Directory.EnumerateFiles(resources, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(file => (Path: file, Relative: Path.GetRelativePath(resources, file).Replace('\\', '/')));
+        foreach (var (file, relative) in found.Concat(generated))
         {
-            var relative = Path.GetRelativePath(resources, file).Replace('\\', '/');
-            if (relative.Split('/').Any(p => p.StartsWith('.')) || !relative.Contains('/')) continue;
+            var parts = relative.Split('/');
+            if (parts.Any(p => p.StartsWith('.')) || parts[..^1].Any(p => p.EndsWith('~')) || !relative.Contains('/')) continue;
             var bundle = rules.BundleFor(relative);
             var key = (bundle, Path.GetFileName(file));
             if (names.TryGetValue(key, out var first))

@@ -1,21 +1,197 @@
 using Engine;
+using Kestrel.Launcher;
+using Kestrel.Services;
 using Kestrel.Settings;
+using Kestrel.Update;
+using ScriptRuntime;
 
 namespace Kestrel.HotFix.Host;
 
 /// <summary>
-/// The hot-fix loader's component in the game scene. For now it carries the assembly key and the loader that the
-/// decrypting stream falls back to; the load itself comes with the script runtime. Main thread only.
+/// The hot-fix loader's component in the game scene: loads the encrypted hot-fix assembly into a new app domain,
+/// hands it to the set-up and calls the hot-fix entry. For the whole run it also gives the engine the bundle key and
+/// maps the back key to the channel's exit flow. Main thread only.
 /// </summary>
 public sealed class InitKestrel : EngineBehaviour
 {
     /// <summary>The plain hot-fix assembly of development mode, relative to the project folder.</summary>
     public const string DLLPath = "Assets/HotUpdateResources/Dll/Hidden~/HotUpdateScripts.dll";
 
+    /// <summary>The hot-fix assembly's symbols of development mode, relative to the project folder.</summary>
+    public const string PdbPath = "Assets/HotUpdateResources/Dll/Hidden~/HotUpdateScripts.pdb";
+
+    /// <summary>The encrypted hot-fix assembly's text asset in the bundles.</summary>
+    public const string BytesAsset = "HotUpdateScripts.bytes";
+
+    /// <summary>The hot-fix entry class and its parameterless static entry method.</summary>
+    public const string EntryType = "HotUpdateScripts.Program";
+
+    /// <summary>The hot-fix entry method, called once per start after the class binding.</summary>
+    public const string EntryMethod = "RunGame";
+
+    /// <summary>Symbols are loaded only when the assembly's and the symbol file's write times differ by at most this
+    /// in their seconds component, so a stale symbol file from another build is left out.</summary>
+    private const int PdbSecondsTolerance = 29;
+
+    private const string LoadErrorPrefix = "加载热更DLL错误：\n";
+    private const string PdbUnusableMessage =
+        "PDB不可用，可能是DLL和PDB版本不一致，可能DLL是Release，如果是Release出包，请取消UsePdb选项，本次已跳过使用PDB";
+    private const string LoadFailedMessage =
+        "加载热更DLL失败，请确保HotUpdateResources/Dll里面有HotUpdateScripts.bytes文件，并且Build Bundle后将DLC传入服务器";
+    private const string DllMissingMessage = "DLL文件不存在";
+
     /// <summary>The loader that last ran its load; <see cref="KStream"/> falls back to its key.</summary>
     public static InitKestrel? Instance { get; internal set; }
+
+    /// <summary>The hot-fix app domain: created by each load attempt, the one every caller uses afterwards.</summary>
+    public static ScriptAppDomain? Appdomain { get; private set; }
+
+    /// <summary>True once an assembly has loaded; never set back to false.</summary>
+    public static bool Success { get; private set; }
+
+    /// <summary>The folder the development paths are relative to: the working folder unless set.</summary>
+    public static string ProjectFolder { get; set; } = "";
 
     /// <summary>The assembly key: the AES key text of the hot-fix assembly. The scene sets it; the build's assembly key
     /// until then.</summary>
     public string key = BuildSettings.Current.AssemblyKey;
+
+    /// <summary>The key with which the engine decrypts encrypted asset bundles, handed over at creation.</summary>
+    public string key2 = BuildSettings.Current.BundleKey;
+
+    /// <summary>Development mode: load the symbol file with the assembly, for file and line in hot-fix stack traces.</summary>
+    public bool usePdb;
+
+    /// <summary>Copied to <see cref="GameStats.Debug"/> by <see cref="Load"/>.</summary>
+    public bool debug = true;
+
+    // Kept while the app domain may read the assembly from it.
+    private KStream? _fs;
+    private MemoryStream? _pdb;
+    private readonly object?[] _param0 = [];
+
+    /// <summary>Loads the hot-fix assembly: the outcome is <see cref="Success"/> and the log. Called once per start by
+    /// the update flow when the game scene has loaded.</summary>
+    public void Load()
+    {
+        Instance = this;
+        GameStats.Debug = debug;
+        GameStats.Initialize();
+        LoadHotFixAssembly();
+    }
+
+    /// <summary>Calls <see cref="HotFixLoadedHelper.Init"/>, then the hot-fix entry; a missing entry class or method
+    /// does nothing. Runs after a failed load too, against that attempt's empty domain.</summary>
+    public void OnHotFixLoaded()
+    {
+        if (Appdomain is null) return;
+        HotFixLoadedHelper.Init(Appdomain);
+        var entry = Appdomain.GetType(EntryType);
+        if (entry is not { IsHotFix: true } || entry.GetMethod(EntryMethod, 0) is not { IsStatic: true } method) return;
+        Appdomain.Invoke(method, null, _param0);
+    }
+
+    /// <summary>Back to a fresh start's static state, for tests.</summary>
+    internal static void ResetForTests()
+    {
+        Appdomain?.Dispose();
+        Appdomain = null;
+        Instance = null;
+        Success = false;
+    }
+
+    private void Awake()
+    {
+        EngineLog.FilterLevel = LogLevel.Error;
+        DontDestroyOnLoad(SceneObject);
+        AssetBundle.DecryptionKey = key2;
+    }
+
+    private void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) RelayMain.inst.Exit();
+    }
+
+    private void LoadHotFixAssembly()
+    {
+        // Each attempt starts over in a domain of its own; the one it replaces (a failed attempt's) is let go.
+        Appdomain?.Dispose();
+        Appdomain = new ScriptAppDomain();
+        _fs?.Dispose();
+        _fs = null;
+        _pdb = null;
+
+        byte[]? bytes;
+        string? signature = null;
+        if (Assets.runtimeMode ? !TryReadFromBundles(out bytes, out signature) : !TryReadDevelopmentFiles(out bytes)) return;
+
+        try
+        {
+            // A development key that is no AES key encrypted to nothing: the stream refuses the missing bytes here.
+            _fs = new KStream(bytes!, key);
+            // Only the bundled assembly comes from the network; the development file is the developer's own.
+            if (Assets.runtimeMode) HotFixSignature.Verify(bytes!, key, signature, BuildSettings.Current.HotFixPublicKey);
+            Appdomain.LoadAssembly(_fs, _pdb);
+        }
+        // Whatever the failure (wrong key, bad image, stale symbols, bad signature), it is reported and nothing runs.
+        catch (Exception exception)
+        {
+            Log.PrintError(LoadErrorPrefix + exception);
+            if (usePdb)
+            {
+                Log.PrintError(PdbUnusableMessage);
+                usePdb = false;
+                LoadHotFixAssembly();
+                return;
+            }
+            Log.PrintError(LoadFailedMessage);
+            return;
+        }
+        Success = true;
+        // The set-up (LoadScriptRuntime.InitializeScriptRuntime(Appdomain)) joins here when it is merged.
+    }
+
+    // The encrypted assembly and its signature text from the bundles; false (with the reason logged) when either is
+    // not there.
+    private static bool TryReadFromBundles(out byte[]? bytes, out string? signature)
+    {
+        bytes = null;
+        signature = null;
+        var request = Assets.LoadAsset(BytesAsset, typeof(TextAsset))!;
+        if (!string.IsNullOrEmpty(request.error))
+        {
+            Log.PrintError(request.error);
+            return false;
+        }
+        bytes = ((TextAsset)request.asset!).Bytes.ToArray();
+        request.Release();
+
+        var signatureRequest = Assets.LoadAsset(HotFixSignature.AssetName, typeof(TextAsset))!;
+        var signatureError = signatureRequest.error;
+        signature = (signatureRequest.asset as TextAsset)?.Text;
+        signatureRequest.Release();
+        if (string.IsNullOrEmpty(signatureError) && signature is not null) return true;
+        Log.PrintError($"{HotFixSignature.AssetName} is missing beside {BytesAsset}, so the hot-fix assembly is not loaded: {signatureError}");
+        return false;
+    }
+
+    // The plain development assembly encrypted in memory under the key (null when the key is no AES key), so both
+    // modes go on alike; the symbols when they are asked for and belong to the same build.
+    private bool TryReadDevelopmentFiles(out byte[]? bytes)
+    {
+        bytes = null;
+        var dllPath = Path.Combine(ProjectFolder, DLLPath);
+        if (!File.Exists(dllPath))
+        {
+            Log.PrintError(DllMissingMessage);
+            return false;
+        }
+        bytes = CryptoHelper.AesEncrypt(DLLMgr.FileToByte(dllPath), key);
+        var pdbPath = Path.Combine(ProjectFolder, PdbPath);
+        if (File.Exists(pdbPath) && usePdb
+            && (File.GetLastWriteTime(dllPath) - File.GetLastWriteTime(pdbPath)).Seconds <= PdbSecondsTolerance
+            && DLLMgr.FileToByte(pdbPath) is { } symbols)
+            _pdb = new MemoryStream(symbols, writable: false);
+        return true;
+    }
 }

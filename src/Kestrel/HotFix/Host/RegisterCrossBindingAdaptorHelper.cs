@@ -20,7 +20,7 @@ public sealed class RegisterCrossBindingAdaptorHelper : IRegisterHelper
     }
 
     /// <summary>The adaptor classes of this assembly, in type order.</summary>
-    public static IEnumerable<Type> AdaptorClasses =>
+    internal static IEnumerable<Type> AdaptorClasses =>
         typeof(RegisterCrossBindingAdaptorHelper).Assembly.GetTypes()
             .Where(type => type.IsClass && !type.IsAbstract && type.IsSubclassOf(typeof(CrossBindingAdaptor)));
 

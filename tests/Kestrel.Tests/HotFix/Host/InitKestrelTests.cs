@@ -1,0 +1,267 @@
+using Engine;
+using Kestrel.HotFix.Host;
+using Kestrel.Launcher;
+using Kestrel.Settings;
+using Kestrel.Tests.Fixtures;
+using Kestrel.Tests.Update;
+using Kestrel.Update;
+
+namespace Kestrel.Tests.HotFix.Host;
+
+public sealed class InitKestrelTests : IDisposable
+{
+    private const string Key = "Kq3!vLp8Zt6#Wm1X";
+    private const string ErrorPrefix = "<color=#db4259>[Kestrel Error]</color> ";
+    private const string LoadError = ErrorPrefix + "加载热更DLL错误：\n";
+    private const string LoadFailed = ErrorPrefix
+        + "加载热更DLL失败，请确保HotUpdateResources/Dll里面有HotUpdateScripts.bytes文件，并且Build Bundle后将DLC传入服务器";
+    private const string PdbUnusable = ErrorPrefix
+        + "PDB不可用，可能是DLL和PDB版本不一致，可能DLL是Release，如果是Release出包，请取消UsePdb选项，本次已跳过使用PDB";
+    private const string DllFolder = "Assets/HotUpdateResources/Dll";
+
+    private readonly AssetsBed _bed = new();
+    private readonly BuildSettings _settings = BuildSettings.Current;
+    private readonly string _project = Directory.CreateTempSubdirectory("kestrel-project-").FullName;
+
+    public InitKestrelTests()
+    {
+        BuildSettings.Current = new BuildSettings { HotFixPublicKey = HotFixImages.PublicKey };
+        InitKestrel.ProjectFolder = _project;
+    }
+
+    public void Dispose()
+    {
+        InitKestrel.ResetForTests();
+        InitKestrel.ProjectFolder = "";
+        AssetBundle.DecryptionKey = null;
+        BuildSettings.Current = _settings;
+        _bed.Dispose();
+        Directory.Delete(_project, recursive: true);
+    }
+
+    [Fact]
+    public void The_creation_step_keeps_only_errors_hands_over_the_bundle_key_and_survives_scene_loads()
+    {
+        var loader = NewLoader();
+
+        Assert.Equal(LogLevel.Error, EngineLog.FilterLevel);
+        Assert.Equal(loader.key2, AssetBundle.DecryptionKey);
+        Assert.Equal("DontDestroyOnLoad", loader.SceneObject.Scene.Name);
+    }
+
+    [Fact]
+    public void The_signed_bundled_assembly_loads_and_the_entry_runs_once_per_call()
+    {
+        ShipInBundles(HotFixImages.Counting.Assembly);
+        var loader = NewLoader();
+        loader.debug = false;
+
+        loader.Load();
+        loader.OnHotFixLoaded();
+
+        Assert.True(InitKestrel.Success, string.Join("\n", _bed.Log.Errors));
+        Assert.Same(loader, InitKestrel.Instance);
+        Assert.False(GameStats.Debug);
+        Assert.NotNull(SceneObject.Find(GameStats.ObjectName));
+        Assert.Empty(_bed.Log.Errors);
+        Assert.Equal(1, Runs());
+    }
+
+    public static TheoryData<string, string> SignatureFaults => new()
+    {
+        { "missing", "HotUpdateScripts.sig is missing beside HotUpdateScripts.bytes" },
+        { "other key", "HotUpdateScripts.sig does not match the hot-fix assembly" },
+        { "other assembly", "HotUpdateScripts.sig does not match the hot-fix assembly" },
+        { "not Base64", "HotUpdateScripts.sig is not Base64 text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SignatureFaults))]
+    public void A_missing_or_bad_signature_fails_the_load_and_nothing_runs(string fault, string expected)
+    {
+        var assembly = HotFixImages.Counting.Assembly;
+        using var otherKey = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
+        string? signature = fault switch
+        {
+            "missing" => null,
+            "other key" => HotFixSignature.Sign(assembly, otherKey),
+            "other assembly" => HotFixSignature.Sign(HotFixImages.WithoutEntry.Assembly, HotFixImages.SigningKey),
+            _ => "not a signature!",
+        };
+        ShipInBundles(assembly, signature);
+        var loader = NewLoader();
+
+        loader.Load();
+        loader.OnHotFixLoaded();
+
+        Assert.False(InitKestrel.Success);
+        Assert.Contains(_bed.Log.Errors, e => e.Contains(expected));
+        Assert.False(InitKestrel.Appdomain!.IsExecutionLoaded);
+    }
+
+    [Theory]
+    [InlineData("Wq8#nTz4Lx1!Pc5V")]      // 16 characters, not the key it was encrypted under
+    [InlineData("Wq8#nTz4Lx1!Pc5Vab7$")]  // 20 characters: no AES key size
+    public void A_wrong_key_fails_the_load_with_the_load_error_and_the_failure_message(string wrongKey)
+    {
+        ShipInBundles(HotFixImages.Counting.Assembly);
+        var loader = NewLoader();
+        loader.key = wrongKey;
+
+        loader.Load();
+
+        Assert.False(InitKestrel.Success);
+        var errors = _bed.Log.Errors;
+        Assert.StartsWith(LoadError, errors[^2]);
+        Assert.Equal(LoadFailed, errors[^1]);
+    }
+
+    [Fact]
+    public void A_missing_assembly_asset_logs_the_request_error()
+    {
+        _bed.WriteManifest([], [], []);
+        _bed.Initialize();
+
+        NewLoader().Load();
+
+        Assert.False(InitKestrel.Success);
+        Assert.Equal(ErrorPrefix + "error! file not exist:HotUpdateScripts.bytes", _bed.Log.Errors[^1]);
+    }
+
+    [Fact]
+    public void Development_mode_loads_the_plain_file_unsigned_and_reports_a_missing_one()
+    {
+        Assets.runtimeMode = false;
+        var loader = NewLoader();
+
+        loader.Load();
+        Assert.Equal([ErrorPrefix + "DLL文件不存在"], _bed.Log.Errors);
+        Assert.False(InitKestrel.Success);
+
+        WriteDevelopmentFile(InitKestrel.DLLPath, HotFixImages.Counting.Assembly, DateTime.Now);
+        loader.Load();
+        loader.OnHotFixLoaded();
+        Assert.True(InitKestrel.Success, string.Join("\n", _bed.Log.Errors));
+        Assert.Equal(1, Runs());
+    }
+
+    [Theory]
+    [InlineData(true, 0, true)]
+    [InlineData(true, 29, true)]
+    [InlineData(true, 40, false)]  // seconds component 40: another build's symbols
+    [InlineData(true, 70, true)]   // seconds component 10
+    [InlineData(true, -50, true)]  // symbols newer than the assembly
+    [InlineData(false, 0, false)]
+    public void Symbols_are_read_by_the_seconds_rule_and_unusable_ones_are_dropped_for_one_retry(bool usePdb, int pdbAgeSeconds, bool read)
+    {
+        Assets.runtimeMode = false;
+        var written = new DateTime(2026, 12, 23, 7, 0, 30, DateTimeKind.Local);
+        WriteDevelopmentFile(InitKestrel.DLLPath, HotFixImages.Counting.Assembly, written);
+        // Not a symbol file: reading it fails the load, which shows whether the loader read it.
+        WriteDevelopmentFile(InitKestrel.PdbPath, [1, 2, 3, 4], written.AddSeconds(-pdbAgeSeconds));
+        var loader = NewLoader();
+        loader.usePdb = usePdb;
+
+        loader.Load();
+
+        Assert.True(InitKestrel.Success, string.Join("\n", _bed.Log.Errors));
+        if (read)
+        {
+            var errors = _bed.Log.Errors;
+            Assert.Equal(2, errors.Count);
+            Assert.StartsWith(LoadError, errors[0]);
+            Assert.Equal(PdbUnusable, errors[1]);
+            Assert.False(loader.usePdb);
+        }
+        else
+        {
+            Assert.Empty(_bed.Log.Errors);
+        }
+    }
+
+    [Fact]
+    public void Matching_symbols_load_with_the_assembly()
+    {
+        Assets.runtimeMode = false;
+        var now = DateTime.Now;
+        WriteDevelopmentFile(InitKestrel.DLLPath, HotFixImages.Counting.Assembly, now);
+        WriteDevelopmentFile(InitKestrel.PdbPath, HotFixImages.Counting.Symbols, now);
+        var loader = NewLoader();
+        loader.usePdb = true;
+
+        loader.Load();
+
+        Assert.True(InitKestrel.Success, string.Join("\n", _bed.Log.Errors));
+        Assert.True(loader.usePdb);
+        Assert.Empty(_bed.Log.Errors);
+    }
+
+    [Fact]
+    public void A_failing_load_with_symbols_logs_the_load_error_once_per_attempt_and_the_symbol_message_once()
+    {
+        Assets.runtimeMode = false;
+        WriteDevelopmentFile(InitKestrel.DLLPath, [0x4d, 0x5a, 0, 0], DateTime.Now);
+        var loader = NewLoader();
+        loader.usePdb = true;
+
+        loader.Load();
+
+        var errors = _bed.Log.Errors;
+        Assert.Equal(4, errors.Count);
+        Assert.StartsWith(LoadError, errors[0]);
+        Assert.Equal(PdbUnusable, errors[1]);
+        Assert.StartsWith(LoadError, errors[2]);
+        Assert.Equal(LoadFailed, errors[3]);
+        Assert.False(InitKestrel.Success);
+    }
+
+    [Fact]
+    public void An_assembly_without_the_entry_class_loads_and_the_entry_call_does_nothing()
+    {
+        Assets.runtimeMode = false;
+        WriteDevelopmentFile(InitKestrel.DLLPath, HotFixImages.WithoutEntry.Assembly, DateTime.Now);
+        var loader = NewLoader();
+
+        loader.Load();
+        loader.OnHotFixLoaded();
+
+        Assert.True(InitKestrel.Success, string.Join("\n", _bed.Log.Errors));
+        Assert.False(InitKestrel.Appdomain!.IsExecutionLoaded);
+        Assert.Empty(_bed.Log.Errors);
+    }
+
+    private InitKestrel NewLoader()
+    {
+        var loader = new SceneObject("InitKestrel").AddComponent<InitKestrel>();
+        loader.key = Key;
+        return loader;
+    }
+
+    // The assembly and its signature in one bundle of the assembly's folder, as the content tool lays them out.
+    private void ShipInBundles(byte[] assembly, string? signature = "sign")
+    {
+        var files = new List<(string, byte[])> { (InitKestrel.BytesAsset, CryptoHelper.AesEncrypt(assembly, Key)!) };
+        var assets = new List<(int, string, int)> { (0, InitKestrel.BytesAsset, 0) };
+        if (signature is not null)
+        {
+            var text = signature == "sign" ? HotFixSignature.Sign(assembly, HotFixImages.SigningKey) : signature;
+            files.Add((HotFixSignature.AssetName, System.Text.Encoding.UTF8.GetBytes(text)));
+            assets.Add((0, HotFixSignature.AssetName, 0));
+        }
+        File.WriteAllBytes(Path.Combine(_bed.Shipped, "dll.engine3d"), AssetBundleBuilder.Build(files));
+        _bed.WriteManifest([DllFolder], [("dll.engine3d", [])], [.. assets]);
+        _bed.Initialize();
+        Assets.AddSearchPath(DllFolder);
+    }
+
+    private void WriteDevelopmentFile(string relative, byte[] bytes, DateTime written)
+    {
+        var path = Path.Combine(_project, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        File.SetLastWriteTime(path, written);
+    }
+
+    private static int Runs() =>
+        (int)InitKestrel.Appdomain!.GetType("HotUpdateScripts.Program")!.ReflectionType.GetField("Runs")!.GetValue(null)!;
+}
