@@ -62,6 +62,7 @@ public static class GameFixture
             {
                 public static Mover Add(SceneObject target) => target.AddComponent<Mover>();
                 public static Component? AddByType(SceneObject target) => target.AddComponent(typeof(Mover));
+                public static Component? AddPlain(SceneObject target) => target.AddComponent(typeof(Partner));
                 public static Mover? Get(SceneObject target) => target.GetComponent<Mover>();
                 public static Mover? GetThroughComponent(Component component) => component.GetComponent<Mover>();
                 public static Component? GetByType(SceneObject target) => target.GetComponent(typeof(Mover));
