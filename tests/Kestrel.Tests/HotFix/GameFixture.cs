@@ -75,6 +75,14 @@ public static class GameFixture
                 public static void CancelOn(EngineBehaviour behaviour) => behaviour.CancelInvoke();
                 public static void LogIt(string text) => EngineLog.LogWarning(text);
                 public static void PrintIt(string text) => Kestrel.Log.PrintError(text);
+                public static string? BindDirectly(SceneObject target)
+                {
+                    var bind = target.AddComponent<Kestrel.HotFix.Binding.ClassBind>();
+                    var data = new Kestrel.HotFix.Binding.ClassData { className = "Ghost", activeAfter = true };
+                    var id = bind.AddClass(data);
+                    bind.Active(data);
+                    return id;
+                }
                 public static SceneObject Clone(SceneObject original) => EngineObject.Instantiate(original);
                 public static Mover CloneBehaviour(Mover original) => EngineObject.Instantiate(original);
             }
