@@ -39,8 +39,8 @@ public static class ComponentRedirections
 
     private static object? FindHotFix(SceneObject sceneObject, Type type)
     {
-        var bindings = sceneObject.GetComponents<ClassBind>();
-        if (bindings.Length > 0) ClassBindMgr.DoBind([.. bindings]);
+        // Most lookups find no binding component, so the list is made only when there is one.
+        if (sceneObject.GetComponent<ClassBind>() is not null) ClassBindMgr.DoBind([.. sceneObject.GetComponents<ClassBind>()]);
         return HostedInstances.On(sceneObject).Select(h => h.Instance).FirstOrDefault(type.IsInstanceOfType);
     }
 
