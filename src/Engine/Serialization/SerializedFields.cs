@@ -8,8 +8,8 @@ namespace Engine;
 /// <summary>
 /// The serialised fields of a type: public instance fields that are neither read-only nor [NonSerialized],
 /// and non-public ones marked [SerializeField], base classes first. A field is serialised only when its type is:
-/// a primitive, string, enum, numeric vector, quaternion, colour, engine object, a list (or a class derived from one)
-/// or array of these, or a [Serializable] class or struct (a nested record).
+/// a primitive, string, enum, numeric vector, quaternion, colour, engine object, a list or array of these, or a
+/// [Serializable] class or struct (a nested record).
 /// </summary>
 internal static class SerializedFields
 {
@@ -30,13 +30,11 @@ internal static class SerializedFields
     /// <summary>A class or struct marked [Serializable]: serialised field by field.</summary>
     public static bool IsRecord(Type type) => type.IsDefined(typeof(SerializableAttribute), inherit: false);
 
-    /// <summary>The element type of an array or <see cref="List{T}"/> (or a class derived from one, such as a named
-    /// list of records), else null.</summary>
+    /// <summary>The element type of an array or <see cref="List{T}"/>, else null.</summary>
     public static Type? ElementType(Type type)
     {
         if (type.IsArray) return type.GetElementType();
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return type.GetGenericArguments()[0];
         return null;
     }
 

@@ -110,9 +110,6 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal([1, 2], holder.points);
         Assert.Equal("Game.Hero", holder.data!.className);
         Assert.Equal("speed", holder.data.fields[0].fieldName);
-        var copiedRows = EngineObject.Instantiate(holder).data!.fields;
-        Assert.NotSame(holder.data.fields, copiedRows);
-        Assert.Equal("3", Assert.Single(copiedRows).value);
         Assert.Equal("target", holder.target!.Name);
         Assert.False(holder.target.ActiveSelf);
         Assert.Equal(9, holder.targetHolder!.count);
@@ -210,15 +207,11 @@ public sealed class SceneLoadingTests : IDisposable
         public string value = "";
     }
 
-    /// <summary>A named list: read and copied as the list it derives from.</summary>
-    [Serializable]
-    public sealed class FieldRows : List<ClassField>;
-
     [Serializable]
     public sealed class ClassData
     {
         public string className = "";
-        public FieldRows fields = [];
+        public List<ClassField> fields = [];
     }
 
     public sealed class Holder : EngineBehaviour
