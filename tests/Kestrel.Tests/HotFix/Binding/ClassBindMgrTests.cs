@@ -47,8 +47,7 @@ public sealed class ClassBindMgrTests : IDisposable
     {
         ClassBindMgr.Instantiate();
 
-        SceneManager.LoadSceneAsync(SceneSource.FromText("Extra", "", ExtraScene), LoadSceneMode.Additive);
-        _bed.Frame();
+        _bed.FramesUntilDone(SceneManager.LoadSceneAsync(SceneSource.FromText("Extra", "", ExtraScene), LoadSceneMode.Additive));
 
         var extra = SceneManager.GetSceneByName("Extra")!;
         Assert.Equal([SceneManager.ActiveScene, extra], ClassBindMgr.LoadedScenes);
@@ -56,8 +55,7 @@ public sealed class ClassBindMgrTests : IDisposable
         Assert.Equal(5, HotFixBed.Get(values, "Count"));
         Assert.Same(extra.GetRootObjects()[1], HotFixBed.Get(values, "Target"));
 
-        SceneManager.UnloadSceneAsync(extra);
-        _bed.Frame();
+        _bed.FramesUntilDone(SceneManager.UnloadSceneAsync(extra));
 
         Assert.Equal([SceneManager.ActiveScene], ClassBindMgr.LoadedScenes);
     }
