@@ -60,7 +60,7 @@ public static class ComponentRedirections
         var instance = Hosting.Create(domain, view, runConstructor: false);
         var adaptor = Hosting.SpecialAdaptorType(hostBase!) is { } special
             ? Hosting.HostSpecial(sceneObject, special, instance, domain)
-            : Hosting.HostGeneric(sceneObject, instance, domain, isEngineBehaviour: true);
+            : Hosting.HostGeneric(sceneObject, instance, domain, standsIn: true);
         // The constructor runs once the instance is hosted, so it already sees its scene object.
         Hosting.RunConstructor(domain, view, instance);
         if (adaptor is Behaviour behaviour) behaviour.Enabled = true;
