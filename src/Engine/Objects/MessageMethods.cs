@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>Methods called by name (messages, invokes), looked up once per type, name and argument type.</summary>
-internal static class MessageMethods
+public static class MessageMethods
 {
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using Engine;
 using Kestrel.HotFix.Binding;
@@ -11,10 +10,6 @@ namespace Kestrel.HotFix.Host.Redirections;
 /// </summary>
 public static class MessageRedirections
 {
-    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-
-    private static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> Methods = new();
-
     /// <summary>Warns that the send is redirected, then sends to the object's hot-fix instances and components.</summary>
     public static void SendMessage(SceneObject target, string methodName, object? value, SendMessageOptions options)
     {
@@ -62,7 +57,7 @@ public static class MessageRedirections
         if (!target.ActiveInHierarchy) return;
         foreach (var (_, instance) in HostedInstances.On(target).ToArray())
         {
-            var method = Methods.GetOrAdd((instance.GetType(), methodName, value?.GetType()), static key => Find(key.Item1, key.Item2, key.Item3));
+            var method = MessageMethods.Find(instance.GetType(), methodName, value?.GetType());
             if (method is null) continue;
             try
             {
@@ -75,24 +70,4 @@ public static class MessageRedirections
             }
         }
     }
-
-    // A method with no parameter, or with one that accepts the value; the most derived declaration wins.
-    private static MethodInfo? Find(Type type, string name, Type? valueType)
-    {
-        MethodInfo? parameterless = null;
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var method in t.GetMethods(Instance | BindingFlags.DeclaredOnly))
-            {
-                if (method.Name != name || method.IsGenericMethodDefinition) continue;
-                var parameters = method.GetParameters();
-                if (parameters.Length == 0) parameterless ??= method;
-                else if (parameters.Length == 1 && Accepts(parameters[0].ParameterType, valueType)) return method;
-            }
-        }
-        return parameterless;
-    }
-
-    private static bool Accepts(Type parameter, Type? value) =>
-        value is null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) is not null : parameter.IsAssignableFrom(value);
 }
