@@ -4,12 +4,15 @@ using Engine;
 using Kestrel.Tests.Fixtures;
 using Kestrel.Update;
 
-// The downloader against curl on the same nginx, both three files at a time, and the memory one large download
-// takes. Figures are printed; nothing is asserted.
+// The downloader against curl on the same nginx, both three files at a time, the memory one large download takes,
+// and how preparing the download list grows with the number of files. Figures are printed; nothing is asserted.
 const int files = 200;
+const int smallList = 20_000;
+const int largeList = 80_000;
 const int fileBytes = 5 * 1024 * 1024;
 const long largeBytes = 1024L * 1024 * 1024;
 const int targetFrameRate = 60;
+const int throughputRounds = 2;
 
 var folder = Directory.CreateTempSubdirectory("kestrel-update-bench-").FullName;
 try
@@ -31,17 +34,35 @@ try
     using var nginx = new Nginx(content);
     Preferences.Open(Path.Combine(folder, "prefs.db"));
 
-    var curlSeconds = Curl(nginx, Directory.CreateDirectory(Path.Combine(folder, "curl")).FullName);
-    var (downloaderSeconds, frameRate, _) = RunDownloader(nginx, Directory.CreateDirectory(Path.Combine(folder, "dl")).FullName,
-        Enumerable.Range(0, files).Select(i => ($"b{i}.engine3d", hashes[i], (long)fileBytes)).ToArray());
+    // The large download runs first, while the process holds nothing else, so its baseline is a quiet one.
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    var baseline = Process.GetCurrentProcess().WorkingSet64;
+    var (_, _, peak) = RunDownloader(nginx, Directory.CreateDirectory(Path.Combine(folder, "large")).FullName, [("large.engine3d", largeHash, largeBytes)]);
+    Console.WriteLine($"one {largeBytes >> 30} GiB download: peak working set {(peak - baseline) / 1e6:F0} MB above the baseline (goal: within 64 MiB)");
+
+    // Alternating rounds, best of each, so a burst of load on a shared machine does not pick the winner.
+    var curlSeconds = double.MaxValue;
+    var downloaderSeconds = double.MaxValue;
+    var frameRate = 0.0;
+    for (var round = 0; round < throughputRounds; round++)
+    {
+        curlSeconds = Math.Min(curlSeconds, Curl(nginx, Directory.CreateDirectory(Path.Combine(folder, $"curl{round}")).FullName));
+        var (seconds, rate, _) = RunDownloader(nginx, Directory.CreateDirectory(Path.Combine(folder, $"dl{round}")).FullName,
+            Enumerable.Range(0, files).Select(i => ($"b{i}.engine3d", hashes[i], (long)fileBytes)).ToArray());
+        if (seconds < downloaderSeconds) (downloaderSeconds, frameRate) = (seconds, rate);
+    }
     var total = (double)files * fileBytes;
     Console.WriteLine($"curl:       {total / curlSeconds / 1e6:F0} MB/s");
     Console.WriteLine($"downloader: {total / downloaderSeconds / 1e6:F0} MB/s at {frameRate:F0} frames/s (target {targetFrameRate})");
     Console.WriteLine($"throughput ratio: {curlSeconds / downloaderSeconds:F2} of curl (goal: at least 0.8)");
 
-    var baseline = Process.GetCurrentProcess().WorkingSet64;
-    var (_, _, peak) = RunDownloader(nginx, Directory.CreateDirectory(Path.Combine(folder, "large")).FullName, [("large.engine3d", largeHash, largeBytes)]);
-    Console.WriteLine($"one {largeBytes >> 30} GiB download: peak working set {(peak - baseline) / 1e6:F0} MB above the baseline (goal: within 64 MiB)");
+    // A first, smaller run brings the code to its optimised form, so the two measured runs compare like with like.
+    DownloadListBench.Measure(folder, smallList / 4);
+    var small = DownloadListBench.Measure(folder, smallList);
+    var large = DownloadListBench.Measure(folder, largeList);
+    Console.WriteLine($"download list, {smallList:N0} unchanged files: {small * 1e3:F0} ms; {largeList:N0}: {large * 1e3:F0} ms");
+    Console.WriteLine($"list growth ratio: {large / small:F2} for {largeList / smallList}x the files (goal: near {largeList / smallList})");
     Preferences.Close();
 }
 finally

@@ -1,5 +1,6 @@
 using Engine;
 using Kestrel.Settings;
+using Server.Content;
 using Server.CustomerService;
 using Server.Game;
 using Server.Hosting;
@@ -17,9 +18,15 @@ internal sealed class EmbeddedServers : IAsyncDisposable
 {
     private readonly List<RunningServer> _started = [];
 
-    public static async Task<EmbeddedServers> StartAsync(BuildSettings build)
+    /// <summary>Starts what is missing; the content server serves the sample content at <paramref name="sampleContent"/>
+    /// (built first when it changed), or is left out when there is none.</summary>
+    public static async Task<EmbeddedServers> StartAsync(BuildSettings build, string? sampleContent)
     {
         var servers = new EmbeddedServers();
+        if (sampleContent is null)
+            EngineLog.LogWarning($"No {SampleContent.CheckoutFolder} folder above {AppContext.BaseDirectory}: no development content server is started.");
+        else
+            await servers.StartIfAbsent("content server", build.ContentServerAddress, () => StartContentServer(build, sampleContent));
         await servers.StartIfAbsent("game server", build.GameServerAddress, () => DevelopmentServers.StartGameServerAsync(GameServerOptions.ForBuild(build)));
         await servers.StartIfAbsent("ID-card check", build.IdCardServiceAddress, () => IdentityCheckServer.StartAsync(IdentityCheckOptions.ForBuild(build)));
         await servers.StartIfAbsent("customer-service page", build.CustomerServiceAddress, () => CustomerServiceServer.StartAsync(CustomerServiceOptions.ForBuild(build)));
@@ -32,6 +39,12 @@ internal sealed class EmbeddedServers : IAsyncDisposable
     {
         foreach (var server in _started) await server.DisposeAsync();
         _started.Clear();
+    }
+
+    private static Task<RunningServer> StartContentServer(BuildSettings build, string sampleContent)
+    {
+        var root = SampleContent.Prepare(sampleContent);
+        return ContentServer.StartAsync(new ContentServerOptions { Port = new Uri(build.ContentServerAddress).Port, Root = root });
     }
 
     private async Task StartIfAbsent(string name, string address, Func<Task<RunningServer>> start)
@@ -47,6 +60,15 @@ internal sealed class EmbeddedServers : IAsyncDisposable
             EngineLog.Log($"Something already answers on port {uri.Port}; using it as the {name}.");
             return;
         }
-        _started.Add(await start());
+        try
+        {
+            _started.Add(await start());
+        }
+        catch (IOException exception)
+        {
+            // Another program took the port between the check and the start (a second player, a test run); it
+            // answers there now, so the player goes on with it.
+            EngineLog.LogWarning($"The {name} could not start ({exception.Message}); using whatever answers on port {uri.Port}.");
+        }
     }
 }

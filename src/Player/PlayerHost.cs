@@ -1,5 +1,7 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Kestrel.Settings;
+using Player.Development;
 using Player.Settings;
 
 namespace Player;
@@ -18,6 +20,8 @@ internal sealed class PlayerHost
 
     public void Run()
     {
+        if (!_settings.DevelopmentMode && (_commandLine.ReportTouchables || _commandLine.GalleryFolder is not null))
+            throw new ArgumentException($"--report-touchables and --gallery need \"developmentMode\": true in {_commandLine.SettingsFile}.");
         Application.Initialize(new ApplicationOptions
         {
             ProductName = _settings.Window.Title,
@@ -25,6 +29,7 @@ internal sealed class PlayerHost
             PersistentDataPath = _settings.PersistentDataPath,
             StreamingAssetsPath = _settings.StreamingAssetsPath,
             InternetReachability = _settings.InternetReachability,
+            SystemLanguage = _settings.SystemLanguage,
         });
         Application.TargetFrameRate = _settings.TargetFrameRate;
         BuildSettings.Current = _settings.Build;
@@ -33,7 +38,8 @@ internal sealed class PlayerHost
         EmbeddedServers? servers = null;
         try
         {
-            if (_settings.DevelopmentMode) servers = EmbeddedServers.StartAsync(_settings.Build).GetAwaiter().GetResult();
+            if (_settings.DevelopmentMode)
+                servers = EmbeddedServers.StartAsync(_settings.Build, _settings.SampleContentFolder ?? SampleContent.Locate()).GetAwaiter().GetResult();
             var (window, graphics) = OpenWindow();
             try
             {
@@ -76,29 +82,33 @@ internal sealed class PlayerHost
         DeviceStandIns.Register(_settings.Build);
         SceneManager.SetBuildScenes(_settings.Scenes);
         SceneManager.LoadScene(0);
+        if (_commandLine.GalleryFolder is { } gallery) LauncherGallery.Add(gallery);
         EngineLog.Log($"Kestrel player {Application.Version} on {Application.PlatformName}, data in {Application.PersistentDataPath}");
 
+        if (_commandLine.ReportTouchables)
+        {
+            var report = new TouchableReport(window);
+            loop.FrameDrawn += _ => report.AfterFrame();
+        }
         var pacer = new FramePacer();
+        // A termination request (kill, logout) quits like the window's close button, on the main thread, so the
+        // quit callbacks run and the analytics send their last batch.
+        var terminated = false;
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            Volatile.Write(ref terminated, true);
+        });
         for (var frame = 1; !Application.IsQuitRequested; frame++)
         {
+            if (Volatile.Read(ref terminated)) Application.Quit();
             var last = frame == _commandLine.Frames;
-            if (last && _commandLine.Screenshot is { } file) loop.FrameDrawn += g => SaveScreenshot(g, file);
+            if (last && _commandLine.Screenshot is { } file) loop.FrameDrawn += g => ScreenshotFile.Save(g, file);
             loop.Step();
             if (last) break;
             pacer.WaitForNextFrame();
         }
         loop.Shutdown();
         AudioSystem.Reset();
-    }
-
-    private static void SaveScreenshot(IGraphicsBackend graphics, string file)
-    {
-        var image = new Texture2D(graphics.Width, graphics.Height, graphics.ReadScreenPixels(), "screenshot");
-        var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
-        Directory.CreateDirectory(folder);
-        var temporary = Path.Combine(folder, $".{Path.GetFileName(file)}.tmp");
-        File.WriteAllBytes(temporary, ImageConversion.EncodeToPng(image));
-        File.Move(temporary, file, overwrite: true);
-        EngineLog.Log($"Screenshot saved to {file}");
     }
 }

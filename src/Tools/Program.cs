@@ -8,7 +8,7 @@ const string usage = """
     usage: kestrel build --content DIR --out DIR [--platform NAME] [--version N] [--bundle-key KEY] [--announce FILE] [--streaming DIR]
                          [--scripts DIR|none] [--assembly-key KEY] [--signing-key PEM]
            kestrel verify DIR
-           kestrel serve --root DIR [--port N]
+           kestrel serve --root DIR [--port N] [--bytes-per-second N]
     """;
 try
 {

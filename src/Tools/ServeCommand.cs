@@ -2,7 +2,7 @@ using Server.Content;
 
 namespace Tools;
 
-/// <summary>The options of <c>kestrel serve</c>: <c>--root DIR [--port N]</c>.</summary>
+/// <summary>The options of <c>kestrel serve</c>: <c>--root DIR [--port N] [--bytes-per-second N]</c>.</summary>
 internal static class ServeCommand
 {
     public static ContentServerOptions Parse(IReadOnlyList<string> args)
@@ -14,6 +14,7 @@ internal static class ServeCommand
             {
                 "--root" => options with { Root = args[i + 1] },
                 "--port" => options with { Port = int.TryParse(args[i + 1], out var port) ? port : throw new ArgumentException($"--port needs a number, not '{args[i + 1]}'.") },
+                "--bytes-per-second" => options with { BytesPerSecond = int.TryParse(args[i + 1], out var rate) && rate >= 0 ? rate : throw new ArgumentException($"--bytes-per-second needs a whole number of 0 or more, not '{args[i + 1]}'.") },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };
         }

@@ -20,14 +20,7 @@ public static class PlayerProcess
     /// <summary>A program of the build by its assembly file; fails the test when it does not stop in time.</summary>
     public static (int ExitCode, string Output) RunAssembly(string folder, string assembly, IEnumerable<string> arguments, string? display = null)
     {
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, assembly), .. arguments])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
-        if (display is not null) start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
+        using var process = Process.Start(StartInfo(folder, assembly, arguments, display))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(RunTimeout))
@@ -36,6 +29,19 @@ public static class PlayerProcess
             Assert.Fail($"{assembly} did not stop within {RunTimeout}.");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>How to start a program of the build from <paramref name="folder"/> with its output redirected, on <paramref name="display"/> if given.</summary>
+    public static ProcessStartInfo StartInfo(string folder, string assembly, IEnumerable<string> arguments, string? display)
+    {
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, assembly), .. arguments])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
+        if (display is not null) start.Environment["DISPLAY"] = display;
+        return start;
     }
 
     /// <summary>A loopback port nothing listens on right now, for a development server of the run.</summary>

@@ -42,8 +42,8 @@ public sealed partial class XvfbDisplay : IDisposable
 
     private static (Process, string) StartServer()
     {
-        // -displayfd 1: Xvfb chooses a free display and writes its number to standard output once it accepts clients.
-        var start = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp"])
+        // A screen that holds a 1920 x 1080 window whole. -displayfd 1: Xvfb chooses a free display and writes its number to standard output once it accepts clients.
+        var start = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "2560x1440x24", "-nolisten", "tcp"])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

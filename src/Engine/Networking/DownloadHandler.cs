@@ -33,8 +33,17 @@ public abstract class DownloadHandler : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Takes a block: the first <paramref name="length"/> bytes of <paramref name="data"/>. False stops the transfer.</summary>
+    /// <summary>
+    /// Takes a block: the first <paramref name="length"/> bytes of <paramref name="data"/>. False stops the transfer.
+    /// Without a preallocated buffer the array is the handler's from then on (it may hand it to another thread).
+    /// </summary>
     protected virtual bool ReceiveData(byte[] data, int length) => true;
+
+    /// <summary>
+    /// A writer that takes the body of a successful response on the transfer's own thread, or null (the default).
+    /// Asked once, on the main thread, when the request is sent.
+    /// </summary>
+    protected virtual IBodyWriter? GetBackgroundWriter() => null;
 
     /// <summary>The whole body has arrived.</summary>
     protected virtual void CompleteContent()
@@ -67,6 +76,8 @@ public abstract class DownloadHandler : IDisposable
     }
 
     internal float Progress => IsDone ? 1f : GetProgress();
+
+    internal IBodyWriter? BackgroundWriter => GetBackgroundWriter();
 
     /// <summary>The last path segment of the request's address, for naming decoded assets and errors.</summary>
     internal string SourceName { get; set; } = "";

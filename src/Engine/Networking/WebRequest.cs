@@ -20,10 +20,13 @@ public sealed class WebRequest : IDisposable
     internal const int BlockSize = 64 * 1024;
 
     /// <summary>
-    /// Blocks a transfer may hold for the main thread (1 MiB) before it stops reading the connection, so a body that
-    /// arrives faster than the frames take it waits in the socket instead of in memory.
+    /// Blocks a transfer may hold for the main thread (8 MiB) before it stops reading the connection, so a body that
+    /// arrives faster than the frames take it waits in the socket instead of in memory. One frame's worth of a fast
+    /// loopback or LAN transfer fits, so the frame rate does not cap the throughput.
     /// </summary>
-    internal const int MaxQueuedBlocks = 16;
+    internal const int MaxQueuedBlocks = 128;
+
+    private const int FirstErrorStatus = 400;
 
     private readonly Dictionary<string, string> _requestHeaders = new(StringComparer.OrdinalIgnoreCase);
     private string _url;
@@ -154,7 +157,7 @@ public sealed class WebRequest : IDisposable
     /// <summary>The HTTP status; 0 until it arrives, 200 for a file that was read.</summary>
     public long ResponseCode { get; private set; }
 
-    private bool IsErrorStatus => ResponseCode >= 400;
+    private bool IsErrorStatus => ResponseCode >= FirstErrorStatus;
 
     /// <summary>Body bytes delivered to the download handler so far.</summary>
     public ulong DownloadedBytes { get; private set; }
@@ -229,12 +232,13 @@ public sealed class WebRequest : IDisposable
 
         var writer = _events.Writer;
         var token = _cancellation.Token;
+        var bodyWriter = _downloadHandler?.BackgroundWriter;
         if (refusal is not null)
             writer.TryWrite(TransferEvent.Failed(WebRequestResult.ConnectionError, refusal));
         else if (message is not null)
-            _ = Task.Run(() => TransferAsync(() => SendHttpAsync(message, writer, token), writer, token));
+            _ = Task.Run(() => TransferAsync(() => SendHttpAsync(message, writer, bodyWriter, token), writer, token));
         else
-            _ = Task.Run(() => TransferAsync(() => ReadFileAsync(uri!.LocalPath, writer, token), writer, token));
+            _ = Task.Run(() => TransferAsync(() => ReadFileAsync(uri!.LocalPath, writer, bodyWriter, token), writer, token));
         return _operation;
     }
 
@@ -308,40 +312,47 @@ public sealed class WebRequest : IDisposable
         return headers.TryAddWithoutValidation(name, value);
     }
 
-    private static async Task SendHttpAsync(HttpRequestMessage message, ChannelWriter<TransferEvent> writer, CancellationToken token)
+    private static async Task SendHttpAsync(
+        HttpRequestMessage message, ChannelWriter<TransferEvent> writer, IBodyWriter? bodyWriter, CancellationToken token)
     {
         using (message)
         {
             using var response = await WebTransport.Client
                 .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            await writer.WriteAsync(TransferEvent.Started(ResponseHead.From(response)), token).ConfigureAwait(false);
+            var head = ResponseHead.From(response);
+            await writer.WriteAsync(TransferEvent.Started(head), token).ConfigureAwait(false);
             var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            await using (body.ConfigureAwait(false)) await CopyBodyAsync(body, writer, token).ConfigureAwait(false);
+            // An error page is not the body the writer waits for; it reaches the handler alone.
+            var bodyTo = head.StatusCode < FirstErrorStatus ? bodyWriter : null;
+            await using (body.ConfigureAwait(false)) await CopyBodyAsync(body, writer, bodyTo, token).ConfigureAwait(false);
         }
     }
 
-    private async Task ReadFileAsync(string path, ChannelWriter<TransferEvent> writer, CancellationToken token)
+    private async Task ReadFileAsync(string path, ChannelWriter<TransferEvent> writer, IBodyWriter? bodyWriter, CancellationToken token)
     {
         var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, useAsync: true);
         await using (file.ConfigureAwait(false))
         {
             await writer.WriteAsync(TransferEvent.Started(ResponseHead.ForFile(file.Length)), token).ConfigureAwait(false);
             if (_method == MethodHead) await writer.WriteAsync(TransferEvent.BodyEnded, token).ConfigureAwait(false);
-            else await CopyBodyAsync(file, writer, token).ConfigureAwait(false);
+            else await CopyBodyAsync(file, writer, bodyWriter, token).ConfigureAwait(false);
         }
     }
 
-    private static async Task CopyBodyAsync(Stream body, ChannelWriter<TransferEvent> writer, CancellationToken token)
+    private static async Task CopyBodyAsync(Stream body, ChannelWriter<TransferEvent> writer, IBodyWriter? bodyWriter, CancellationToken token)
     {
+        var writing = bodyWriter is not null;
         while (true)
         {
             // A fresh block each time: it belongs to the download handler once delivered.
             var block = new byte[BlockSize];
             var length = await body.ReadAsync(block, token).ConfigureAwait(false);
             if (length == 0) break;
+            if (writing) writing = bodyWriter!.Write(block.AsSpan(0, length));
             // Waits while the queue is full: this is what stops reading the socket.
             await writer.WriteAsync(TransferEvent.Block(block, length), token).ConfigureAwait(false);
         }
+        if (writing) bodyWriter!.Complete();
         await writer.WriteAsync(TransferEvent.BodyEnded, token).ConfigureAwait(false);
     }
 

@@ -6,8 +6,11 @@ namespace Engine;
 /// </summary>
 public static class WebRequestPump
 {
-    /// <summary>Most body bytes delivered to download handlers in one frame.</summary>
-    public const long FrameByteBudget = 8 * 1024 * 1024;
+    /// <summary>
+    /// Most body bytes delivered to download handlers in one frame (32 MiB, about 2 GB/s at 60 frames a second), so a
+    /// handler's per-byte work cannot freeze the frame.
+    /// </summary>
+    public const long FrameByteBudget = 32 * 1024 * 1024;
 
     private static readonly List<WebRequest> Active = [];
     private static readonly List<WebRequest> Turn = [];

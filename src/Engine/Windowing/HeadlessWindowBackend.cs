@@ -27,6 +27,9 @@ public sealed class HeadlessWindowBackend : IWindowBackend
 
     public int Height { get; private set; }
 
+    /// <summary>Where the window lies on an imagined desktop; tests may move it.</summary>
+    public Vector2 ScreenPosition { get; set; }
+
     /// <summary>Whether the window has focus; tests switch it directly.</summary>
     public bool IsFocused { get; set; } = true;
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -14,6 +16,9 @@ public interface IWindowBackend
     int Width { get; }
 
     int Height { get; }
+
+    /// <summary>Top-left corner of the window's drawing area on the desktop, in desktop pixels.</summary>
+    Vector2 ScreenPosition { get; }
 
     bool IsFocused { get; }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Rl = Raylib_cs;
 
@@ -25,6 +26,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
     public int Width => IsOpen ? Rl.Raylib.GetScreenWidth() : 0;
 
     public int Height => IsOpen ? Rl.Raylib.GetScreenHeight() : 0;
+
+    public Vector2 ScreenPosition => IsOpen ? Rl.Raylib.GetWindowPosition() : Vector2.Zero;
 
     public bool IsFocused => IsOpen && Rl.Raylib.IsWindowFocused();
 

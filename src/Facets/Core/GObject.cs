@@ -12,6 +12,7 @@ public class GObject
 {
     private Dictionary<string, EventListener>? listeners;
     private List<RelationType>? relations;
+    private List<GObject>? followersBelow;
     private float _x, _y, _width, _height, _rotation, _alpha = 1f;
     private Vector2 _scale = Vector2.One, _pivot;
     private bool _visible = true, _touchable = true, _grayed;
@@ -197,8 +198,10 @@ public class GObject
     public void SetXY(float xv, float yv)
     {
         if (_x == xv && _y == yv) return;
+        var bottomDelta = yv - _y;
         _x = xv;
         _y = yv;
+        MoveFollowersBelow(bottomDelta);
         localMatrixValid = false;
         HandlePositionChanged();
         TryGetListener(EventTypes.PositionChanged)?.Call();
@@ -214,6 +217,7 @@ public class GObject
         _width = wv;
         _height = hv;
         localMatrixValid = false;
+        MoveFollowersBelow(delta.Y);
         HandleSizeChanged();
         if (this is GComponent component) component.ApplyRelationsOfChildren(delta);
         TryGetListener(EventTypes.SizeChanged)?.Call();
@@ -254,6 +258,23 @@ public class GObject
     }
 
     public void RemoveRelation(RelationType type) => relations?.Remove(type);
+
+    /// <summary>
+    /// Keeps <paramref name="follower"/>, a sibling, at its distance below this object's bottom edge: when this object
+    /// moves or changes height, the follower moves by as much (a spacer that grows pushes what lies under it down).
+    /// </summary>
+    public void AddFollowerBelow(GObject follower)
+    {
+        ArgumentNullException.ThrowIfNull(follower);
+        followersBelow ??= [];
+        if (!followersBelow.Contains(follower)) followersBelow.Add(follower);
+    }
+
+    private void MoveFollowersBelow(float bottomDelta)
+    {
+        if (bottomDelta == 0 || followersBelow is null) return;
+        foreach (var follower in followersBelow) follower.y += bottomDelta;
+    }
 
     public void RemoveFromParent() => parent?.RemoveChild(this);
 
@@ -350,6 +371,12 @@ public class GObject
                 }
                 AddRelation(type);
             }
+        }
+        if (properties.GetString("below") is { } above && parent is not null)
+        {
+            var target = parent.GetChild(above)
+                ?? throw new PackageFormatException($"{properties.Source}: below=\"{above}\" names no sibling listed before this object.");
+            target.AddFollowerBelow(this);
         }
         if (properties.GetString("gear") is { } gear && parent is not null)
         {

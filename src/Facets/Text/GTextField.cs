@@ -29,6 +29,7 @@ public class GTextField : GObject
     private (IGraphicsBackend? Backend, float Scale, bool Grayed, IFilter? Filter) turnedKey;
     private Vector2 textSize;
     private bool resizing;
+    private float layoutScale = 1f;
 
     public override string? text
     {
@@ -117,6 +118,14 @@ public class GTextField : GObject
 
     private protected override void DrawContent(DrawContext context)
     {
+        // Measured at the size the glyphs are drawn at: advances do not scale exactly with the size, and pieces
+        // measured at another size leave gaps or overlaps where a link or a colour begins.
+        var scale = context.PixelScale;
+        if (scale > 0 && float.IsFinite(scale) && scale != layoutScale)
+        {
+            layoutScale = scale;
+            pieces = null;
+        }
         EnsureLayout();
         // Glyphs only draw upright, so turned text is drawn once into a target and that target is turned.
         if (context.IsRotated && !context.InRenderTarget && width >= 1 && height >= 1)
@@ -180,7 +189,7 @@ public class GTextField : GObject
         var wrap = !_singleLine && _autoSize != AutoSizeType.Both;
         // Drawn in the font it was measured with, so glyphs never overrun the measured layout.
         layoutFont = FontManager.GetFont(_font);
-        var layout = TextLayout.Layout(ParseRuns(_text, _color), layoutFont.nativeFont, _fontSize, _leading, _autoSize == AutoSizeType.Both ? 0 : width, wrap, _align, _verticalAlign, height);
+        var layout = TextLayout.Layout(ParseRuns(_text, _color), layoutFont.nativeFont, _fontSize, _leading, _autoSize == AutoSizeType.Both ? 0 : width, wrap, _align, _verticalAlign, height, layoutScale);
         // An array, not the layout's list: drawing walks it every frame and one indirection less shows.
         pieces = [.. layout.Pieces];
         textSize = new Vector2(layout.Width, layout.Height);

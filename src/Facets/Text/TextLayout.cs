@@ -6,14 +6,16 @@ namespace Facets;
 
 /// <summary>
 /// Breaks runs into lines (at spaces, between CJK characters, and inside words too long for a line) and aligns them.
-/// Pure measuring through the font; the result is drawn piece by piece.
+/// Pure measuring through the font, at the size the text is drawn on screen (<c>size × drawScale</c>) and given back
+/// in unscaled units; the result is drawn piece by piece.
 /// </summary>
 internal static class TextLayout
 {
     public static (List<TextPiece> Pieces, float Width, float Height) Layout(
-        IReadOnlyList<TextRun> runs, Font font, float size, float leading, float maxWidth, bool wrap, AlignType align, VertAlignType vAlign, float boxHeight)
+        IReadOnlyList<TextRun> runs, Font font, float size, float leading, float maxWidth, bool wrap, AlignType align, VertAlignType vAlign, float boxHeight, float drawScale)
     {
-        var lineHeight = font.GetLineHeight(size);
+        var drawnSize = size * drawScale;
+        var lineHeight = font.GetLineHeight(drawnSize) / drawScale;
         var lines = new List<List<TextPiece>>();
         var line = new List<TextPiece>();
         var lineWidth = 0f;
@@ -28,12 +30,13 @@ internal static class TextLayout
                     lineWidth = 0;
                     continue;
                 }
-                var tokenWidth = font.MeasureText(token, size).X;
+                var tokenWidth = font.MeasureText(token, drawnSize).X / drawScale;
                 if (wrap && lineWidth > 0 && lineWidth + tokenWidth > maxWidth && !string.IsNullOrWhiteSpace(token))
                 {
-                    lines.Add(line);
-                    line = [];
-                    lineWidth = 0;
+                    var carried = GluedTail(line, token);
+                    lines.Add(line[..^carried]);
+                    line = Carry(line[^carried..]);
+                    lineWidth = line.Count == 0 ? 0 : line[^1].Box.XMax;
                 }
                 line.Add(new TextPiece(token, new Rect(lineWidth, 0, tokenWidth, lineHeight), run.Color, run.Link));
                 lineWidth += tokenWidth;
@@ -75,6 +78,37 @@ internal static class TextLayout
             }
             into.Add(new TextPiece(text.ToString(), new Rect(left + start.Box.X, y, end.Box.XMax - start.Box.X, start.Box.Height), start.Color, start.Link));
         }
+    }
+
+    /// <summary>
+    /// How many pieces at the end of the line join <paramref name="next"/> without a break opportunity (a word that
+    /// ends in another run, such as a link followed by its full stop), so they move to the next line with it. None when
+    /// that would be the whole line: a word longer than a line still breaks.
+    /// </summary>
+    private static int GluedTail(List<TextPiece> line, string next)
+    {
+        var count = 0;
+        for (var i = line.Count - 1; i >= 0 && IsGlued(line[i].Text, next); i--)
+        {
+            count++;
+            next = line[i].Text;
+        }
+        return count == line.Count ? 0 : count;
+    }
+
+    private static bool IsGlued(string before, string after)
+    {
+        if (before.Length == 0 || after.Length == 0) return false;
+        var last = Rune.GetRuneAt(before, before.Length - (char.IsLowSurrogate(before[^1]) ? 2 : 1));
+        return !Rune.IsWhiteSpace(last) && !IsBreakable(last) && !IsBreakable(Rune.GetRuneAt(after, 0));
+    }
+
+    // Pieces that start a new line, moved to its left edge.
+    private static List<TextPiece> Carry(List<TextPiece> pieces)
+    {
+        if (pieces.Count == 0) return [];
+        var shift = pieces[0].Box.X;
+        return [.. pieces.Select(p => p with { Box = new Rect(p.Box.X - shift, p.Box.Y, p.Box.Width, p.Box.Height) })];
     }
 
     /// <summary>Words with their trailing spaces, single CJK characters, and line breaks.</summary>

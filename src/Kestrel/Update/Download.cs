@@ -5,12 +5,18 @@ namespace Kestrel.Update;
 
 /// <summary>
 /// One file fetched into a temporary file named after its expected hash, resumed with a Range request, verified for
-/// length and CRC-32, and only then copied to its final name. Driven once per frame by the <see cref="Downloader"/>;
-/// main thread only.
+/// length and CRC-32, and only then renamed to its final name. Driven once per frame by the <see cref="Downloader"/>;
+/// main thread only. The file writes and the final CRC-32 run on a background writer of its own.
 /// </summary>
 public sealed class Download
 {
     private const int HashLength = 8;
+
+    /// <summary>
+    /// Real-time seconds a running transfer may go without a byte before it is given up as broken off (its partial
+    /// file kept); without it a connection that stalls would hold its slot for good.
+    /// </summary>
+    public const float StallSeconds = 30f;
 
     public int id;
     public string? error;
@@ -25,10 +31,13 @@ public sealed class Download
     public Action<Download>? completed;
 
     private WebRequest? _request;
-    private FileStream? _stream;
+    private DownloadWriter? _writer;
     private bool _running;
     private bool _finished;
+    private bool _verifying;
     private long _resumeFrom;
+    private long _lastPosition;
+    private float _lastProgressTime;
 
     public bool isRunning => _running;
 
@@ -37,7 +46,13 @@ public sealed class Download
     /// <summary>The temporary file beside the final one, named by the expected CRC-32 text.</summary>
     public string tempPath => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Path.GetDirectoryName(savePath), hash);
 
-    /// <summary>Starts or resumes the download; does nothing while it runs.</summary>
+    /// <summary>The writer that takes the body on the transfer's thread.</summary>
+    internal IBodyWriter? backgroundWriter => _writer;
+
+    /// <summary>
+    /// Starts or resumes the download; does nothing while it runs. A temporary file that is already complete is
+    /// verified without a request, off the main thread; the result arrives in a later <see cref="Update"/>.
+    /// </summary>
     public void Start()
     {
         if (_running) return;
@@ -51,44 +66,68 @@ public sealed class Download
             Dispose();
             return;
         }
-        _stream = new FileStream(tempPath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
-        position = _resumeFrom = _stream.Length;
+        _writer = new DownloadWriter(tempPath, len, measureHash: Versions.verifyBy == VerifyBy.Hash);
+        position = _resumeFrom = _lastPosition = _writer.StartLength;
+        _lastProgressTime = Time.RealtimeSinceStartup;
         if (position < len)
         {
-            _stream.Seek(0, SeekOrigin.End);
             _request = new WebRequest(url, "GET", new DownloadSink(this)) { DisposeDownloadHandlerOnDispose = false };
             _request.SetRequestHeader("Range", "bytes=" + position.ToString(CultureInfo.InvariantCulture) + "-");
             _request.SendWebRequest();
             EngineLog.Log("Start Download：" + url);
             return;
         }
-        Dispose();
-        CheckError();
+        _verifying = true;
+        _writer.CompleteInBackground();
     }
 
-    /// <summary>The per-frame step while running: progress (the bytes already on disk count), and the request's error text.</summary>
+    /// <summary>
+    /// The per-frame step while running: progress (the bytes already on disk count), the request's error text, and the
+    /// completion check of a complete temporary file once it is measured.
+    /// </summary>
     public void Update()
     {
-        if (!_running || _request is null) return;
+        if (!_running) return;
+        if (_verifying)
+        {
+            if (_writer!.IsDone) Verify();
+            return;
+        }
+        if (_request is null) return;
         position = _resumeFrom + (long)_request.DownloadedBytes;
         if (_request.IsDone && position < len) error = "unknown error: downloadedBytes < len";
         if (!string.IsNullOrEmpty(_request.Error)) error = _request.Error;
-        // A transfer that broke off (connection lost, time-out) ends here with its partial file kept, so the retry
-        // resumes from it.
-        if (_request.IsDone) Dispose();
+        var stalled = !_request.IsDone && string.IsNullOrEmpty(_request.Error) && Stalled();
+        if (stalled) error = $"no data for {StallSeconds:0} s";
+        // A transfer that broke off (connection lost, time-out, stall) ends here with its partial file kept, so the
+        // retry resumes from it.
+        if (_request.IsDone || stalled) Dispose();
     }
 
-    /// <summary>Closes the temporary file and aborts and releases the request.</summary>
+    private bool Stalled()
+    {
+        var now = Time.RealtimeSinceStartup;
+        if (position != _lastPosition)
+        {
+            _lastPosition = position;
+            _lastProgressTime = now;
+            return false;
+        }
+        return now - _lastProgressTime >= StallSeconds;
+    }
+
+    /// <summary>Closes the temporary file (what is on disk stays for a resume) and aborts and releases the request.</summary>
     public void Dispose()
     {
-        _stream?.Dispose();
-        _stream = null;
         if (_request is not null)
         {
             _request.Abort();
             _request.Dispose();
             _request = null;
         }
+        _writer?.Cancel();
+        _writer = null;
+        _verifying = false;
         _running = false;
         _finished = true;
     }
@@ -107,36 +146,45 @@ public sealed class Download
 
     public float GetProgress() => len == 0 ? 1f : (float)position / len;
 
-    /// <summary>Appends a received block to the temporary file; false stops the transfer.</summary>
+    /// <summary>
+    /// Accounts for a received block (the writer has put it on disk already, on the transfer's thread); false stops
+    /// the transfer.
+    /// </summary>
     public bool ReceiveData(byte[] buffer, int dataLength)
     {
         if (_request is not null && !string.IsNullOrEmpty(_request.Error))
         {
             error = _request.Error;
             Dispose();
-            CheckError();
+            CheckError(null);
             return true;
         }
-        if (_stream is null) return false;
+        if (_writer is null) return false;
         if (position + dataLength > len)
         {
-            // More bytes than the file has: a misbehaving server must not fill the disk. The length check fails and
-            // the retry starts from zero.
+            // More bytes than the file has: a misbehaving server must not fill the disk (the writer refused them). The
+            // length check fails and the retry starts from zero.
             error = $"下载文件长度异常:{position + dataLength}";
             Dispose();
-            CheckError();
+            CheckError(null);
             return false;
         }
-        _stream.Write(buffer, 0, dataLength);
+        if (_writer.Failure is { } failure)
+        {
+            error = $"{tempPath}: {failure.Message}";
+            Dispose();
+            CheckError(null);
+            return false;
+        }
         position += dataLength;
         return _running;
     }
 
+    /// <summary>The body has ended and the writer has measured the file: the completion check runs now.</summary>
     public void CompleteContent()
     {
         if (_request is not null && !string.IsNullOrEmpty(_request.Error)) error = _request.Error;
-        Dispose();
-        CheckError();
+        Verify();
     }
 
     /// <summary>Ignored: the expected length comes from the version file.</summary>
@@ -149,7 +197,20 @@ public sealed class Download
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0}, size:{1}, hash:{2}", url, len, hash);
 
-    private void CheckError()
+    private void Verify()
+    {
+        WrittenFile? written = null;
+        if (string.IsNullOrEmpty(error) && _writer is { IsDone: true } writer)
+        {
+            if (writer.Failure is { } failure) error = $"{tempPath}: {failure.Message}";
+            else written = writer.Result;
+        }
+        Dispose();
+        CheckError(written);
+    }
+
+    /// <summary>The completion check, on what the writer measured (nothing when the download already failed).</summary>
+    private void CheckError(WrittenFile? written)
     {
         var temporary = tempPath;
         if (!File.Exists(temporary))
@@ -159,15 +220,15 @@ public sealed class Download
         }
         if (string.IsNullOrEmpty(error))
         {
-            var length = new FileInfo(temporary).Length;
-            if (length != len) error = "下载文件长度异常:" + length.ToString(CultureInfo.InvariantCulture);
-            else if (Versions.verifyBy == VerifyBy.Hash && !string.Equals(Utility.GetCRC32HashOfFile(temporary), hash, StringComparison.OrdinalIgnoreCase))
+            if (written is not { } file) error = "下载文件长度异常:" + new FileInfo(temporary).Length.ToString(CultureInfo.InvariantCulture);
+            else if (file.Length != len) error = "下载文件长度异常:" + file.Length.ToString(CultureInfo.InvariantCulture);
+            else if (file.Hash is { } actual && !string.Equals(actual, hash, StringComparison.OrdinalIgnoreCase))
                 error = "下载文件哈希异常:" + hash;
         }
         if (string.IsNullOrEmpty(error))
         {
-            File.Copy(temporary, savePath, overwrite: true);
-            File.Delete(temporary);
+            // A rename, not a copy: an interruption leaves either the old file or the new one in place, never a torn one.
+            File.Move(temporary, savePath, overwrite: true);
             EngineLog.Log("Complete Download：" + url);
             var callback = completed;
             completed = null;

@@ -7,6 +7,8 @@ internal sealed class DownloadSink(Download download) : DownloadHandlerScript
 {
     protected override bool ReceiveData(byte[] data, int length) => download.ReceiveData(data, length);
 
+    protected override IBodyWriter? GetBackgroundWriter() => download.backgroundWriter;
+
     protected override void CompleteContent() => download.CompleteContent();
 
     protected override void ReceiveContentLength(ulong contentLength) => download.ReceiveContentLength(contentLength);

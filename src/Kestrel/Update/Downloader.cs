@@ -125,14 +125,7 @@ public sealed class Downloader : EngineBehaviour
     private void Update()
     {
         if (!_started) return;
-        while (_tostart.Count > 0)
-        {
-            var download = _tostart[0];
-            download.Start();
-            EngineLog.Log("Start Download:" + download.id + "," + download.url);
-            _tostart.RemoveAt(0);
-            _progressing.Add(download);
-        }
+        StartQueued();
         for (var i = 0; i < _progressing.Count; i++)
         {
             var download = _progressing[i];
@@ -151,6 +144,9 @@ public sealed class Downloader : EngineBehaviour
                 EngineLog.Log("Retry Download：" + download.url);
             }
         }
+        // A slot freed in this frame starts its next download now rather than a frame later: on a fast network a file
+        // takes about a frame, so waiting would leave every slot idle half the time.
+        if (_started) StartQueued();
         position = GetDownloadSize();
         var now = Time.RealtimeSinceStartup;
         var elapsed = now - _startTime - _lastTime;
@@ -159,6 +155,18 @@ public sealed class Downloader : EngineBehaviour
         onUpdate?.Invoke(position, size, speed);
         _lastTime = now - _startTime;
         _lastSize = position;
+    }
+
+    private void StartQueued()
+    {
+        while (_tostart.Count > 0)
+        {
+            var download = _tostart[0];
+            download.Start();
+            EngineLog.Log("Start Download:" + download.id + "," + download.url);
+            _tostart.RemoveAt(0);
+            _progressing.Add(download);
+        }
     }
 
     private void OnFinished(Download download)

@@ -144,6 +144,10 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         if (baseURL.Length == 0) baseURL = BuildSettings.Current.ContentServerAddress;
         enableVFS |= BuildSettings.Current.EnableVfs;
         if (!baseURL.EndsWith('/')) baseURL += "/";
+        // Version files and bundles (the hot-fix code among them) come only from the content server over https; the
+        // requests refuse plain http outside development anyway, this says why at once.
+        if (WebRequest.AllowPlainHttp == PlainHttpPolicy.Never && !baseURL.StartsWith(Uri.UriSchemeHttps + "://", StringComparison.OrdinalIgnoreCase))
+            EngineLog.LogError($"The content server address '{baseURL}' is not https; outside development the update cannot use it (build.contentServerAddress).");
         _downloader = GetComponent<Downloader>() ?? throw new InvalidOperationException("The updater needs a Downloader on its object.");
         _downloader.onUpdate = OnUpdate;
         _downloader.onFinished = OnComplete;

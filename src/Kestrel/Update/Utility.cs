@@ -8,14 +8,21 @@ namespace Kestrel.Update;
 public static class Utility
 {
     // Large reads keep the hash at disk speed; small ones halve it.
-    private const int StreamBufferBytes = 1024 * 1024;
+    internal const int StreamBufferBytes = 1024 * 1024;
 
-    public static string GetCRC32Hash(Stream input)
+    public static string GetCRC32Hash(Stream input) => GetCRC32Hash(input, CancellationToken.None);
+
+    /// <summary>The CRC-32 text of the rest of the stream; the token is checked between reads.</summary>
+    internal static string GetCRC32Hash(Stream input, CancellationToken token)
     {
         var crc = new Crc32();
         var buffer = new byte[StreamBufferBytes];
         int read;
-        while ((read = input.Read(buffer)) > 0) crc.Append(buffer.AsSpan(0, read));
+        while ((read = input.Read(buffer)) > 0)
+        {
+            token.ThrowIfCancellationRequested();
+            crc.Append(buffer.AsSpan(0, read));
+        }
         return ToText(crc.GetCurrentHashAsUInt32());
     }
 
@@ -31,7 +38,8 @@ public static class Utility
         return GetCRC32Hash(file);
     }
 
-    private static string ToText(uint crc)
+    /// <summary>The CRC-32 text of a CRC-32 value.</summary>
+    internal static string ToText(uint crc)
     {
         Span<byte> bytes = stackalloc byte[sizeof(uint)];
         BinaryPrimitives.WriteUInt32BigEndian(bytes, crc);

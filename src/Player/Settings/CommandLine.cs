@@ -1,6 +1,6 @@
 namespace Player.Settings;
 
-/// <summary>The player's command line: <c>[--settings FILE] [--headless] [--frames N] [--screenshot FILE]</c>.</summary>
+/// <summary>The player's command line: <c>[--settings FILE] [--headless] [--frames N] [--screenshot FILE] [--report-touchables] [--gallery FOLDER]</c>.</summary>
 public sealed class CommandLine
 {
     public string SettingsFile { get; private init; } = Path.Combine(AppContext.BaseDirectory, PlayerSettings.DefaultFileName);
@@ -13,7 +13,13 @@ public sealed class CommandLine
     /// <summary>Save the last frame as a PNG file here before stopping.</summary>
     public string? Screenshot { get; private init; }
 
-    public const string Usage = "usage: kestrel-player [--settings FILE] [--headless] [--frames N] [--screenshot FILE.png]";
+    /// <summary>Development mode only: log where each named UI object can be touched, for tests that click in the window.</summary>
+    public bool ReportTouchables { get; private init; }
+
+    /// <summary>Development mode only: show every launcher window in turn, save each as a PNG file in this folder, then quit.</summary>
+    public string? GalleryFolder { get; private init; }
+
+    public const string Usage = "usage: kestrel-player [--settings FILE] [--headless] [--frames N] [--screenshot FILE.png] [--report-touchables] [--gallery FOLDER]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -21,6 +27,8 @@ public sealed class CommandLine
         var headless = false;
         int? frames = null;
         string? screenshot = null;
+        var reportTouchables = false;
+        string? gallery = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -40,11 +48,17 @@ public sealed class CommandLine
                 case "--screenshot":
                     screenshot = Value(args, ref i);
                     break;
+                case "--report-touchables":
+                    reportTouchables = true;
+                    break;
+                case "--gallery":
+                    gallery = Value(args, ref i);
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option '{args[i]}'. {Usage}");
             }
         }
-        return new CommandLine { SettingsFile = settings, Headless = headless, Frames = frames, Screenshot = screenshot };
+        return new CommandLine { SettingsFile = settings, Headless = headless, Frames = frames, Screenshot = screenshot, ReportTouchables = reportTouchables, GalleryFolder = gallery };
     }
 
     /// <summary>A relative settings file that is not in the working folder is looked for next to the executable,

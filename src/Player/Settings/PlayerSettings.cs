@@ -33,8 +33,17 @@ public sealed class PlayerSettings
     /// <summary>Replaces the folder of streaming assets next to the executable.</summary>
     public string? StreamingAssetsPath { get; init; }
 
+    /// <summary>
+    /// The sample content a development player builds and serves when no content server answers; default: the
+    /// samples/Content folder of the checkout above the executable.
+    /// </summary>
+    public string? SampleContentFolder { get; init; }
+
     /// <summary>Reports this internet reachability instead of reading the network interfaces (tests and demos).</summary>
     public NetworkReachability? InternetReachability { get; init; }
+
+    /// <summary>Reports this language of the device instead of the desktop's (try the launcher in the other language).</summary>
+    public SystemLanguage? SystemLanguage { get; init; }
 
     /// <summary>Frames per second the loop aims for; 0 or less runs as fast as the display allows.</summary>
     public int TargetFrameRate { get; init; } = 60;
@@ -70,10 +79,12 @@ public sealed class PlayerSettings
         DevelopmentMode = DevelopmentMode,
         TargetFrameRate = TargetFrameRate,
         InternetReachability = InternetReachability,
+        SystemLanguage = SystemLanguage,
         Build = Build,
         Scenes = Scenes,
         PersistentDataPath = PersistentDataPath is null ? null : Path.GetFullPath(PersistentDataPath, folder),
         StreamingAssetsPath = StreamingAssetsPath is null ? null : Path.GetFullPath(StreamingAssetsPath, folder),
+        SampleContentFolder = SampleContentFolder is null ? null : Path.GetFullPath(SampleContentFolder, folder),
     };
 
     private void Validate(string file)

@@ -168,6 +168,20 @@ public sealed class InsightInstance : IAsyncDisposable
         Track(InsightEventNames.AppEnd, new Dictionary<string, object?> { [InsightEventNames.DurationProperty] = Math.Round(seconds, 3) });
     }
 
+    /// <summary>
+    /// For the quit: tracks the end event and blocks until the queue has reached the receiver, at most
+    /// <see cref="InsightOptions.QuitFlushTimeout"/>; what is not sent by then stays queued for the next start.
+    /// </summary>
+    public void FlushForQuit()
+    {
+        TrackAppEnd();
+        var flushed = FlushAsync();
+        // WhenAny, not Wait: a flush cancelled by a concurrent dispose is no error here.
+        Task.WhenAny(flushed, Task.Delay(_options.QuitFlushTimeout)).Wait();
+        if (!flushed.IsCompletedSuccessfully)
+            EngineLog.LogWarning($"[Insight] {QueuedCount} events were not sent before the quit; they are sent on the next start.");
+    }
+
     /// <summary>Uploads what is queued now; completes once the queue was found empty.</summary>
     public Task FlushAsync() => _uploader.FlushAsync();
 

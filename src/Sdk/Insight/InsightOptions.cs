@@ -19,6 +19,9 @@ public sealed record InsightOptions
     /// <summary>Longest time an event waits in the queue before an upload is tried.</summary>
     public TimeSpan FlushInterval { get; init; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>Longest a quit waits for the queue to reach the receiver; what is not sent by then is sent on the next start.</summary>
+    public TimeSpan QuitFlushTimeout { get; init; } = TimeSpan.FromSeconds(3);
+
     /// <summary>Waits between failed uploads.</summary>
     public RetryBackoff Backoff { get; init; } = new();
 

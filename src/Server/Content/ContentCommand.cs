@@ -9,7 +9,7 @@ internal static class ContentCommand
     public const string Name = "content";
 
     /// <summary>One usage line.</summary>
-    public const string Usage = "kestrel-server content --root DIR [--port N]";
+    public const string Usage = "kestrel-server content --root DIR [--port N] [--bytes-per-second N]";
 
     /// <summary>Options from the arguments after the sub-command; throws <see cref="ArgumentException"/> naming the
     /// option and value that are wrong.</summary>
@@ -22,10 +22,16 @@ internal static class ContentCommand
             {
                 "--port" => options with { Port = CommandArguments.Port(CommandArguments.Value(args, ref i, Usage)) },
                 "--root" => options with { Root = CommandArguments.Value(args, ref i, Usage) },
+                "--bytes-per-second" => options with { BytesPerSecond = Rate(CommandArguments.Value(args, ref i, Usage)) },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'. usage: {Usage}"),
             };
         }
         if (options.Root.Length == 0) throw new ArgumentException($"--root is required. usage: {Usage}");
         return options;
     }
+
+    private static int Rate(string text) =>
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rate)
+            ? rate
+            : throw new ArgumentException($"--bytes-per-second needs a whole number of 0 or more, not '{text}'. usage: {Usage}");
 }

@@ -19,9 +19,18 @@ public static class ContentServer
         var faults = new FaultSwitch();
         var app = DevelopmentServers.Build(options.Port);
         app.MapFaults(faults);
+        if (options.BytesPerSecond > 0)
+        {
+            app.Use((context, next) =>
+            {
+                context.Response.Body = new ThrottledStream(context.Response.Body, options.BytesPerSecond);
+                return next(context);
+            });
+        }
         app.MapMethods(RoutePrefix + "/{**path}", ["GET", "HEAD"], (string? path) => Serve(root, path, options.IgnoreRange));
         var server = await DevelopmentServers.StartAsync(app, options.Port, faults, cancellationToken);
-        Log.Print($"Development content server on {server.Address}{RoutePrefix}/, serving {root}.");
+        var rate = options.BytesPerSecond > 0 ? $" at most {options.BytesPerSecond} bytes a second" : "";
+        Log.Print($"Development content server on {server.Address}{RoutePrefix}/, serving {root}{rate}.");
         return server;
     }
 

@@ -1,7 +1,7 @@
 namespace Tools.Build;
 
 /// <summary>What <c>kestrel build</c> builds: from a content folder into a server folder (and the shipped version file).</summary>
-internal sealed record BuildOptions
+public sealed record BuildOptions
 {
     /// <summary>Folder that holds "Assets/HotUpdateResources".</summary>
     public required string ContentFolder { get; init; }

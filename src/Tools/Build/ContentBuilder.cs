@@ -11,11 +11,18 @@ namespace Tools.Build;
 /// bundle, the data file and the version file in "DLC/&lt;platform&gt;/", the same in "DLC/&lt;platform&gt;2/", the
 /// announcement, and the version file the player ships. Every bad input stops the build with a message naming it.
 /// </summary>
-internal static class ContentBuilder
+public static class ContentBuilder
 {
+    /// <summary>Where the content lies inside a content folder.</summary>
     public const string ResourcesFolder = "Assets/HotUpdateResources";
+
+    /// <summary>File name of the manifest bundle in a platform folder.</summary>
     public const string ManifestBundle = "manifest" + AssetBundle.Extension;
+
+    /// <summary>Name of the manifest asset inside its bundle.</summary>
     public const string ManifestAssetName = "Manifest.asset";
+
+    /// <summary>Suffix of the announcement file after the platform name, beside the platform folders.</summary>
     public const string AnnounceSuffix = "_Announce.txt";
 
     /// <summary>Builds and returns the platform folder; progress goes to <paramref name="output"/>.</summary>
@@ -127,10 +134,16 @@ internal static class ContentBuilder
     private static void WriteShippedVersion(string folder)
     {
         Directory.CreateDirectory(folder);
-        using var writer = new BinaryWriter(File.Create(Path.Combine(folder, Versions.Filename)), System.Text.Encoding.UTF8);
-        writer.Write(0);
-        writer.Write(1);
-        new VFile { name = Versions.Dataname, len = 0, hash = Utility.GetCRC32Hash([]) }.Serialize(writer);
+        var path = Path.Combine(folder, Versions.Filename);
+        // Through a temporary file and a rename: a player reading it meanwhile sees the old file or the new one.
+        var temporary = path + ".tmp";
+        using (var writer = new BinaryWriter(File.Create(temporary), System.Text.Encoding.UTF8))
+        {
+            writer.Write(0);
+            writer.Write(1);
+            new VFile { name = Versions.Dataname, len = 0, hash = Utility.GetCRC32Hash([]) }.Serialize(writer);
+        }
+        File.Move(temporary, path, overwrite: true);
     }
 
     private static void CopyFolder(string from, string to)

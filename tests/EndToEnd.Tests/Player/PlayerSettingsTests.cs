@@ -30,9 +30,10 @@ public sealed class PlayerSettingsTests : IDisposable
     public void Folders_are_relative_to_the_settings_file_and_reachability_reads_by_name()
     {
         var file = Path.Combine(_folder, "player.json");
-        File.WriteAllText(file, """{ "scenes": ["a"], "persistentDataPath": "data", "internetReachability": "NotReachable" }""");
+        File.WriteAllText(file, """{ "scenes": ["a"], "persistentDataPath": "data", "sampleContentFolder": "samples", "internetReachability": "NotReachable" }""");
         var settings = PlayerSettings.Load(file);
         Assert.Equal(Path.Combine(_folder, "data"), settings.PersistentDataPath);
+        Assert.Equal(Path.Combine(_folder, "samples"), settings.SampleContentFolder);
         Assert.Equal(Engine.NetworkReachability.NotReachable, settings.InternetReachability);
     }
 
@@ -63,13 +64,28 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Contains(expected, error.Message);
     }
 
+    [Theory]
+    [InlineData("--report-touchables")]
+    [InlineData("--gallery", "shots")]
+    public void Development_aids_are_refused_outside_development_mode(params string[] option)
+    {
+        var (exitCode, output) = PlayerProcess.Run(_folder, """{ "scenes": ["Scenes/Launcher"], "persistentDataPath": "data" }""",
+            display: null, ["--headless", "--frames", "1", .. option]);
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains("--report-touchables and --gallery need \"developmentMode\": true", output);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "shots")));
+    }
+
     [Fact]
     public void The_command_line_reads_every_option()
     {
-        var line = CommandLine.Parse(["--settings", "x.json", "--headless", "--frames", "5", "--screenshot", "shot.png"]);
+        var line = CommandLine.Parse(["--settings", "x.json", "--headless", "--frames", "5", "--screenshot", "shot.png", "--report-touchables", "--gallery", "g"]);
         Assert.Equal("x.json", line.SettingsFile);
         Assert.True(line.Headless);
         Assert.Equal(5, line.Frames);
         Assert.Equal("shot.png", line.Screenshot);
+        Assert.True(line.ReportTouchables);
+        Assert.Equal("g", line.GalleryFolder);
     }
 }

@@ -28,6 +28,14 @@ public sealed class RecordingHandler : DownloadHandlerScript
 
     public string? ThrowOnData { get; init; }
 
+    /// <summary>Handed to the request as the writer of a successful body, when set.</summary>
+    public RecordingBodyWriter? Writer { get; init; }
+
+    /// <summary>Whether the background writer had completed when the end of the body reached this handler.</summary>
+    public bool? WriterDoneAtEnd { get; private set; }
+
+    protected override IBodyWriter? GetBackgroundWriter() => Writer;
+
     protected override void ReceiveContentLength(ulong contentLength) => ContentLength = contentLength;
 
     protected override bool ReceiveData(byte[] data, int length)
@@ -39,7 +47,11 @@ public sealed class RecordingHandler : DownloadHandlerScript
         return Received.Length < StopAfterBytes;
     }
 
-    protected override void CompleteContent() => CompleteCalls++;
+    protected override void CompleteContent()
+    {
+        CompleteCalls++;
+        if (Writer is { } writer) WriterDoneAtEnd = writer.Completed;
+    }
 
     protected override void Dispose(bool disposing) => Disposed = true;
 }

@@ -125,7 +125,8 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void Large_body_arrives_over_several_frames_within_the_frame_budget()
     {
-        const int length = 32 * 1024 * 1024;
+        // More than two frames' budget, so the body needs at least three frames.
+        const int length = (int)(2 * WebRequestPump.FrameByteBudget) + 12345;
         var body = WebFrames.Pattern(length);
         _route = context => LoopbackServer.WriteAsync(context, body);
         var handler = new RecordingHandler();
@@ -198,6 +199,35 @@ public sealed class WebRequestTests : IDisposable
         _engine.Frames(3);
         Assert.Equal(1, completions);
         Assert.Equal(0, WebRequestPump.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(500, false)]
+    public void A_background_writer_takes_a_successful_body_off_the_main_thread_before_its_end_arrives(int status, bool written)
+    {
+        var body = WebFrames.Pattern(3_000_000);
+        _route = context => LoopbackServer.WriteAsync(context, body, status);
+        var writer = new RecordingBodyWriter();
+        var handler = new RecordingHandler { Writer = writer };
+        var request = Track(new WebRequest(_server.Url("/written"), WebRequest.MethodGet, handler));
+        request.SendWebRequest();
+
+        _engine.RunUntilDone(request);
+
+        // The handler still sees every block on the main thread, whether the writer took them or not.
+        Assert.True(handler.Received.ToArray().AsSpan().SequenceEqual(body), "the handler's body arrived changed or out of order");
+        Assert.False(writer.WroteOnMainThread);
+        if (written)
+        {
+            Assert.True(writer.Received.AsSpan().SequenceEqual(body), "the writer's body arrived changed or out of order");
+            Assert.True(handler.WriterDoneAtEnd);
+        }
+        else
+        {
+            Assert.Empty(writer.Received);
+            Assert.False(writer.Completed);
+        }
     }
 
     [Fact]

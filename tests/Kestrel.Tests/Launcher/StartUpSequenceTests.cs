@@ -69,11 +69,65 @@ public sealed class StartUpSequenceTests : IAsyncLifetime
 
         _bed.Run(WindowBed.PastAnimation);
         WindowBed.Tap(PrivacyAgreementDialog.inst.contentPane!.GetChild("identityBtn")!);
+        _bed.Run(OutWinBase.AnimationSeconds / 2);
+        // The consent is stored at once, but the SDKs wait for the dialog to finish hiding.
+        Assert.True(GameConfig.PRIVACE_AGREEMENT);
+        Assert.True(PrivacyAgreementDialog.inst.isShowing);
+        Assert.False(SdksStarted());
+        RunUntil(() => !PrivacyAgreementDialog.inst.isShowing);
+        Assert.True(SdksStarted());
         RunUntil(() => NoticeWindow.inst.isShowing);
 
-        Assert.True(GameConfig.PRIVACE_AGREEMENT);
         Assert.True(ServerInfoManager.isInit);
     }
+
+    [Fact]
+    public void Three_failed_server_info_requests_show_three_boxes_each_retrying_after_its_hide_animation()
+    {
+        const int failures = 3;
+        GameConfig.PRIVACE_AGREEMENT = true;
+        _server.Server.Faults.FailNext(failures);
+        new SceneObject("DownLoadUI").AddComponent<DownLoadUI>();
+
+        for (var box = 1; box <= failures; box++)
+        {
+            RunUntil(() => MessageBox.inst.isShowing && !MessageBox.inst.isHiding);
+            // One request per box so far; the board waits and the update window stays untouchable.
+            Assert.Equal(failures - box, _server.Server.Faults.PendingFailures);
+            Assert.False(UIDownLoadWindow.inst.touchable);
+            Assert.False(NoticeWindow.inst.isShowing);
+            _bed.Run(WindowBed.PastAnimation);
+            WindowBed.Tap(MessageBox.inst.contentPane!.GetChild("okBtn2")!);
+            _bed.Run(OutWinBase.AnimationSeconds / 2);
+            // No new request while the box is on its way out.
+            Assert.True(MessageBox.inst.isHiding);
+            Assert.Equal(0, WebRequestPump.ActiveCount);
+            RunUntil(() => !MessageBox.inst.isShowing);
+            Assert.Equal(1, WebRequestPump.ActiveCount);
+        }
+        RunUntil(() => NoticeWindow.inst.isShowing);
+
+        Assert.True(ServerInfoManager.isInit);
+        Assert.True(UIDownLoadWindow.inst.touchable);
+        Assert.False(MessageBox.inst.isShowing);
+    }
+
+    [Fact]
+    public async Task A_reply_without_notices_shows_no_board_and_makes_the_update_window_touchable()
+    {
+        await using var empty = await GameServer.StartAsync(new ServerInfoResponse { noticeList = [], appVersion = "1.0" });
+        GameConfig.PRIVACE_AGREEMENT = true;
+        new SceneObject("DownLoadUI").AddComponent<DownLoadUI>();
+
+        RunUntil(() => ServerInfoManager.isInit && UIDownLoadWindow.inst.touchable);
+        _bed.Run(WindowBed.PastAnimation);
+
+        Assert.False(NoticeWindow.inst.isShowing);
+        Assert.False(MessageBox.inst.isShowing);
+    }
+
+    // The channel id is stored by the last step of the SDK start.
+    private static bool SdksStarted() => Preferences.HasKey(Kestrel.Services.Telemetry.InsightManager.ChannelIdPreference);
 
     /// <summary>
     /// Frames until the condition holds, each as long as the real time it took, so that the request time-outs keep

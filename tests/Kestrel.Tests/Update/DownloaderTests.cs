@@ -150,16 +150,28 @@ public sealed class DownloaderTests : IAsyncLifetime
         File.WriteAllBytes(Path.Combine(Saved, file.Hash), file.Bytes);
         var calls = 0;
         var download = new Download { url = "http://127.0.0.1:1/none", name = file.Name, savePath = Path.Combine(Saved, file.Name), hash = file.Hash, len = 2000, completed = _ => calls++ };
-        download.Start();
+        RunAlone(download);
         Assert.Equal(1, calls);
-        Assert.True(download.isFinished);
+        Assert.Equal(file.Bytes, File.ReadAllBytes(Path.Combine(Saved, file.Name)));
 
         Versions.verifyBy = VerifyBy.Size;
         var wrongHash = "0badc0de";
         File.WriteAllBytes(Path.Combine(Saved, wrongHash), file.Bytes);
         var sized = new Download { url = "http://127.0.0.1:1/none", name = "sized", savePath = Path.Combine(Saved, "sized"), hash = wrongHash, len = 2000, completed = _ => calls++ };
-        sized.Start();
+        RunAlone(sized);
         Assert.Equal(2, calls);
+        Assert.Equal(0, WebRequestPump.ActiveCount);
+    }
+
+    /// <summary>Starts one download outside a batch and steps it until it finishes.</summary>
+    private void RunAlone(Download download)
+    {
+        download.Start();
+        _frames.RunUntil(() =>
+        {
+            download.Update();
+            return download.isFinished;
+        });
     }
 
     [Fact]

@@ -13,10 +13,12 @@ public sealed class InsightDeliveryTests : IDisposable
 
     public void Dispose() => Directory.Delete(_queueFolder, recursive: true);
 
-    private InsightOptions Options(int batchSize = InsightOptions.DefaultBatchSize) => new()
+    private InsightOptions Options(int batchSize = InsightOptions.DefaultBatchSize, TimeSpan? quitFlushTimeout = null) => new()
     {
         DataFolder = _queueFolder,
         BatchSize = batchSize,
+        // Long enough never to be reached where the receiver answers.
+        QuitFlushTimeout = quitFlushTimeout ?? TimeSpan.FromSeconds(30),
         FlushInterval = ManualDelays.FlushInterval,
         Backoff = new RetryBackoff { Initial = TimeSpan.FromSeconds(1), Maximum = TimeSpan.FromSeconds(4) },
         Delay = _delays.Delay,
@@ -71,5 +73,31 @@ public sealed class InsightDeliveryTests : IDisposable
         await online.FlushAsync().WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Equal("played_offline", Assert.Single(receiver.Events()).Event);
+    }
+
+    [Fact]
+    public async Task A_quit_sends_the_last_batch_with_the_end_event_before_it_returns()
+    {
+        await using var receiver = await ReceiverFixture.StartAsync(ReceiverKind.Analytics);
+        await using var client = new InsightInstance(AppId, receiver.Server.Address, Options());
+        client.EnableAutoTrack(InsightAutoTrack.AppEnd);
+        client.Track("level_up");
+
+        client.FlushForQuit();
+
+        Assert.Equal(["level_up", InsightEventNames.AppEnd], receiver.Events().Select(e => e.Event));
+        Assert.Equal(0, client.QueuedCount);
+    }
+
+    [Fact]
+    public async Task A_quit_without_a_receiver_gives_up_at_its_limit_and_keeps_the_batch_for_the_next_start()
+    {
+        await using var client = new InsightInstance(AppId, "http://127.0.0.1:9", Options(quitFlushTimeout: TimeSpan.Zero));
+        client.EnableAutoTrack(InsightAutoTrack.AppEnd);
+        client.Track("played_offline");
+
+        client.FlushForQuit();
+
+        Assert.Equal(2, client.QueuedCount);
     }
 }

@@ -92,6 +92,10 @@ public sealed class UIDownLoadWindowTests : IDisposable
         Assert.Equal(0, window.progressValue);
         Assert.False(Child<GButton>("clearAccountBtn").visible || Child<GTextField>("account").visible);
         Assert.Equal(85, Child<GObject>("topGraph").height);
+        // The top row sits under the inset, the scenery runs on beneath it.
+        Assert.Equal(104 + 85, Child<GButton>("noticeBtn").y);
+        Assert.Equal(106 + 85, Child<GTextField>("Version").y);
+        Assert.Equal(0, Child<GObject>("back").y);
         Assert.Equal("版本 -  资源 -", Child<GTextField>("Version").text);
         Assert.Equal(AppVersion, ((GComponent)Child<GObject>("bottomInfo")).GetChild("ver")!.text);
         Assert.Equal(("开始游戏", "清除资源", "清除账号"), (Child<GButton>("startBtn").title, Child<GButton>("clearBtn").title, Child<GButton>("clearAccountBtn").title));

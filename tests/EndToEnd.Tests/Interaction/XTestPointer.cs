@@ -1,0 +1,76 @@
+using System.Runtime.InteropServices;
+
+namespace EndToEnd.Tests.Interaction;
+
+/// <summary>
+/// The mouse of an X display, moved and clicked through the XTest extension as if a user did it: the events reach
+/// the player's window the same way real ones do. Positions are desktop pixels. One thread at a time.
+/// </summary>
+public sealed partial class XTestPointer : IDisposable
+{
+    private const uint LeftButton = 1;
+    private const int CurrentScreen = -1;
+    private const string X11 = "libX11.so.6";
+    private const string XTest = "libXtst.so.6";
+
+    private nint _display;
+
+    /// <summary>Connects to <paramref name="displayName"/> (a DISPLAY value); fails clearly when the server lacks XTest.</summary>
+    public XTestPointer(string displayName)
+    {
+        try
+        {
+            _display = XOpenDisplay(displayName);
+        }
+        catch (DllNotFoundException exception)
+        {
+            throw new InvalidOperationException("Clicking in the player needs libX11 and libXtst (Debian: apt-get install libxtst6).", exception);
+        }
+        if (_display == 0) throw new InvalidOperationException($"Cannot connect to the X display {displayName}.");
+        if (!XTestQueryExtension(_display, out _, out _, out _, out _))
+        {
+            Dispose();
+            throw new InvalidOperationException($"The X display {displayName} has no XTest extension.");
+        }
+    }
+
+    public void MoveTo(int x, int y) => Send(XTestFakeMotionEvent(_display, CurrentScreen, x, y, 0));
+
+    public void PressLeft() => Send(XTestFakeButtonEvent(_display, LeftButton, true, 0));
+
+    public void ReleaseLeft() => Send(XTestFakeButtonEvent(_display, LeftButton, false, 0));
+
+    public void Dispose()
+    {
+        if (_display == 0) return;
+        XCloseDisplay(_display);
+        _display = 0;
+    }
+
+    private void Send(int accepted)
+    {
+        ObjectDisposedException.ThrowIf(_display == 0, this);
+        if (accepted == 0) throw new InvalidOperationException("The X server refused a fake pointer event.");
+        // XSync waits until the server has handled the event, so it is queued for the window before we go on.
+        XSync(_display, false);
+    }
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XSync(nint display, [MarshalAs(UnmanagedType.Bool)] bool discard);
+
+    [LibraryImport(XTest)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XTestQueryExtension(nint display, out int eventBase, out int errorBase, out int major, out int minor);
+
+    [LibraryImport(XTest)]
+    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+
+    [LibraryImport(XTest)]
+    private static partial int XTestFakeButtonEvent(nint display, uint button, [MarshalAs(UnmanagedType.Bool)] bool isPress, nuint delay);
+}
