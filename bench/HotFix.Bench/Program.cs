@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using HotFix.Bench;
+using Kestrel.HotFix.Host;
+using ScriptRuntime;
+using Tools.Build;
+
+// The hot-fix loader and runtime against their peers in the same run: reading the image through the decrypting
+// stream against the same plain image from a memory stream, and a hot-fix recursive Fibonacci against the host's
+// copy. Best of several rounds each; ratios are printed, nothing is asserted.
+const string key = "Bq7!xMz2Lw#Kc9Tn";
+const int imageClasses = 1500;
+const int loadRounds = 30;
+const int fibonacciN = 32;
+const int fibonacciRounds = 7;
+const double warmUpSeconds = 2;
+
+var image = HotFixCompiler.Compile("HotUpdateScripts", [new HotFixSource("Generated.cs", LargeImage.Source(imageClasses))], HotFixBuild.HostAssemblies);
+var encrypted = CryptoHelper.AesEncrypt(image.Assembly, key)!;
+Console.WriteLine($"image: {image.Assembly.Length / 1024} KiB, {imageClasses} classes");
+
+// Alternating rounds, so a burst of load on a shared machine does not pick the winner.
+var plainSeconds = double.MaxValue;
+var streamSeconds = double.MaxValue;
+for (var round = 0; round < loadRounds; round++)
+{
+    plainSeconds = Math.Min(plainSeconds, Load(() => new MemoryStream(image.Assembly, writable: false)));
+    streamSeconds = Math.Min(streamSeconds, Load(() => new KStream(encrypted, key)));
+}
+Console.WriteLine($"load from a memory stream: {plainSeconds * 1e3:F2} ms");
+Console.WriteLine($"load through KStream:      {streamSeconds * 1e3:F2} ms");
+Console.WriteLine($"load ratio: {streamSeconds / plainSeconds:F2} (goal: at most 1.5)");
+
+var fibonacciImage = HotFixCompiler.Compile("HotUpdateScripts", [new HotFixSource("Fibonacci.cs", Fibonacci.HotFixSource)], HotFixBuild.HostAssemblies);
+using var domain = new ScriptAppDomain();
+domain.LoadAssembly(new MemoryStream(fibonacciImage.Assembly));
+var hotFix = domain.GetType("HotUpdateScripts.Fibonacci")!.GetMethod("Of", 1)!.ReflectionMethod;
+var hotFixOf = ((System.Reflection.MethodInfo)hotFix).CreateDelegate<Func<int, int>>();
+Func<int, int> hostOf = Fibonacci.Of;
+if (hotFixOf(20) != hostOf(20)) throw new InvalidOperationException("The hot-fix Fibonacci disagrees with the host's");
+// Both copies run until the JIT has tiered them up before anything is measured.
+Warm(hostOf);
+Warm(hotFixOf);
+var hostSeconds = double.MaxValue;
+var hotFixSeconds = double.MaxValue;
+for (var round = 0; round < fibonacciRounds; round++)
+{
+    hostSeconds = Math.Min(hostSeconds, Time(() => hostOf(fibonacciN)));
+    hotFixSeconds = Math.Min(hotFixSeconds, Time(() => hotFixOf(fibonacciN)));
+}
+Console.WriteLine($"Fibonacci({fibonacciN}) in the host:    {hostSeconds * 1e3:F1} ms");
+Console.WriteLine($"Fibonacci({fibonacciN}) in hot-fix code: {hotFixSeconds * 1e3:F1} ms");
+Console.WriteLine($"Fibonacci ratio: {hotFixSeconds / hostSeconds:F2} (goal: at most 1.2)");
+return;
+
+double Load(Func<Stream> open)
+{
+    using var stream = open();
+    using var loading = new ScriptAppDomain();
+    var watch = Stopwatch.StartNew();
+    loading.LoadAssembly(stream);
+    return watch.Elapsed.TotalSeconds;
+}
+
+void Warm(Func<int, int> of)
+{
+    var watch = Stopwatch.StartNew();
+    while (watch.Elapsed.TotalSeconds < warmUpSeconds) GC.KeepAlive(of(fibonacciN - 10));
+}
+
+static double Time(Func<int> run)
+{
+    var watch = Stopwatch.StartNew();
+    GC.KeepAlive(run());
+    return watch.Elapsed.TotalSeconds;
+}
