@@ -10,7 +10,7 @@ public sealed partial class EngineBehaviourAdapter
     /// same names in its class, through delegates compiled once per class. KBehaviour and plain classes are only
     /// hosted: they get their creation method and nothing else. Main thread only.
     /// </summary>
-    public sealed class Adaptor : EngineBehaviour
+    public sealed class Adaptor : EngineBehaviour, ICrossBindingAdaptor
     {
         /// <summary>How often the creation step looks again while the object is inactive, in seconds of real time.</summary>
         private const float ActivationPollSeconds = 0.02f;
@@ -71,6 +71,12 @@ public sealed partial class EngineBehaviourAdapter
 
         /// <summary>The app domain of the hosted instance.</summary>
         public ScriptAppDomain? AppDomain { get; set; }
+
+        object ICrossBindingAdaptor.ILInstance =>
+            instance ?? throw new InvalidOperationException("This behaviour adaptor hosts no hot-fix instance yet");
+
+        ScriptAppDomain ICrossBindingAdaptor.AppDomain =>
+            AppDomain ?? throw new InvalidOperationException("This behaviour adaptor has no app domain yet");
 
         /// <summary>The callbacks of the hosted class, looked up on first use; none without an instance.</summary>
         private HostedCallbacks? Callbacks => _callbacks ??= instance is null ? null : HostedCallbacks.For(instance.GetType());

@@ -1,0 +1,16 @@
+using ScriptRuntime;
+
+namespace Kestrel.HotFix.Host.Examples;
+
+/// <summary>The cross-binding description of <see cref="GenericExample{T}"/> over any hot-fix class (example code).</summary>
+public sealed partial class GenericExampleAdapter1 : CrossBindingAdaptor
+{
+    /// <summary>The example generic class over any hot-fix class.</summary>
+    public override Type BaseCLRType => typeof(GenericExample<HotFixObject>);
+
+    /// <summary>The example object that hosts a hot-fix one.</summary>
+    public override Type AdaptorType => typeof(Adaptor);
+
+    /// <summary>A new adaptor over <paramref name="instance"/>.</summary>
+    public override Adaptor CreateCLRInstance(ScriptAppDomain appdomain, object instance) => new(appdomain, instance);
+}

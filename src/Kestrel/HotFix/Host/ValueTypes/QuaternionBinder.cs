@@ -1,0 +1,16 @@
+using System.Numerics;
+using ScriptRuntime;
+
+namespace Kestrel.HotFix.Host.ValueTypes;
+
+/// <summary>
+/// The binder of the engine's quaternion. It redirects nothing: hot-fix code holds the value natively and
+/// its members are the JIT's own vector intrinsics, already what the engine means by them.
+/// </summary>
+public sealed class QuaternionBinder : ValueTypeBinder<Quaternion>
+{
+    /// <summary>Registers no redirection.</summary>
+    public override void RegisterCLRRedirection(ScriptAppDomain domain)
+    {
+    }
+}

@@ -1,0 +1,146 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Engine;
+using Facets;
+using Json;
+using Kestrel.HotFix.Binding;
+using Kestrel.HotFix.Host;
+using Kestrel.Update;
+using ScriptRuntime;
+using Tools.Build;
+using BindingTools = Kestrel.HotFix.Binding.Tools;
+
+namespace Kestrel.Tests.Fixtures;
+
+/// <summary>
+/// A fresh engine on a manual clock with a hot-fix fixture compiled (with symbols), loaded into a new app domain and
+/// set up as the loader does; records the log. Compiled images are kept per source, so repeated fixtures are cheap.
+/// </summary>
+public sealed class HotFixBed : IDisposable
+{
+    /// <summary>The hot-fix class every binding looks up, as the hot-fix assembly must have it.</summary>
+    public const string KBehaviourSource = """
+        namespace Kestrel.Core
+        {
+            public class KBehaviour
+            {
+                public Engine.SceneObject? _sceneObject;
+                private string _instanceID = System.Guid.NewGuid().ToString("N");
+                public string InstanceID => _instanceID;
+            }
+        }
+        """;
+
+    private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static readonly ConcurrentDictionary<string, HotFixImage> Images = new();
+
+    private static readonly string[] HostAssemblies =
+    [
+        typeof(SceneObject).Assembly.Location, typeof(ClassBind).Assembly.Location, typeof(ScriptAppDomain).Assembly.Location,
+        typeof(GObject).Assembly.Location, typeof(JsonMapper).Assembly.Location, typeof(HotFixBed).Assembly.Location,
+    ];
+
+    public HotFixBed(string source)
+    {
+        ResetStatics();
+        Loop = new EngineLoop(Clock, window: new HeadlessWindowBackend());
+        var image = Image = Images.GetOrAdd(source, static text => HotFixCompiler.Compile("HotUpdateScripts",
+            [new HotFixSource("Fixture.cs", text), new HotFixSource("KBehaviour.cs", KBehaviourSource)], HostAssemblies, debug: true));
+        Domain = new ScriptAppDomain();
+        Domain.LoadAssembly(new MemoryStream(image.Assembly), new MemoryStream(image.Symbols));
+        LoadScriptRuntime.InitializeScriptRuntime(Domain);
+        ComponentTypes.Register(typeof(ClassBind));
+    }
+
+    public ManualClock Clock { get; } = new();
+
+    public EngineLoop Loop { get; }
+
+    public ScriptAppDomain Domain { get; }
+
+    /// <summary>The compiled fixture.</summary>
+    public HotFixImage Image { get; }
+
+    /// <summary>Runs <paramref name="action"/> with <paramref name="context"/> as the thread's synchronization context
+    /// (the test runner installs one of its own).</summary>
+    public static void WithContext(SynchronizationContext? context, Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    public LogRecorder Log { get; } = new();
+
+    /// <summary>The error entries, without the framework's prefix.</summary>
+    public IReadOnlyList<string> Errors => [.. Log.Errors.Select(e => e.Replace(Kestrel.Log.ErrorPrefix, ""))];
+
+    public void Frame(double seconds = 0.25)
+    {
+        Clock.Advance(seconds);
+        Loop.Step();
+    }
+
+    public void Frames(int count, double seconds = 0.25)
+    {
+        for (var i = 0; i < count; i++) Frame(seconds);
+    }
+
+    /// <summary>Calls a static hot-fix method by name.</summary>
+    public object? Call(string type, string method, params object?[] args) => Domain.Invoke(type, method, null, args);
+
+    /// <summary>The single hosted instance of the class on the object.</summary>
+    public static object Hosted(SceneObject sceneObject, string fullName) => Assert.Single(BindingTools.GetHotComponent(sceneObject, fullName));
+
+    public static object? Get(object instance, string member)
+    {
+        for (var type = instance.GetType(); type is not null; type = type.BaseType)
+        {
+            if (type.GetField(member, AnyInstance | BindingFlags.DeclaredOnly) is { } field) return field.GetValue(instance);
+            if (type.GetProperty(member, AnyInstance | BindingFlags.DeclaredOnly) is { } property) return property.GetValue(instance);
+        }
+        throw new MissingMemberException(instance.GetType().FullName, member);
+    }
+
+    /// <summary>A class binding component on the object for the classes.</summary>
+    public static ClassBind Bind(SceneObject sceneObject, params ClassData[] classes)
+    {
+        var bind = sceneObject.AddComponent<ClassBind>();
+        bind.scriptsToBind = classes;
+        return bind;
+    }
+
+    public static ClassData Class(string name, bool activeAfter = true, params ClassField[] fields)
+    {
+        var data = new ClassData { className = name, activeAfter = activeAfter, requireBindFields = fields.Length > 0 };
+        foreach (var field in fields) data.fields.Add(field);
+        return data;
+    }
+
+    public static ClassField Field(FieldType kind, string name, string value, SceneObject? reference = null) =>
+        new() { fieldType = kind, fieldName = name, value = value, sceneObject = reference };
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Loop.Shutdown();
+        ResetStatics();
+        Domain.Dispose();
+    }
+
+    private static void ResetStatics()
+    {
+        Loom.Reset();
+        ClassBindMgr.Reset();
+        LoadScriptRuntime.Reset();
+        Assets.Reset();
+    }
+}

@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+using Kestrel.HotFix.Host.Adaptors;
+using Kestrel.HotFix.Host.Examples;
+using Kestrel.HotFix.Host.Messages;
+using Kestrel.Tests.Fixtures;
+using ScriptRuntime;
+
+namespace Kestrel.Tests.HotFix.Host.Adaptors;
+
+public sealed class HostedObjectAdaptorTests
+{
+    private const string Source = """
+        using System;
+        using System.Collections;
+        using System.IO;
+        using System.Runtime.CompilerServices;
+
+        namespace Game
+        {
+            // A message of one byte.
+            public class Score
+            {
+                public byte Value;
+
+                public void MergeFrom(Stream input) => Value = (byte)input.ReadByte();
+
+                public void WriteTo(Stream output) => output.WriteByte(Value);
+
+                public int CalculateSize() => 1;
+            }
+
+            public class Unwritable
+            {
+                public void MergeFrom(Stream input) { }
+            }
+
+            public class Sized : Kestrel.HotFix.Host.Messages.IMessage
+            {
+                public void MergeFrom(Stream input) { }
+                void Kestrel.HotFix.Host.Messages.IMessage.WriteTo(Stream output) { }
+                public int CalculateSize() => 0;
+            }
+
+            public class LongSize
+            {
+                public long CalculateSize() => 1;
+            }
+
+            public class Countdown
+            {
+                public static IEnumerator From(int n)
+                {
+                    while (n > 0) yield return n--;
+                }
+            }
+
+            public class Failure : Exception
+            {
+                public Failure() : base("hot failure") { HelpLink = "help"; }
+
+                public override string StackTrace => "hot trace";
+            }
+
+            public class Machine : IAsyncStateMachine
+            {
+                public int Steps;
+                public IAsyncStateMachine Boxed;
+
+                public void MoveNext() => Steps++;
+
+                public void SetStateMachine(IAsyncStateMachine stateMachine) => Boxed = stateMachine;
+            }
+
+            public class Greeter
+            {
+                public string Greet(string name) => "Hi " + name;
+            }
+        }
+        """;
+
+    private static readonly Lazy<ScriptAppDomain> Domain = new(() => HotFixFixture.Load(Source));
+
+    private static object New(string type) => Domain.Value.Instantiate(type);
+
+    [Fact]
+    public void A_hosted_message_round_trips_through_its_own_methods()
+    {
+        var written = new Adapt_IMessage().CreateCLRInstance(Domain.Value, New("Game.Score"));
+        var read = new Adapt_IMessage().CreateCLRInstance(Domain.Value, New("Game.Score"));
+        written.MergeFrom(new MemoryStream([42]));
+        var bytes = new MemoryStream();
+
+        written.WriteTo(bytes);
+        bytes.Position = 0;
+        read.MergeFrom(bytes);
+
+        Assert.Equal([42], bytes.ToArray());
+        Assert.Equal(1, written.CalculateSize());
+        Assert.Equal((byte)42, read.ILInstance.GetType().GetField("Value")!.GetValue(read.ILInstance));
+    }
+
+    [Theory]
+    [InlineData("Game.Unwritable", "can't find the method: Game.Unwritable.WriteTo:, paramCount=1")]
+    [InlineData("Game.Sized", "can't find the method: Game.Sized.WriteTo:Kestrel.HotFix.Host.Messages.IMessage, paramCount=1")]
+    public void A_message_class_without_a_method_fails_at_its_first_use_naming_it(string type, string expected)
+    {
+        IMessage message = new Adapt_IMessage().CreateCLRInstance(Domain.Value, New(type));
+
+        var error = Assert.Throws<MissingMethodException>(() => message.WriteTo(new MemoryStream()));
+        Assert.Equal(expected, error.Message);
+    }
+
+    [Fact]
+    public void A_size_that_is_not_an_int_is_an_invalid_cast()
+    {
+        var message = new Adapt_IMessage().CreateCLRInstance(Domain.Value, New("Game.LongSize"));
+
+        Assert.Throws<InvalidCastException>(() => message.CalculateSize());
+    }
+
+    [Fact]
+    public void The_helper_resolves_a_method_once_into_its_record()
+    {
+        var type = Domain.Value.GetType("Game.Score")!;
+        var record = new AdaptHelper.AdaptMethod { Name = "WriteTo", ParamCount = 1 };
+
+        var first = AdaptHelper.GetMethod(type, record);
+
+        Assert.Same(first, record.Method);
+        Assert.Same(first, AdaptHelper.GetMethod(Domain.Value.GetType("Game.Unwritable")!, record));
+    }
+
+    [Fact]
+    public void A_hosted_enumerator_is_stepped_through_the_coroutine_adaptor()
+    {
+        var routine = (IEnumerator)Domain.Value.Invoke("Game.Countdown", "From", null, 3)!;
+        IEnumerator<object> adaptor = new CoroutineAdapter().CreateCLRInstance(Domain.Value, routine);
+
+        var items = new List<object>();
+        while (adaptor.MoveNext()) items.Add(adaptor.Current);
+        adaptor.Dispose();
+
+        Assert.Equal([3, 2, 1], items);
+    }
+
+    [Fact]
+    public void A_hosted_exception_reports_its_own_message_trace_and_link()
+    {
+        var failure = (Exception)New("Game.Failure");
+
+        var adaptor = new ExceptionAdapter().CreateCLRInstance(Domain.Value, failure);
+
+        Assert.Equal(("hot failure", "hot trace", "help"), (adaptor.Message, adaptor.StackTrace, adaptor.HelpLink));
+        Assert.Same(failure, adaptor.InnerException);
+        Assert.Same(failure.Data, adaptor.Data);
+    }
+
+    [Fact]
+    public void A_hosted_state_machine_is_driven_through_its_adaptor()
+    {
+        var machine = New("Game.Machine");
+        IAsyncStateMachine adaptor = new IAsyncStateMachineClassInheritanceAdaptor().CreateCLRInstance(Domain.Value, machine);
+
+        adaptor.MoveNext();
+        adaptor.MoveNext();
+        adaptor.SetStateMachine(adaptor);
+
+        Assert.Equal(2, machine.GetType().GetField("Steps")!.GetValue(machine));
+        Assert.Same(adaptor, machine.GetType().GetField("Boxed")!.GetValue(machine));
+    }
+
+    [Fact]
+    public void The_example_adaptor_greets_through_the_hosted_greeting_or_its_own()
+    {
+        var hosted = new ExampleAPIAdapter().CreateCLRInstance(Domain.Value, New("Game.Greeter"));
+        var without = new ExampleAPIAdapter().CreateCLRInstance(Domain.Value, New("Game.Machine"));
+
+        Assert.Equal(("Hi Ann", "Hello, Ann"), (hosted.Greet("Ann"), without.Greet("Ann")));
+    }
+
+    public static TheoryData<CrossBindingAdaptor, string> Refusals => new()
+    {
+        { new CoroutineAdapter(), "is not an enumerator" },
+        { new ExceptionAdapter(), "is not an exception" },
+        { new IAsyncStateMachineClassInheritanceAdaptor(), "is not an asynchronous state machine" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void An_object_of_another_kind_is_refused_by_name(CrossBindingAdaptor description, string reason)
+    {
+        var error = Assert.Throws<ArgumentException>(() => description.CreateCLRInstance(Domain.Value, New("Game.Greeter")));
+
+        Assert.StartsWith("Game.Greeter " + reason, error.Message);
+    }
+}
