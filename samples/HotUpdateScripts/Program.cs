@@ -1,6 +1,7 @@
 using HotUpdateScripts.Game;
 using HotUpdateScripts.UI;
 using Kestrel;
+using Kestrel.HotFix.Binding;
 using Kestrel.Services.Telemetry;
 
 namespace HotUpdateScripts;
@@ -12,6 +13,8 @@ public static class Program
     public static void RunGame()
     {
         Log.Print("The sample hot-fix game starts");
+        // The async profile read comes back to the frame through the dispatcher, which lives on the main thread.
+        Loom.Initialize();
         InsightManager.TrackData("sample_game_start");
         if (LoginStage.Current is { } stage)
         {

@@ -44,8 +44,9 @@ public sealed class LoginStage : KBehaviour
         return added;
     }
 
-    /// <summary>Scores through a message, which reaches the hot-fix spinner hosted on the object.</summary>
-    public void Score(int points) => spinner?.SceneObject.SendMessage("OnScore", points);
+    /// <summary>Scores through a message, which reaches the hot-fix spinner hosted on the object; no host component
+    /// answers it, which is no fault.</summary>
+    public void Score(int points) => spinner?.SceneObject.SendMessage("OnScore", points, SendMessageOptions.DontRequireReceiver);
 
     /// <summary>Clones the spinner's object: the clone gets a hot-fix spinner of its own.</summary>
     public SceneObject? CloneSpinner() => spinner is null ? null : EngineObject.Instantiate(spinner.SceneObject, stageTransform);

@@ -13,7 +13,7 @@ public sealed class Profile
 
     public string name = "";
     public int level;
-    public BindableProperty<int> coins = new(0);
+    public BindableProperty<long> coins = new(0);
 
     /// <summary>Reads a profile; text that is not one raises a <see cref="GameException"/>.</summary>
     public static Profile Read(string json)

@@ -67,7 +67,7 @@ public sealed class GameWindow : Window
         profile.coins.OnChange += ShowCoins;
     }
 
-    private void ShowCoins(int coins) => _coins!.text = "Coins: " + coins;
+    private void ShowCoins(long coins) => _coins!.text = "Coins: " + coins;
 
     private void Say(string message)
     {

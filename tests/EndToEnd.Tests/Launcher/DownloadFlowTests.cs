@@ -108,6 +108,8 @@ public sealed class DownloadFlowTests : IDisposable
         {
             ContentFolder = source, OutputFolder = output, Platform = Application.PlatformName, Version = 1,
             StreamingAssetsFolder = Path.Combine(_folder, "streaming"),
+            ScriptsFolder = Path.Combine(samples, "..", "HotUpdateScripts"),
+            SigningKeyFile = Path.Combine(samples, "..", "Keys", "hotfix-signing.development-only.pem"),
         }, TextWriter.Null);
         return output;
     }

@@ -150,7 +150,9 @@ public sealed class InitKestrel : EngineBehaviour
             return;
         }
         Success = true;
-        // The set-up (LoadScriptRuntime.InitializeScriptRuntime(Appdomain)) joins here when it is merged.
+        // Remote debugging of hot-fix code has no counterpart here: hot-fix code is .NET code, which the ordinary
+        // .NET debugger attaches to.
+        LoadScriptRuntime.InitializeScriptRuntime(Appdomain);
     }
 
     // The encrypted assembly and its signature text from the bundles; false (with the reason logged) when either is
