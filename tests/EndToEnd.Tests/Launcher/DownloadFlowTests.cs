@@ -32,7 +32,7 @@ public sealed class DownloadFlowTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void From_an_empty_data_folder_the_player_builds_and_serves_the_sample_content_downloads_it_and_loads_the_game_scene()
+    public void From_an_empty_data_folder_the_player_builds_and_serves_the_sample_content_downloads_it_and_runs_the_hot_fix_game()
     {
         var contentPort = PlayerProcess.FreePort();
         using (var player = Start($"http://127.0.0.1:{contentPort}/DLC/"))
@@ -41,6 +41,11 @@ public sealed class DownloadFlowTests : IDisposable
             AcceptPrivacy(player);
             ClickStart(player);
             player.WaitForLine(GameSceneLoaded);
+            // The hot-fix entry's window, bound to the profile the game read, answers a click through the services.
+            player.WaitForLine(@"Touchable GameWindow/trackBtn: centre");
+            Assert.True(player.HasPrinted(@"Welcome, Kestrel \(level 1\)"), player.Output);
+            player.Click("GameWindow/trackBtn");
+            player.WaitForLine("Event tracked");
             Assert.False(player.HasPrinted(@"\[(Exception|Error)\]"), player.Output);
         }
         var served = Path.Combine(_folder, "data", "SampleContent", "built", "DLC", Application.PlatformName);
