@@ -6,13 +6,17 @@ using Tools.Build;
 
 // The hot-fix loader and runtime against their peers in the same run: reading the image through the decrypting
 // stream against the same plain image from a memory stream, and a hot-fix recursive Fibonacci against the host's
-// copy. Best of several rounds each; ratios are printed, nothing is asserted.
+// copy, and the class binding of 4,000 components against 1,000. Best of several rounds each; ratios are printed,
+// nothing is asserted.
 const string key = "Bq7!xMz2Lw#Kc9Tn";
 const int imageClasses = 1500;
 const int loadRounds = 30;
 const int fibonacciN = 32;
 const int fibonacciRounds = 7;
 const double warmUpSeconds = 2;
+const int smallBinding = 1000;
+const int largeBinding = 4000;
+const int bindingRounds = 5;
 
 var image = HotFixCompiler.Compile("HotUpdateScripts", [new HotFixSource("Generated.cs", LargeImage.Source(imageClasses))], HotFixBuild.HostAssemblies);
 var encrypted = CryptoHelper.AesEncrypt(image.Assembly, key)!;
@@ -50,6 +54,19 @@ for (var round = 0; round < fibonacciRounds; round++)
 Console.WriteLine($"Fibonacci({fibonacciN}) in the host:    {hostSeconds * 1e3:F1} ms");
 Console.WriteLine($"Fibonacci({fibonacciN}) in hot-fix code: {hotFixSeconds * 1e3:F1} ms");
 Console.WriteLine($"Fibonacci ratio: {hotFixSeconds / hostSeconds:F2} (goal: at most 1.2)");
+
+var binding = new ClassBinding();
+binding.Bind(smallBinding);
+var smallSeconds = double.MaxValue;
+var largeSeconds = double.MaxValue;
+for (var round = 0; round < bindingRounds; round++)
+{
+    smallSeconds = Math.Min(smallSeconds, binding.Bind(smallBinding));
+    largeSeconds = Math.Min(largeSeconds, binding.Bind(largeBinding));
+}
+Console.WriteLine($"binding {smallBinding} ClassBind components: {smallSeconds * 1e3:F1} ms");
+Console.WriteLine($"binding {largeBinding} ClassBind components: {largeSeconds * 1e3:F1} ms");
+Console.WriteLine($"binding growth: {largeSeconds / smallSeconds / (largeBinding / smallBinding):F2} of linear (goal: about 1)");
 return;
 
 double Load(Func<Stream> open)
