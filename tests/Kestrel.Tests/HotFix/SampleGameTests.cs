@@ -14,9 +14,12 @@ public sealed class SampleGameTests : IDisposable
 {
     private readonly AssetsBed _bed = new();
     private readonly string _built = Directory.CreateTempSubdirectory("kestrel-sample-").FullName;
+    private Window? _window;
 
     public void Dispose()
     {
+        // The stage is process-wide: the game's window must not stay on top for the tests that follow.
+        _window?.Dispose();
         UIPackage.RemoveAllPackages();
         ClassBindMgr.Reset();
         LoadScriptRuntime.Reset();
@@ -45,7 +48,7 @@ public sealed class SampleGameTests : IDisposable
         var spinner = stage.GetField("spinner")!.GetValue(current)!;
         Assert.Equal(1, spinner.GetType().GetProperty("Score")!.GetValue(spinner));
         Assert.StartsWith("欢迎来到 Kestrel！", (string)stage.GetProperty("WelcomeText")!.GetValue(current)!);
-        var window = domain.GetType("HotUpdateScripts.UI.GameWindow")!.ReflectionType.GetProperty("inst")!.GetValue(null) as Window;
+        var window = _window = domain.GetType("HotUpdateScripts.UI.GameWindow")!.ReflectionType.GetProperty("inst")!.GetValue(null) as Window;
         Assert.True(window?.isShowing);
 
         // The profile is read off the frame from JSON (its coins through the registered importer) and comes back
