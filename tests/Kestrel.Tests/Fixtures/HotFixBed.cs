@@ -94,6 +94,19 @@ public sealed class HotFixBed : IDisposable
         for (var i = 0; i < count; i++) Frame(seconds);
     }
 
+    /// <summary>Steps frames until the operation (whose work runs on another thread) is done.</summary>
+    public void FramesUntilDone(AsyncOperation operation)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!operation.IsDone)
+        {
+            if (watch.Elapsed > FrameBed.Patience) Assert.Fail("Gave up waiting for the operation.");
+            // The parse runs on a worker thread; give it the processor between frames.
+            Thread.Yield();
+            Frame();
+        }
+    }
+
     /// <summary>Calls a static hot-fix method by name.</summary>
     public object? Call(string type, string method, params object?[] args) => Domain.Invoke(type, method, null, args);
 

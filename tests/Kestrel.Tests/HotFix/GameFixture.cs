@@ -62,6 +62,7 @@ public static class GameFixture
             {
                 public static Mover Add(SceneObject target) => target.AddComponent<Mover>();
                 public static Component? AddByType(SceneObject target) => target.AddComponent(typeof(Mover));
+                public static Component? AddPlain(SceneObject target) => target.AddComponent(typeof(Partner));
                 public static Mover? Get(SceneObject target) => target.GetComponent<Mover>();
                 public static Mover? GetThroughComponent(Component component) => component.GetComponent<Mover>();
                 public static Component? GetByType(SceneObject target) => target.GetComponent(typeof(Mover));
@@ -74,6 +75,14 @@ public static class GameFixture
                 public static void CancelOn(EngineBehaviour behaviour) => behaviour.CancelInvoke();
                 public static void LogIt(string text) => EngineLog.LogWarning(text);
                 public static void PrintIt(string text) => Kestrel.Log.PrintError(text);
+                public static string? BindDirectly(SceneObject target)
+                {
+                    var bind = target.AddComponent<Kestrel.HotFix.Binding.ClassBind>();
+                    var data = new Kestrel.HotFix.Binding.ClassData { className = "Ghost", activeAfter = true };
+                    var id = bind.AddClass(data);
+                    bind.Active(data);
+                    return id;
+                }
                 public static SceneObject Clone(SceneObject original) => EngineObject.Instantiate(original);
                 public static Mover CloneBehaviour(Mover original) => EngineObject.Instantiate(original);
             }

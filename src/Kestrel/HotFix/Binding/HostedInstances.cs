@@ -30,9 +30,4 @@ internal static class HostedInstances
             return null;
         }
     }
-
-    /// <summary>The hosted instance for a hot-fix component as host code sees it: the adaptor's instance, or the
-    /// component itself.</summary>
-    public static object Unwrap(Component component) =>
-        component is ICrossBindingAdaptor adaptor && InstanceOf(adaptor) is { } instance ? instance : component;
 }

@@ -57,17 +57,17 @@ internal static class Hosting
         if (constructor is not null) domain.Invoke(constructor, instance);
     }
 
-    /// <summary>Adds a disabled generic adaptor hosting <paramref name="instance"/>; an engine behaviour instance
-    /// gets the adaptor as its engine-side counterpart.</summary>
+    /// <summary>Adds a disabled generic adaptor hosting <paramref name="instance"/>. With <paramref name="standsIn"/> the
+    /// instance is an engine behaviour: the adaptor becomes its engine-side counterpart and forwards its callbacks.</summary>
     public static EngineBehaviourAdapter.Adaptor HostGeneric(SceneObject target, object instance, ScriptAppDomain domain,
-        bool isEngineBehaviour)
+        bool standsIn)
     {
         var adaptor = target.AddComponent<EngineBehaviourAdapter.Adaptor>();
         adaptor.Enabled = false;
         adaptor.ILInstance = instance;
         adaptor.AppDomain = domain;
-        if (isEngineBehaviour && instance is Component component) component.SetCounterpart(adaptor);
-        adaptor.isEngineBehaviour = isEngineBehaviour;
+        if (standsIn && instance is Component component) component.SetCounterpart(adaptor);
+        adaptor.isEngineBehaviour = standsIn;
         return adaptor;
     }
 

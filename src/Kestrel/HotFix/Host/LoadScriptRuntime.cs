@@ -2,6 +2,8 @@ using System.Reflection;
 using Engine;
 using Facets;
 using Facets.Skeleton;
+using Kestrel.HotFix.Host.Adaptors;
+using Kestrel.HotFix.Host.Messages;
 using Kestrel.Launcher.Windows;
 using Kestrel.Services;
 using ScriptRuntime;
@@ -39,6 +41,7 @@ public static class LoadScriptRuntime
     private static Func<Delegate, Delegate>? _trackEntry;
     private static Func<Delegate, Delegate>? _trackEntryEvent;
     private static Func<Delegate, Delegate>? _intComparison;
+    private static Func<Delegate, Delegate>? _messageComparison;
 
     /// <summary>The app domain the set-up last ran for: the loader's, which the redirected calls and the class binding
     /// use.</summary>
@@ -114,7 +117,9 @@ public static class LoadScriptRuntime
         delegates.RegisterMethodDelegate<TrackEntry>();
         delegates.RegisterDelegateConvertor<TrackEntryDelegate>(_trackEntry ??= static act =>
             new TrackEntryDelegate(entry => ((Action<TrackEntry>)act)(entry)));
+        delegates.RegisterMethodDelegate<IMessage>();
         delegates.RegisterMethodDelegate<byte[]>();
+        delegates.RegisterFunctionDelegate<Adapt_IMessage.Adaptor>();
         delegates.RegisterMethodDelegate<GLoader3D>();
         delegates.RegisterMethodDelegate<TrackEntry, AnimationEvent>();
         delegates.RegisterDelegateConvertor<TrackEntryEventDelegate>(_trackEntryEvent ??= static act =>
@@ -122,6 +127,9 @@ public static class LoadScriptRuntime
         delegates.RegisterFunctionDelegate<int, int, int>();
         delegates.RegisterDelegateConvertor<Comparison<int>>(_intComparison ??= static act =>
             new Comparison<int>((x, y) => ((Func<int, int, int>)act)(x, y)));
+        delegates.RegisterFunctionDelegate<Adapt_IMessage.Adaptor, Adapt_IMessage.Adaptor, int>();
+        delegates.RegisterDelegateConvertor<Comparison<Adapt_IMessage.Adaptor>>(_messageComparison ??= static act =>
+            new Comparison<Adapt_IMessage.Adaptor>((x, y) => ((Func<Adapt_IMessage.Adaptor, Adapt_IMessage.Adaptor, int>)act)(x, y)));
         delegates.RegisterMethodDelegate<uint, int>();
         delegates.RegisterFunctionDelegate<string, bool, string, string>();
         delegates.RegisterMethodDelegate<AccountBind.Response>();

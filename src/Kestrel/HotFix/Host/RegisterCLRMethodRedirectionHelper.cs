@@ -27,48 +27,59 @@ public sealed class RegisterCLRMethodRedirectionHelper : IRegisterHelper
     /// <summary>Registers every redirection; a target or handler that cannot be found throws.</summary>
     public void Register(ScriptAppDomain appdomain)
     {
+        void On(Type declaring, string name, Type?[] parameters, Type handlers, string handler) =>
+            Redirect(appdomain, declaring, name, parameters, handlers, handler);
+
+        var components = typeof(ComponentRedirections);
+        On(typeof(SceneObject), "AddComponent", [], components, nameof(ComponentRedirections.AddComponent));
+        On(typeof(SceneObject), "AddComponent", [typeof(Type)], components, nameof(ComponentRedirections.AddComponentOfType));
+        On(typeof(SceneObject), "GetComponent", [], components, nameof(ComponentRedirections.GetComponent));
+        On(typeof(SceneObject), "GetComponent", [typeof(Type)], components, nameof(ComponentRedirections.GetComponentOfType));
+        On(typeof(Component), "GetComponent", [], components, nameof(ComponentRedirections.GetComponentOnComponent));
+        On(typeof(Component), "GetComponent", [typeof(Type)], components, nameof(ComponentRedirections.GetComponentOfTypeOnComponent));
+
+        var messages = typeof(MessageRedirections);
         Type[] message = [typeof(string), typeof(object), typeof(SendMessageOptions)];
-        Redirect(appdomain, typeof(SceneObject), "AddComponent", 1, [], typeof(ComponentRedirections), nameof(ComponentRedirections.AddComponent));
-        Redirect(appdomain, typeof(SceneObject), "AddComponent", 0, [typeof(Type)], typeof(ComponentRedirections), nameof(ComponentRedirections.AddComponentOfType));
-        Redirect(appdomain, typeof(SceneObject), "GetComponent", 1, [], typeof(ComponentRedirections), nameof(ComponentRedirections.GetComponent));
-        Redirect(appdomain, typeof(SceneObject), "GetComponent", 0, [typeof(Type)], typeof(ComponentRedirections), nameof(ComponentRedirections.GetComponentOfType));
-        Redirect(appdomain, typeof(Component), "GetComponent", 1, [], typeof(ComponentRedirections), nameof(ComponentRedirections.GetComponentOnComponent));
-        Redirect(appdomain, typeof(Component), "GetComponent", 0, [typeof(Type)], typeof(ComponentRedirections), nameof(ComponentRedirections.GetComponentOfTypeOnComponent));
+        On(typeof(SceneObject), "SendMessage", message, messages, nameof(MessageRedirections.SendMessage));
+        On(typeof(SceneObject), "SendMessageUpwards", message, messages, nameof(MessageRedirections.SendMessageUpwards));
+        On(typeof(SceneObject), "BroadcastMessage", message, messages, nameof(MessageRedirections.BroadcastMessage));
+        On(typeof(Component), "SendMessage", message, messages, nameof(MessageRedirections.SendMessageOnComponent));
+        On(typeof(Component), "SendMessageUpwards", message, messages, nameof(MessageRedirections.SendMessageUpwardsOnComponent));
+        On(typeof(Component), "BroadcastMessage", message, messages, nameof(MessageRedirections.BroadcastMessageOnComponent));
 
-        Redirect(appdomain, typeof(SceneObject), "SendMessage", 0, message, typeof(MessageRedirections), nameof(MessageRedirections.SendMessage));
-        Redirect(appdomain, typeof(SceneObject), "SendMessageUpwards", 0, message, typeof(MessageRedirections), nameof(MessageRedirections.SendMessageUpwards));
-        Redirect(appdomain, typeof(SceneObject), "BroadcastMessage", 0, message, typeof(MessageRedirections), nameof(MessageRedirections.BroadcastMessage));
-        Redirect(appdomain, typeof(Component), "SendMessage", 0, message, typeof(MessageRedirections), nameof(MessageRedirections.SendMessageOnComponent));
-        Redirect(appdomain, typeof(Component), "SendMessageUpwards", 0, message, typeof(MessageRedirections), nameof(MessageRedirections.SendMessageUpwardsOnComponent));
-        Redirect(appdomain, typeof(Component), "BroadcastMessage", 0, message, typeof(MessageRedirections), nameof(MessageRedirections.BroadcastMessageOnComponent));
+        var invokes = typeof(InvokeRedirections);
+        On(typeof(EngineBehaviour), "Invoke", [typeof(string), typeof(float)], invokes, nameof(InvokeRedirections.Invoke));
+        On(typeof(EngineBehaviour), "InvokeRepeating", [typeof(string), typeof(float), typeof(float)], invokes,
+            nameof(InvokeRedirections.InvokeRepeating));
+        On(typeof(EngineBehaviour), "CancelInvoke", [], invokes, nameof(InvokeRedirections.CancelInvoke));
+        On(typeof(EngineBehaviour), "CancelInvoke", [typeof(string)], invokes, nameof(InvokeRedirections.CancelInvokeOf));
+        On(typeof(EngineBehaviour), "IsInvoking", [], invokes, nameof(InvokeRedirections.IsInvoking));
+        On(typeof(EngineBehaviour), "IsInvoking", [typeof(string)], invokes, nameof(InvokeRedirections.IsInvokingOf));
 
-        Redirect(appdomain, typeof(EngineBehaviour), "Invoke", 0, [typeof(string), typeof(float)], typeof(InvokeRedirections), nameof(InvokeRedirections.Invoke));
-        Redirect(appdomain, typeof(EngineBehaviour), "InvokeRepeating", 0, [typeof(string), typeof(float), typeof(float)], typeof(InvokeRedirections), nameof(InvokeRedirections.InvokeRepeating));
-        Redirect(appdomain, typeof(EngineBehaviour), "CancelInvoke", 0, [], typeof(InvokeRedirections), nameof(InvokeRedirections.CancelInvoke));
-        Redirect(appdomain, typeof(EngineBehaviour), "CancelInvoke", 0, [typeof(string)], typeof(InvokeRedirections), nameof(InvokeRedirections.CancelInvokeOf));
-        Redirect(appdomain, typeof(EngineBehaviour), "IsInvoking", 0, [], typeof(InvokeRedirections), nameof(InvokeRedirections.IsInvoking));
-        Redirect(appdomain, typeof(EngineBehaviour), "IsInvoking", 0, [typeof(string)], typeof(InvokeRedirections), nameof(InvokeRedirections.IsInvokingOf));
+        var logs = typeof(LogRedirections);
+        On(typeof(EngineLog), "Log", [typeof(string)], logs, nameof(LogRedirections.Log));
+        On(typeof(EngineLog), "LogWarning", [typeof(string)], logs, nameof(LogRedirections.LogWarning));
+        On(typeof(EngineLog), "LogError", [typeof(string)], logs, nameof(LogRedirections.LogError));
+        On(typeof(Log), "Print", [typeof(object)], logs, nameof(LogRedirections.Print));
+        On(typeof(Log), "PrintWarning", [typeof(object)], logs, nameof(LogRedirections.PrintWarning));
+        On(typeof(Log), "PrintError", [typeof(object)], logs, nameof(LogRedirections.PrintError));
 
-        Redirect(appdomain, typeof(EngineLog), "Log", 0, [typeof(string)], typeof(LogRedirections), nameof(LogRedirections.Log));
-        Redirect(appdomain, typeof(EngineLog), "LogWarning", 0, [typeof(string)], typeof(LogRedirections), nameof(LogRedirections.LogWarning));
-        Redirect(appdomain, typeof(EngineLog), "LogError", 0, [typeof(string)], typeof(LogRedirections), nameof(LogRedirections.LogError));
-        Redirect(appdomain, typeof(Log), "Print", 0, [typeof(object)], typeof(LogRedirections), nameof(LogRedirections.Print));
-        Redirect(appdomain, typeof(Log), "PrintWarning", 0, [typeof(object)], typeof(LogRedirections), nameof(LogRedirections.PrintWarning));
-        Redirect(appdomain, typeof(Log), "PrintError", 0, [typeof(object)], typeof(LogRedirections), nameof(LogRedirections.PrintError));
-
-        Redirect(appdomain, typeof(EngineObject), "Instantiate", 1, [null, typeof(Transform)], typeof(InstantiateRedirections), nameof(InstantiateRedirections.Instantiate));
+        On(typeof(EngineObject), "Instantiate", [null, typeof(Transform)], typeof(InstantiateRedirections),
+            nameof(InstantiateRedirections.Instantiate));
     }
 
-    // A null in the parameter list stands for the method's own generic parameter.
-    private static void Redirect(ScriptAppDomain appdomain, Type declaring, string name, int arity, Type?[] parameters,
+    // A null in the parameter list stands for the method's own generic parameter; a generic handler redirects the
+    // generic method of its arity.
+    private static void Redirect(ScriptAppDomain appdomain, Type declaring, string name, Type?[] parameters,
         Type handlers, string handler)
     {
+        var handlerMethod = handlers.GetMethod(handler, BindingFlags.Public | BindingFlags.Static)
+            ?? throw new MissingMethodException(handlers.FullName, handler);
+        var arity = handlerMethod.IsGenericMethodDefinition ? handlerMethod.GetGenericArguments().Length : 0;
         var target = declaring.GetMethods(PublicMembers).SingleOrDefault(m => m.Name == name
             && (m.IsGenericMethodDefinition ? m.GetGenericArguments().Length : 0) == arity
             && Matches(m.GetParameters(), parameters))
             ?? throw new MissingMethodException(declaring.FullName, name);
-        var handlerMethod = handlers.GetMethod(handler, BindingFlags.Public | BindingFlags.Static)
-            ?? throw new MissingMethodException(handlers.FullName, handler);
         appdomain.RegisterCLRMethodRedirection(target, handlerMethod);
     }
 

@@ -2,6 +2,7 @@ using System.Timers;
 using Engine;
 using Json;
 using Kestrel.HotFix.Binding;
+using Kestrel.HotFix.Host.Adaptors;
 using ScriptRuntime;
 
 namespace Kestrel.HotFix.Host;
@@ -29,6 +30,7 @@ public sealed class RegisterDelegateConvertorHelper
     private static Func<Delegate, Delegate>? _jsonAction;
     private static Func<Delegate, Delegate>? _eventAction;
     private static Func<Delegate, Delegate>? _threadStart;
+    private static Func<Delegate, Delegate>? _coroutinePredicate;
     private static Func<Delegate, Delegate>? _adaptorPredicate;
     private static Func<Delegate, Delegate>? _elapsedHandler;
     private static Func<Delegate, Delegate>? _pairPredicate;
@@ -77,6 +79,8 @@ public sealed class RegisterDelegateConvertorHelper
             new EngineAction(() => DetachedRoutine.Run((Action)act)));
         delegates.RegisterDelegateConvertor<ThreadStart>(_threadStart ??= static act =>
             new ThreadStart(() => ((Action)act)()));
+        delegates.RegisterDelegateConvertor<Predicate<CoroutineAdapter.Adaptor>>(_coroutinePredicate ??= static act =>
+            new Predicate<CoroutineAdapter.Adaptor>(adaptor => ((Func<CoroutineAdapter.Adaptor, bool>)act)(adaptor)));
         delegates.RegisterDelegateConvertor<Predicate<EngineBehaviourAdapter.Adaptor>>(_adaptorPredicate ??= static act =>
             new Predicate<EngineBehaviourAdapter.Adaptor>(adaptor => ((Func<EngineBehaviourAdapter.Adaptor, bool>)act)(adaptor)));
         delegates.RegisterDelegateConvertor<ElapsedEventHandler>(_elapsedHandler ??= static act =>

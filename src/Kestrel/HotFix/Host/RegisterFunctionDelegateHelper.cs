@@ -1,6 +1,7 @@
 using System.Reflection;
 using Engine;
 using Kestrel.HotFix.Binding;
+using Kestrel.HotFix.Host.Adaptors;
 using ScriptRuntime;
 
 namespace Kestrel.HotFix.Host;
@@ -39,6 +40,8 @@ public sealed class RegisterFunctionDelegateHelper : IRegisterHelper
         delegates.RegisterFunctionDelegate<List<HotFixObject>, IEnumerable<HotFixObject>>();
         delegates.RegisterFunctionDelegate<float>();
         delegates.RegisterFunctionDelegate<Task>();
+        delegates.RegisterFunctionDelegate<CoroutineAdapter.Adaptor, bool>();
+        delegates.RegisterFunctionDelegate<CoroutineAdapter.Adaptor, string>();
         delegates.RegisterFunctionDelegate<EngineBehaviourAdapter.Adaptor, bool>();
         delegates.RegisterFunctionDelegate<HotFixObject, string>();
         delegates.RegisterFunctionDelegate<KeyValuePair<string, HotFixObject>, HotFixObject>();

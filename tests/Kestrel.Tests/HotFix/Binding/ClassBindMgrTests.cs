@@ -11,7 +11,9 @@ public sealed class ClassBindMgrTests : IDisposable
     private const string ExtraScene = """
         { "objects": [ { "name": "Extra", "components": [ { "type": "ClassBind", "fields": { "scriptsToBind": [
             { "className": "Values", "activeAfter": true, "requireBindFields": true,
-              "fields": { "items": [ { "fieldType": "Number", "fieldName": "Count", "value": "5" } ] } } ] } } ] } ] }
+              "fields": { "items": [ { "fieldType": "Number", "fieldName": "Count", "value": "5" },
+                { "fieldType": "SceneObject", "fieldName": "Target", "sceneObject": { "$ref": 7 } } ] } } ] } } ] },
+          { "name": "Pointed", "id": 7 } ] }
         """;
 
     private readonly HotFixBed _bed = new(GameFixture.Source);
@@ -45,16 +47,15 @@ public sealed class ClassBindMgrTests : IDisposable
     {
         ClassBindMgr.Instantiate();
 
-        SceneManager.LoadSceneAsync(SceneSource.FromText("Extra", "", ExtraScene), LoadSceneMode.Additive);
-        _bed.Frame();
+        _bed.FramesUntilDone(SceneManager.LoadSceneAsync(SceneSource.FromText("Extra", "", ExtraScene), LoadSceneMode.Additive));
 
         var extra = SceneManager.GetSceneByName("Extra")!;
         Assert.Equal([SceneManager.ActiveScene, extra], ClassBindMgr.LoadedScenes);
         var values = Hosted(extra.GetRootObjects()[0], "HotUpdateScripts.Values");
         Assert.Equal(5, HotFixBed.Get(values, "Count"));
+        Assert.Same(extra.GetRootObjects()[1], HotFixBed.Get(values, "Target"));
 
-        SceneManager.UnloadSceneAsync(extra);
-        _bed.Frame();
+        _bed.FramesUntilDone(SceneManager.UnloadSceneAsync(extra));
 
         Assert.Equal([SceneManager.ActiveScene], ClassBindMgr.LoadedScenes);
     }

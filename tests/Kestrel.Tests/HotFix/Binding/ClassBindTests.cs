@@ -263,6 +263,17 @@ public sealed class ClassBindTests : IDisposable
     }
 
     [Fact]
+    public void Hot_fix_code_can_bind_a_class_itself()
+    {
+        var id = (string?)_bed.Call("HotUpdateScripts.Spawner", "BindDirectly", _holder);
+        _bed.Frame();
+
+        Assert.Equal(HotFixBed.Get(Hosted(_holder, "HotUpdateScripts.Ghost"), "InstanceID"), id);
+        Assert.Equal(["Ghost.Awake"], Journal);
+        Assert.Null(_holder.GetComponent<ClassBind>());
+    }
+
+    [Fact]
     public void A_KBehaviour_is_created_but_receives_no_frame_callbacks()
     {
         ClassBindMgr.DoBind([Bind(_holder, Class("Ghost"))]);

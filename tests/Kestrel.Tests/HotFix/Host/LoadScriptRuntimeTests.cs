@@ -87,7 +87,7 @@ public sealed class LoadScriptRuntimeTests
     {
         using var bed = new HotFixBed(Source);
         var action = (EngineAction)bed.Call("HotUpdateScripts.Hooks", "Failing")!;
-        var context = new RecordingContext();
+        var context = new RecordingSynchronizationContext();
 
         HotFixBed.WithContext(context, () => action());
 
@@ -164,21 +164,4 @@ public sealed class LoadScriptRuntimeTests
         typeof(BindableProperty<long>.onChange), typeof(EngineAction), typeof(Predicate<HotFixObject>), typeof(EventCallback0),
         typeof(TreeNodeRenderDelegate), typeof(Comparison<HotFixObject>), typeof(Comparison<int>),
     ];
-
-    private sealed class RecordingContext : SynchronizationContext
-    {
-        public List<Exception> Errors { get; } = [];
-
-        public override void Post(SendOrPostCallback d, object? state)
-        {
-            try
-            {
-                d(state);
-            }
-            catch (Exception e)
-            {
-                Errors.Add(e);
-            }
-        }
-    }
 }

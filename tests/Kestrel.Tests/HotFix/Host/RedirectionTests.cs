@@ -32,6 +32,15 @@ public sealed class RedirectionTests : IDisposable
     }
 
     [Fact]
+    public void Adding_a_hot_fix_class_without_a_component_adaptor_base_is_reported_and_adds_nothing()
+    {
+        Assert.Null(_bed.Call(Spawner, "AddPlain", _carrier));
+
+        Assert.EndsWith(", need to generate adapter", Assert.Single(_bed.Errors));
+        Assert.Empty(_carrier.GetComponents<EngineBehaviourAdapter.Adaptor>());
+    }
+
+    [Fact]
     public void Getting_a_hot_fix_behaviour_gives_the_hosted_instance_by_every_overload()
     {
         var mover = _bed.Call(Spawner, "AddByType", _carrier)!;

@@ -39,8 +39,8 @@ public static class ComponentRedirections
 
     private static object? FindHotFix(SceneObject sceneObject, Type type)
     {
-        var bindings = sceneObject.GetComponents<ClassBind>();
-        if (bindings.Length > 0) ClassBindMgr.DoBind([.. bindings]);
+        // Most lookups find no binding component, so the list is made only when there is one.
+        if (sceneObject.GetComponent<ClassBind>() is not null) ClassBindMgr.DoBind([.. sceneObject.GetComponents<ClassBind>()]);
         return HostedInstances.On(sceneObject).Select(h => h.Instance).FirstOrDefault(type.IsInstanceOfType);
     }
 
@@ -60,7 +60,7 @@ public static class ComponentRedirections
         var instance = Hosting.Create(domain, view, runConstructor: false);
         var adaptor = Hosting.SpecialAdaptorType(hostBase!) is { } special
             ? Hosting.HostSpecial(sceneObject, special, instance, domain)
-            : Hosting.HostGeneric(sceneObject, instance, domain, isEngineBehaviour: true);
+            : Hosting.HostGeneric(sceneObject, instance, domain, standsIn: true);
         // The constructor runs once the instance is hosted, so it already sees its scene object.
         Hosting.RunConstructor(domain, view, instance);
         if (adaptor is Behaviour behaviour) behaviour.Enabled = true;
