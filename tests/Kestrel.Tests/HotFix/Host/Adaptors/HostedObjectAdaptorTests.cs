@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
+using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host.Adaptors;
 using Kestrel.HotFix.Host.Examples;
 using Kestrel.HotFix.Host.Messages;
@@ -177,6 +178,18 @@ public sealed class HostedObjectAdaptorTests
         var without = new ExampleAPIAdapter().CreateCLRInstance(Domain.Value, New("Game.Machine"));
 
         Assert.Equal(("Hi Ann", "Hello, Ann"), (hosted.Greet("Ann"), without.Greet("Ann")));
+    }
+
+    [Fact]
+    public void The_behaviour_adaptor_answers_as_a_cross_binding_adaptor_once_it_hosts_an_instance()
+    {
+        var hosted = New("Game.Greeter");
+        ICrossBindingAdaptor bound = new EngineBehaviourAdapter().CreateCLRInstance(Domain.Value, hosted);
+        ICrossBindingAdaptor empty = new EngineBehaviourAdapter.Adaptor();
+
+        Assert.Same(hosted, bound.ILInstance);
+        Assert.Same(Domain.Value, bound.AppDomain);
+        Assert.Throws<InvalidOperationException>(() => empty.ILInstance);
     }
 
     public static TheoryData<CrossBindingAdaptor, string> Refusals => new()
