@@ -8,7 +8,7 @@ using Kestrel.Update;
 /// </summary>
 internal static class DownloadListBench
 {
-    private const int Rounds = 3;
+    private const int Rounds = 5;
     private const int FileBytes = 16;
 
     /// <summary>The best of a few rounds, in seconds, for <paramref name="files"/> files under <paramref name="folder"/>.</summary>

@@ -125,7 +125,16 @@ public sealed class Downloader : EngineBehaviour
     private void Update()
     {
         if (!_started) return;
-        StartQueued();
+        // Downloads that completed in this frame's web request stage have admitted their successors already, so a
+        // freed slot starts its next file in the same frame.
+        while (_tostart.Count > 0)
+        {
+            var download = _tostart[0];
+            download.Start();
+            EngineLog.Log("Start Download:" + download.id + "," + download.url);
+            _tostart.RemoveAt(0);
+            _progressing.Add(download);
+        }
         for (var i = 0; i < _progressing.Count; i++)
         {
             var download = _progressing[i];
@@ -144,9 +153,6 @@ public sealed class Downloader : EngineBehaviour
                 EngineLog.Log("Retry Download：" + download.url);
             }
         }
-        // A slot freed in this frame starts its next download now rather than a frame later: on a fast network a file
-        // takes about a frame, so waiting would leave every slot idle half the time.
-        if (_started) StartQueued();
         position = GetDownloadSize();
         var now = Time.RealtimeSinceStartup;
         var elapsed = now - _startTime - _lastTime;
@@ -155,18 +161,6 @@ public sealed class Downloader : EngineBehaviour
         onUpdate?.Invoke(position, size, speed);
         _lastTime = now - _startTime;
         _lastSize = position;
-    }
-
-    private void StartQueued()
-    {
-        while (_tostart.Count > 0)
-        {
-            var download = _tostart[0];
-            download.Start();
-            EngineLog.Log("Start Download:" + download.id + "," + download.url);
-            _tostart.RemoveAt(0);
-            _progressing.Add(download);
-        }
     }
 
     private void OnFinished(Download download)

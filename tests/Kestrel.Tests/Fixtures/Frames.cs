@@ -8,7 +8,8 @@ public sealed class Frames
 {
     private static readonly TimeSpan Guard = TimeSpan.FromSeconds(20);
 
-    public Frames() => Loop = new EngineLoop(Clock);
+    /// <summary>A loop without a window, or reading focus and input from <paramref name="window"/> (opened by the caller).</summary>
+    public Frames(IWindowBackend? window = null) => Loop = new EngineLoop(Clock, window: window);
 
     public ManualClock Clock { get; } = new();
 

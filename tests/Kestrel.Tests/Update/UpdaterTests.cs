@@ -12,11 +12,15 @@ namespace Kestrel.Tests.Update;
 public sealed class UpdaterTests : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-updater-").FullName;
-    private readonly Frames _frames = new();
+    private readonly HeadlessWindowBackend _window = OpenWindow();
+    private readonly Frames _frames;
     private readonly List<string> _messages = [];
     private RunningServer _server = null!;
 
+    public UpdaterTests() => _frames = new Frames(_window);
+
     private string Data => Path.Combine(_folder, "data");
+    private string Downloads => Path.Combine(Data, "DLC");
     private string Streaming => Path.Combine(_folder, "streaming");
     private string Content => Path.Combine(_folder, "content");
     private string Platform => Updater.GetPlatformForAssetBundles();
@@ -93,20 +97,134 @@ public sealed class UpdaterTests : IAsyncLifetime
         Assert.Equal(Updater.Step.Versions, updater.step);
     }
 
-    private Updater StartUpdater()
+    [Theory]
+    [InlineData(6, 6, 6, "folder-1")]
+    [InlineData(5, 5, 4, "folder-1")]
+    [InlineData(4, 6, 5, "folder-2")]
+    public void The_newer_server_folder_is_chosen_ties_going_to_the_first(int first, int second, int shipped, string loaded)
+    {
+        Publish(Platform, first, sceneRoot: "folder-1");
+        Publish(Platform + "2", second, sceneRoot: "folder-2");
+        WriteShippedVersion(shipped);
+        var updater = StartUpdater();
+
+        updater.StartUpdate();
+        _frames.RunUntil(() => SceneObject.Find(loaded) is not null);
+
+        Assert.Equal(Math.Max(first, second), Versions.LoadVersion(Path.Combine(Downloads, "ver")));
+        Assert.True(File.Exists(Path.Combine(Downloads, "scene.engine3d")));
+    }
+
+    [Fact]
+    public void An_installed_update_no_newer_than_the_shipped_version_is_wiped_and_fetched_again()
+    {
+        Publish(Platform, 9, sceneRoot: "fresh");
+        Publish(Platform + "2", 9, sceneRoot: "fresh");
+        Directory.CreateDirectory(Downloads);
+        File.Copy(Path.Combine(Content, Platform, "ver"), Path.Combine(Downloads, "ver"));
+        File.WriteAllText(Path.Combine(Downloads, "stale.engine3d"), "left from the old update");
+        WriteShippedVersion(9);
+        var updater = StartUpdater();
+        using var log = new LogRecorder();
+
+        updater.StartUpdate();
+        _frames.RunUntil(() => SceneObject.Find("fresh") is not null);
+
+        Assert.False(File.Exists(Path.Combine(Downloads, "stale.engine3d")));
+        Assert.Contains(log.Entries, e => e.Text == "本地流目录版本高于或等于网络目录版本");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void On_a_mobile_network_the_download_waits_for_an_answer_unless_nothing_is_to_fetch(bool somethingToFetch)
+    {
+        Application.Initialize(new ApplicationOptions
+        {
+            PersistentDataPath = Data, StreamingAssetsPath = Streaming,
+            InternetReachability = NetworkReachability.ReachableViaCarrierDataNetwork,
+        });
+        Publish(Platform, 5, sceneRoot: "game");
+        Publish(Platform + "2", 5, sceneRoot: "game");
+        if (somethingToFetch)
+        {
+            WriteShippedVersion(4);
+        }
+        else
+        {
+            // The application ships exactly the server's bundles.
+            foreach (var file in Directory.GetFiles(Path.Combine(Content, Platform))) File.Copy(file, Path.Combine(Streaming, Path.GetFileName(file)));
+        }
+        var updater = StartUpdater();
+
+        updater.StartUpdate();
+        if (!somethingToFetch)
+        {
+            _frames.RunUntil(() => SceneObject.Find("game") is not null);
+            Assert.False(Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+            return;
+        }
+        _frames.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+        _frames.Step();
+        Assert.Equal(Updater.Step.Prepared, updater.step);
+        var text = Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text;
+        var size = Downloader.GetDisplaySize(new FileInfo(Path.Combine(Content, Platform, "scene.engine3d")).Length
+            + new FileInfo(Path.Combine(Content, Platform, "manifest.engine3d")).Length);
+        Assert.Contains(size, text);
+        Assert.False(File.Exists(Path.Combine(Downloads, "scene.engine3d")));
+    }
+
+    [Fact]
+    public async Task Losing_focus_stops_the_download_and_regaining_it_resumes_from_the_partial_file()
+    {
+        Publish(Platform, 5, sceneRoot: "game", paddingBytes: 400_000);
+        Publish(Platform + "2", 5, sceneRoot: "game", paddingBytes: 400_000);
+        WriteShippedVersion(4);
+        await using var slow = await ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = Content, BytesPerSecond = 200_000 });
+        using var proxy = new FaultProxy(slow.Address);
+        var updater = StartUpdater(proxy.Address);
+        var (_, records) = Versions.ReadVersionFile(Path.Combine(Content, Platform, "ver"));
+        var partial = Path.Combine(Downloads, records.Single(r => r.name == PaddingBundle).hash);
+
+        updater.StartUpdate();
+        _frames.RunUntil(() => File.Exists(partial) && new FileInfo(partial).Length > 0);
+        _window.IsFocused = false;
+        _frames.Step();
+        _frames.Step();
+        var kept = new FileInfo(partial).Length;
+        Assert.Equal(0, WebRequestPump.ActiveCount);
+
+        _window.IsFocused = true;
+        _frames.RunUntil(() => SceneObject.Find("game") is not null);
+
+        var path = $"/DLC/{Platform}/{PaddingBundle}";
+        Assert.Equal(["bytes=0-", $"bytes={kept}-"], proxy.Requests.Where(r => r.Path == path).Select(r => r.Range));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Content, Platform, PaddingBundle)), File.ReadAllBytes(Path.Combine(Downloads, PaddingBundle)));
+    }
+
+    private const string PaddingBundle = "padding.engine3d";
+
+    private static HeadlessWindowBackend OpenWindow()
+    {
+        var window = new HeadlessWindowBackend();
+        window.Open(960, 540, "updater test", resizable: false);
+        return window;
+    }
+
+    private Updater StartUpdater(string? server = null)
     {
         var carrier = new SceneObject("update");
         carrier.AddComponent<Downloader>();
         carrier.AddComponent<NetworkMonitor>();
         var updater = carrier.AddComponent<Updater>();
-        updater.baseURL = _server.Address + ContentServer.RoutePrefix;
+        updater.baseURL = (server ?? _server.Address) + ContentServer.RoutePrefix;
         updater.listener = new Listener(_messages);
         _frames.Step();
         return updater;
     }
 
     /// <summary>A server folder with the manifest bundle and one scene bundle, as the content tool lays it out.</summary>
-    private void Publish(string folderName, int version, string sceneRoot)
+    private void Publish(string folderName, int version, string sceneRoot, int paddingBytes = 0)
     {
         var folder = Directory.CreateDirectory(Path.Combine(Content, folderName)).FullName;
         var scene = Encoding.UTF8.GetBytes($$"""{ "objects": [ { "name": "{{sceneRoot}}" } ] }""");
@@ -120,7 +238,13 @@ public sealed class UpdaterTests : IAsyncLifetime
         };
         File.WriteAllBytes(Path.Combine(folder, "manifest.engine3d"),
             AssetBundleBuilder.Build([("Manifest.asset", Encoding.UTF8.GetBytes(JsonMapper.ToJson(manifest)))]));
-        Versions.BuildVersions(folder, ["scene.engine3d", "manifest.engine3d"], version);
+        List<string> bundles = ["scene.engine3d", "manifest.engine3d"];
+        if (paddingBytes > 0)
+        {
+            File.WriteAllBytes(Path.Combine(folder, PaddingBundle), System.Security.Cryptography.RandomNumberGenerator.GetBytes(paddingBytes));
+            bundles.Add(PaddingBundle);
+        }
+        Versions.BuildVersions(folder, bundles, version);
     }
 
     private void WriteShippedVersion(int version)

@@ -1,0 +1,45 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using Server.Content;
+
+namespace Server.Tests.Content;
+
+public sealed class ContentServerTests : IDisposable
+{
+    private const int FileLength = 100_000;
+    private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-content-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    [InlineData(0, null, HttpStatusCode.OK)]
+    [InlineData(0, 40_000L, HttpStatusCode.PartialContent)]
+    [InlineData(1024 * 1024, null, HttpStatusCode.OK)]
+    [InlineData(1024 * 1024, 40_000L, HttpStatusCode.PartialContent)]
+    public async Task Bodies_arrive_whole_and_ranges_exact_whether_throttled_or_not(int bytesPerSecond, long? from, HttpStatusCode status)
+    {
+        var bytes = RandomNumberGenerator.GetBytes(FileLength);
+        Directory.CreateDirectory(Path.Combine(_folder, "Linux"));
+        await File.WriteAllBytesAsync(Path.Combine(_folder, "Linux", "a.engine3d"), bytes);
+        await using var server = await ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = _folder, BytesPerSecond = bytesPerSecond });
+        using var client = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Get, $"{server.Address}/DLC/Linux/a.engine3d");
+        if (from is { } start) request.Headers.Range = new RangeHeaderValue(start, null);
+
+        using var reply = await client.SendAsync(request);
+
+        Assert.Equal(status, reply.StatusCode);
+        Assert.Equal(bytes[(int)(from ?? 0)..], await reply.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
+    [InlineData("x")]
+    [InlineData("-5")]
+    public void A_rate_that_is_no_count_is_refused_naming_the_option(string value)
+    {
+        var error = Assert.Throws<ArgumentException>(() => ContentCommand.Parse(["--root", _folder, "--bytes-per-second", value]));
+
+        Assert.StartsWith($"--bytes-per-second needs a whole number of 0 or more, not '{value}'", error.Message);
+    }
+}
