@@ -48,7 +48,8 @@ internal static class SampleContent
         var cache = Path.Combine(Application.PersistentDataPath, CacheFolderName);
         var built = Path.Combine(cache, BuiltFolderName);
         var stamp = Path.Combine(cache, StampFileName);
-        var fingerprint = Fingerprint(source) + Fingerprint(ScriptsFolder(source)) + "|" + Utility.GetCRC32Hash(BuildSettings.Current.AssemblyKey);
+        var fingerprint = Fingerprint(source) + (ScriptsFolder(source) is { } scripts ? Fingerprint(scripts) : "")
+            + "|" + Utility.GetCRC32Hash(BuildSettings.Current.AssemblyKey);
         var shipped = Path.Combine(Application.StreamingAssetsPath, Versions.Filename);
         if (File.Exists(stamp) && File.ReadAllText(stamp) == fingerprint && Directory.Exists(built) && File.Exists(shipped))
         {
@@ -88,7 +89,9 @@ internal static class SampleContent
         Directory.Move(building, built);
     }
 
-    private static string ScriptsFolder(string source) => Path.Combine(source, "..", ScriptsFolderName);
+    /// <summary>The hot-fix scripts beside the content folder, or null for content without a hot-fix game.</summary>
+    private static string? ScriptsFolder(string source) =>
+        Path.Combine(source, "..", ScriptsFolderName) is var scripts && Directory.Exists(scripts) ? scripts : null;
 
     /// <summary>The CRC-32 text of every file's relative path, length and time of last change, in path order.</summary>
     private static string Fingerprint(string source)
