@@ -9,6 +9,7 @@ using Kestrel.HotFix.Binding;
 using Kestrel.Launcher.Windows;
 using Kestrel.Services;
 using Kestrel.Services.Telemetry;
+using Sdk.Relay;
 
 namespace HotUpdateScripts.UI;
 
@@ -24,6 +25,7 @@ public sealed class GameWindow : Window
     private const string ComponentName = "GameWindow";
     private const string CoinSku = "coins_100";
     private const int CoinsPerPurchase = 100;
+    private const double CoinPrice = 6;
     private const int CoinsPerAd = 10;
 
     private static GameWindow? _inst;
@@ -90,16 +92,27 @@ public sealed class GameWindow : Window
     private void OnLogin() => SocialLogin.Login(SocialLoginSetting.Type.RelaySDK, response =>
         Say(string.IsNullOrEmpty(response.error) ? "Logged in as " + response.name : "Login failed: " + response.error));
 
-    private void OnBuy() => Purchase.Buy(PurchaseSetting.Type.RelaySDK, CoinSku, Guid.NewGuid().ToString("N"), "sample-player", response =>
+    // A channel order: the channel's pay dialog answers, and the game credits the coins on success.
+    private void OnBuy()
     {
-        if (!string.IsNullOrEmpty(response.error))
+        var orderId = Guid.NewGuid().ToString("N");
+        var order = new PurchaseOrderRelay { sku = CoinSku, serverOrderId = orderId, userId = _profile.name };
+        order.orderInfo = new RelayOrderInfo
         {
-            Say("Purchase failed: " + response.error);
-            return;
-        }
-        _profile.coins.Value += CoinsPerPurchase;
-        Say("Bought " + response.sku);
-    });
+            goodsID = CoinSku, goodsName = CoinsPerPurchase + " coins", cpOrderID = orderId, count = 1, price = CoinPrice, amount = CoinPrice,
+        };
+        order.roleInfo = new RelayGameRoleInfo { gameRoleName = _profile.name, gameRoleLevel = _profile.level.ToString() };
+        Purchase.Buy(PurchaseSetting.Type.RelaySDK, order, response =>
+        {
+            if (!string.IsNullOrEmpty(response.error))
+            {
+                Say("Purchase failed: " + response.error);
+                return;
+            }
+            _profile.coins.Value += CoinsPerPurchase;
+            Say("Bought " + CoinSku + " (order " + response.orderId + ")");
+        });
+    }
 
     private void OnWatchAd()
     {

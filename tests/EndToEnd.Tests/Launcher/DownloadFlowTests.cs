@@ -46,6 +46,18 @@ public sealed class DownloadFlowTests : IDisposable
             Assert.True(player.HasPrinted(@"Welcome, Kestrel \(level 1\)"), player.Output);
             player.Click("GameWindow/trackBtn");
             player.WaitForLine("Event tracked");
+            player.Click("GameWindow/loginBtn");
+            player.Click("LoginDialog/loginBtn");
+            player.WaitForLine("Logged in as ");
+            player.Click("GameWindow/adBtn");
+            player.WaitForLine("Rewarded with 10 coins");
+            player.Click("videoOverlay/closeButton");
+            player.Click("GameWindow/buyBtn");
+            player.Click("PayDialog/payBtn");
+            player.WaitForLine("Bought coins_100");
+            player.Click("GameWindow/exitBtn");
+            player.Click("ExitConfirmWindow/okBtn");
+            Assert.Equal(0, player.WaitForExit());
             Assert.False(player.HasPrinted(@"\[(Exception|Error)\]"), player.Output);
         }
         var served = Path.Combine(_folder, "data", "SampleContent", "built", "DLC", Application.PlatformName);
