@@ -20,19 +20,29 @@ const int bindingRounds = 5;
 
 var image = HotFixCompiler.Compile("HotUpdateScripts", [new HotFixSource("Generated.cs", LargeImage.Source(imageClasses))], HotFixBuild.HostAssemblies);
 var encrypted = CryptoHelper.AesEncrypt(image.Assembly, key)!;
+using var signingKey = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
+var signature = HotFixSignature.Sign(image.Assembly, signingKey);
+var publicKey = Convert.ToBase64String(signingKey.ExportSubjectPublicKeyInfo());
 Console.WriteLine($"image: {image.Assembly.Length / 1024} KiB, {imageClasses} classes");
 
 // Alternating rounds, so a burst of load on a shared machine does not pick the winner.
 var plainSeconds = double.MaxValue;
 var streamSeconds = double.MaxValue;
+var signedSeconds = double.MaxValue;
 for (var round = 0; round < loadRounds; round++)
 {
     plainSeconds = Math.Min(plainSeconds, Load(() => new MemoryStream(image.Assembly, writable: false)));
     streamSeconds = Math.Min(streamSeconds, Load(() => new KStream(encrypted, key)));
+    signedSeconds = Math.Min(signedSeconds, Load(() =>
+    {
+        HotFixSignature.Verify(encrypted, key, signature, publicKey);
+        return new KStream(encrypted, key);
+    }));
 }
 Console.WriteLine($"load from a memory stream: {plainSeconds * 1e3:F2} ms");
 Console.WriteLine($"load through KStream:      {streamSeconds * 1e3:F2} ms");
 Console.WriteLine($"load ratio: {streamSeconds / plainSeconds:F2} (goal: at most 1.5)");
+Console.WriteLine($"with the signature check, as the loader runs it: {signedSeconds * 1e3:F2} ms, ratio {signedSeconds / plainSeconds:F2}");
 
 var fibonacciImage = HotFixCompiler.Compile("HotUpdateScripts", [new HotFixSource("Fibonacci.cs", Fibonacci.HotFixSource)], HotFixBuild.HostAssemblies);
 using var domain = new ScriptAppDomain();
@@ -71,9 +81,9 @@ return;
 
 double Load(Func<Stream> open)
 {
-    using var stream = open();
     using var loading = new ScriptAppDomain();
     var watch = Stopwatch.StartNew();
+    using var stream = open();
     loading.LoadAssembly(stream);
     return watch.Elapsed.TotalSeconds;
 }
