@@ -30,6 +30,7 @@ internal sealed class PlayerHost
             StreamingAssetsPath = _settings.StreamingAssetsPath,
             InternetReachability = _settings.InternetReachability,
             SystemLanguage = _settings.SystemLanguage,
+            IsDevelopmentBuild = _settings.DevelopmentMode,
         });
         Application.TargetFrameRate = _settings.TargetFrameRate;
         BuildSettings.Current = _settings.Build;

@@ -1,4 +1,5 @@
 using Engine;
+using Kestrel.Settings;
 using Kestrel.Update;
 using Tools.Build;
 
@@ -13,6 +14,10 @@ internal static class SampleContent
 {
     /// <summary>The sample folder's place in a checkout, looked for above the executable.</summary>
     public const string CheckoutFolder = "samples/Content";
+
+    /// <summary>The sample's hot-fix scripts and its development-only signing key, beside the content folder.</summary>
+    private const string ScriptsFolderName = "HotUpdateScripts";
+    private const string SigningKeyFile = "Keys/hotfix-signing.development-only.pem";
 
     /// <summary>Version number of the built sample content; the shipped version file says 0, so it is always newer.</summary>
     public const int Version = 1;
@@ -43,7 +48,8 @@ internal static class SampleContent
         var cache = Path.Combine(Application.PersistentDataPath, CacheFolderName);
         var built = Path.Combine(cache, BuiltFolderName);
         var stamp = Path.Combine(cache, StampFileName);
-        var fingerprint = Fingerprint(source);
+        var fingerprint = Fingerprint(source) + (ScriptsFolder(source) is { } scripts ? Fingerprint(scripts) : "")
+            + "|" + Utility.GetCRC32Hash(BuildSettings.Current.AssemblyKey);
         var shipped = Path.Combine(Application.StreamingAssetsPath, Versions.Filename);
         if (File.Exists(stamp) && File.ReadAllText(stamp) == fingerprint && Directory.Exists(built) && File.Exists(shipped))
         {
@@ -71,6 +77,10 @@ internal static class SampleContent
             Platform = Application.PlatformName,
             Version = Version,
             StreamingAssetsFolder = Application.StreamingAssetsPath,
+            // Encrypted under this player's own assembly key, so the sample always loads in the player that built it.
+            ScriptsFolder = ScriptsFolder(source),
+            AssemblyKey = BuildSettings.Current.AssemblyKey,
+            SigningKeyFile = Path.Combine(source, "..", SigningKeyFile),
         };
         using var progress = new StringWriter();
         ContentBuilder.Build(options, progress);
@@ -78,6 +88,10 @@ internal static class SampleContent
         if (Directory.Exists(built)) Directory.Delete(built, recursive: true);
         Directory.Move(building, built);
     }
+
+    /// <summary>The hot-fix scripts beside the content folder, or null for content without a hot-fix game.</summary>
+    private static string? ScriptsFolder(string source) =>
+        Path.Combine(source, "..", ScriptsFolderName) is var scripts && Directory.Exists(scripts) ? scripts : null;
 
     /// <summary>The CRC-32 text of every file's relative path, length and time of last change, in path order.</summary>
     private static string Fingerprint(string source)

@@ -8,13 +8,15 @@ internal static class FrameCallbacks
     public static readonly CallbackList FixedUpdate = new();
     public static readonly CallbackList OnGUI = new();
 
-    private static readonly List<Component> PendingStart = [];
-    private static readonly List<Component> ApplicationListeners = [];
+    // Queues rather than lists: binding thousands of components in one frame (each adaptor added and disabled at
+    // once) joins and leaves them thousands of times.
+    private static readonly ComponentQueue PendingStart = new();
+    private static readonly ComponentQueue ApplicationListeners = new();
 
     /// <summary>A component just became live: it waits for its first-frame callback, or rejoins the stages.</summary>
     public static void Join(Component component)
     {
-        if (component.Callbacks.HasApplicationCallbacks && !ApplicationListeners.Contains(component)) ApplicationListeners.Add(component);
+        if (component.Callbacks.HasApplicationCallbacks) ApplicationListeners.Add(component);
         if (!component.Started) PendingStart.Add(component);
         else Register(component);
     }

@@ -68,6 +68,9 @@ public static class Application
     /// <summary>True once <see cref="Quit"/> was called; the frame loop ends after the current frame.</summary>
     public static bool IsQuitRequested => _quitRequested;
 
+    /// <summary>True in a development build (the player's development mode).</summary>
+    public static bool IsDevelopmentBuild { get; private set; }
+
     /// <summary>Raised once, by the first <see cref="Quit"/>.</summary>
     public static event Action? Quitting;
 
@@ -139,6 +142,7 @@ public static class Application
         Platform = options.Platform ?? CurrentPlatform();
         SystemLanguage = options.SystemLanguage ?? SystemLanguageDetector.Detect();
         InternetReachabilityOverride = options.InternetReachability;
+        IsDevelopmentBuild = options.IsDevelopmentBuild;
     }
 
     private static RuntimePlatform CurrentPlatform()

@@ -28,6 +28,9 @@ public sealed record ApplicationOptions
     /// <summary>Replaces the language read from the process culture.</summary>
     public SystemLanguage? SystemLanguage { get; init; }
 
+    /// <summary>A development build: the developer's own player, which keeps its full log and development tools.</summary>
+    public bool IsDevelopmentBuild { get; init; }
+
     /// <summary>Fixes the reported reachability instead of reading the network interfaces (tests, demos).</summary>
     public NetworkReachability? InternetReachability { get; init; }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
 using Kestrel.Launcher;
 using Kestrel.Launcher.Windows;
@@ -34,7 +35,8 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     private const string ServerVersionFile2 = "ver2";
     private const string AnnounceSuffix = "_Announce.txt";
 
-    private static readonly string[] SearchPaths =
+    /// <summary>The asset search paths of the game's content, in the order they are added.</summary>
+    internal static readonly string[] SearchPaths =
     [
         "Assets/HotUpdateResources/Controller", "Assets/HotUpdateResources/Dll", "Assets/HotUpdateResources/Material",
         "Assets/HotUpdateResources/Other", "Assets/HotUpdateResources/Template", "Assets/HotUpdateResources/Scene",
@@ -431,6 +433,13 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     {
         OnProgress(1);
         EngineLog.Log("Game scene loaded: " + gameScene);
+        StartHotFix(gameScene);
+    }
+
+    /// <summary>The hand-off to the hot-fix code once the game scene has loaded: the scene's loader loads the assembly,
+    /// the class binding creates the bound classes, then the hot-fix entry runs.</summary>
+    internal static void StartHotFix(string gameScene)
+    {
         var loader = SceneObject.FindObjectOfType<InitKestrel>();
         if (loader is null)
         {
@@ -438,7 +447,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
             return;
         }
         loader.Load();
-        // The class binding (ClassBindMgr.Instantiate()) joins here when it is merged.
+        ClassBindMgr.Instantiate();
         loader.OnHotFixLoaded();
     }
 

@@ -32,7 +32,7 @@ public sealed class DownloadFlowTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void From_an_empty_data_folder_the_player_builds_and_serves_the_sample_content_downloads_it_and_loads_the_game_scene()
+    public void From_an_empty_data_folder_the_player_builds_and_serves_the_sample_content_downloads_it_and_runs_the_hot_fix_game()
     {
         var contentPort = PlayerProcess.FreePort();
         using (var player = Start($"http://127.0.0.1:{contentPort}/DLC/"))
@@ -41,6 +41,23 @@ public sealed class DownloadFlowTests : IDisposable
             AcceptPrivacy(player);
             ClickStart(player);
             player.WaitForLine(GameSceneLoaded);
+            // The hot-fix entry's window, bound to the profile the game read, answers a click through the services.
+            player.WaitForLine(@"Touchable GameWindow/trackBtn: centre");
+            Assert.True(player.HasPrinted(@"Welcome, Kestrel \(level 1\)"), player.Output);
+            player.Click("GameWindow/trackBtn");
+            player.WaitForLine("Event tracked");
+            player.Click("GameWindow/loginBtn");
+            player.Click("LoginDialog/loginBtn");
+            player.WaitForLine("Logged in as ");
+            player.Click("GameWindow/adBtn");
+            player.WaitForLine("Rewarded with 10 coins");
+            player.Click("videoOverlay/closeButton");
+            player.Click("GameWindow/buyBtn");
+            player.Click("PayDialog/payBtn");
+            player.WaitForLine("Bought coins_100");
+            player.Click("GameWindow/exitBtn");
+            player.Click("ExitConfirmWindow/okBtn");
+            Assert.Equal(0, player.WaitForExit());
             Assert.False(player.HasPrinted(@"\[(Exception|Error)\]"), player.Output);
         }
         var served = Path.Combine(_folder, "data", "SampleContent", "built", "DLC", Application.PlatformName);
@@ -108,6 +125,8 @@ public sealed class DownloadFlowTests : IDisposable
         {
             ContentFolder = source, OutputFolder = output, Platform = Application.PlatformName, Version = 1,
             StreamingAssetsFolder = Path.Combine(_folder, "streaming"),
+            ScriptsFolder = Path.Combine(samples, "..", "HotUpdateScripts"),
+            SigningKeyFile = Path.Combine(samples, "..", "Keys", "hotfix-signing.development-only.pem"),
         }, TextWriter.Null);
         return output;
     }

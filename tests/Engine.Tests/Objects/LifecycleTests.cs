@@ -60,6 +60,22 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Components_disabled_and_enabled_again_before_their_first_frame_start_once_in_the_order_they_last_joined()
+    {
+        var a = new SceneObject("a").AddComponent<Recorder>();
+        var b = new SceneObject("b").AddComponent<Recorder>();
+        var c = new SceneObject("c").AddComponent<Recorder>();
+        a.Enabled = false;
+        a.Enabled = true;
+        c.Enabled = false;
+        Recorder.Take();
+
+        _engine.Frame();
+
+        Assert.Equal(["b.Start", "a.Start", "b.Update", "a.Update", "b.LateUpdate", "a.LateUpdate"], Recorder.Take());
+    }
+
+    [Fact]
     public void Destruction_happens_at_the_end_of_the_frame_with_disable_then_destroy()
     {
         var parent = new SceneObject("parent", typeof(Recorder));

@@ -31,6 +31,9 @@ public sealed class BuildSettingsTests
         { new BuildSettings { BundleKey = "0123456789abcdefghij" }, "build.bundleKey" },
         { new BuildSettings { StreamDefaultKey = "" }, "build.streamDefaultKey" },
         { new BuildSettings { DevelopmentKey = "0123456789abcde\u00e9" }, "build.developmentKey" },
+        { new BuildSettings { HotFixPublicKey = "not Base64!" }, "build.hotFixPublicKey is not Base64" },
+        { new BuildSettings { HotFixPublicKey = Convert.ToBase64String([1, 2, 3]) }, "build.hotFixPublicKey is not an ECDSA P-256 public key" },
+        { new BuildSettings { HotFixPublicKey = P384PublicKey() }, "build.hotFixPublicKey is not an ECDSA P-256 public key" },
         { new BuildSettings { IdCardServiceAddress = "http://id.example.com" }, "build.idCardServiceAddress" },
         { new BuildSettings { IdCardServiceAddress = "https://id.example.com/" }, "build.idCardServiceAddress" },
         { new BuildSettings { CustomerServiceAddress = "ftp://127.0.0.1" }, "build.customerServiceAddress" },
@@ -40,6 +43,12 @@ public sealed class BuildSettingsTests
         { new BuildSettings { GrantedPermissions = ["android.permission.CAMERA", " "] }, "build.grantedPermissions[1]" },
         { new BuildSettings { DeniedPermissions = ["android.permission.INTERNET"] }, "permission 'android.permission.INTERNET'" },
     };
+
+    private static string P384PublicKey()
+    {
+        using var key = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP384);
+        return Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
+    }
 
     [Theory]
     [MemberData(nameof(UnusableServiceSettings))]

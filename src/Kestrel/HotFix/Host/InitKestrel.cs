@@ -10,7 +10,8 @@ namespace Kestrel.HotFix.Host;
 /// <summary>
 /// The hot-fix loader's component in the game scene: loads the encrypted hot-fix assembly into a new app domain,
 /// hands it to the set-up and calls the hot-fix entry. For the whole run it also gives the engine the bundle key and
-/// maps the back key to the channel's exit flow. Main thread only.
+/// maps the back key to the channel's exit flow; outside development builds it cuts the engine log to errors. Main
+/// thread only.
 /// </summary>
 public sealed class InitKestrel : EngineBehaviour
 {
@@ -102,7 +103,8 @@ public sealed class InitKestrel : EngineBehaviour
 
     private void Awake()
     {
-        EngineLog.FilterLevel = LogLevel.Error;
+        // A development build keeps its whole log: its tools (and the developer) read the game's own lines.
+        if (!Application.IsDevelopmentBuild) EngineLog.FilterLevel = LogLevel.Error;
         DontDestroyOnLoad(SceneObject);
         AssetBundle.DecryptionKey = key2;
     }
@@ -148,7 +150,9 @@ public sealed class InitKestrel : EngineBehaviour
             return;
         }
         Success = true;
-        // The set-up (LoadScriptRuntime.InitializeScriptRuntime(Appdomain)) joins here when it is merged.
+        // Remote debugging of hot-fix code has no counterpart here: hot-fix code is .NET code, which the ordinary
+        // .NET debugger attaches to.
+        LoadScriptRuntime.InitializeScriptRuntime(Appdomain);
     }
 
     // The encrypted assembly and its signature text from the bundles; false (with the reason logged) when either is

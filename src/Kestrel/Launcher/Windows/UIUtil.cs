@@ -1,5 +1,6 @@
 using Engine;
 using Facets;
+using Kestrel.Update;
 
 namespace Kestrel.Launcher.Windows;
 
@@ -11,6 +12,20 @@ public static class UIUtil
 
     /// <summary>Adds the UI package whose description is the built-in resource <paramref name="path"/>.</summary>
     public static void AddPackageFromAssets(string path) => UIPackage.AddPackage(path);
+
+    /// <summary>Adds the UI package <paramref name="pkgName"/> (an asset path without extension, or a name the asset
+    /// loader's search paths find) whose description and textures come from the asset loader.</summary>
+    public static void AddPackage(string pkgName) => UIPackage.AddPackage(pkgName, LoadPackageResource);
+
+    /// <summary>The UI toolkit's resource loader over the asset loader: the asset <paramref name="name"/> +
+    /// <paramref name="extension"/> as <paramref name="type"/>, or null when the loader has none. The loader keeps
+    /// what it loaded (its requests are shared and released with the loader's own clean-up).</summary>
+    public static object? LoadPackageResource(string name, string extension, Type type, out DestroyMethod destroyMethod)
+    {
+        destroyMethod = DestroyMethod.None;
+        var request = Assets.LoadAsset(name + extension, type);
+        return request is { error: "" } ? request.asset : null;
+    }
 
     /// <summary>
     /// Renders <paramref name="obj"/> alone to "ScreenShot/[folder/]name.png" beside the application data folder,

@@ -1,0 +1,87 @@
+using Engine;
+using Facets;
+using Kestrel.HotFix.Binding;
+using Kestrel.HotFix.Host;
+using Kestrel.Tests.Update;
+using Kestrel.Update;
+using Tools.Build;
+
+namespace Kestrel.Tests.HotFix;
+
+/// <summary>The sample content as the content tool builds it, loaded from its bundles and handed to the hot-fix code
+/// as the updater does once the game scene has loaded.</summary>
+public sealed class SampleGameTests : IDisposable
+{
+    private readonly AssetsBed _bed = new();
+    private readonly string _built = Directory.CreateTempSubdirectory("kestrel-sample-").FullName;
+    private Window? _window;
+
+    public void Dispose()
+    {
+        // The stage is process-wide: the game's window must not stay on top for the tests that follow.
+        _window?.Dispose();
+        UIPackage.RemoveAllPackages();
+        ClassBindMgr.Reset();
+        LoadScriptRuntime.Reset();
+        InitKestrel.ResetForTests();
+        AssetBundle.DecryptionKey = null;
+        _bed.Dispose();
+        Directory.Delete(_built, recursive: true);
+    }
+
+    [Fact]
+    public void The_game_scene_binds_the_sample_classes_and_the_entry_opens_the_game_window()
+    {
+        LoadGameScene();
+
+        Updater.StartHotFix("Login.engine");
+        _bed.Frames.Step();
+
+        Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
+        Assert.True(InitKestrel.Success);
+        var domain = InitKestrel.Appdomain!;
+        var stage = domain.GetType("HotUpdateScripts.Game.LoginStage")!.ReflectionType;
+        var current = stage.GetProperty("Current")!.GetValue(null)!;
+        Assert.Equal(30, stage.GetField("startingCoins")!.GetValue(current));
+        Assert.Equal(true, stage.GetField("musicOn")!.GetValue(current));
+        Assert.Equal("Badge", ((SceneObject)stage.GetField("hiddenBadge")!.GetValue(current)!).Name);
+        var spinner = stage.GetField("spinner")!.GetValue(current)!;
+        Assert.Equal(1, spinner.GetType().GetProperty("Score")!.GetValue(spinner));
+        Assert.StartsWith("欢迎来到 Kestrel！", (string)stage.GetProperty("WelcomeText")!.GetValue(current)!);
+        var window = _window = domain.GetType("HotUpdateScripts.UI.GameWindow")!.ReflectionType.GetProperty("inst")!.GetValue(null) as Window;
+        Assert.True(window?.isShowing);
+
+        // The profile is read off the frame from JSON (its coins through the registered importer) and comes back
+        // through the dispatcher; the bound label follows.
+        var coins = window!.contentPane!.GetChild("coins")!;
+        _bed.Frames.RunUntil(() => coins.text == "Coins: 150");
+        Assert.Equal("Welcome, Kestrel (level 1)", window.contentPane.GetChild("status")!.text);
+        Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
+    }
+
+    // The sample content built into the bed's shipped folder, the asset loader initialised over it and the game scene
+    // loaded, as at the end of an update.
+    private void LoadGameScene()
+    {
+        ComponentTypes.RegisterAssembly(typeof(InitKestrel).Assembly);
+        var repository = Repository();
+        var platform = ContentBuilder.Build(new BuildOptions
+        {
+            ContentFolder = Path.Combine(repository, "samples", "Content"), OutputFolder = _built, Platform = Application.PlatformName,
+            ScriptsFolder = Path.Combine(repository, "samples", "HotUpdateScripts"),
+            SigningKeyFile = Path.Combine(repository, "samples", "Keys", "hotfix-signing.development-only.pem"),
+        }, TextWriter.Null);
+        foreach (var file in Directory.EnumerateFiles(platform)) File.Copy(file, Path.Combine(_bed.Shipped, Path.GetFileName(file)));
+        _bed.Initialize();
+        foreach (var path in Updater.SearchPaths) Assets.AddSearchPath(path);
+        var scene = Assets.LoadSceneAsync("Login.engine", additive: false)!;
+        _bed.Frames.RunUntil(() => scene.isDone);
+    }
+
+    private static string Repository()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+            if (File.Exists(Path.Combine(folder.FullName, "Kestrel.sln"))) return folder.FullName;
+        throw new DirectoryNotFoundException("No checkout above " + AppContext.BaseDirectory);
+    }
+}

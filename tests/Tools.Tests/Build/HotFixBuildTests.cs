@@ -1,0 +1,119 @@
+using System.Security.Cryptography;
+using Engine;
+using Kestrel.HotFix.Host;
+using Kestrel.Settings;
+using Tools.Build;
+
+namespace Tools.Tests.Build;
+
+public sealed class HotFixBuildTests : IDisposable
+{
+    private const string Key = "Kq3!vLp8Zt6#Wm1X";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-hotfix-build-").FullName;
+    private readonly ECDsa _signingKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+
+    public HotFixBuildTests()
+    {
+        Write("content/Assets/HotUpdateResources/Scene/Login.engine", """{ "objects": [] }""");
+        Write("content/Assets/HotUpdateResources/Dll/Hidden~/HotUpdateScripts.dll", "a developer's plain build");
+        Write("scripts/Program.cs", "namespace HotUpdateScripts { public static class Program { public static void RunGame() { } } }");
+        Write("scripts/obj/Stale.cs", "this is not C#");
+        Write("key.pem", _signingKey.ExportPkcs8PrivateKeyPem());
+    }
+
+    public void Dispose()
+    {
+        foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles().ToArray()) bundle.Unload(true);
+        _signingKey.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private string At(string relative) => Path.Combine(_folder, relative);
+
+    private void Write(string relative, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(At(relative))!);
+        File.WriteAllText(At(relative), text);
+    }
+
+    private BuildOptions Options => new()
+    {
+        ContentFolder = At("content"), OutputFolder = At("out"), Platform = "Linux",
+        ScriptsFolder = At("scripts"), AssemblyKey = Key, SigningKeyFile = At("key.pem"),
+    };
+
+    [Fact]
+    public void The_content_carries_the_encrypted_assembly_and_its_signature_but_never_the_plain_one()
+    {
+        var platform = ContentBuilder.Build(Options, TextWriter.Null);
+
+        var bundle = AssetBundle.LoadFromFile(Path.Combine(platform, "dll.engine3d"))!;
+        Assert.Equal(["HotUpdateScripts.bytes", "HotUpdateScripts.sig"], bundle.GetAllAssetNames().Order());
+        var encrypted = bundle.LoadAsset<TextAsset>("HotUpdateScripts.bytes")!.Bytes;
+        var plain = File.ReadAllBytes(At("out/HotUpdateScripts/HotUpdateScripts.dll"));
+        Assert.Equal(plain, CryptoHelper.AesDecrypt(encrypted, Key));
+        var publicKey = Convert.ToBase64String(_signingKey.ExportSubjectPublicKeyInfo());
+        HotFixSignature.Verify(encrypted, Key, bundle.LoadAsset<TextAsset>("HotUpdateScripts.sig")!.Text, publicKey);
+        Assert.True(File.Exists(At("out/HotUpdateScripts/HotUpdateScripts.pdb")));
+    }
+
+    [Fact]
+    public void A_compile_error_names_the_file_and_line()
+    {
+        Write("scripts/Broken.cs", "namespace HotUpdateScripts {\n class Broken { int x = \"text\"; } }");
+
+        var error = Assert.Throws<HotFixCompileException>(() => ContentBuilder.Build(Options, TextWriter.Null));
+
+        Assert.Contains(At("scripts/Broken.cs") + "(2,", error.Message);
+        Assert.False(Directory.Exists(At("out/DLC")));
+    }
+
+    public static TheoryData<string, string> BadInputs => new()
+    {
+        { "no signing key file", "The hot-fix signing key" },
+        { "not a key", "not an ECDSA P-256 private key in PEM form" },
+        { "P-384 key", "not an ECDSA P-256 private key in PEM form" },
+        { "short assembly key", "The assembly key is no AES key" },
+        { "no scripts folder", "The hot-fix scripts folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInputs))]
+    public void Unusable_keys_and_folders_stop_the_build_with_a_message(string fault, string expected)
+    {
+        var options = Options;
+        switch (fault)
+        {
+            case "no signing key file": options = options with { SigningKeyFile = At("none.pem") }; break;
+            case "not a key": Write("key.pem", "hello"); break;
+            case "P-384 key":
+                using (var other = ECDsa.Create(ECCurve.NamedCurves.nistP384)) Write("key.pem", other.ExportPkcs8PrivateKeyPem());
+                break;
+            case "short assembly key": options = options with { AssemblyKey = "short" }; break;
+            default: options = options with { ScriptsFolder = At("none") }; break;
+        }
+
+        var error = Assert.ThrowsAny<Exception>(() => ContentBuilder.Build(options, TextWriter.Null));
+
+        Assert.Contains(expected, error.Message);
+        Assert.False(Directory.Exists(At("out/DLC")));
+    }
+
+    [Fact]
+    public void The_sample_key_pair_is_the_players_default()
+    {
+        var sampleKey = Path.Combine(CheckoutRoot(), BuildCommand.DefaultSigningKeyFile);
+        using var key = ECDsa.Create();
+        key.ImportFromPem(File.ReadAllText(sampleKey));
+
+        Assert.Equal(BuildSettings.DefaultHotFixPublicKey, Convert.ToBase64String(key.ExportSubjectPublicKeyInfo()));
+    }
+
+    private static string CheckoutRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+            if (File.Exists(Path.Combine(folder.FullName, "Kestrel.sln"))) return folder.FullName;
+        throw new DirectoryNotFoundException("No checkout above " + AppContext.BaseDirectory);
+    }
+}
