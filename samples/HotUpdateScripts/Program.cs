@@ -2,6 +2,7 @@ using HotUpdateScripts.Game;
 using HotUpdateScripts.UI;
 using Kestrel;
 using Kestrel.HotFix.Binding;
+using Kestrel.Launcher.Windows;
 using Kestrel.Services.Telemetry;
 
 namespace HotUpdateScripts;
@@ -22,6 +23,8 @@ public static class Program
             stage.CloneSpinner();
             stage.Score(1);
         }
+        // The launcher's update window stays until the game takes the screen over.
+        UIDownLoadWindow.Dispose();
         GameWindow.Open();
     }
 }

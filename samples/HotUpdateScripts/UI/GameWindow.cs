@@ -49,7 +49,7 @@ public sealed class GameWindow : Window
     public override void OnInit()
     {
         contentPane = UIPackage.CreateObject(PackageName, ComponentName)!.asCom;
-        Center();
+        MakeFullScreen();
         _coins = contentPane!.GetChild("coins")!.asTextField;
         _status = contentPane.GetChild("status")!.asTextField;
         contentPane.GetChild("welcome")!.text = LoginStage.Current?.WelcomeText ?? "";
