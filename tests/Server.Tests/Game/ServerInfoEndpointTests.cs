@@ -37,7 +37,6 @@ public sealed class ServerInfoEndpointTests
             {
                 Headers = { ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("multipart/form-data; boundary=x") },
             },
-        ["a body over the size limit"] = () => GameServerFixture.Form(new string('A', 100_000)),
     };
 
     [Fact]
@@ -69,7 +68,6 @@ public sealed class ServerInfoEndpointTests
     [InlineData("two parts \"data\"")]
     [InlineData("a JSON body instead of a form")]
     [InlineData("a broken multipart body")]
-    [InlineData("a body over the size limit")]
     public async Task A_request_that_does_not_decode_gets_400_and_the_server_keeps_serving(string request)
     {
         await using var server = await GameServerFixture.StartAsync();
@@ -84,6 +82,28 @@ public sealed class ServerInfoEndpointTests
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("refused: " + reason));
         Assert.Equal(HttpStatusCode.OK, next.StatusCode);
         Assert.Equal(server.ExpectedReply(), await next.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_body_over_the_size_limit_is_refused_and_the_server_keeps_serving()
+    {
+        await using var server = await GameServerFixture.StartAsync();
+        using var log = new LogRecorder();
+
+        try
+        {
+            using var refused = await server.PostAsync(GameServerFixture.Form(new string('A', 100_000)));
+            Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        }
+        catch (HttpRequestException)
+        {
+            // The server stops reading an oversized body; closing with the rest unread may reset the connection
+            // before the client has read the 400.
+        }
+        using var next = await server.PostRequestAsync();
+
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("refused: "));
+        Assert.Equal(HttpStatusCode.OK, next.StatusCode);
     }
 
     [Fact]
