@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
-using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
 using Kestrel.Launcher;
 using Kestrel.Launcher.Windows;
@@ -34,6 +33,17 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     private const string ServerVersionFile1 = "ver1";
     private const string ServerVersionFile2 = "ver2";
     private const string AnnounceSuffix = "_Announce.txt";
+
+    /// <summary>What <see cref="Versions.LoadVersion"/> answers for a missing or unreadable version file.</summary>
+    private const int NoVersion = -1;
+
+    // Targets of CopyVerFileFromBlackBox: the version file in force, or the copy of the shipped one.
+    private const int IntoVersionFile = 0;
+    private const int IntoShippedCopy = 1;
+
+    // Button texts of two questions, in their fixed wording rather than from the launcher texts.
+    private const string FixedOk = "确定";
+    private const string FixedCancel = "取消";
 
     /// <summary>The asset search paths of the game's content, in the order they are added.</summary>
     internal static readonly string[] SearchPaths =
@@ -97,7 +107,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     /// <summary>Asks, then wipes all downloaded content.</summary>
     public void Clear()
     {
-        var box = MessageBox.Show(Text(1), Text(6), Text(7), "取消");
+        var box = MessageBox.Show(Text(LauncherText.NoticeTitle), Text(LauncherText.ClearResourcesQuestion), Text(LauncherText.Clear), FixedCancel);
         box.onComplete = choice =>
         {
             if (choice == MessageBox.EventId.Ok) OnClear();
@@ -107,7 +117,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     /// <summary>Wipes all downloaded content and returns to the first stage.</summary>
     public void OnClear()
     {
-        OnMessage(Text(9));
+        OnMessage(Text(LauncherText.ClearingResources));
         OnProgress(0);
         _versions.Clear();
         _downloader.Clear();
@@ -131,14 +141,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
             MessageBox.CloseAll();
             return;
         }
-        _popMessage = true;
-        var box = MessageBox.Show(Text(1), Text(2), Text(3), Text(4));
-        box.onComplete = choice =>
-        {
-            _popMessage = false;
-            if (choice == MessageBox.EventId.No) Quit();
-            else Resume();
-        };
+        Ask(Text(LauncherText.NoticeTitle), Text(LauncherText.NoNetwork), Text(LauncherText.Ok), Text(LauncherText.Cancel), ResumeOrQuit);
     }
 
     private void Start()
@@ -183,6 +186,50 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         else StartUpdate();
     }
 
+    private void ResumeOrQuit(bool resume)
+    {
+        if (resume) Resume();
+        else Quit();
+    }
+
+    private void RetryOrQuit(bool retry)
+    {
+        if (retry) StartUpdate();
+        else Quit();
+    }
+
+    private void DownloadOrQuit(bool download)
+    {
+        if (download) BeginDownload();
+        else Quit();
+    }
+
+    // The updater's own questions. While one is open, _popMessage keeps the focus and network handlers from
+    // interfering. Asked from a handler, the answer is acted on as soon as the player gives it; asked from a routine,
+    // the routine waits until the box has closed and then acts (a box closed without an answer reads as cancel).
+
+    /// <summary>Asks from outside a routine; <paramref name="answered"/> gets true for confirm.</summary>
+    private void Ask(string title, string content, string ok, string no, Action<bool> answered)
+    {
+        _popMessage = true;
+        var box = MessageBox.Show(title, content, ok, no);
+        box.onComplete = choice =>
+        {
+            _popMessage = false;
+            answered(choice == MessageBox.EventId.Ok);
+        };
+    }
+
+    /// <summary>Asks and waits until the box has closed; <paramref name="answered"/> then gets true for confirm.</summary>
+    private IEnumerator AskAndWait(string title, string content, string ok, string no, Action<bool> answered)
+    {
+        var box = MessageBox.Show(title, content, ok, no);
+        _popMessage = true;
+        yield return box;
+        _popMessage = false;
+        answered(box.isOk);
+    }
+
     private IEnumerator Checking()
     {
         Directory.CreateDirectory(_savePath);
@@ -199,7 +246,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         if (_step == Step.Versions) yield return RequestVersions();
         if (_step != Step.Prepared) yield break;
 
-        OnMessage(Text(10));
+        OnMessage(Text(LauncherText.PreparingDownload));
         if (_downloader.size <= 0)
         {
             OnComplete();
@@ -210,12 +257,8 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
             BeginDownload();
             yield break;
         }
-        var box = MessageBox.Show(Text(8), string.Format(CultureInfo.InvariantCulture, Text(11), Downloader.GetDisplaySize(_downloader.size)), Text(12), Text(4));
-        _popMessage = true;
-        yield return box;
-        _popMessage = false;
-        if (box.isOk) BeginDownload();
-        else Quit();
+        var question = string.Format(CultureInfo.InvariantCulture, Text(LauncherText.MobileDownloadQuestionFormat), Downloader.GetDisplaySize(_downloader.size));
+        yield return AskAndWait(Text(LauncherText.UpdateTitle), question, Text(LauncherText.Download), Text(LauncherText.Cancel), DownloadOrQuit);
     }
 
     private void BeginDownload()
@@ -228,21 +271,21 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     private IEnumerator RequestCopy()
     {
         var version = Versions.LoadVersion(_savePath + Versions.Filename);
-        if (version == -1)
+        if (version == NoVersion)
         {
-            yield return CopyVerFileFromBlackBox(0);
+            yield return CopyVerFileFromBlackBox(IntoVersionFile);
             CopyVersionToTemp();
         }
         else
         {
-            yield return CopyVerFileFromBlackBox(1);
-            var shipped = string.IsNullOrEmpty(copyVerError) ? Versions.LoadVersion(_savePath + TempVersionFile) : -1;
+            yield return CopyVerFileFromBlackBox(IntoShippedCopy);
+            var shipped = string.IsNullOrEmpty(copyVerError) ? Versions.LoadVersion(_savePath + TempVersionFile) : NoVersion;
             if (shipped >= version)
             {
                 EngineLog.LogWarning("本地流目录版本高于或等于网络目录版本");
                 Directory.Delete(_savePath, recursive: true);
                 Directory.CreateDirectory(_savePath);
-                yield return CopyVerFileFromBlackBox(0);
+                yield return CopyVerFileFromBlackBox(IntoVersionFile);
                 CopyVersionToTemp();
             }
         }
@@ -256,7 +299,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
 
     private IEnumerator CopyVerFileFromBlackBox(int tem)
     {
-        var target = _savePath + (tem == 0 ? Versions.Filename : TempVersionFile);
+        var target = _savePath + (tem == IntoVersionFile ? Versions.Filename : TempVersionFile);
         using var request = new WebRequest(GetBasePath() + Versions.Filename, "GET", new DownloadHandlerFile(target));
         yield return request.SendWebRequest();
         copyVerError = request.Error;
@@ -265,10 +308,10 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     private IEnumerator RequestVersions()
     {
         InsightManager.inst.TrackVersionCheck();
-        OnMessage(Text(13));
+        OnMessage(Text(LauncherText.CheckingForUpdates));
         if (Application.InternetReachability == NetworkReachability.NotReachable)
         {
-            yield return AskRetryOrQuit(Text(8), Text(14));
+            yield return AskRetryOrQuit(Text(LauncherText.CannotReachNetwork));
             yield break;
         }
         File.Delete(_savePath + ServerVersionFile1);
@@ -279,21 +322,21 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         if (!string.IsNullOrEmpty(error1) && !string.IsNullOrEmpty(error2))
         {
             yield return GetAnnounce();
-            var content = _announce.Length > 0 ? _announce : string.Format(CultureInfo.InvariantCulture, Text(16), error1);
-            yield return AskRetryOrQuit(Text(8), content);
+            var content = _announce.Length > 0 ? _announce : string.Format(CultureInfo.InvariantCulture, Text(LauncherText.VersionInfoFailedFormat), error1);
+            yield return AskRetryOrQuit(content);
             yield break;
         }
         try
         {
-            var a = string.IsNullOrEmpty(error1) ? Versions.LoadVersion(_savePath + ServerVersionFile1) : -1;
-            var b = string.IsNullOrEmpty(error2) ? Versions.LoadVersion(_savePath + ServerVersionFile2) : -1;
-            var c = Versions.LoadVersion(_savePath + TempVersionFile);
-            if (c > a && c > b)
+            var first = string.IsNullOrEmpty(error1) ? Versions.LoadVersion(_savePath + ServerVersionFile1) : NoVersion;
+            var second = string.IsNullOrEmpty(error2) ? Versions.LoadVersion(_savePath + ServerVersionFile2) : NoVersion;
+            var shipped = Versions.LoadVersion(_savePath + TempVersionFile);
+            if (shipped > first && shipped > second)
             {
                 OnComplete();
                 yield break;
             }
-            var pathType = a < b ? 2 : 1;
+            var pathType = first < second ? ServerFolder.Second : ServerFolder.First;
             SetVerFile(pathType);
             _versions = Versions.LoadVersions(_savePath + Versions.Filename, update: true);
             if (_versions.Count == 0)
@@ -307,26 +350,12 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         catch (Exception exception) when (exception is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             EngineLog.LogException(exception);
-            _popMessage = true;
-            var box = MessageBox.Show(Text(1), Text(17), Text(15), Text(4));
-            box.onComplete = choice =>
-            {
-                _popMessage = false;
-                if (choice == MessageBox.EventId.No) Quit();
-                else StartUpdate();
-            };
+            Ask(Text(LauncherText.NoticeTitle), Text(LauncherText.UpdateCheckFailed), Text(LauncherText.Retry), Text(LauncherText.Cancel), RetryOrQuit);
         }
     }
 
-    private IEnumerator AskRetryOrQuit(string title, string content)
-    {
-        var box = MessageBox.Show(title, content, Text(15), Text(4));
-        _popMessage = true;
-        yield return box;
-        _popMessage = false;
-        if (box.isOk) StartUpdate();
-        else Quit();
-    }
+    private IEnumerator AskRetryOrQuit(string content) =>
+        AskAndWait(Text(LauncherText.UpdateTitle), content, Text(LauncherText.Retry), Text(LauncherText.Cancel), RetryOrQuit);
 
     private static IEnumerator Fetch(string url, string target, Action<string?> done)
     {
@@ -345,16 +374,16 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     }
 
     /// <summary>Makes the chosen server version file the one in force.</summary>
-    private void SetVerFile(int pathType)
+    private void SetVerFile(ServerFolder pathType)
     {
-        var chosen = _savePath + (pathType == 2 ? ServerVersionFile2 : ServerVersionFile1);
-        var other = _savePath + (pathType == 2 ? ServerVersionFile1 : ServerVersionFile2);
+        var chosen = _savePath + (pathType == ServerFolder.Second ? ServerVersionFile2 : ServerVersionFile1);
+        var other = _savePath + (pathType == ServerFolder.Second ? ServerVersionFile1 : ServerVersionFile2);
         File.Delete(_savePath + Versions.Filename);
         File.Delete(other);
         File.Move(chosen, _savePath + Versions.Filename);
     }
 
-    private void PrepareDownloads(int pathType)
+    private void PrepareDownloads(ServerFolder pathType)
     {
         FileHashDic.Init();
         for (var i = 1; i < _versions.Count; i++)
@@ -362,7 +391,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
             var entry = _versions[i];
             if (Versions.IsNew(_savePath + entry.name, entry.len, entry.hash))
             {
-                var url = pathType == 2 ? GetDownloadURL2(entry.name) : GetDownloadURL(entry.name);
+                var url = pathType == ServerFolder.Second ? GetDownloadURL2(entry.name) : GetDownloadURL(entry.name);
                 _downloader.AddDownload(url, entry.name, _savePath + entry.name, entry.hash, entry.len);
             }
             else
@@ -375,7 +404,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
 
     private void OnUpdate(long progress, long size, float speed)
     {
-        OnMessage(string.Format(CultureInfo.InvariantCulture, Text(5), Downloader.GetDisplaySize(progress), Downloader.GetDisplaySize(size), Downloader.GetDisplaySpeed(speed)));
+        OnMessage(string.Format(CultureInfo.InvariantCulture, Text(LauncherText.DownloadingFormat), Downloader.GetDisplaySize(progress), Downloader.GetDisplaySize(size), Downloader.GetDisplaySpeed(speed)));
         OnProgress(size <= 0 ? 1f : (float)progress / size);
     }
 
@@ -387,32 +416,29 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
             var dataFile = _savePath + Versions.Dataname;
             if (_downloader.downloads.Count > 0 && File.Exists(dataFile))
             {
-                OnMessage(Text(20));
+                OnMessage(Text(LauncherText.AssemblingResources));
                 var newFiles = _downloader.downloads.Select(d => new VFile { name = d.name, hash = d.hash, len = d.len, offset = -1 }).ToList();
                 if (newFiles[0].name != Versions.Dataname) Versions.UpdateDisk(dataFile, newFiles);
             }
             Versions.LoadDisk(dataFile);
         }
         OnProgress(1);
-        OnMessage(Text(21));
+        OnMessage(Text(LauncherText.UpdateComplete));
         var version = Versions.LoadVersion(_savePath + Versions.Filename);
-        if (version > 0) OnVersion(string.Format(CultureInfo.InvariantCulture, Text(22), Application.Version, version));
+        if (version > 0) OnVersion(string.Format(CultureInfo.InvariantCulture, Text(LauncherText.VersionLineFormat), Application.Version, version));
         StartCoroutine(LoadGameScene());
     }
 
     private IEnumerator LoadGameScene()
     {
-        OnMessage(Text(23));
+        OnMessage(Text(LauncherText.LoadingGame));
         var init = Assets.Initialize();
         yield return init;
         if (!string.IsNullOrEmpty(init.error))
         {
             init.Release();
-            var box = MessageBox.Show(Text(8), string.Format(CultureInfo.InvariantCulture, Text(24), init.error), "确定", "取消");
-            _popMessage = true;
-            yield return box;
-            _popMessage = false;
-            Quit();
+            var failure = string.Format(CultureInfo.InvariantCulture, Text(LauncherText.GameLoadFailedFormat), init.error);
+            yield return AskAndWait(Text(LauncherText.UpdateTitle), failure, FixedOk, FixedCancel, _ => Quit());
             yield break;
         }
         foreach (var path in SearchPaths) Assets.AddSearchPath(path);
@@ -433,22 +459,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     {
         OnProgress(1);
         EngineLog.Log("Game scene loaded: " + gameScene);
-        StartHotFix(gameScene);
-    }
-
-    /// <summary>The hand-off to the hot-fix code once the game scene has loaded: the scene's loader loads the assembly,
-    /// the class binding creates the bound classes, then the hot-fix entry runs.</summary>
-    internal static void StartHotFix(string gameScene)
-    {
-        var loader = SceneObject.FindObjectOfType<InitKestrel>();
-        if (loader is null)
-        {
-            EngineLog.LogError($"The game scene {gameScene} has no {nameof(InitKestrel)}, so no hot-fix code runs.");
-            return;
-        }
-        loader.Load();
-        ClassBindMgr.Instantiate();
-        loader.OnHotFixLoaded();
+        HotFixHandOff.Run(gameScene);
     }
 
     private string GetDownloadURL(string name) => string.Format(CultureInfo.InvariantCulture, "{0}{1}/{2}", baseURL, _platform, name);

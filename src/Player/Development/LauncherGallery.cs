@@ -25,11 +25,6 @@ internal sealed class LauncherGallery : EngineBehaviour
     private const float ClickStarSeconds = 0.15f;
 
     private const float ShownProgress = 0.62f;
-    private const int TitleText = 1;
-    private const int DownloadingText = 5;
-    private const int ServerInfoMissingText = 32;
-    private const int RetryText = 15;
-    private const int NotNowText = 30;
     private const int TermsPage = 0;
     private const int PrivacyPage = 1;
     private const int UpdatingPage = 1;
@@ -88,7 +83,7 @@ internal sealed class LauncherGallery : EngineBehaviour
         yield return Settled("age-hint");
         AgeHintWindow.inst.Hide();
 
-        var box = MessageBox.Show(Text(TitleText), Text(ServerInfoMissingText), Text(RetryText), Text(NotNowText));
+        var box = MessageBox.Show(Text(LauncherText.NoticeTitle), Text(LauncherText.ServerInfoMissing), Text(LauncherText.Retry), Text(LauncherText.NotNow));
         yield return Settled("message-box");
         box.SetSingleConfirm();
         yield return Settled("message-box-single");
@@ -101,7 +96,7 @@ internal sealed class LauncherGallery : EngineBehaviour
 
         var update = UIDownLoadWindow.inst;
         update.contentPane!.GetController("page")!.selectedIndex = UpdatingPage;
-        update.OnMessage(string.Format(Text(DownloadingText), "18.6 MB", "30.0 MB", "2.4 MB/s"));
+        update.OnMessage(string.Format(Text(LauncherText.DownloadingFormat), "18.6 MB", "30.0 MB", "2.4 MB/s"));
         update.OnProgress(ShownProgress);
         yield return Settled("update-window-updating");
 

@@ -34,7 +34,7 @@ public sealed class SampleGameTests : IDisposable
     {
         LoadGameScene();
 
-        Updater.StartHotFix("Login.engine");
+        HotFixHandOff.Run("Login.engine");
         _bed.Frames.Step();
 
         Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));

@@ -39,18 +39,6 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     private const float RigScaleInSeconds = 0.001f;
     private const int FloatDecimalDigits = 6;
 
-    private const int TitleText = 1;
-    private const int NoNetworkText = 2;
-    private const int ConfirmText = 3;
-    private const int CancelText = 4;
-    private const int VersionFormatText = 22;
-    private const int ClearAccountFormatText = 25;
-    private const int StartButtonText = 27;
-    private const int ClearButtonText = 28;
-    private const int ClearAccountButtonText = 29;
-    private const int NotNowText = 30;
-    private const int SdkNotReadyText = 31;
-
     private static UIDownLoadWindow? m_inst;
 
     private GTextField? m_version;
@@ -167,13 +155,13 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
         InsightManager.inst.TrackStartGame();
         if (!SDKInit.CheckSDKInit())
         {
-            var box = MessageBox.Show(LoginLanguage.GetText(TitleText), LoginLanguage.GetText(SdkNotReadyText), LoginLanguage.GetText(ConfirmText), LoginLanguage.GetText(CancelText));
+            var box = MessageBox.Show(Text(LauncherText.NoticeTitle), Text(LauncherText.SdkNotReady), Text(LauncherText.Ok), Text(LauncherText.Cancel));
             box.SetSingleConfirm();
             return;
         }
         if (Application.InternetReachability == NetworkReachability.NotReachable)
         {
-            var box = MessageBox.Show(LoginLanguage.GetText(TitleText), LoginLanguage.GetText(NoNetworkText), LoginLanguage.GetText(ConfirmText), LoginLanguage.GetText(CancelText));
+            var box = MessageBox.Show(Text(LauncherText.NoticeTitle), Text(LauncherText.NoNetwork), Text(LauncherText.Ok), Text(LauncherText.Cancel));
             box.onComplete = choice =>
             {
                 if (choice == MessageBox.EventId.No) Application.Quit();
@@ -205,8 +193,8 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     /// <summary>Asks whether to forget the cached login; confirming deletes its three keys, even when no account is cached.</summary>
     public void ClearAccount()
     {
-        var content = string.Format(LoginLanguage.GetText(ClearAccountFormatText), GetLocalAccount() ?? "");
-        var box = MessageBox.Show(LoginLanguage.GetText(TitleText), content, LoginLanguage.GetText(ConfirmText), LoginLanguage.GetText(NotNowText));
+        var content = string.Format(Text(LauncherText.ClearLoginQuestionFormat), GetLocalAccount() ?? "");
+        var box = MessageBox.Show(Text(LauncherText.NoticeTitle), content, Text(LauncherText.Ok), Text(LauncherText.NotNow));
         box.onComplete = choice =>
         {
             if (choice != MessageBox.EventId.Ok) return;
@@ -231,9 +219,9 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     public void SetLanText()
     {
         var pane = contentPane!;
-        LauncherPackages.Child<GButton>(pane, "startBtn").title = LoginLanguage.GetText(StartButtonText);
-        LauncherPackages.Child<GButton>(pane, "clearBtn").title = LoginLanguage.GetText(ClearButtonText);
-        m_clearAccountBtn!.title = LoginLanguage.GetText(ClearAccountButtonText);
+        LauncherPackages.Child<GButton>(pane, "startBtn").title = Text(LauncherText.StartButton);
+        LauncherPackages.Child<GButton>(pane, "clearBtn").title = Text(LauncherText.ClearDataButton);
+        m_clearAccountBtn!.title = Text(LauncherText.ClearLoginButton);
     }
 
     /// <summary>Keeps the top inset of notched screens free.</summary>
@@ -248,7 +236,7 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
         var resourceVersion = Versions.LoadVersion(Application.PersistentDataPath + VersionFile);
         var hasVersion = resourceVersion > 0;
         m_version!.text = string.Format(
-            LoginLanguage.GetText(VersionFormatText),
+            Text(LauncherText.VersionLineFormat),
             hasVersion ? Application.Version : NoVersion,
             hasVersion ? resourceVersion.ToString(System.Globalization.CultureInfo.InvariantCulture) : NoVersion);
     }
@@ -311,4 +299,6 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
         GRoot.inst.onSizeChanged.Remove(MakeFullScreen);
         base.Dispose();
     }
+
+    private static string Text(int id) => LoginLanguage.GetText(id);
 }

@@ -1,0 +1,28 @@
+using Engine;
+using Kestrel.HotFix.Binding;
+
+namespace Kestrel.HotFix.Host;
+
+/// <summary>
+/// Hands control to the hot-fix code once the update has loaded the game scene: the scene's <see cref="InitKestrel"/>
+/// loads the assembly, the class binding puts the hot-fix classes on their scene objects, then the hot-fix entry runs.
+/// Main thread only.
+/// </summary>
+internal static class HotFixHandOff
+{
+    /// <summary>Runs the hand-off in the loaded scene; a scene without a loader logs an error naming
+    /// <paramref name="gameScene"/> and runs no hot-fix code.</summary>
+    public static void Run(string gameScene)
+    {
+        var loader = SceneObject.FindObjectOfType<InitKestrel>();
+        if (loader is null)
+        {
+            EngineLog.LogError($"The game scene {gameScene} has no {nameof(InitKestrel)}, so no hot-fix code runs.");
+            return;
+        }
+        loader.Load();
+        // Binding needs the loaded app domain, and the entry expects its bound classes in place.
+        ClassBindMgr.Instantiate();
+        loader.OnHotFixLoaded();
+    }
+}
