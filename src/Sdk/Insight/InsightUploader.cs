@@ -99,7 +99,7 @@ public sealed class InsightUploader : IAsyncDisposable
         {
             // Disposed while waiting or posting: the batch stays queued.
         }
-        catch (Microsoft.Data.Sqlite.SqliteException exception)
+        catch (InsightStorageException exception)
         {
             EngineLog.LogError($"[Insight] Analytics queue '{_queue.FilePath}' failed ({exception.Message}); uploads stop until the next start.");
         }
