@@ -1,5 +1,4 @@
 using System.Text;
-using System.Threading.Channels;
 using Engine;
 using Json;
 using Sdk.Delivery;
@@ -21,9 +20,7 @@ public sealed class InsightUploader : IAsyncDisposable, IUploadSource<EventBatch
     private readonly string _appId;
     private readonly InsightOptions _options;
     private readonly UploadLoop<EventBatch> _loop;
-    private readonly Channel<bool> _wake = Channel.CreateBounded<bool>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite });
     private readonly CancellationTokenSource _stop = new();
-    private readonly IdleWaiters _idleWaiters = new();
     private readonly Task _run;
 
     /// <summary>Starts uploading <paramref name="queue"/> (which stays the caller's) to <paramref name="receiverAddress"/>.</summary>
@@ -32,7 +29,8 @@ public sealed class InsightUploader : IAsyncDisposable, IUploadSource<EventBatch
         _queue = queue;
         _appId = appId;
         _options = options;
-        _loop = new UploadLoop<EventBatch>(this, new Uri(receiverAddress.TrimEnd('/') + BatchRoute), options.Backoff, options.Delay);
+        _loop = new UploadLoop<EventBatch>(this, new Uri(receiverAddress.TrimEnd('/') + BatchRoute), options.Backoff, options.Delay,
+            options.FlushInterval);
         _run = Task.Run(RunAsync);
     }
 
@@ -42,16 +40,11 @@ public sealed class InsightUploader : IAsyncDisposable, IUploadSource<EventBatch
     /// <summary>Tells the uploader events were added; it sends at once when a batch is full.</summary>
     public void Notify()
     {
-        if (_queue.Count >= _options.BatchSize) _wake.Writer.TryWrite(true);
+        if (_queue.Count >= _options.BatchSize) _loop.Wake();
     }
 
     /// <summary>Sends everything queued now, retrying as usual; completes when the queue was found empty.</summary>
-    public Task FlushAsync()
-    {
-        var idle = _idleWaiters.Add();
-        _wake.Writer.TryWrite(true);
-        return idle;
-    }
+    public Task FlushAsync() => _loop.FlushAsync();
 
     /// <summary>Stops uploading; what is still queued stays on disk for the next run.</summary>
     public async ValueTask DisposeAsync()
@@ -61,7 +54,6 @@ public sealed class InsightUploader : IAsyncDisposable, IUploadSource<EventBatch
         await _run.ConfigureAwait(false);
         _loop.Dispose();
         _stop.Dispose();
-        _idleWaiters.CancelAll();
     }
 
     private async Task RunAsync()
@@ -82,19 +74,7 @@ public sealed class InsightUploader : IAsyncDisposable, IUploadSource<EventBatch
         return batch.Count == 0 ? null : new PendingUpload<EventBatch>(batch, BatchJson(batch));
     }
 
-    // Wakes for a full batch or a flush, else after the flush interval.
-    async Task IUploadSource<EventBatch>.WaitForWorkAsync(CancellationToken stop)
-    {
-        _idleWaiters.ReleaseAll();
-        using var waiting = CancellationTokenSource.CreateLinkedTokenSource(stop);
-        var woken = _wake.Reader.ReadAsync(waiting.Token).AsTask();
-        var interval = _options.Delay(_options.FlushInterval, waiting.Token);
-        var first = await Task.WhenAny(woken, interval).ConfigureAwait(false);
-        await waiting.CancelAsync().ConfigureAwait(false);
-        // Surfaces cancellation by dispose; the loser's cancellation is expected.
-        stop.ThrowIfCancellationRequested();
-        await first.ConfigureAwait(false);
-    }
+    bool IUploadSource<EventBatch>.IsIdleWhenEmpty => true;
 
     void IUploadSource<EventBatch>.Failed(EventBatch batch, string reason, TimeSpan wait)
     {

@@ -22,9 +22,7 @@ public sealed class MishapUploader : IAsyncDisposable, IUploadSource<string>
     private readonly UploadLoop<string> _loop;
     private readonly Channel<MishapReport> _incoming =
         Channel.CreateBounded<MishapReport>(new BoundedChannelOptions(MaxWaitingReports) { FullMode = BoundedChannelFullMode.DropWrite });
-    private readonly Channel<bool> _wake = Channel.CreateBounded<bool>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite });
     private readonly CancellationTokenSource _stop = new();
-    private readonly IdleWaiters _idleWaiters = new();
     private readonly Task _writer;
     private readonly Task _sender;
     private int _dropped;
@@ -61,12 +59,7 @@ public sealed class MishapUploader : IAsyncDisposable, IUploadSource<string>
     }
 
     /// <summary>Completes once everything handed over is stored and the store was found empty.</summary>
-    public Task FlushAsync()
-    {
-        var idle = _idleWaiters.Add();
-        _wake.Writer.TryWrite(true);
-        return idle;
-    }
+    public Task FlushAsync() => _loop.FlushAsync();
 
     /// <summary>Stops both tasks; stored reports stay for the next run.</summary>
     public async ValueTask DisposeAsync()
@@ -78,7 +71,6 @@ public sealed class MishapUploader : IAsyncDisposable, IUploadSource<string>
         await _sender.ConfigureAwait(false);
         _loop.Dispose();
         _stop.Dispose();
-        _idleWaiters.CancelAll();
     }
 
     private async Task WriteAsync()
@@ -95,7 +87,7 @@ public sealed class MishapUploader : IAsyncDisposable, IUploadSource<string>
                 EngineLog.LogWarning($"[Mishap] Report {report.id} could not be stored in '{_store.Folder}': {exception.Message}");
             }
             Interlocked.Decrement(ref _unsaved);
-            _wake.Writer.TryWrite(true);
+            _loop.Wake();
         }
     }
 
@@ -121,11 +113,8 @@ public sealed class MishapUploader : IAsyncDisposable, IUploadSource<string>
         return null;
     }
 
-    Task IUploadSource<string>.WaitForWorkAsync(CancellationToken stop)
-    {
-        if (Volatile.Read(ref _unsaved) == 0) _idleWaiters.ReleaseAll();
-        return _wake.Reader.ReadAsync(stop).AsTask();
-    }
+    // A report handed over but not yet stored is still to be uploaded.
+    bool IUploadSource<string>.IsIdleWhenEmpty => Volatile.Read(ref _unsaved) == 0;
 
     void IUploadSource<string>.Failed(string path, string reason, TimeSpan wait)
     {
