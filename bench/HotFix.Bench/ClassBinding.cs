@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Engine;
+using HotFixCompilation;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
 using ScriptRuntime;
-using Tools.Build;
 
 namespace HotFix.Bench;
 
@@ -37,7 +37,7 @@ internal sealed class ClassBinding
 
     public ClassBinding()
     {
-        var image = HotFixCompiler.Compile(HotFixBuild.AssemblyName, [new HotFixSource("Bound.cs", Source)], HotFixBuild.HostAssemblies);
+        var image = HotFixCompiler.Compile(HotFixAssembly.Name, [new HotFixSource("Bound.cs", Source)], HotFixAssembly.HostAssemblies);
         var domain = new ScriptAppDomain();
         domain.LoadAssembly(new MemoryStream(image.Assembly));
         LoadScriptRuntime.InitializeScriptRuntime(domain);

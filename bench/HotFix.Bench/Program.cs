@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using HotFix.Bench;
+using HotFixCompilation;
 using Kestrel.HotFix.Host;
 using ScriptRuntime;
-using Tools.Build;
 
 // The hot-fix loader and runtime against their peers in the same run: reading the image through the decrypting
 // stream against the same plain image from a memory stream, and a hot-fix recursive Fibonacci against the host's
@@ -18,7 +18,7 @@ const int smallBinding = 1000;
 const int largeBinding = 4000;
 const int bindingRounds = 5;
 
-var image = HotFixCompiler.Compile("HotUpdateScripts", [new HotFixSource("Generated.cs", LargeImage.Source(imageClasses))], HotFixBuild.HostAssemblies);
+var image = HotFixCompiler.Compile("HotUpdateScripts", [new HotFixSource("Generated.cs", LargeImage.Source(imageClasses))], HotFixAssembly.HostAssemblies);
 var encrypted = CryptoHelper.AesEncrypt(image.Assembly, key)!;
 using var signingKey = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
 var signature = HotFixSignature.Sign(image.Assembly, signingKey);
@@ -44,7 +44,7 @@ Console.WriteLine($"load through KStream:      {streamSeconds * 1e3:F2} ms");
 Console.WriteLine($"load ratio: {streamSeconds / plainSeconds:F2} (goal: at most 1.5)");
 Console.WriteLine($"with the signature check, as the loader runs it: {signedSeconds * 1e3:F2} ms, ratio {signedSeconds / plainSeconds:F2}");
 
-var fibonacciImage = HotFixCompiler.Compile("HotUpdateScripts", [new HotFixSource("Fibonacci.cs", Fibonacci.HotFixSource)], HotFixBuild.HostAssemblies);
+var fibonacciImage = HotFixCompiler.Compile("HotUpdateScripts", [new HotFixSource("Fibonacci.cs", Fibonacci.HotFixSource)], HotFixAssembly.HostAssemblies);
 using var domain = new ScriptAppDomain();
 domain.LoadAssembly(new MemoryStream(fibonacciImage.Assembly));
 var hotFix = domain.GetType("HotUpdateScripts.Fibonacci")!.GetMethod("Of", 1)!.ReflectionMethod;

@@ -1,3 +1,4 @@
+using HotFixCompilation;
 using Server.Content;
 using Tools.Build;
 using Tools;

@@ -45,7 +45,8 @@ public abstract class AccountBind
         CallBack(r);
     }
 
-    /// <summary>Gives the response the current handler's kind and passes it to the caller; caller faults are discarded.</summary>
+    /// <summary>Gives the response the current handler's kind and passes it to the caller; whatever the caller
+    /// throws is logged, never passed on.</summary>
     public static void CallBack(Response r)
     {
         if (m_accountBind is not null) r.type = m_accountBind.type;
@@ -53,9 +54,10 @@ public abstract class AccountBind
         {
             m_callback?.Invoke(r);
         }
-        catch (Exception)
+        catch (Exception exception)
         {
-            // The caller's faults must not break whoever delivered the result.
+            // The caller's faults must not break whoever delivered the result, but they are not hidden either.
+            EngineLog.LogException(exception);
         }
     }
 

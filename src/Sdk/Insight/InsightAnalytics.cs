@@ -28,6 +28,7 @@ public static class InsightAnalytics
     /// <summary>Starts the default instance for <paramref name="appId"/>, sending to <paramref name="receiverAddress"/>;
     /// a running one is stopped first (its queue stays on disk).</summary>
     /// <exception cref="ArgumentException">The id or address cannot be used.</exception>
+    /// <exception cref="InsightStorageException">The queue's database cannot be opened, even started afresh.</exception>
     public static void StartInsight(string appId, string receiverAddress)
     {
         lock (StartLock)

@@ -5,7 +5,8 @@ namespace Sdk.Insight;
 
 /// <summary>
 /// The events waiting for upload and the client's identity, in one SQLite file. Every write is committed before the
-/// call returns (WAL, full sync), so a crash right after <see cref="Enqueue"/> loses nothing. Thread-safe.
+/// call returns (WAL, full sync), so a crash right after <see cref="Enqueue"/> loses nothing. Thread-safe. A failure of
+/// the database surfaces as <see cref="InsightStorageException"/>, so callers need not know how the queue stores.
 /// </summary>
 public sealed class InsightEventQueue : IDisposable
 {
@@ -48,7 +49,7 @@ public sealed class InsightEventQueue : IDisposable
             EngineLog.LogError($"Analytics queue '{filePath}' is unreadable ({exception.Message}); moved to '{aside}', starting empty.");
             SqliteConnection.ClearAllPools();
             File.Move(filePath, aside, overwrite: true);
-            return new InsightEventQueue(filePath, Connect(filePath));
+            return Stored(() => new InsightEventQueue(filePath, Connect(filePath)));
         }
     }
 
@@ -57,7 +58,7 @@ public sealed class InsightEventQueue : IDisposable
     {
         lock (_lock)
         {
-            Execute("INSERT INTO events (body) VALUES ($body)", ("$body", body));
+            Stored(() => Execute("INSERT INTO events (body) VALUES ($body)", ("$body", body)));
             _count++;
         }
     }
@@ -65,45 +66,48 @@ public sealed class InsightEventQueue : IDisposable
     /// <summary>The oldest events, at most <paramref name="limit"/>, oldest first; they stay queued until removed.</summary>
     public IReadOnlyList<(long Id, string Body)> Peek(int limit)
     {
-        lock (_lock)
-        {
-            using var command = _connection.CreateCommand();
-            command.CommandText = "SELECT id, body FROM events ORDER BY id LIMIT $limit";
-            command.Parameters.AddWithValue("$limit", limit);
-            using var reader = command.ExecuteReader();
-            var events = new List<(long, string)>();
-            while (reader.Read()) events.Add((reader.GetInt64(0), reader.GetString(1)));
-            return events;
-        }
+        lock (_lock) return Stored(() => ReadOldest(limit));
     }
 
     /// <summary>Forgets every event up to and including <paramref name="lastId"/>.</summary>
     public void RemoveThrough(long lastId)
     {
-        lock (_lock) _count -= Execute("DELETE FROM events WHERE id <= $id", ("$id", lastId));
+        lock (_lock) _count -= Stored(() => Execute("DELETE FROM events WHERE id <= $id", ("$id", lastId)));
     }
 
     /// <summary>The stored value of an identity entry, or null.</summary>
     public string? GetState(string key)
     {
-        lock (_lock) return Scalar("SELECT value FROM state WHERE key = $key", ("$key", key)) as string;
+        lock (_lock) return Stored(() => Scalar("SELECT value FROM state WHERE key = $key", ("$key", key))) as string;
     }
 
     public void SetState(string key, string value)
     {
         lock (_lock)
-            Execute("INSERT INTO state (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = $value",
-                ("$key", key), ("$value", value));
+            Stored(() => Execute("INSERT INTO state (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = $value",
+                ("$key", key), ("$value", value)));
     }
 
     public void DeleteState(string key)
     {
-        lock (_lock) Execute("DELETE FROM state WHERE key = $key", ("$key", key));
+        lock (_lock) Stored(() => Execute("DELETE FROM state WHERE key = $key", ("$key", key)));
     }
 
     public void Dispose()
     {
         lock (_lock) _connection.Dispose();
+    }
+
+    private static T Stored<T>(Func<T> operation)
+    {
+        try
+        {
+            return operation();
+        }
+        catch (SqliteException exception)
+        {
+            throw new InsightStorageException(exception);
+        }
     }
 
     private static SqliteConnection Connect(string filePath)
@@ -123,6 +127,15 @@ public sealed class InsightEventQueue : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    private List<(long, string)> ReadOldest(int limit)
+    {
+        using var command = Command("SELECT id, body FROM events ORDER BY id LIMIT $limit", [("$limit", limit)]);
+        using var reader = command.ExecuteReader();
+        var events = new List<(long, string)>();
+        while (reader.Read()) events.Add((reader.GetInt64(0), reader.GetString(1)));
+        return events;
     }
 
     private int Execute(string sql, params (string Name, object Value)[] parameters)

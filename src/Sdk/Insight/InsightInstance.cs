@@ -33,6 +33,7 @@ public sealed class InsightInstance : IAsyncDisposable
 
     /// <summary>Opens this app's queue and starts uploading to <paramref name="receiverAddress"/>.</summary>
     /// <exception cref="ArgumentException">The app id is blank or the address is not an absolute http(s) address.</exception>
+    /// <exception cref="InsightStorageException">The queue's database cannot be opened, even started afresh.</exception>
     public InsightInstance(string appId, string receiverAddress, InsightOptions? options = null)
     {
         if (string.IsNullOrWhiteSpace(appId) || appId.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
@@ -112,7 +113,7 @@ public sealed class InsightInstance : IAsyncDisposable
         {
             _queue.Enqueue(json);
         }
-        catch (Microsoft.Data.Sqlite.SqliteException exception)
+        catch (InsightStorageException exception)
         {
             EngineLog.LogError($"[Insight] Event '{eventName}' could not be stored in '{_queue.FilePath}' ({exception.Message}); the event is lost.");
             return;

@@ -1,8 +1,8 @@
 using System.Text;
-using System.Threading.Channels;
 using Engine;
 using Json;
 using Sdk.Delivery;
+using EventBatch = System.Collections.Generic.IReadOnlyList<(long Id, string Body)>;
 
 namespace Sdk.Insight;
 
@@ -11,29 +11,27 @@ namespace Sdk.Insight;
 /// the flush interval. A failed upload is retried after the back-off; a refused one is dropped with an error in the
 /// log. Events leave the queue only once the receiver took them.
 /// </summary>
-public sealed class InsightUploader : IAsyncDisposable
+public sealed class InsightUploader : IAsyncDisposable, IUploadSource<EventBatch>
 {
     /// <summary>Route of the receiver that takes batches, appended to the receiver's address.</summary>
     public const string BatchRoute = "/insight/batch";
 
     private readonly InsightEventQueue _queue;
     private readonly string _appId;
-    private readonly Uri _address;
     private readonly InsightOptions _options;
-    private readonly JsonPoster _poster = new();
-    private readonly Channel<bool> _wake = Channel.CreateBounded<bool>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite });
+    private readonly UploadLoop<EventBatch> _loop;
     private readonly CancellationTokenSource _stop = new();
-    private readonly IdleWaiters _idleWaiters = new();
-    private readonly Task _loop;
+    private readonly Task _run;
 
     /// <summary>Starts uploading <paramref name="queue"/> (which stays the caller's) to <paramref name="receiverAddress"/>.</summary>
     public InsightUploader(InsightEventQueue queue, string appId, string receiverAddress, InsightOptions options)
     {
         _queue = queue;
         _appId = appId;
-        _address = new Uri(receiverAddress.TrimEnd('/') + BatchRoute);
         _options = options;
-        _loop = Task.Run(RunAsync);
+        _loop = new UploadLoop<EventBatch>(this, new Uri(receiverAddress.TrimEnd('/') + BatchRoute), options.Backoff, options.Delay,
+            options.FlushInterval);
+        _run = Task.Run(RunAsync);
     }
 
     /// <summary>Whether uploads and their failures are written to the engine log.</summary>
@@ -42,83 +40,58 @@ public sealed class InsightUploader : IAsyncDisposable
     /// <summary>Tells the uploader events were added; it sends at once when a batch is full.</summary>
     public void Notify()
     {
-        if (_queue.Count >= _options.BatchSize) _wake.Writer.TryWrite(true);
+        if (_queue.Count >= _options.BatchSize) _loop.Wake();
     }
 
     /// <summary>Sends everything queued now, retrying as usual; completes when the queue was found empty.</summary>
-    public Task FlushAsync()
-    {
-        var idle = _idleWaiters.Add();
-        _wake.Writer.TryWrite(true);
-        return idle;
-    }
+    public Task FlushAsync() => _loop.FlushAsync();
 
     /// <summary>Stops uploading; what is still queued stays on disk for the next run.</summary>
     public async ValueTask DisposeAsync()
     {
         if (_stop.IsCancellationRequested) return;
         await _stop.CancelAsync().ConfigureAwait(false);
-        await _loop.ConfigureAwait(false);
-        _poster.Dispose();
+        await _run.ConfigureAwait(false);
+        _loop.Dispose();
         _stop.Dispose();
-        _idleWaiters.CancelAll();
     }
 
     private async Task RunAsync()
     {
-        var failures = 0;
         try
         {
-            while (!_stop.IsCancellationRequested)
-            {
-                var batch = _queue.Peek(_options.BatchSize);
-                if (batch.Count == 0)
-                {
-                    _idleWaiters.ReleaseAll();
-                    await WaitForWorkAsync().ConfigureAwait(false);
-                    continue;
-                }
-                var (outcome, reason) = await _poster.PostAsync(_address, BatchJson(batch), _stop.Token).ConfigureAwait(false);
-                if (outcome == DeliveryOutcome.Failed)
-                {
-                    failures++;
-                    var wait = _options.Backoff.After(failures);
-                    if (LogEnabled) EngineLog.LogWarning($"[Insight] Upload of {batch.Count} events failed ({reason}); retrying in {wait.TotalSeconds} s.");
-                    await _options.Delay(wait, _stop.Token).ConfigureAwait(false);
-                    continue;
-                }
-                failures = 0;
-                if (outcome == DeliveryOutcome.Refused)
-                    EngineLog.LogWarning($"[Insight] The receiver refused {batch.Count} events ({reason}); they are dropped.");
-                else if (LogEnabled)
-                    EngineLog.Log($"[Insight] Sent {batch.Count} events.");
-                _queue.RemoveThrough(batch[^1].Id);
-            }
+            await _loop.RunAsync(TimeSpan.Zero, _stop.Token).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) when (_stop.IsCancellationRequested)
-        {
-            // Disposed while waiting or posting: the batch stays queued.
-        }
-        catch (Microsoft.Data.Sqlite.SqliteException exception)
+        catch (InsightStorageException exception)
         {
             EngineLog.LogError($"[Insight] Analytics queue '{_queue.FilePath}' failed ({exception.Message}); uploads stop until the next start.");
         }
     }
 
-    private async Task WaitForWorkAsync()
+    PendingUpload<EventBatch>? IUploadSource<EventBatch>.Peek()
     {
-        using var waiting = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-        var woken = _wake.Reader.ReadAsync(waiting.Token).AsTask();
-        var interval = _options.Delay(_options.FlushInterval, waiting.Token);
-        var first = await Task.WhenAny(woken, interval).ConfigureAwait(false);
-        await waiting.CancelAsync().ConfigureAwait(false);
-        // Surfaces cancellation by dispose; the loser's cancellation is expected.
-        _stop.Token.ThrowIfCancellationRequested();
-        await first.ConfigureAwait(false);
+        var batch = _queue.Peek(_options.BatchSize);
+        return batch.Count == 0 ? null : new PendingUpload<EventBatch>(batch, BatchJson(batch));
+    }
+
+    bool IUploadSource<EventBatch>.IsIdleWhenEmpty => true;
+
+    void IUploadSource<EventBatch>.Failed(EventBatch batch, string reason, TimeSpan wait)
+    {
+        if (LogEnabled) EngineLog.LogWarning($"[Insight] Upload of {batch.Count} events failed ({reason}); retrying in {wait.TotalSeconds} s.");
+    }
+
+    void IUploadSource<EventBatch>.Settle(EventBatch batch, DeliveryOutcome outcome, string reason)
+    {
+        if (outcome == DeliveryOutcome.Refused)
+            EngineLog.LogWarning($"[Insight] The receiver refused {batch.Count} events ({reason}); they are dropped.");
+        else if (LogEnabled)
+            EngineLog.Log($"[Insight] Sent {batch.Count} events.");
+        _queue.RemoveThrough(batch[^1].Id);
     }
 
     // The stored bodies are JSON already; only the wrapper is written here.
-    private string BatchJson(IReadOnlyList<(long Id, string Body)> batch)
+    private string BatchJson(EventBatch batch)
     {
         var json = new StringBuilder("{\"appid\":").Append(JsonMapper.ToJson(_appId)).Append(",\"data\":[");
         for (var i = 0; i < batch.Count; i++)

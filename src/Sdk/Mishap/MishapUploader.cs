@@ -9,7 +9,7 @@ namespace Sdk.Mishap;
 /// or the network. A failed upload is retried after the back-off; a refused report is dropped with a warning.
 /// Reports from earlier runs are uploaded after the start delay.
 /// </summary>
-public sealed class MishapUploader : IAsyncDisposable
+public sealed class MishapUploader : IAsyncDisposable, IUploadSource<string>
 {
     /// <summary>Route of the receiver that takes one report, appended to the receiver's address.</summary>
     public const string ReportRoute = "/mishap/report";
@@ -18,15 +18,11 @@ public sealed class MishapUploader : IAsyncDisposable
     public const int MaxWaitingReports = 32;
 
     private readonly MishapReportStore _store;
-    private readonly Uri _address;
-    private readonly MishapOptions _options;
     private readonly TimeSpan _startDelay;
-    private readonly JsonPoster _poster = new();
+    private readonly UploadLoop<string> _loop;
     private readonly Channel<MishapReport> _incoming =
         Channel.CreateBounded<MishapReport>(new BoundedChannelOptions(MaxWaitingReports) { FullMode = BoundedChannelFullMode.DropWrite });
-    private readonly Channel<bool> _wake = Channel.CreateBounded<bool>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite });
     private readonly CancellationTokenSource _stop = new();
-    private readonly IdleWaiters _idleWaiters = new();
     private readonly Task _writer;
     private readonly Task _sender;
     private int _dropped;
@@ -35,9 +31,8 @@ public sealed class MishapUploader : IAsyncDisposable
     public MishapUploader(MishapReportStore store, string receiverAddress, TimeSpan startDelay, MishapOptions options)
     {
         _store = store;
-        _address = new Uri(receiverAddress.TrimEnd('/') + ReportRoute);
         _startDelay = startDelay;
-        _options = options;
+        _loop = new UploadLoop<string>(this, new Uri(receiverAddress.TrimEnd('/') + ReportRoute), options.Backoff, options.Delay);
         _writer = Task.Run(WriteAsync);
         _sender = Task.Run(SendAsync);
     }
@@ -64,12 +59,7 @@ public sealed class MishapUploader : IAsyncDisposable
     }
 
     /// <summary>Completes once everything handed over is stored and the store was found empty.</summary>
-    public Task FlushAsync()
-    {
-        var idle = _idleWaiters.Add();
-        _wake.Writer.TryWrite(true);
-        return idle;
-    }
+    public Task FlushAsync() => _loop.FlushAsync();
 
     /// <summary>Stops both tasks; stored reports stay for the next run.</summary>
     public async ValueTask DisposeAsync()
@@ -79,9 +69,8 @@ public sealed class MishapUploader : IAsyncDisposable
         await _writer.ConfigureAwait(false);
         await _stop.CancelAsync().ConfigureAwait(false);
         await _sender.ConfigureAwait(false);
-        _poster.Dispose();
+        _loop.Dispose();
         _stop.Dispose();
-        _idleWaiters.CancelAll();
     }
 
     private async Task WriteAsync()
@@ -98,50 +87,44 @@ public sealed class MishapUploader : IAsyncDisposable
                 EngineLog.LogWarning($"[Mishap] Report {report.id} could not be stored in '{_store.Folder}': {exception.Message}");
             }
             Interlocked.Decrement(ref _unsaved);
-            _wake.Writer.TryWrite(true);
+            _loop.Wake();
         }
     }
 
     private async Task SendAsync()
     {
-        var failures = 0;
         try
         {
-            if (_startDelay > TimeSpan.Zero) await _options.Delay(_startDelay, _stop.Token).ConfigureAwait(false);
-            while (!_stop.IsCancellationRequested)
-            {
-                var pending = _store.Pending();
-                if (pending.Count == 0)
-                {
-                    if (Volatile.Read(ref _unsaved) == 0) _idleWaiters.ReleaseAll();
-                    await _wake.Reader.ReadAsync(_stop.Token).ConfigureAwait(false);
-                    continue;
-                }
-                var path = pending[0];
-                var json = _store.Read(path);
-                if (json is null) continue;
-                var (outcome, reason) = await _poster.PostAsync(_address, json, _stop.Token).ConfigureAwait(false);
-                if (outcome == DeliveryOutcome.Failed)
-                {
-                    failures++;
-                    var wait = _options.Backoff.After(failures);
-                    if (LogEnabled) EngineLog.LogWarning($"[Mishap] Upload of {Path.GetFileName(path)} failed ({reason}); retrying in {wait.TotalSeconds} s.");
-                    await _options.Delay(wait, _stop.Token).ConfigureAwait(false);
-                    continue;
-                }
-                failures = 0;
-                if (outcome == DeliveryOutcome.Refused)
-                    EngineLog.LogWarning($"[Mishap] The receiver refused report {Path.GetFileName(path)} ({reason}); it is dropped.");
-                _store.Delete(path);
-            }
-        }
-        catch (OperationCanceledException) when (_stop.IsCancellationRequested)
-        {
-            // Disposed while waiting or posting: the report stays stored.
+            await _loop.RunAsync(_startDelay, _stop.Token).ConfigureAwait(false);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             EngineLog.LogWarning($"[Mishap] Report folder '{_store.Folder}' failed ({exception.Message}); uploads stop until the next start.");
         }
+    }
+
+    // A stored file that is no report is moved aside by the store; the next one is tried.
+    PendingUpload<string>? IUploadSource<string>.Peek()
+    {
+        while (_store.Pending() is [var path, ..])
+        {
+            if (_store.Read(path) is { } json) return new PendingUpload<string>(path, json);
+        }
+        return null;
+    }
+
+    // A report handed over but not yet stored is still to be uploaded.
+    bool IUploadSource<string>.IsIdleWhenEmpty => Volatile.Read(ref _unsaved) == 0;
+
+    void IUploadSource<string>.Failed(string path, string reason, TimeSpan wait)
+    {
+        if (LogEnabled) EngineLog.LogWarning($"[Mishap] Upload of {Path.GetFileName(path)} failed ({reason}); retrying in {wait.TotalSeconds} s.");
+    }
+
+    void IUploadSource<string>.Settle(string path, DeliveryOutcome outcome, string reason)
+    {
+        if (outcome == DeliveryOutcome.Refused)
+            EngineLog.LogWarning($"[Mishap] The receiver refused report {Path.GetFileName(path)} ({reason}); it is dropped.");
+        _store.Delete(path);
     }
 }

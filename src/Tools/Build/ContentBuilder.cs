@@ -89,9 +89,9 @@ public static class ContentBuilder
         var signingKey = options.SigningKeyFile
             ?? throw new ArgumentException("A build with hot-fix scripts needs the signing key file of the hot-fix assembly.");
         var assets = HotFixBuild.Build(scripts, options.AssemblyKey, signingKey);
-        var folder = Path.Combine(options.OutputFolder, HotFixBuild.AssemblyName);
+        var folder = Path.Combine(options.OutputFolder, HotFixAssembly.Name);
         Directory.CreateDirectory(folder);
-        var plain = Path.Combine(folder, HotFixBuild.AssemblyName);
+        var plain = Path.Combine(folder, HotFixAssembly.Name);
         File.WriteAllBytes(plain + ".dll", assets.Image.Assembly);
         File.WriteAllBytes(plain + ".pdb", assets.Image.Symbols);
         var bytes = Path.Combine(folder, InitKestrel.BytesAsset);

@@ -1,3 +1,5 @@
+using HotFixCompilation;
+
 namespace Tools.Build;
 
 /// <summary>The hot-fix step's output: the compiled image, its encryption ("HotUpdateScripts.bytes") and the Base64

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using HotFixCompilation;
 using Kestrel.HotFix.Host;
 
 namespace Tools.Build;
@@ -10,22 +11,8 @@ namespace Tools.Build;
 /// </summary>
 public static class HotFixBuild
 {
-    /// <summary>The hot-fix assembly's name.</summary>
-    public const string AssemblyName = "HotUpdateScripts";
-
     /// <summary>Where the assembly's two assets go in the content, under "Assets/HotUpdateResources".</summary>
     public const string ContentFolder = "Dll";
-
-    /// <summary>The host assemblies the hot-fix code is compiled against, in layer order.</summary>
-    public static IReadOnlyList<string> HostAssemblies { get; } =
-    [
-        typeof(Engine.SceneObject).Assembly.Location,
-        typeof(Facets.GRoot).Assembly.Location,
-        typeof(Json.JsonMapper).Assembly.Location,
-        typeof(Sdk.Relay.RelaySdk).Assembly.Location,
-        typeof(ScriptRuntime.ScriptAppDomain).Assembly.Location,
-        typeof(InitKestrel).Assembly.Location,
-    ];
 
     /// <summary>Compiles, encrypts and signs the scripts of <paramref name="scriptsFolder"/> (every .cs file below it
     /// but those under bin/ and obj/).</summary>
@@ -43,7 +30,7 @@ public static class HotFixBuild
         if (sources.Length == 0) throw new InvalidDataException($"The hot-fix scripts folder {scriptsFolder} holds no .cs file.");
         using var signingKey = ReadSigningKey(signingKeyFile);
 
-        var image = HotFixCompiler.Compile(AssemblyName, sources, HostAssemblies);
+        var image = HotFixCompiler.Compile(HotFixAssembly.Name, sources, HotFixAssembly.HostAssemblies);
         var encrypted = CryptoHelper.AesEncrypt(image.Assembly, assemblyKey)
             ?? throw new InvalidDataException($"The assembly key is no AES key: it must be 16, 24 or 32 bytes of UTF-8, not {System.Text.Encoding.UTF8.GetByteCount(assemblyKey)}.");
         return new HotFixAssets(image, encrypted, HotFixSignature.Sign(image.Assembly, signingKey));

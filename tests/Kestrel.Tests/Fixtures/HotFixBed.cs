@@ -2,12 +2,12 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Engine;
 using Facets;
+using HotFixCompilation;
 using Json;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
 using Kestrel.Update;
 using ScriptRuntime;
-using Tools.Build;
 using BindingTools = Kestrel.HotFix.Binding.Tools;
 
 namespace Kestrel.Tests.Fixtures;

@@ -1,6 +1,6 @@
+using HotFixCompilation;
 using Kestrel.HotFix.Host;
 using ScriptRuntime;
-using Tools.Build;
 
 namespace Kestrel.Tests.Fixtures;
 
@@ -10,7 +10,7 @@ public static class HotFixFixture
     public const string AssemblyName = "HotFixFixture";
 
     public static HotFixImage Compile(string source) =>
-        HotFixCompiler.Compile(AssemblyName, [new HotFixSource("Fixture.cs", source)], HotFixBuild.HostAssemblies);
+        HotFixCompiler.Compile(AssemblyName, [new HotFixSource("Fixture.cs", source)], HotFixAssembly.HostAssemblies);
 
     /// <summary>A new domain over the compiled source, with the program's cross-binding adaptors registered unless told
     /// otherwise; the image runs on first use.</summary>

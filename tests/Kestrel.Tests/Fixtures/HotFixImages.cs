@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
-using Tools.Build;
+using HotFixCompilation;
+using Kestrel.HotFix.Host;
 
 namespace Kestrel.Tests.Fixtures;
 
@@ -40,5 +41,5 @@ public static class HotFixImages
         """));
 
     private static HotFixImage Compile(string source) =>
-        HotFixCompiler.Compile(HotFixBuild.AssemblyName, [new HotFixSource("Program.cs", source)], HotFixBuild.HostAssemblies, debug: true);
+        HotFixCompiler.Compile(HotFixAssembly.Name, [new HotFixSource("Program.cs", source)], HotFixAssembly.HostAssemblies, debug: true);
 }

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
-using Tools.Build;
+using HotFixCompilation;
 
 namespace ScriptRuntime.Tests.Fixtures;
 

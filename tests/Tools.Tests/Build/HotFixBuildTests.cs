@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Engine;
+using HotFixCompilation;
 using Kestrel.HotFix.Host;
 using Kestrel.Settings;
 using Tools.Build;

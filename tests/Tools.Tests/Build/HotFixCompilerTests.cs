@@ -1,5 +1,6 @@
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
+using HotFixCompilation;
 using Tools.Build;
 
 namespace Tools.Tests.Build;
@@ -10,8 +11,8 @@ public class HotFixCompilerTests
     public void Compiles_against_the_host_assemblies_into_an_image_with_matching_symbols()
     {
         var image = HotFixCompiler.Compile("Scripts",
-            [new HotFixSource("Game/Entry.cs", "namespace Game { public static class Entry { public static string Run() => typeof(Tools.Build.HotFixSource).Name; } }")],
-            [typeof(HotFixSource).Assembly.Location]);
+            [new HotFixSource("Game/Entry.cs", "namespace Game { public static class Entry { public static string Run() => typeof(Tools.Build.HotFixBuild).Name; } }")],
+            [typeof(HotFixBuild).Assembly.Location]);
 
         using var pe = new PEReader(new MemoryStream(image.Assembly));
         var metadata = pe.GetMetadataReader();

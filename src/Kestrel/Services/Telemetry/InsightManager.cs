@@ -2,7 +2,6 @@ using System.Globalization;
 using Engine;
 using Json;
 using Kestrel.Settings;
-using Microsoft.Data.Sqlite;
 using Sdk.Insight;
 
 namespace Kestrel.Services.Telemetry;
@@ -88,7 +87,7 @@ public sealed class InsightManager
         {
             InsightAnalytics.StartInsight(AppId, TrackUrl);
         }
-        catch (Exception exception) when (exception is ArgumentException or IOException or UnauthorizedAccessException or SqliteException)
+        catch (Exception exception) when (exception is ArgumentException or IOException or UnauthorizedAccessException or InsightStorageException)
         {
             Log.PrintError($"Analytics could not start: {exception.Message}");
             return;

@@ -1,4 +1,4 @@
-namespace Tools.Build;
+namespace HotFixCompilation;
 
 /// <summary>The hot-fix sources did not compile; the message lists every error diagnostic.</summary>
 public sealed class HotFixCompileException : Exception

@@ -4,7 +4,7 @@ using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.Emit;
 
-namespace Tools.Build;
+namespace HotFixCompilation;
 
 /// <summary>
 /// Compiles hot-fix C# sources to an assembly with portable-PDB symbols, against the given host assemblies and the
