@@ -61,6 +61,7 @@ public static class KestrelState
         ClassBindMgr.Reset();
         LoadScriptRuntime.Reset();
         InitKestrel.ResetForTests();
+        InitKestrel.ProjectFolder = "";
     }
 
     private static void ResetServices()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Testing;
@@ -62,9 +63,10 @@ public sealed class EngineBed : IDisposable
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds, giving each frame's work on other threads a moment before
     /// the next frame; throws a <see cref="TimeoutException"/> naming <paramref name="what"/> after
-    /// <see cref="Waiting.Patience"/> of real time.
+    /// <see cref="Waiting.Patience"/> of real time (by default it names the condition's code).
     /// </summary>
-    public void FramesUntil(Func<bool> condition, string what, double? seconds = null)
+    public void FramesUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "",
+        double? seconds = null)
     {
         var watch = Stopwatch.StartNew();
         while (!SpinWait.SpinUntil(condition, PerFrameWait))
@@ -77,9 +79,9 @@ public sealed class EngineBed : IDisposable
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds, each as long as the real time it took, so that engine
     /// time-outs keep pace with the servers the test waits on; throws a <see cref="TimeoutException"/> naming
-    /// <paramref name="what"/> after a real-time guard.
+    /// <paramref name="what"/> (by default the condition's code) after a real-time guard.
     /// </summary>
-    public void RunUntil(Func<bool> condition, string what)
+    public void RunUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
         var watch = Stopwatch.StartNew();
         var last = TimeSpan.Zero;

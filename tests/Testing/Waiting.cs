@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Testing;
 
 /// <summary>How long the harness waits for work on other threads, and a wait that fails by itself.</summary>
@@ -8,7 +10,7 @@ public static class Waiting
 
     /// <summary>Waits (without running frames) until <paramref name="condition"/> holds; throws a
     /// <see cref="TimeoutException"/> naming <paramref name="what"/> after <see cref="Patience"/>.</summary>
-    public static void Until(Func<bool> condition, string what)
+    public static void Until(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
         if (!SpinWait.SpinUntil(condition, Patience)) throw GaveUp(what);
     }
