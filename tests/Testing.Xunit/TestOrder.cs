@@ -40,7 +40,7 @@ public static class TestOrder
         else if (value.StartsWith(Random + ":", StringComparison.OrdinalIgnoreCase)
                  && int.TryParse(value.AsSpan(Random.Length + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out seed)) { }
         else throw new InvalidOperationException($"{Variable} is \"{value}\"; expected \"random\" or \"random:SEED\".");
-        // The runner keeps the tests' output to itself; standard error reaches the console of dotnet test.
+        // dotnet test shows it from normal verbosity on (--logger "console;verbosity=normal").
         Console.Error.WriteLine($"{Variable}=random:{seed}");
         return seed;
     }
