@@ -8,6 +8,7 @@ using Kestrel.Services;
 using Kestrel.Services.Telemetry;
 using Kestrel.Settings;
 using Kestrel.Update;
+using Sdk;
 
 namespace Kestrel;
 
@@ -16,9 +17,9 @@ public static class KestrelState
 {
     /// <summary>
     /// Forgets every singleton and cache of the system as a new process would have them: the launcher's windows, the
-    /// update's lists and loader, the hot-fix host, the services and their settings, the build settings, and the UI
-    /// toolkit below them (<see cref="FacetsState.Reset"/>). Stored preferences and files stay. The engine's own state
-    /// is reset by a new engine loop. Main thread only.
+    /// update's lists and loader, the hot-fix host, the services and their settings, the build settings, and the layers
+    /// below them (<see cref="SdkState.Reset"/>, <see cref="FacetsState.Reset"/>). Stored preferences and files stay.
+    /// The engine's own state is reset by a new engine loop. Main thread only.
     /// </summary>
     public static void Reset()
     {
@@ -31,6 +32,7 @@ public static class KestrelState
         LoginLanguage.Reset();
         DownloadUIEx.Reset();
         BuildSettings.Current = new BuildSettings();
+        SdkState.Reset();
         // Last: the windows above still belong to the stage it forgets.
         FacetsState.Reset();
     }

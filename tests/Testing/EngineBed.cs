@@ -30,6 +30,8 @@ public sealed class EngineBed : IDisposable
             Window = new HeadlessWindowBackend();
             Window.Open(width, height, "tests", resizable: true);
         }
+        // An earlier bed's window may have left the application without focus; a new process starts with it.
+        Application.ReportFocus(true);
         Loop = new EngineLoop(Clock, graphics, Window);
     }
 

@@ -62,10 +62,7 @@ public sealed class TelemetryFixture : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await InsightAnalytics.StopAsync();
-        await MishapAgent.ShutdownAsync();
-        InsightAnalytics.Options = new InsightOptions();
-        MishapAgent.Options = new MishapOptions();
+        // Stops the analytics client and the crash reporter too.
         Engine.Dispose();
         await Analytics.DisposeAsync();
         await Crashes.DisposeAsync();
