@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using Engine;
-using Kestrel.Tests.Fixtures;
+using Testing;
 using Kestrel.Update;
 
 // The downloader against curl on the same nginx, both three files at a time, the memory one large download takes,

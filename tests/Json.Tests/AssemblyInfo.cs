@@ -1,2 +1,5 @@
 // The importer and exporter registry is process-wide, so tests that register must not overlap others.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+// KESTREL_TEST_ORDER=random (or random:SEED) shuffles classes and their tests; see Testing.Xunit.TestOrder.
+[assembly: TestCollectionOrderer(Testing.Xunit.RandomTestCollectionOrderer.TypeName, Testing.Xunit.RandomTestCollectionOrderer.AssemblyName)]
+[assembly: TestCaseOrderer(Testing.Xunit.RandomTestCaseOrderer.TypeName, Testing.Xunit.RandomTestCaseOrderer.AssemblyName)]

@@ -65,11 +65,11 @@ public sealed class ContentBuilderTests : IDisposable
     public void The_asset_loader_reads_what_the_tool_built_and_loads_its_scene()
     {
         var platform = ContentBuilder.Build(Options, TextWriter.Null);
-        var loop = new EngineLoop(new ManualClock());
+        var engine = new EngineBed();
         Assets.updatePath = platform + Path.DirectorySeparatorChar;
         Assets.basePath = platform + Path.DirectorySeparatorChar;
         var manifest = Assets.Initialize();
-        RunFramesUntil(loop, () => manifest.isDone);
+        engine.FramesUntil(() => manifest.isDone, "the manifest", seconds: 0);
         Assert.True(string.IsNullOrEmpty(manifest.error), manifest.error);
 
         Assets.AddSearchPath("Assets/HotUpdateResources/Scene");
@@ -77,18 +77,8 @@ public sealed class ContentBuilderTests : IDisposable
         var notice = Assets.LoadAsset("notice.txt", typeof(TextAsset))!;
         Assert.Equal("公告", ((TextAsset)notice.asset!).Text);
         var scene = Assets.LoadSceneAsync("Login.engine", additive: false)!;
-        RunFramesUntil(loop, () => scene.isDone && SceneObject.Find("login") is not null);
+        engine.FramesUntil(() => scene.isDone && SceneObject.Find("login") is not null, "the login scene", seconds: 0);
         Assets.Clear();
-    }
-
-    private static void RunFramesUntil(EngineLoop loop, Func<bool> condition)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "The condition was not met in time.");
-            loop.Step();
-        }
     }
 
     [Fact]

@@ -67,4 +67,7 @@ public static class DownloadUIEx
         HealthHintWindow.DisposeWin();
         AgeHintWindow.DisposeWin();
     }
+
+    /// <summary>Back to the flags a new process starts with.</summary>
+    internal static void Reset() => useEx = isServerInfoContinue = false;
 }

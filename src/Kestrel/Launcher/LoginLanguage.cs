@@ -101,4 +101,11 @@ public static class LoginLanguage
         }
         return entries;
     }
+
+    /// <summary>Forgets the texts and the font check, as a new process starts.</summary>
+    internal static void Reset()
+    {
+        lanTextDic = null;
+        CanShowChinese = () => FontLibrary.HasCjkFont;
+    }
 }

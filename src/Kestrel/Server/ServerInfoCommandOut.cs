@@ -40,7 +40,7 @@ public static class ServerInfoCommandOut
     private static void Send(string language, string platform) =>
         HttpHandlerOut.Send<ServerInfoHandlerOut>(new ServerInfoRequest { language = language, platform = platform }, BindRoute);
 
-    private static void Clear()
+    internal static void Clear()
     {
         call = null;
         fail = null;

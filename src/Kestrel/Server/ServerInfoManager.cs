@@ -69,4 +69,15 @@ public static class ServerInfoManager
     }
 
     private static int Number(string piece) => int.TryParse(piece, out var number) ? number : 0;
+
+    /// <summary>Forgets the last answer and the callbacks, as a new process starts.</summary>
+    internal static void Reset()
+    {
+        serverInfoResponseData = null;
+        bundleId = resourceId = appVersion = null;
+        language = "zh-cn";
+        isInit = false;
+        onSucess = onFail = null;
+        ServerInfoCommandOut.Clear();
+    }
 }

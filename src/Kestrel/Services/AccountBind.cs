@@ -97,4 +97,12 @@ public abstract class AccountBind
         /// <summary>The raw payload the response was made from.</summary>
         public string? msg;
     }
+
+    /// <summary>Forgets the current handler and callback, as a new process has none.</summary>
+    internal static void Reset()
+    {
+        m_accountBind?.Dispose();
+        m_accountBind = null;
+        m_callback = null;
+    }
 }

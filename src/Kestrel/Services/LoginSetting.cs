@@ -13,4 +13,7 @@ public static class LoginSetting
 
     /// <summary>The login screen the game shows.</summary>
     public static Type defaultLoginType = Type.Social;
+
+    /// <summary>Back to the setting a new process starts with.</summary>
+    internal static void Reset() => defaultLoginType = Type.Social;
 }

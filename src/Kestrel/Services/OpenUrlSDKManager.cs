@@ -23,4 +23,7 @@ public static class OpenUrlSDKManager
         util ??= new AndroidClass(WebViewActivityClass);
         util.CallStatic(StartWebViewMethod, activity, url);
     }
+
+    /// <summary>Forgets the bridged classes, so that stand-ins registered later are found.</summary>
+    internal static void Reset() => jc = util = null;
 }

@@ -61,4 +61,7 @@ public static class PlatformUtil
             ? interfaceAddresses.SelectMany(addresses => addresses)
                 .FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetworkV6)?.ToString() ?? ""
             : null;
+
+    /// <summary>Forgets the bridged tool object, so that stand-ins registered later are found.</summary>
+    internal static void Reset() => _jo = null;
 }

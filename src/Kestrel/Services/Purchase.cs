@@ -125,4 +125,12 @@ public abstract class Purchase
         /// <summary>The raw payload the response was made from.</summary>
         public string? msg;
     }
+
+    /// <summary>Forgets the current handler and callback, as a new process has none.</summary>
+    internal static void Reset()
+    {
+        m_purchase?.Dispose();
+        m_purchase = null;
+        m_callback = null;
+    }
 }

@@ -37,4 +37,11 @@ public static class PurchaseSetting
         userUid = ordreInfo.userId,
         channel = defaultChannel,
     };
+
+    /// <summary>Back to the settings a new process starts with.</summary>
+    internal static void Reset()
+    {
+        defaultType = Type.RelaySDK;
+        defaultChannel = "relaySDK";
+    }
 }

@@ -186,4 +186,7 @@ public sealed class RelayMain : RelayListener
         while (rest is not null && rest.GetInvocationList().Contains(action)) rest -= action;
         return rest;
     }
+
+    /// <summary>Forgets the bridge, as a new process has none; its object goes with the engine's.</summary>
+    internal static void Reset() => m_inst = null;
 }

@@ -106,4 +106,12 @@ public abstract class SocialLogin
         /// <summary>The raw event payload the response was made from; it carries the token.</summary>
         public string? msg;
     }
+
+    /// <summary>Forgets the current handler and callback, as a new process has none.</summary>
+    internal static void Reset()
+    {
+        m_loginInst?.Dispose();
+        m_loginInst = null;
+        m_callback = null;
+    }
 }

@@ -40,4 +40,12 @@ public static class SocialLoginSetting
         if (response is not null) response.channel = TestChannel;
         return response;
     }
+
+    /// <summary>Back to the settings a new process starts with.</summary>
+    internal static void Reset()
+    {
+        defaultType = Type.RelaySDK;
+        useLocalLogin = false;
+        failAutoLogin = true;
+    }
 }

@@ -68,4 +68,11 @@ public static class FileHashDic
     }
 
     public static bool IsExit() => Preferences.HasKey(PreferenceKey);
+
+    /// <summary>Forgets the hashes in memory, leaving the stored ones, as a new process starts.</summary>
+    internal static void Reset()
+    {
+        dic.Clear();
+        list = null;
+    }
 }

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using EndToEnd.Tests.Interaction;
 using Engine;
-using Kestrel.Tests.Fixtures;
+using Testing;
 using Kestrel.Update;
 using Server.Content;
 using Tools.Build;

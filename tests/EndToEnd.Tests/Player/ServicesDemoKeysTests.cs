@@ -16,16 +16,13 @@ namespace EndToEnd.Tests.Player;
 /// </summary>
 public sealed class ServicesDemoKeysTests : IDisposable
 {
-    private const double Frame60 = 1.0 / 60.0;
     private const int InitFrames = 60;
     private const int Width = 960;
     private const int Height = 540;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-services-keys-").FullName;
     private readonly BuildSettings _previousBuild = BuildSettings.Current;
-    private readonly ManualClock _clock = new();
-    private readonly HeadlessWindowBackend _window = new();
-    private readonly EngineLoop _loop;
+    private readonly EngineBed _bed;
 
     public ServicesDemoKeysTests()
     {
@@ -38,8 +35,7 @@ public sealed class ServicesDemoKeysTests : IDisposable
             InsightReceiverAddress = "http://127.0.0.1:9/",
             MishapReceiverAddress = "http://127.0.0.1:9/",
         };
-        _window.Open(Width, Height, "keys", resizable: false);
-        _loop = new EngineLoop(_clock, new HeadlessGraphicsBackend(Width, Height), _window);
+        _bed = new EngineBed(window: (Width, Height), graphics: new HeadlessGraphicsBackend(Width, Height));
         ComponentTypes.RegisterAssembly(typeof(global::Player.Demo.ServicesDemo).Assembly);
         ComponentTypes.RegisterAssembly(typeof(BuildSettings).Assembly);
         SupportStandIns.Register(new SupportOptions());
@@ -47,12 +43,12 @@ public sealed class ServicesDemoKeysTests : IDisposable
         RelayAndroidPlatform.Register();
         SceneManager.SetBuildScenes(["Scenes/ServicesDemo"]);
         SceneManager.LoadScene(0);
-        Frames(InitFrames);
+        _bed.Frames(InitFrames);
     }
 
     public void Dispose()
     {
-        _loop.Shutdown();
+        _bed.Dispose();
         InsightAnalytics.StopAsync().GetAwaiter().GetResult();
         MishapAgent.ShutdownAsync().GetAwaiter().GetResult();
         RelaySdk.Install(new RelayChannelSettings());
@@ -72,7 +68,7 @@ public sealed class ServicesDemoKeysTests : IDisposable
         // Keys go to the open dialog, not to the scene: a second L opens nothing more.
         Press(KeyCode.L);
         login.GetChild("loginBtn")!.onClick.Call();
-        Frames(2);
+        _bed.Frames(2);
         Assert.Null(GRoot.inst.GetTopWindow());
 
         Press(KeyCode.B);
@@ -83,17 +79,8 @@ public sealed class ServicesDemoKeysTests : IDisposable
     /// <summary>Presses a letter key as a keyboard does: the key, and its character as typed text in the same frame.</summary>
     private void Press(KeyCode key)
     {
-        _window.PressKey(key);
-        _window.TypeText(key.ToString().ToLowerInvariant());
-        Frames(2);
-    }
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            _clock.Advance(Frame60);
-            _loop.Step();
-        }
+        _bed.Window!.PressKey(key);
+        _bed.Window.TypeText(key.ToString().ToLowerInvariant());
+        _bed.Frames(2);
     }
 }

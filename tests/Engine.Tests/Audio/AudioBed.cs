@@ -12,7 +12,7 @@ internal sealed class AudioBed : IDisposable
         AudioSystem.Reset(Backend);
     }
 
-    public TestEngine Engine { get; } = new();
+    public EngineBed Engine { get; } = new();
 
     public SilentAudioBackend Backend { get; } = new();
 

@@ -10,7 +10,7 @@ public sealed class AssetBundleTests : IDisposable
 {
     private const string Key = "bundle-key-16chr";
 
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-bundles-").FullName;
 
     public AssetBundleTests() => AssetBundle.DecryptionKey = Key;

@@ -5,7 +5,7 @@ namespace Engine.Tests.Coroutines;
 
 public sealed class CoroutineTests
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
     private readonly Host _host = new SceneObject("host").AddComponent<Host>();
     private readonly List<string> _log = [];
 

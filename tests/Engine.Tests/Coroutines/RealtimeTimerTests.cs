@@ -4,7 +4,7 @@ namespace Engine.Tests.Coroutines;
 
 public sealed class RealtimeTimerTests
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
     private readonly List<string> _calls = [];
 
     [Fact]

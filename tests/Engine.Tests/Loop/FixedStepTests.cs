@@ -4,7 +4,7 @@ namespace Engine.Tests.Loop;
 
 public sealed class FixedStepTests
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
     private readonly Counter _counter = new SceneObject("counter").AddComponent<Counter>();
 
     [Theory]

@@ -4,7 +4,7 @@ namespace Engine.Tests.Loop;
 
 public sealed class MainThreadContextTests
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
 
     [Fact]
     public void Work_awaited_in_a_frame_resumes_on_the_main_thread_in_a_later_frame()

@@ -7,7 +7,7 @@ public sealed class DecodingHandlerTests : IDisposable
 {
     private static readonly byte[] Pixels = [255, 0, 0, 255, 0, 0, 255, 128];
 
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
     private readonly LoopbackServer _server;
 
     public DecodingHandlerTests() => _server = new LoopbackServer(context =>

@@ -6,7 +6,7 @@ namespace Engine.Tests.Networking;
 
 public sealed class FileTransferTests : IDisposable
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
     private readonly TemporaryFolder _folder = new();
     private readonly LoopbackServer _server;
     private int _status = 200;

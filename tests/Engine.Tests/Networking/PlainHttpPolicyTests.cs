@@ -5,7 +5,7 @@ namespace Engine.Tests.Networking;
 
 public sealed class PlainHttpPolicyTests : IDisposable
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
     private readonly LoopbackServer _server;
     private Func<HttpListenerContext, Task> _route = context => LoopbackServer.WriteAsync(context, "ok"u8.ToArray());
 

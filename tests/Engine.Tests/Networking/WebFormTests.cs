@@ -6,7 +6,7 @@ namespace Engine.Tests.Networking;
 
 public sealed class WebFormTests : IDisposable
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
     private readonly LoopbackServer _server;
     private string? _contentType;
     private byte[] _body = [];

@@ -7,7 +7,7 @@ namespace Engine.Tests.Networking;
 
 public sealed class WebRequestTests : IDisposable
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
     private readonly LoopbackServer _server;
     private readonly List<WebRequest> _requests = [];
     private Func<HttpListenerContext, Task> _route = context => LoopbackServer.WriteAsync(context, [], 204);

@@ -5,7 +5,7 @@ namespace Engine.Tests.Objects;
 
 public sealed class HierarchyAndCloningTests
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
 
     [Fact]
     public void Objects_are_found_by_name_path_and_tag_and_inactive_ones_only_where_asked()

@@ -5,7 +5,7 @@ namespace Engine.Tests.Objects;
 
 public sealed class HostedBehaviourTests
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
     private readonly SceneObject _object = new("carrier");
     private readonly Host _host;
     private readonly Guest _guest = new();

@@ -4,7 +4,7 @@ namespace Engine.Tests.Objects;
 
 public sealed class LifecycleTests
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
 
     public LifecycleTests() => Recorder.Journal.Clear();
 

@@ -4,7 +4,7 @@ namespace Engine.Tests.Objects;
 
 public sealed class MessagesAndInvokesTests
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
 
     [Fact]
     public void Messages_reach_the_object_its_parents_or_its_descendants()

@@ -4,7 +4,7 @@ namespace Engine.Tests.ResourceLoading;
 
 public sealed class ResourcesTests : IDisposable
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
     private readonly TempResources _resources = new();
 
     public void Dispose() => _resources.Dispose();

@@ -6,7 +6,7 @@ namespace Engine.Tests.Scenes;
 
 public sealed class SceneLoadingTests : IDisposable
 {
-    private readonly TestEngine _engine = new();
+    private readonly EngineBed _engine = new();
     private readonly TempResources _resources = new();
     private readonly List<string> _events = [];
 

@@ -9,7 +9,7 @@ namespace Facets.Tests.Fixtures;
 /// </summary>
 public sealed class UiBed : IDisposable
 {
-    public const double Frame60 = 1.0 / 60.0;
+    public const double Frame60 = EngineBed.Frame60;
 
     private readonly string previousRoot = Resources.Root;
 
@@ -18,24 +18,23 @@ public sealed class UiBed : IDisposable
         Root = Directory.CreateTempSubdirectory("facets-resources-").FullName;
         Resources.Root = Root;
         Backend = new HeadlessGraphicsBackend(screenWidth, screenHeight);
-        if (windowed)
-        {
-            Window = new HeadlessWindowBackend();
-            Window.Open(screenWidth, screenHeight, "Facets", resizable: true);
-        }
-        Loop = windowed ? new EngineLoop(Clock, Backend, Window) : new EngineLoop(Clock);
-        ResetToolkit();
+        // Every bed reads input from a window, so taps go the way a user's do; only a windowed one draws each frame.
+        Engine = new EngineBed(window: (screenWidth, screenHeight), graphics: windowed ? Backend : null);
+        Window = windowed ? Engine.Window : null;
+        FacetsState.Reset();
         Stage.inst.SetSize(screenWidth, screenHeight);
     }
+
+    public EngineBed Engine { get; }
 
     /// <summary>The window of a windowed bed, or null.</summary>
     public HeadlessWindowBackend? Window { get; }
 
     public string Root { get; }
 
-    public ManualClock Clock { get; } = new();
+    public ManualClock Clock => Engine.Clock;
 
-    public EngineLoop Loop { get; }
+    public EngineLoop Loop => Engine.Loop;
 
     public HeadlessGraphicsBackend Backend { get; }
 
@@ -56,16 +55,9 @@ public sealed class UiBed : IDisposable
     }
 
     /// <summary>Advances the clock by one frame and runs the engine frame, which runs the toolkit's update.</summary>
-    public void Frame(double seconds = Frame60)
-    {
-        Clock.Advance(seconds);
-        Loop.Step();
-    }
+    public void Frame(double seconds = Frame60) => Engine.Frame(seconds);
 
-    public void Frames(int count, double seconds = Frame60)
-    {
-        for (var i = 0; i < count; i++) Frame(seconds);
-    }
+    public void Frames(int count, double seconds = Frame60) => Engine.Frames(count, seconds);
 
     /// <summary>Draws the stage on a black screen and returns its pixels.</summary>
     public byte[] Draw()
@@ -83,29 +75,16 @@ public sealed class UiBed : IDisposable
         return new Color(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
-    /// <summary>A press and release at a screen point.</summary>
-    public void Tap(Vector2 screenPoint)
-    {
-        Stage.inst.HandlePointer(screenPoint, TouchPhase.Began);
-        Stage.inst.HandlePointer(screenPoint, TouchPhase.Ended);
-    }
+    /// <summary>A press and release at a screen point, through the window.</summary>
+    public void Tap(Vector2 screenPoint) => Engine.Tap(screenPoint);
 
     /// <summary>Taps the centre of an object.</summary>
     public void Tap(GObject target) => Tap(target.LocalToGlobal(target.size / 2));
 
     public void Dispose()
     {
-        ResetToolkit();
+        FacetsState.Reset();
         Resources.Root = previousRoot;
         Directory.Delete(Root, recursive: true);
-    }
-
-    internal static void ResetToolkit()
-    {
-        Stage.Reset();
-        UIPackage.RemoveAllPackages();
-        UIPackage.branch = "";
-        UIConfig.Reset();
-        FontManager.Reset();
     }
 }

@@ -6,7 +6,7 @@ namespace Kestrel.Tests.Binding;
 
 public sealed class LoomQueueTests : IDisposable
 {
-    private readonly FrameBed _bed = new();
+    private readonly KestrelBed _bed = new(frameSeconds: 0.25);
     private readonly List<string> _calls = [];
 
     public void Dispose() => _bed.Dispose();
@@ -153,7 +153,7 @@ public sealed class LoomQueueTests : IDisposable
         Assert.False(ran.IsSet);
         _bed.Frame();
 
-        Assert.True(ran.Wait(FrameBed.Patience));
+        Assert.True(ran.Wait(Waiting.Patience));
         Assert.NotEqual(mainThread, thread);
         Assert.Equal("x", param);
     }

@@ -9,7 +9,7 @@ public sealed class LoomRunAsyncTests : IDisposable
     // Long enough for an unbounded pool to have started the ninth item, short enough to keep the suite quick.
     private static readonly TimeSpan BlockedLongEnough = TimeSpan.FromMilliseconds(400);
 
-    private readonly FrameBed _bed = new();
+    private readonly KestrelBed _bed = new(frameSeconds: 0.25);
 
     public void Dispose() => _bed.Dispose();
 
@@ -25,7 +25,7 @@ public sealed class LoomRunAsyncTests : IDisposable
         {
             var now = Interlocked.Increment(ref running);
             InterlockedMax(ref mostAtOnce, now);
-            gate.Wait(FrameBed.Patience);
+            gate.Wait(Waiting.Patience);
             Interlocked.Decrement(ref running);
         }
 
@@ -46,9 +46,9 @@ public sealed class LoomRunAsyncTests : IDisposable
 
         gate.Set();
 
-        Assert.True(ninthReturned.Wait(FrameBed.Patience));
-        Assert.True(ninthStarted.Wait(FrameBed.Patience));
-        Assert.True(SpinWait.SpinUntil(() => Loom.RunningThreads == 0, FrameBed.Patience));
+        Assert.True(ninthReturned.Wait(Waiting.Patience));
+        Assert.True(ninthStarted.Wait(Waiting.Patience));
+        Assert.True(SpinWait.SpinUntil(() => Loom.RunningThreads == 0, Waiting.Patience));
         Assert.InRange(mostAtOnce, 1, Loom.maxThreads);
     }
 
@@ -69,7 +69,7 @@ public sealed class LoomRunAsyncTests : IDisposable
             done.Signal();
         }));
 
-        Assert.True(done.Wait(FrameBed.Patience));
+        Assert.True(done.Wait(Waiting.Patience));
         Assert.InRange(mostAtOnce, 1, Loom.maxThreads);
     }
 
@@ -82,7 +82,7 @@ public sealed class LoomRunAsyncTests : IDisposable
         Loom.RunAsync(() => throw new InvalidOperationException("pool item failed"));
 
         Assert.True(SpinWait.SpinUntil(() => Loom.RunningThreads == 0
-            && log.Entries.Any(e => e.Level == LogLevel.Exception && e.Text.Contains("pool item failed")), FrameBed.Patience));
+            && log.Entries.Any(e => e.Level == LogLevel.Exception && e.Text.Contains("pool item failed")), Waiting.Patience));
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public sealed class LoomRunAsyncTests : IDisposable
 
         Loom.RunAsync(ran.Set);
 
-        Assert.True(ran.Wait(FrameBed.Patience));
+        Assert.True(ran.Wait(Waiting.Patience));
         Assert.NotNull(Loom.Current);
     }
 

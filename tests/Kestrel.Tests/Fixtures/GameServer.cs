@@ -1,8 +1,6 @@
-using Json;
 using Kestrel.Server;
 using Kestrel.Settings;
-using Server.Game;
-using Server.Hosting;
+using Testing.Servers;
 
 namespace Kestrel.Tests.Fixtures;
 
@@ -10,31 +8,22 @@ namespace Kestrel.Tests.Fixtures;
 /// the build settings point at it while it runs.</summary>
 public sealed class GameServer : IAsyncDisposable
 {
-    private readonly string _folder;
+    private readonly GameServerBed _bed;
     private readonly BuildSettings _previous = BuildSettings.Current;
 
-    private GameServer(string folder, RunningServer server)
+    private GameServer(GameServerBed bed)
     {
-        _folder = folder;
-        Server = server;
-        BuildSettings.Current = new BuildSettings { GameServerAddress = server.Address };
+        _bed = bed;
+        BuildSettings.Current = new BuildSettings { GameServerAddress = bed.Address };
     }
 
-    public RunningServer Server { get; }
+    public global::Server.Hosting.RunningServer Server => _bed.Server;
 
-    public static async Task<GameServer> StartAsync(ServerInfoResponse reply)
-    {
-        var folder = Directory.CreateTempSubdirectory("kestrel-info-").FullName;
-        var file = Path.Combine(folder, "server-info.json");
-        File.WriteAllText(file, JsonMapper.ToJson(reply));
-        var server = await DevelopmentServers.StartGameServerAsync(new GameServerOptions { Port = 0, ServerInfoFile = file });
-        return new GameServer(folder, server);
-    }
+    public static async Task<GameServer> StartAsync(ServerInfoResponse reply) => new(await GameServerBed.StartAsync(reply));
 
     public async ValueTask DisposeAsync()
     {
         BuildSettings.Current = _previous;
-        await Server.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
+        await _bed.DisposeAsync();
     }
 }

@@ -43,8 +43,7 @@ public sealed class HotFixBed : IDisposable
 
     public HotFixBed(string source)
     {
-        ResetStatics();
-        Loop = new EngineLoop(Clock, window: new HeadlessWindowBackend());
+        Engine = new KestrelBed(frameSeconds: 0.25, window: (960, 540));
         var image = Image = Images.GetOrAdd(source, static text => HotFixCompiler.Compile("HotUpdateScripts",
             [new HotFixSource("Fixture.cs", text), new HotFixSource("KBehaviour.cs", KBehaviourSource)], HostAssemblies, debug: true));
         Domain = new ScriptAppDomain();
@@ -53,9 +52,11 @@ public sealed class HotFixBed : IDisposable
         ComponentTypes.Register(typeof(ClassBind));
     }
 
-    public ManualClock Clock { get; } = new();
+    public KestrelBed Engine { get; }
 
-    public EngineLoop Loop { get; }
+    public ManualClock Clock => Engine.Clock;
+
+    public EngineLoop Loop => Engine.Loop;
 
     public ScriptAppDomain Domain { get; }
 
@@ -83,29 +84,12 @@ public sealed class HotFixBed : IDisposable
     /// <summary>The error entries, without the framework's prefix.</summary>
     public IReadOnlyList<string> Errors => [.. Log.Errors.Select(e => e.Replace(Kestrel.Log.ErrorPrefix, ""))];
 
-    public void Frame(double seconds = 0.25)
-    {
-        Clock.Advance(seconds);
-        Loop.Step();
-    }
+    public void Frame(double? seconds = null) => Engine.Frame(seconds);
 
-    public void Frames(int count, double seconds = 0.25)
-    {
-        for (var i = 0; i < count; i++) Frame(seconds);
-    }
+    public void Frames(int count, double? seconds = null) => Engine.Frames(count, seconds);
 
     /// <summary>Steps frames until the operation (whose work runs on another thread) is done.</summary>
-    public void FramesUntilDone(AsyncOperation operation)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!operation.IsDone)
-        {
-            if (watch.Elapsed > FrameBed.Patience) Assert.Fail("Gave up waiting for the operation.");
-            // The parse runs on a worker thread; give it the processor between frames.
-            Thread.Yield();
-            Frame();
-        }
-    }
+    public void FramesUntilDone(AsyncOperation operation) => Engine.FramesUntil(() => operation.IsDone, "the operation");
 
     /// <summary>Calls a static hot-fix method by name.</summary>
     public object? Call(string type, string method, params object?[] args) => Domain.Invoke(type, method, null, args);
@@ -144,16 +128,7 @@ public sealed class HotFixBed : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        Loop.Shutdown();
-        ResetStatics();
+        Engine.Dispose();
         Domain.Dispose();
-    }
-
-    private static void ResetStatics()
-    {
-        Loom.Reset();
-        ClassBindMgr.Reset();
-        LoadScriptRuntime.Reset();
-        Assets.Reset();
     }
 }

@@ -7,7 +7,7 @@ namespace Kestrel.Tests.Fixtures;
 
 /// <summary>
 /// A hot-fix source loaded by the real loader in development mode, so <see cref="InitKestrel.Appdomain"/> holds it;
-/// disposing resets the loader's static state.
+/// disposing resets the loader's static state with the rest.
 /// </summary>
 public sealed class LoadedHotFix : IDisposable
 {
@@ -29,15 +29,13 @@ public sealed class LoadedHotFix : IDisposable
         Assert.True(InitKestrel.Success, string.Join("\n", _bed.Log.Errors));
     }
 
-    public Frames Frames => _bed.Frames;
+    public KestrelBed Engine => _bed.Engine;
 
     /// <summary>The hot-fix class of that full name, run in the loader's domain.</summary>
     public Type TypeOf(string fullName) => InitKestrel.Appdomain!.GetType(fullName)!.ReflectionType;
 
     public void Dispose()
     {
-        InitKestrel.ResetForTests();
-        InitKestrel.ProjectFolder = "";
         _bed.Dispose();
         Directory.Delete(_project, recursive: true);
     }

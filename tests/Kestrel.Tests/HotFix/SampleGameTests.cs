@@ -14,16 +14,9 @@ public sealed class SampleGameTests : IDisposable
 {
     private readonly AssetsBed _bed = new();
     private readonly string _built = Directory.CreateTempSubdirectory("kestrel-sample-").FullName;
-    private Window? _window;
 
     public void Dispose()
     {
-        // The stage is process-wide: the game's window must not stay on top for the tests that follow.
-        _window?.Dispose();
-        UIPackage.RemoveAllPackages();
-        ClassBindMgr.Reset();
-        LoadScriptRuntime.Reset();
-        InitKestrel.ResetForTests();
         AssetBundle.DecryptionKey = null;
         _bed.Dispose();
         Directory.Delete(_built, recursive: true);
@@ -35,7 +28,7 @@ public sealed class SampleGameTests : IDisposable
         LoadGameScene();
 
         HotFixHandOff.Run("Login.engine");
-        _bed.Frames.Step();
+        _bed.Engine.Frame();
 
         Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
         Assert.True(InitKestrel.Success);
@@ -48,13 +41,13 @@ public sealed class SampleGameTests : IDisposable
         var spinner = stage.GetField("spinner")!.GetValue(current)!;
         Assert.Equal(1, spinner.GetType().GetProperty("Score")!.GetValue(spinner));
         Assert.StartsWith("欢迎来到 Kestrel！", (string)stage.GetProperty("WelcomeText")!.GetValue(current)!);
-        var window = _window = domain.GetType("HotUpdateScripts.UI.GameWindow")!.ReflectionType.GetProperty("inst")!.GetValue(null) as Window;
+        var window = domain.GetType("HotUpdateScripts.UI.GameWindow")!.ReflectionType.GetProperty("inst")!.GetValue(null) as Window;
         Assert.True(window?.isShowing);
 
         // The profile is read off the frame from JSON (its coins through the registered importer) and comes back
         // through the dispatcher; the bound label follows.
         var coins = window!.contentPane!.GetChild("coins")!;
-        _bed.Frames.RunUntil(() => coins.text == "Coins: 150");
+        _bed.Engine.RunUntil(() => coins.text == "Coins: 150");
         Assert.Equal("Welcome, Kestrel (level 1)", window.contentPane.GetChild("status")!.text);
         Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
     }
@@ -75,7 +68,7 @@ public sealed class SampleGameTests : IDisposable
         _bed.Initialize();
         foreach (var path in Updater.SearchPaths) Assets.AddSearchPath(path);
         var scene = Assets.LoadSceneAsync("Login.engine", additive: false)!;
-        _bed.Frames.RunUntil(() => scene.isDone);
+        _bed.Engine.RunUntil(() => scene.isDone);
     }
 
     private static string Repository()

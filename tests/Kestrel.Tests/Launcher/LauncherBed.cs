@@ -2,6 +2,7 @@ using Engine;
 using Facets;
 using Kestrel.Launcher;
 using Kestrel.Settings;
+using Kestrel.Tests.Fixtures;
 
 namespace Kestrel.Tests.Launcher;
 
@@ -11,38 +12,29 @@ namespace Kestrel.Tests.Launcher;
 /// </summary>
 public sealed class LauncherBed : IDisposable
 {
-    private readonly BuildSettings previousBuild = BuildSettings.Current;
-    private readonly Func<bool> previousChineseCheck = LoginLanguage.CanShowChinese;
-
     public LauncherBed(int width = 960, int height = 540, float topInset = 0, BuildSettings? build = null,
         IGraphicsBackend? graphics = null)
     {
+        Engine = new KestrelBed(window: (width, height), graphics: graphics);
+        Engine.Window!.TopInset = topInset;
         Folder = Directory.CreateTempSubdirectory("kestrel-launcher-").FullName;
         Preferences.Open(Path.Combine(Folder, Preferences.FileName));
-        BuildSettings.Current = build ?? new BuildSettings();
-        Window.Open(width, height, "launcher", resizable: false);
-        Window.TopInset = topInset;
-        Loop = new EngineLoop(Clock, graphics, Window);
+        if (build is not null) BuildSettings.Current = build;
         AudioSystem.Reset(new SilentAudioBackend());
-        TimeScale.Clear();
-        GameStats.ResetCounts();
-        LoginLanguage.lanTextDic = null;
         LoginLanguage.CanShowChinese = () => true;
     }
 
     public string Folder { get; }
 
-    public ManualClock Clock { get; } = new();
+    public KestrelBed Engine { get; }
 
-    public HeadlessWindowBackend Window { get; } = new();
+    public ManualClock Clock => Engine.Clock;
 
-    public EngineLoop Loop { get; }
+    public HeadlessWindowBackend Window => Engine.Window!;
 
-    public void Frame(double seconds = 1.0 / 60)
-    {
-        Clock.Advance(seconds);
-        Loop.Step();
-    }
+    public EngineLoop Loop => Engine.Loop;
+
+    public void Frame(double seconds = EngineBed.Frame60) => Engine.Frame(seconds);
 
     /// <summary>Points the built-in resources at a folder of the test's own, with these files (path → text).</summary>
     public void UseResources(params (string Path, string Text)[] files)
@@ -60,15 +52,9 @@ public sealed class LauncherBed : IDisposable
 
     public void Dispose()
     {
-        Loop.Shutdown();
+        Engine.Dispose();
         AudioSystem.Reset(new SilentAudioBackend());
         Resources.Root = Resources.DefaultRoot;
-        Stage.inst.soundVolume = 1;
-        TimeScale.Clear();
-        GameStats.ResetCounts();
-        LoginLanguage.lanTextDic = null;
-        LoginLanguage.CanShowChinese = previousChineseCheck;
-        BuildSettings.Current = previousBuild;
         Application.Initialize(new ApplicationOptions());
         Application.TargetFrameRate = Application.PlatformDefaultFrameRate;
         Preferences.Close();

@@ -68,7 +68,7 @@ public sealed class StartUpSequenceTests : IAsyncLifetime
         Assert.False(NoticeWindow.inst.isShowing);
 
         _bed.Run(WindowBed.PastAnimation);
-        WindowBed.Tap(PrivacyAgreementDialog.inst.contentPane!.GetChild("identityBtn")!);
+        _bed.Tap(PrivacyAgreementDialog.inst.contentPane!.GetChild("identityBtn")!);
         _bed.Run(OutWinBase.AnimationSeconds / 2);
         // The consent is stored at once, but the SDKs wait for the dialog to finish hiding.
         Assert.True(GameConfig.PRIVACE_AGREEMENT);
@@ -97,7 +97,7 @@ public sealed class StartUpSequenceTests : IAsyncLifetime
             Assert.False(UIDownLoadWindow.inst.touchable);
             Assert.False(NoticeWindow.inst.isShowing);
             _bed.Run(WindowBed.PastAnimation);
-            WindowBed.Tap(MessageBox.inst.contentPane!.GetChild("okBtn2")!);
+            _bed.Tap(MessageBox.inst.contentPane!.GetChild("okBtn2")!);
             _bed.Run(OutWinBase.AnimationSeconds / 2);
             // No new request while the box is on its way out.
             Assert.True(MessageBox.inst.isHiding);

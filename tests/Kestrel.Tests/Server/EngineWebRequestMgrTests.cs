@@ -6,14 +6,18 @@ namespace Kestrel.Tests.Server;
 
 public sealed class EngineWebRequestMgrTests : IAsyncLifetime
 {
-    private readonly Frames _frames = new();
+    private readonly KestrelBed _bed = new();
     private GameServer _server = null!;
 
     private string Missing => _server.Server.Address + "/nothing-here";
 
     public async Task InitializeAsync() => _server = await GameServer.StartAsync(new ServerInfoResponse());
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _bed.Dispose();
+    }
 
     [Fact]
     public void The_manager_survives_scene_loads_and_is_recreated_after_destruction()
@@ -22,7 +26,7 @@ public sealed class EngineWebRequestMgrTests : IAsyncLifetime
         Assert.Same(first, EngineWebRequestMgr.Instance);
         Assert.Equal("DontDestroyOnLoad", first.SceneObject.Scene.Name);
         EngineObject.Destroy(first.SceneObject);
-        _frames.Step();
+        _bed.Frame();
         Assert.NotSame(first, EngineWebRequestMgr.Instance);
     }
 
@@ -39,7 +43,7 @@ public sealed class EngineWebRequestMgrTests : IAsyncLifetime
         EngineWebRequestMgr.Instance.GetAudioClip(Missing, _ => clipCalls++, AudioType.Wav);
         EngineWebRequestMgr.Instance.Get(Missing, r => status = r.ResponseCode, 0);
         EngineWebRequestMgr.Instance.GetAssetBundle(Missing, b => { bundle = b; bundleCalls++; });
-        _frames.RunUntil(() => text is not null && status != 0 && bundleCalls == 1 && log.Errors.Count >= 3);
+        _bed.RunUntil(() => text is not null && status != 0 && bundleCalls == 1 && log.Errors.Count >= 3);
 
         Assert.Equal("", text);
         Assert.Equal(404, status);
@@ -57,7 +61,7 @@ public sealed class EngineWebRequestMgrTests : IAsyncLifetime
         var manager = EngineWebRequestMgr.Instance;
         var called = false;
         var routine = manager.StartCoroutine(manager.GetAsyn(_server.Server.Address + "/server/info", _ => called = true, 0));
-        _frames.Step();
+        _bed.Frame();
         Assert.Equal(1, WebRequestPump.ActiveCount);
         manager.StopCoroutine(routine);
         Assert.Equal(0, WebRequestPump.ActiveCount);

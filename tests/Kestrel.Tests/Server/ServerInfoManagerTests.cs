@@ -15,26 +15,28 @@ public sealed class ServerInfoManagerTests : IAsyncLifetime
         appVersion = "1.3",
     };
 
-    private readonly Frames _frames = new();
+    private readonly KestrelBed _bed = new();
     private readonly List<string> _calls = [];
     private GameServer _server = null!;
 
     public async Task InitializeAsync()
     {
         _server = await GameServer.StartAsync(Reply);
-        ServerInfoManager.serverInfoResponseData = null;
-        ServerInfoManager.appVersion = null;
         ServerInfoManager.SetInitCallback(() => _calls.Add("success"), () => _calls.Add("fail"));
     }
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _bed.Dispose();
+    }
 
     [Fact]
     public void The_start_up_request_stores_the_reply_and_reports_success()
     {
         ServerInfoManager.Init();
         Assert.False(ServerInfoManager.isInit);
-        _frames.RunUntil(() => _calls.Count > 0);
+        _bed.RunUntil(() => _calls.Count > 0);
 
         Assert.Equal(["success"], _calls);
         Assert.True(ServerInfoManager.isInit);
@@ -48,12 +50,12 @@ public sealed class ServerInfoManagerTests : IAsyncLifetime
     {
         _server.Server.Faults.FailNext(1);
         ServerInfoManager.Init();
-        _frames.RunUntil(() => _calls.Count > 0);
+        _bed.RunUntil(() => _calls.Count > 0);
         Assert.Equal(["fail"], _calls);
         Assert.False(ServerInfoManager.isInit);
 
         ServerInfoManager.Init();
-        _frames.RunUntil(() => _calls.Count > 1);
+        _bed.RunUntil(() => _calls.Count > 1);
         Assert.Equal(["fail", "success"], _calls);
         Assert.True(ServerInfoManager.isInit);
     }
@@ -65,13 +67,13 @@ public sealed class ServerInfoManagerTests : IAsyncLifetime
         var stalled = false;
         _server.Server.Faults.RequestStalled += () => stalled = true;
         ServerInfoManager.Init();
-        _frames.RunUntil(() => stalled);
-        _frames.Step(9);
+        _bed.RunUntil(() => stalled);
+        _bed.Frame(9);
         Assert.Empty(_calls);
 
-        _frames.Step(1.5);
-        _frames.RunUntil(() => _calls.Count > 0);
-        _frames.Step();
+        _bed.Frame(1.5);
+        _bed.RunUntil(() => _calls.Count > 0);
+        _bed.Frame();
         Assert.Equal(["fail"], _calls);
         Assert.Null(ServerInfoManager.serverInfoResponseData);
     }
@@ -82,7 +84,7 @@ public sealed class ServerInfoManagerTests : IAsyncLifetime
         CountingHandler.Handled.Clear();
         HttpHandlerOut.Send<CountingHandler>(new ServerInfoRequest { language = "a" }, ServerInfoCommandOut.BindRoute);
         HttpHandlerOut.Send<CountingHandler>(new ServerInfoRequest { language = "b" }, ServerInfoCommandOut.BindRoute);
-        _frames.RunUntil(() => CountingHandler.Handled.Count == 2);
+        _bed.RunUntil(() => CountingHandler.Handled.Count == 2);
 
         Assert.Equal(["a", "b"], CountingHandler.Handled.Select(h => ((ServerInfoRequest)h.SendData!).language).Order());
         Assert.NotSame(CountingHandler.Handled[0], CountingHandler.Handled[1]);
@@ -132,11 +134,11 @@ public sealed class ServerInfoManagerTests : IAsyncLifetime
         var calls = new List<string>();
         ServerInfoCommandOut.SendServerInfoRequest(() => calls.Add("first"), "", "");
         ServerInfoCommandOut.SendServerInfoRequest(() => calls.Add("second"), "", "");
-        _frames.RunUntil(() => calls.Count > 0);
+        _bed.RunUntil(() => calls.Count > 0);
         // Let the other reply arrive too: it finds no callbacks left.
         var settled = 0;
         HttpHandlerOut.SendHtttpRequest(new ServerInfoRequest(), ServerInfoCommandOut.BindRoute, _ => settled++);
-        _frames.RunUntil(() => settled == 1);
+        _bed.RunUntil(() => settled == 1);
         Assert.Equal(["second"], calls);
         Assert.Null(ServerInfoCommandOut.call);
     }

@@ -14,14 +14,9 @@ public sealed class IdentityCheckTests : IDisposable
     private const string Secret = BuildSettings.DefaultIdCardAppSecret;
     private const string IdCard = "11010519491231002X";
 
-    private readonly BuildSettings _previousSettings = BuildSettings.Current;
-    private readonly TimeProvider _previousClock = IdentityCheck.Clock;
+    private readonly KestrelBed _bed = new();
 
-    public void Dispose()
-    {
-        BuildSettings.Current = _previousSettings;
-        IdentityCheck.Clock = _previousClock;
-    }
+    public void Dispose() => _bed.Dispose();
 
     [Theory]
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]

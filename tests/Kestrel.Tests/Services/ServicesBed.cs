@@ -1,8 +1,8 @@
-using System.Numerics;
 using Engine;
 using Facets;
 using Kestrel.Services;
 using Kestrel.Settings;
+using Kestrel.Tests.Fixtures;
 using Sdk.Relay;
 
 namespace Kestrel.Tests.Services;
@@ -12,15 +12,15 @@ namespace Kestrel.Tests.Services;
 public sealed class ServicesBed : IDisposable
 {
     public const int ChannelType = 12;
-    private const double Frame60 = 1.0 / 60.0;
+    private const double Frame60 = EngineBed.Frame60;
     private const int ScreenWidth = 960;
     private const int ScreenHeight = 540;
 
-    private readonly BuildSettings previousBuild = BuildSettings.Current;
     private readonly string folder = Directory.CreateTempSubdirectory("kestrel-services-").FullName;
 
     public ServicesBed(bool hasExitDialog = true, int initFailures = 0)
     {
+        Engine = new KestrelBed(window: (ScreenWidth, ScreenHeight));
         Preferences.Open(Path.Combine(folder, Preferences.FileName));
         BuildSettings.Current = new BuildSettings
         {
@@ -28,29 +28,19 @@ public sealed class ServicesBed : IDisposable
             RelayHasExitDialog = hasExitDialog,
             RelayInitFailures = initFailures,
         };
-        Loop = new EngineLoop(Clock);
         Stage.inst.SetSize(ScreenWidth, ScreenHeight);
         RelayMain.Create();
-        // A kind without a handler drops the current one: the handlers start afresh.
-        SocialLogin.Login(SocialLoginSetting.Type.Default, _ => { });
-        Purchase.Buy(PurchaseSetting.Type.Close, new PurchaseOrder(), _ => { });
-        AccountBind.Bind(AccountBind.Type.Other, _ => { });
     }
 
-    public ManualClock Clock { get; } = new();
+    public KestrelBed Engine { get; }
 
-    public EngineLoop Loop { get; }
+    public ManualClock Clock => Engine.Clock;
+
+    public EngineLoop Loop => Engine.Loop;
 
     public Facets.Window? Dialog => GRoot.inst.GetTopWindow();
 
-    public void Frames(int count = 1)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Clock.Advance(Frame60);
-            Loop.Step();
-        }
-    }
+    public void Frames(int count = 1) => Engine.Frames(count, Frame60);
 
     /// <summary>Initialises the bridge and waits until the SDK answered.</summary>
     public void Initialise()
@@ -75,17 +65,15 @@ public sealed class ServicesBed : IDisposable
     {
         var dialog = Dialog ?? throw new InvalidOperationException("No dialog is showing.");
         var target = dialog.contentPane!.GetChild(childName) ?? throw new InvalidOperationException($"The dialog has no {childName}.");
-        Vector2 point = target.LocalToGlobal(target.size / 2);
-        Stage.inst.HandlePointer(point, Facets.TouchPhase.Began);
-        Stage.inst.HandlePointer(point, Facets.TouchPhase.Ended);
+        Engine.Tap(target);
         Frames();
     }
 
     public void Dispose()
     {
-        SocialLoginSetting.failAutoLogin = true;
+        Engine.Dispose();
+        // The channel package below the system keeps its state for the process; install it as it starts.
         RelaySdk.Install(new RelayChannelSettings());
-        BuildSettings.Current = previousBuild;
         Preferences.Close();
         Directory.Delete(folder, recursive: true);
     }

@@ -17,14 +17,13 @@ public sealed class AdBed : IDisposable
 
     public AdBed(AdStandInOptions? options = null)
     {
-        TesseraAd.Reset();
-        AdCenter.Reset();
-        Frames = new FrameBed();
+        // The window carries the taps on the video's buttons.
+        Frames = new KestrelBed(frameSeconds: 0.25, window: (960, 540));
         AdStandIns.Register(options ?? new AdStandInOptions { LoadDelay = 1f, VideoSeconds = 3f });
         foreach (var name in Events) AdCenter.inst.RegisterEvent(name, arg => Record(name, arg));
     }
 
-    public FrameBed Frames { get; }
+    public KestrelBed Frames { get; }
 
     public int MainThread { get; } = Environment.CurrentManagedThreadId;
 
@@ -53,21 +52,13 @@ public sealed class AdBed : IDisposable
     }
 
     /// <summary>Taps the close button of the video on top.</summary>
-    public static void TapClose()
-    {
-        var close = GRoot.inst.GetTopWindow()!.closeButton!;
-        var point = close.LocalToGlobal(close.size / 2);
-        Stage.inst.HandlePointer(point, Facets.TouchPhase.Began);
-        Stage.inst.HandlePointer(point, Facets.TouchPhase.Ended);
-    }
+    public void TapClose() => Frames.Tap(GRoot.inst.GetTopWindow()!.closeButton!);
 
     public void Dispose()
     {
         AdCenter.inst.Dispose();
         Frames.Frame();
         Frames.Dispose();
-        TesseraAd.Reset();
-        AdCenter.Reset();
     }
 
     private void Record(string name, object? arg)

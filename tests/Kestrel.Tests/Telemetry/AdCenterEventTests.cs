@@ -1,4 +1,5 @@
 using Kestrel.Services.Telemetry;
+using Kestrel.Tests.Fixtures;
 
 namespace Kestrel.Tests.Telemetry;
 
@@ -6,9 +7,9 @@ public sealed class AdCenterEventTests : IDisposable
 {
     private readonly List<string> _calls = [];
 
-    public AdCenterEventTests() => AdCenter.Reset();
+    private readonly KestrelBed _bed = new();
 
-    public void Dispose() => AdCenter.Reset();
+    public void Dispose() => _bed.Dispose();
 
     [Fact]
     public void Callbacks_run_in_registration_order_and_a_repeated_one_moves_to_the_end()

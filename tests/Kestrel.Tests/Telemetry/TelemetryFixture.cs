@@ -1,5 +1,6 @@
 using Engine;
 using Kestrel.Settings;
+using Kestrel.Tests.Fixtures;
 using Microsoft.Data.Sqlite;
 using Sdk.Insight;
 using Sdk.Mishap;
@@ -22,10 +23,8 @@ public sealed class TelemetryFixture : IAsyncDisposable
     {
         Application.Initialize(new ApplicationOptions { PersistentDataPath = Folder });
         Preferences.Open(Path.Combine(Folder, Preferences.FileName));
-        var window = new HeadlessWindowBackend();
-        window.Open(ScreenWidth, ScreenHeight, "telemetry", resizable: false);
-        Loop = new EngineLoop(new ManualClock(), window: window);
-        Loop.Step();
+        Engine = new KestrelBed(window: (ScreenWidth, ScreenHeight));
+        Engine.Frame(0);
         Func<TimeSpan, CancellationToken, Task> never = (_, cancellationToken) => Task.Delay(Timeout.Infinite, cancellationToken);
         InsightAnalytics.Options = new InsightOptions { DataFolder = Path.Combine(Folder, "insight"), FlushInterval = Timeout.InfiniteTimeSpan, Delay = never };
         MishapAgent.Options = new MishapOptions { ReportFolder = Path.Combine(Folder, "mishap"), Delay = never };
@@ -33,7 +32,9 @@ public sealed class TelemetryFixture : IAsyncDisposable
 
     public string Folder { get; } = Directory.CreateTempSubdirectory("kestrel-telemetry-").FullName;
 
-    public EngineLoop Loop { get; }
+    public KestrelBed Engine { get; }
+
+    public EngineLoop Loop => Engine.Loop;
 
     public RunningServer Analytics { get; private set; } = null!;
 
@@ -61,11 +62,8 @@ public sealed class TelemetryFixture : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await InsightAnalytics.StopAsync();
-        await MishapAgent.ShutdownAsync();
-        InsightAnalytics.Options = new InsightOptions();
-        MishapAgent.Options = new MishapOptions();
-        BuildSettings.Current = new BuildSettings();
+        // Stops the analytics client and the crash reporter too.
+        Engine.Dispose();
         await Analytics.DisposeAsync();
         await Crashes.DisposeAsync();
         Preferences.Close();

@@ -76,7 +76,7 @@ public sealed class TesseraAdTests
 
         AdCenter.inst.WatchAd("a");
         bed.FramesUntilEvent(AdCenter.OnRewarded);
-        AdBed.TapClose();
+        bed.TapClose();
         bed.FramesUntilEvent(AdCenter.OnAdClosed);
 
         Assert.Equal(1, rewards);

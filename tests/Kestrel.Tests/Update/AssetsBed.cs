@@ -16,15 +16,13 @@ public sealed class AssetsBed : IDisposable
 
     public AssetsBed()
     {
-        Assets.Reset();
-        Versions.Reset();
         Directory.CreateDirectory(Shipped);
         Directory.CreateDirectory(Downloaded);
         Assets.basePath = Shipped + Path.DirectorySeparatorChar;
         Assets.updatePath = Downloaded + Path.DirectorySeparatorChar;
     }
 
-    public Frames Frames { get; } = new();
+    public KestrelBed Engine { get; } = new();
 
     public LogRecorder Log { get; } = new();
 
@@ -56,8 +54,8 @@ public sealed class AssetsBed : IDisposable
     public ManifestRequest Initialize()
     {
         var request = Assets.Initialize();
-        Frames.RunUntil(() => request.isDone);
-        Frames.Step();
+        Engine.RunUntil(() => request.isDone);
+        Engine.Frame();
         return request;
     }
 
@@ -65,14 +63,12 @@ public sealed class AssetsBed : IDisposable
     public void RemoveUnusedAndStep()
     {
         Assets.RemoveUnusedAssets();
-        Frames.Step();
+        Engine.Frame();
     }
 
     public void Dispose()
     {
-        Assets.Reset();
-        Versions.Reset();
-        Frames.Loop.Shutdown();
+        Engine.Dispose();
         Log.Dispose();
         Directory.Delete(_root, recursive: true);
     }

@@ -65,7 +65,7 @@ public sealed class AssetsTests : IDisposable
 
         Assets.LoadAssetAsync($"{TextDir}/hello.txt", typeof(TextAsset))!.completed = _ => throw new InvalidOperationException("handler broke");
         Assets.LoadAssetAsync($"{TextDir}/hello.txt", typeof(TextAsset))!.completed += r => calls.Add(TextOf(r));
-        _bed.Frames.RunUntil(() => calls.Count > 0);
+        _bed.Engine.RunUntil(() => calls.Count > 0);
 
         Assert.Equal(["hello"], calls);
         Assert.Contains(_bed.Log.Entries, e => e.Level == LogLevel.Exception && e.Text.Contains("handler broke"));
@@ -161,7 +161,7 @@ public sealed class AssetsTests : IDisposable
         _bed.Initialize();
 
         var request = (BundleAssetAsyncRequest)Assets.LoadAssetAsync($"{TextDir}/hello.txt", typeof(TextAsset))!;
-        _bed.Frames.RunUntil(() => request.isDone);
+        _bed.Engine.RunUntil(() => request.isDone);
 
         var bundle = request.bundle!;
         var dependency = Assert.Single(bundle.dependencies);
@@ -190,7 +190,7 @@ public sealed class AssetsTests : IDisposable
         waiter.Wait(request);
 
         var seen = new HashSet<LoadState>();
-        _bed.Frames.RunUntil(() =>
+        _bed.Engine.RunUntil(() =>
         {
             seen.Add(request.loadState);
             return waiter.Done;
@@ -214,15 +214,15 @@ public sealed class AssetsTests : IDisposable
         var login = Assets.LoadSceneAsync($"{SceneDir}/Login.engine", additive: false)!;
         var completed = false;
         login.completed = _ => completed = true;
-        _bed.Frames.RunUntil(() => completed);
+        _bed.Engine.RunUntil(() => completed);
 
         Assert.Equal("", login.error);
         Assert.Equal("Login", login.sceneName);
         Assert.NotNull(SceneObject.Find("login-root"));
 
         var hall = Assets.LoadSceneAsync($"{SceneDir}/Hall.engine", additive: false)!;
-        _bed.Frames.RunUntil(() => hall.isDone && login.loadState == LoadState.Unload);
-        _bed.Frames.Step();
+        _bed.Engine.RunUntil(() => hall.isDone && login.loadState == LoadState.Unload);
+        _bed.Engine.Frame();
 
         Assert.NotNull(SceneObject.Find("hall-root"));
         Assert.Null(SceneObject.Find("login-root"));
@@ -239,10 +239,10 @@ public sealed class AssetsTests : IDisposable
 
         var requests = new[] { "a.engine3d", "b.engine3d", "c.engine3d" }.Select(n => Assets.LoadBundleAsync(n)!).ToArray();
         Assert.All(requests, r => Assert.Equal(LoadState.Init, r.loadState));
-        _bed.Frames.Step();
+        _bed.Engine.Frame();
         Assert.Equal(2, requests.Count(r => r.loadState != LoadState.Init));
 
-        _bed.Frames.RunUntil(() => requests.All(r => r.isDone));
+        _bed.Engine.RunUntil(() => requests.All(r => r.isDone));
         Assert.All(requests, r => Assert.NotNull(r.assetBundle));
     }
 
@@ -285,7 +285,7 @@ public sealed class AssetsTests : IDisposable
 
         var asset = Assets.LoadAssetAsync(new Uri(note).AbsoluteUri, typeof(TextAsset))!;
         var bundle = Assets.LoadBundleAsync("web.engine3d")!;
-        _bed.Frames.RunUntil(() => asset.isDone && bundle.isDone);
+        _bed.Engine.RunUntil(() => asset.isDone && bundle.isDone);
 
         Assert.IsType<WebAssetRequest>(asset);
         Assert.Equal("web text", asset.text);

@@ -17,7 +17,7 @@ public sealed class DownloadFaultTests : IAsyncLifetime
     private const int ResumeAfterHalf = PartialLength + (FileLength - PartialLength) / 2;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-faults-").FullName;
-    private readonly Frames _frames = new();
+    private readonly KestrelBed _bed = new();
     private RunningServer? _server;
     private Nginx? _nginx;
     private Downloader _downloader = null!;
@@ -36,9 +36,7 @@ public sealed class DownloadFaultTests : IAsyncLifetime
         Directory.CreateDirectory(Content);
         Directory.CreateDirectory(Saved);
         Preferences.Open(Path.Combine(_folder, "prefs.db"));
-        FileHashDic.Clear();
         FileHashDic.Init();
-        Versions.Reset();
         _downloader = new SceneObject("update").AddComponent<Downloader>();
         return Task.CompletedTask;
     }
@@ -48,6 +46,7 @@ public sealed class DownloadFaultTests : IAsyncLifetime
         _downloader.Clear();
         if (_server is not null) await _server.DisposeAsync();
         _nginx?.Dispose();
+        _bed.Dispose();
         Preferences.Close();
         Directory.Delete(_folder, recursive: true);
     }
@@ -112,11 +111,11 @@ public sealed class DownloadFaultTests : IAsyncLifetime
         var stallPassed = false;
         _downloader.onFinished = () => finished = true;
         _downloader.StartDownload();
-        _frames.RunUntil(() =>
+        _bed.RunUntil(() =>
         {
             if (!stallPassed && proxy.Stalling && _downloader.downloads[0].position == ResumeAfterHalf)
             {
-                _frames.Clock.Advance(Download.StallSeconds + 1);
+                _bed.Clock.Advance(Download.StallSeconds + 1);
                 stallPassed = true;
             }
             return finished;

@@ -10,7 +10,7 @@ namespace Kestrel.Tests.Update;
 public sealed class DownloaderTests : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-downloads-").FullName;
-    private readonly Frames _frames = new();
+    private readonly KestrelBed _bed = new();
     private RunningServer _server = null!;
     private Downloader _downloader = null!;
 
@@ -22,9 +22,7 @@ public sealed class DownloaderTests : IAsyncLifetime
         Directory.CreateDirectory(Content);
         Directory.CreateDirectory(Saved);
         Preferences.Open(Path.Combine(_folder, "prefs.db"));
-        FileHashDic.Clear();
         FileHashDic.Init();
-        Versions.Reset();
         _server = await StartServer(ignoreRange: false);
         _downloader = new SceneObject("update").AddComponent<Downloader>();
     }
@@ -33,6 +31,7 @@ public sealed class DownloaderTests : IAsyncLifetime
     {
         _downloader.Clear();
         await _server.DisposeAsync();
+        _bed.Dispose();
         Preferences.Close();
         Directory.Delete(_folder, recursive: true);
     }
@@ -55,7 +54,7 @@ public sealed class DownloaderTests : IAsyncLifetime
         var finished = false;
         _downloader.onFinished = () => finished = true;
         _downloader.StartDownload();
-        _frames.RunUntil(() => finished);
+        _bed.RunUntil(() => finished);
     }
 
     [Fact]
@@ -139,7 +138,7 @@ public sealed class DownloaderTests : IAsyncLifetime
         _downloader.Clear();
         Add(expected);
         _downloader.StartDownload();
-        _frames.RunUntil(() => log.Errors.Any(e => e.Contains("下载文件哈希异常:" + expected.Hash)));
+        _bed.RunUntil(() => log.Errors.Any(e => e.Contains("下载文件哈希异常:" + expected.Hash)));
         Assert.False(File.Exists(Path.Combine(Saved, corrupt.Name)));
     }
 
@@ -167,7 +166,7 @@ public sealed class DownloaderTests : IAsyncLifetime
     private void RunAlone(Download download)
     {
         download.Start();
-        _frames.RunUntil(() =>
+        _bed.RunUntil(() =>
         {
             download.Update();
             return download.isFinished;
@@ -181,12 +180,12 @@ public sealed class DownloaderTests : IAsyncLifetime
         for (var i = 0; i < 5; i++) Add(Publish($"s{i}.engine3d", 10));
         _downloader.maxDownloads = 3;
         _downloader.StartDownload();
-        _frames.Step();
+        _bed.Frame();
         _downloader.Stop();
         _downloader.maxDownloads = 5;
         _downloader.Restart();
         using var log = new LogRecorder();
-        _frames.Step();
+        _bed.Frame();
         Assert.Equal(["0", "1", "2", "3", "4"], log.Entries.Select(e => e.Text).Where(t => t.StartsWith("Start Download:", StringComparison.Ordinal)).Select(t => t["Start Download:".Length..].Split(',')[0]));
     }
 

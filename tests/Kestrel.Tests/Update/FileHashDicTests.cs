@@ -1,21 +1,23 @@
 using Engine;
+using Kestrel.Tests.Fixtures;
 using Kestrel.Update;
 
 namespace Kestrel.Tests.Update;
 
 public sealed class FileHashDicTests : IDisposable
 {
+    private readonly KestrelBed _bed = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-hashes-").FullName;
 
     public FileHashDicTests()
     {
         Preferences.Open(Path.Combine(_folder, "prefs.db"));
-        FileHashDic.Clear();
         FileHashDic.Init();
     }
 
     public void Dispose()
     {
+        _bed.Dispose();
         Preferences.Close();
         Directory.Delete(_folder, recursive: true);
     }

@@ -6,11 +6,15 @@ namespace Kestrel.Tests.Update;
 
 public sealed class NetworkMonitorTests : IDisposable
 {
-    private readonly Frames _frames = new();
+    private readonly KestrelBed _bed = new();
 
     public NetworkMonitorTests() => Application.InternetReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
 
-    public void Dispose() => Application.InternetReachabilityOverride = null;
+    public void Dispose()
+    {
+        _bed.Dispose();
+        Application.InternetReachabilityOverride = null;
+    }
 
     [Fact]
     public void Changes_are_reported_once_at_the_next_half_second_sample()
@@ -18,17 +22,17 @@ public sealed class NetworkMonitorTests : IDisposable
         var monitor = new SceneObject("update").AddComponent<NetworkMonitor>();
         var seen = new List<NetworkReachability>();
         monitor.listener = new Listener(seen);
-        _frames.Step(0.1);
+        _bed.Frame(0.1);
 
         Application.InternetReachabilityOverride = NetworkReachability.NotReachable;
-        _frames.Step(0.2);
+        _bed.Frame(0.2);
         Assert.Empty(seen);
-        _frames.Step(0.35);
-        _frames.Step(0.6);
+        _bed.Frame(0.35);
+        _bed.Frame(0.6);
         Assert.Equal([NetworkReachability.NotReachable], seen);
 
         Application.InternetReachabilityOverride = NetworkReachability.ReachableViaCarrierDataNetwork;
-        _frames.Step(0.6);
+        _bed.Frame(0.6);
         Assert.Equal([NetworkReachability.NotReachable, NetworkReachability.ReachableViaCarrierDataNetwork], seen);
     }
 

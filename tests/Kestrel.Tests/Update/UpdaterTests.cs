@@ -12,12 +12,9 @@ namespace Kestrel.Tests.Update;
 public sealed class UpdaterTests : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-updater-").FullName;
-    private readonly HeadlessWindowBackend _window = OpenWindow();
-    private readonly Frames _frames;
+    private readonly KestrelBed _bed = new(window: (960, 540));
     private readonly List<string> _messages = [];
     private RunningServer _server = null!;
-
-    public UpdaterTests() => _frames = new Frames(_window);
 
     private string Data => Path.Combine(_folder, "data");
     private string Downloads => Path.Combine(Data, "DLC");
@@ -35,20 +32,14 @@ public sealed class UpdaterTests : IAsyncLifetime
             InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork,
         });
         Preferences.Open(Path.Combine(_folder, "prefs.db"));
-        FileHashDic.Clear();
-        Versions.Reset();
-        Assets.Reset();
         LoginLanguage.LoadText("Text/text_program_login");
         _server = await ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = Content });
     }
 
     public async Task DisposeAsync()
     {
-        // The update's message boxes belong to the process-wide UI root; later tests must not find one open.
-        Kestrel.Launcher.Windows.MessageBox.DisposeWin();
         await _server.DisposeAsync();
-        Assets.Reset();
-        Versions.Reset();
+        _bed.Dispose();
         Preferences.Close();
         Application.Initialize(new ApplicationOptions());
         Directory.Delete(_folder, recursive: true);
@@ -63,7 +54,7 @@ public sealed class UpdaterTests : IAsyncLifetime
         var updater = StartUpdater();
 
         updater.StartUpdate();
-        _frames.RunUntil(() => SceneObject.Find("from-folder-2") is not null);
+        _bed.RunUntil(() => SceneObject.Find("from-folder-2") is not null);
 
         Assert.Equal(7, Versions.LoadVersion(Path.Combine(Data, "DLC", "ver")));
         Assert.False(File.Exists(Path.Combine(Data, "DLC", "ver1")));
@@ -82,7 +73,7 @@ public sealed class UpdaterTests : IAsyncLifetime
         var updater = StartUpdater();
 
         updater.StartUpdate();
-        _frames.RunUntil(() => SceneObject.Find("server") is not null);
+        _bed.RunUntil(() => SceneObject.Find("server") is not null);
 
         Assert.False(File.Exists(Path.Combine(Data, "DLC", "scene.engine3d")));
     }
@@ -93,7 +84,7 @@ public sealed class UpdaterTests : IAsyncLifetime
         WriteShippedVersion(1);
         var updater = StartUpdater();
         updater.StartUpdate();
-        _frames.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+        _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
         Assert.Equal(Updater.Step.Versions, updater.step);
     }
 
@@ -109,7 +100,7 @@ public sealed class UpdaterTests : IAsyncLifetime
         var updater = StartUpdater();
 
         updater.StartUpdate();
-        _frames.RunUntil(() => SceneObject.Find(loaded) is not null);
+        _bed.RunUntil(() => SceneObject.Find(loaded) is not null);
 
         Assert.Equal(Math.Max(first, second), Versions.LoadVersion(Path.Combine(Downloads, "ver")));
         Assert.True(File.Exists(Path.Combine(Downloads, "scene.engine3d")));
@@ -128,7 +119,7 @@ public sealed class UpdaterTests : IAsyncLifetime
         using var log = new LogRecorder();
 
         updater.StartUpdate();
-        _frames.RunUntil(() => SceneObject.Find("fresh") is not null);
+        _bed.RunUntil(() => SceneObject.Find("fresh") is not null);
 
         Assert.False(File.Exists(Path.Combine(Downloads, "stale.engine3d")));
         Assert.Contains(log.Entries, e => e.Text == "本地流目录版本高于或等于网络目录版本");
@@ -160,12 +151,12 @@ public sealed class UpdaterTests : IAsyncLifetime
         updater.StartUpdate();
         if (!somethingToFetch)
         {
-            _frames.RunUntil(() => SceneObject.Find("game") is not null);
+            _bed.RunUntil(() => SceneObject.Find("game") is not null);
             Assert.False(Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
             return;
         }
-        _frames.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
-        _frames.Step();
+        _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+        _bed.Frame();
         Assert.Equal(Updater.Step.Prepared, updater.step);
         var text = Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text;
         var size = Downloader.GetDisplaySize(new FileInfo(Path.Combine(Content, Platform, "scene.engine3d")).Length
@@ -187,15 +178,15 @@ public sealed class UpdaterTests : IAsyncLifetime
         var partial = Path.Combine(Downloads, records.Single(r => r.name == PaddingBundle).hash);
 
         updater.StartUpdate();
-        _frames.RunUntil(() => File.Exists(partial) && new FileInfo(partial).Length > 0);
-        _window.IsFocused = false;
-        _frames.Step();
-        _frames.Step();
+        _bed.RunUntil(() => File.Exists(partial) && new FileInfo(partial).Length > 0);
+        _bed.Window!.IsFocused = false;
+        _bed.Frame();
+        _bed.Frame();
         var kept = new FileInfo(partial).Length;
         Assert.Equal(0, WebRequestPump.ActiveCount);
 
-        _window.IsFocused = true;
-        _frames.RunUntil(() => SceneObject.Find("game") is not null);
+        _bed.Window!.IsFocused = true;
+        _bed.RunUntil(() => SceneObject.Find("game") is not null);
 
         var path = $"/DLC/{Platform}/{PaddingBundle}";
         Assert.Equal(["bytes=0-", $"bytes={kept}-"], proxy.Requests.Where(r => r.Path == path).Select(r => r.Range));
@@ -203,13 +194,6 @@ public sealed class UpdaterTests : IAsyncLifetime
     }
 
     private const string PaddingBundle = "padding.engine3d";
-
-    private static HeadlessWindowBackend OpenWindow()
-    {
-        var window = new HeadlessWindowBackend();
-        window.Open(960, 540, "updater test", resizable: false);
-        return window;
-    }
 
     private Updater StartUpdater(string? server = null)
     {
@@ -219,7 +203,7 @@ public sealed class UpdaterTests : IAsyncLifetime
         var updater = carrier.AddComponent<Updater>();
         updater.baseURL = (server ?? _server.Address) + ContentServer.RoutePrefix;
         updater.listener = new Listener(_messages);
-        _frames.Step();
+        _bed.Frame();
         return updater;
     }
 

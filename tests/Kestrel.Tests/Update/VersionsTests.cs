@@ -1,24 +1,24 @@
 using System.Text;
 using Engine;
+using Kestrel.Tests.Fixtures;
 using Kestrel.Update;
 
 namespace Kestrel.Tests.Update;
 
 public sealed class VersionsTests : IDisposable
 {
+    private readonly KestrelBed _bed = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-versions-").FullName;
 
     public VersionsTests()
     {
-        Versions.Reset();
         Preferences.Open(Path.Combine(_folder, "prefs.db"));
-        FileHashDic.Clear();
         FileHashDic.Init();
     }
 
     public void Dispose()
     {
-        Versions.Reset();
+        _bed.Dispose();
         Preferences.Close();
         Directory.Delete(_folder, recursive: true);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Facets;
 using Sdk.Ads;
@@ -10,22 +9,19 @@ internal sealed class AdBed : IDisposable
 {
     public const double FrameSeconds = 0.25;
 
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-
-    // How long one frame waits for callbacks it posted before the next frame runs.
-    private static readonly TimeSpan PerFrameWait = TimeSpan.FromMilliseconds(20);
-
     public AdBed(AdStandInOptions? options = null)
     {
-        Loop = new EngineLoop(Clock);
         AdStandIns.Register(options ?? new AdStandInOptions { LoadDelay = 1f, VideoSeconds = 3f });
         Ad = new AndroidClass(AdStandIns.RewardVideoAdClass).CallStatic<AndroidObject>("CreateRewardAd")!;
         Activity = new AndroidClass(AndroidBridge.EnginePlayerClass).GetStatic<AndroidObject>("currentActivity")!;
     }
 
-    public ManualClock Clock { get; } = new();
+    // The window carries the taps on the video's buttons.
+    public EngineBed Engine { get; } = new(FrameSeconds, window: (960, 540));
 
-    public EngineLoop Loop { get; }
+    public ManualClock Clock => Engine.Clock;
+
+    public EngineLoop Loop => Engine.Loop;
 
     public AndroidObject Ad { get; }
 
@@ -45,45 +41,23 @@ internal sealed class AdBed : IDisposable
         FramesUntil("onInit");
     }
 
-    public void Frame()
-    {
-        Clock.Advance(FrameSeconds);
-        Loop.Step();
-    }
+    public void Frame() => Engine.Frame();
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++) Frame();
-    }
+    public void Frames(int count) => Engine.Frames(count);
 
     /// <summary>Steps frames until the listener got <paramref name="callback"/>, giving each frame's callbacks a moment
     /// to arrive before the next frame; fails after a bounded real time.</summary>
-    public void FramesUntil(string callback)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!SpinWait.SpinUntil(() => Listener.Names.Contains(callback), PerFrameWait))
-        {
-            if (watch.Elapsed > Patience) Assert.Fail($"No {callback} arrived; got {string.Join(", ", Listener.Names)}.");
-            Frame();
-        }
-    }
+    public void FramesUntil(string callback) => Engine.FramesUntil(() => Listener.Names.Contains(callback), callback);
 
     /// <summary>Waits (without frames) until the listener holds <paramref name="count"/> calls.</summary>
-    public void WaitForCalls(int count) =>
-        Assert.True(SpinWait.SpinUntil(() => Listener.Names.Count >= count, Patience),
-            $"Expected {count} calls, got {string.Join(", ", Listener.Names)}.");
+    public void WaitForCalls(int count) => Waiting.Until(() => Listener.Names.Count >= count, $"{count} calls");
 
-    public static void Tap(GObject target)
-    {
-        var point = target.LocalToGlobal(target.size / 2);
-        Stage.inst.HandlePointer(point, Facets.TouchPhase.Began);
-        Stage.inst.HandlePointer(point, Facets.TouchPhase.Ended);
-    }
+    public void Tap(GObject target) => Engine.Tap(target.LocalToGlobal(target.size / 2));
 
     public void Dispose()
     {
         Ad.Call("Dispose");
         Frame();
-        Loop.Shutdown();
+        Engine.Dispose();
     }
 }

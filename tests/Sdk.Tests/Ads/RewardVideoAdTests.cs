@@ -78,8 +78,8 @@ public sealed class RewardVideoAdTests
         Assert.False(bed.Ad.Call<bool>("IsCachedAd"));
         Assert.StartsWith("video ", overlay.CountdownText);
 
-        AdBed.Tap(overlay.contentPane!.GetChild("video")!);
-        AdBed.Tap(overlay.closeButton!);
+        bed.Tap(overlay.contentPane!.GetChild("video")!);
+        bed.Tap(overlay.closeButton!);
         bed.FramesUntil("onAdClicked");
         Assert.True(overlay.isShowing);
 
@@ -87,7 +87,7 @@ public sealed class RewardVideoAdTests
         Assert.Equal("video 0", overlay.CountdownText);
         Assert.DoesNotContain("onAdClosed", bed.Listener.Names);
 
-        AdBed.Tap(overlay.closeButton!);
+        bed.Tap(overlay.closeButton!);
         bed.FramesUntil("onAdClosed");
 
         Assert.False(overlay.isShowing);

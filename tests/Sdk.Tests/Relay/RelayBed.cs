@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Facets;
 using Sdk.Relay;
@@ -9,41 +8,34 @@ namespace Sdk.Tests.Relay;
 /// listener that records every callback. Frames are stepped by the test on a manual clock.</summary>
 public sealed class RelayBed : IDisposable
 {
-    public const double Frame60 = 1.0 / 60.0;
+    public const double Frame60 = EngineBed.Frame60;
     private const int ScreenWidth = 960;
     private const int ScreenHeight = 540;
 
     public RelayBed(RelayChannelSettings? settings = null)
     {
-        Window.Open(ScreenWidth, ScreenHeight, "relay tests", resizable: false);
-        Loop = new EngineLoop(Clock, window: Window);
         Stage.inst.SetSize(ScreenWidth, ScreenHeight);
         RelaySdk.Install(settings ?? new RelayChannelSettings { ChannelType = 12, HasExitDialog = true });
         Listener = new SceneObject("listener").AddComponent<RecordingListener>();
         RelaySdk.SetListener(Listener);
     }
 
-    public ManualClock Clock { get; } = new();
+    public EngineBed Engine { get; } = new(window: (ScreenWidth, ScreenHeight));
 
-    public HeadlessWindowBackend Window { get; } = new();
+    public ManualClock Clock => Engine.Clock;
 
-    public EngineLoop Loop { get; }
+    public HeadlessWindowBackend Window => Engine.Window!;
+
+    public EngineLoop Loop => Engine.Loop;
 
     public RecordingListener Listener { get; }
 
     /// <summary>The channel's dialog on top, or null when none shows.</summary>
     public Facets.Window? Dialog => GRoot.inst.GetTopWindow();
 
-    public void Frame(double seconds = Frame60)
-    {
-        Clock.Advance(seconds);
-        Loop.Step();
-    }
+    public void Frame(double seconds = Frame60) => Engine.Frame(seconds);
 
-    public void Frames(int count, double seconds = Frame60)
-    {
-        for (var i = 0; i < count; i++) Frame(seconds);
-    }
+    public void Frames(int count, double seconds = Frame60) => Engine.Frames(count, seconds);
 
     /// <summary>Runs frames of 1/60 s until <paramref name="seconds"/> of game time have passed.</summary>
     public void Seconds(float seconds) => Frames((int)Math.Ceiling(seconds / Frame60) + 1);
@@ -61,9 +53,7 @@ public sealed class RelayBed : IDisposable
     {
         var dialog = Dialog ?? throw new InvalidOperationException("No dialog is showing.");
         var target = dialog.contentPane!.GetChild(childName) ?? throw new InvalidOperationException($"The dialog has no {childName}.");
-        Vector2 point = target.LocalToGlobal(target.size / 2);
-        Stage.inst.HandlePointer(point, Facets.TouchPhase.Began);
-        Stage.inst.HandlePointer(point, Facets.TouchPhase.Ended);
+        Engine.Tap(target.LocalToGlobal(target.size / 2));
         Frame();
     }
 

@@ -6,6 +6,7 @@ using Kestrel.Server;
 using Kestrel.Settings;
 using Server.Game;
 using Server.Hosting;
+using Testing.Servers;
 
 namespace Server.Tests.Fixtures;
 
@@ -15,27 +16,17 @@ public sealed class GameServerFixture : IAsyncDisposable
 {
     public const string Key = BuildSettings.DefaultCommandKey;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-game-server-").FullName;
+    private readonly GameServerBed _bed;
 
-    private GameServerFixture()
-    {
-        ServerInfoFile = Path.Combine(_folder, "server-info.json");
-        File.Copy(GameServerOptions.DefaultServerInfoFile, ServerInfoFile);
-    }
+    private GameServerFixture(GameServerBed bed) => _bed = bed;
 
-    public string ServerInfoFile { get; }
+    public string ServerInfoFile => _bed.ServerInfoFile;
 
-    public RunningServer Server { get; private set; } = null!;
+    public RunningServer Server => _bed.Server;
 
     public HttpClient Client { get; } = new();
 
-    public static async Task<GameServerFixture> StartAsync()
-    {
-        var fixture = new GameServerFixture();
-        fixture.Server = await DevelopmentServers.StartGameServerAsync(
-            new GameServerOptions { Port = 0, ServerInfoFile = fixture.ServerInfoFile, CommandKey = Key });
-        return fixture;
-    }
+    public static async Task<GameServerFixture> StartAsync() => new(await GameServerBed.StartAsync(commandKey: Key));
 
     /// <summary>The form a client sends: one text part "data" holding the given value.</summary>
     public static MultipartFormDataContent Form(string data) =>
@@ -60,7 +51,6 @@ public sealed class GameServerFixture : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        await Server.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
+        await _bed.DisposeAsync();
     }
 }

@@ -4,7 +4,6 @@ using Engine;
 using Json;
 using Kestrel.HotFix.Host;
 using Kestrel.Server;
-using Kestrel.Tests.Fixtures;
 using Server.Tests.Fixtures;
 
 namespace Server.Tests.Game;

@@ -1,7 +1,6 @@
 using System.Net;
 using Json;
 using Client = Kestrel.Services.IdentityCheck;
-using Kestrel.Tests.Fixtures;
 using Server.Hosting;
 using Server.IdentityCheck;
 

@@ -80,4 +80,11 @@ public sealed class ExitConfirmWindow : OutWinBase
         base.OnHideComplete();
         TimeScale.exitTimeScale = Running;
     }
+
+    /// <summary>Forgets the confirmation, as a new process has none yet.</summary>
+    internal static void Reset()
+    {
+        m_inst?.Dispose();
+        m_inst = null;
+    }
 }

@@ -94,4 +94,7 @@ public sealed class InsightManager
         }
         InsightAnalytics.EnableAutoTrack(InsightAutoTrack.All);
     }
+
+    /// <summary>Forgets the manager, as a new process has none.</summary>
+    internal static void Reset() => _inst = null;
 }

@@ -11,16 +11,8 @@ public sealed class EngineBehaviourAdaptorTests
 {
     private const double Step = 0.01;
 
-    private readonly ManualClock _clock = new();
-    private readonly HeadlessWindowBackend _window = new();
-    private readonly EngineLoop _loop;
+    private readonly KestrelBed _bed = new(window: (960, 540));
     private readonly SceneObject _object = new("carrier");
-
-    public EngineBehaviourAdaptorTests()
-    {
-        _loop = new EngineLoop(_clock, window: _window);
-        _object = new SceneObject("carrier");
-    }
 
     [Fact]
     public void A_bound_behaviour_is_created_started_and_updated_through_its_adaptor_on_the_adaptors_object()
@@ -115,7 +107,7 @@ public sealed class EngineBehaviourAdaptorTests
         Frames(2);
         adaptor.Enabled = false;
         adaptor.Enabled = true;
-        _loop.Shutdown();
+        _bed.Loop.Shutdown();
 
         Assert.Equal(["Awake"], guest.Calls);
         Assert.True(adaptor.destoryed);
@@ -147,9 +139,9 @@ public sealed class EngineBehaviourAdaptorTests
         Frame();
         guest.Take();
 
-        _window.IsFocused = false;
-        _loop.Step();
-        _loop.Shutdown();
+        _bed.Window!.IsFocused = false;
+        _bed.Frame(0);
+        _bed.Loop.Shutdown();
 
         Assert.Equal(
             ["OnApplicationFocus False", "OnApplicationPause True", "Update", "LateUpdate", "OnGUI", "OnApplicationQuit", "OnDisable", "OnDestroy"],
@@ -233,8 +225,7 @@ public sealed class EngineBehaviourAdaptorTests
 
     private void Frame(double seconds = Step)
     {
-        _clock.Advance(seconds);
-        _loop.Step();
+        _bed.Frame(seconds);
     }
 
     private void Frames(int count)

@@ -20,7 +20,6 @@ public sealed class InitKestrelTests : IDisposable
     private const string DllFolder = "Assets/HotUpdateResources/Dll";
 
     private readonly AssetsBed _bed = new();
-    private readonly BuildSettings _settings = BuildSettings.Current;
     private readonly string _project = Directory.CreateTempSubdirectory("kestrel-project-").FullName;
 
     public InitKestrelTests()
@@ -31,10 +30,7 @@ public sealed class InitKestrelTests : IDisposable
 
     public void Dispose()
     {
-        InitKestrel.ResetForTests();
-        InitKestrel.ProjectFolder = "";
         AssetBundle.DecryptionKey = null;
-        BuildSettings.Current = _settings;
         _bed.Dispose();
         Directory.Delete(_project, recursive: true);
     }

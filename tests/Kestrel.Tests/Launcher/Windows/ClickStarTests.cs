@@ -31,7 +31,7 @@ public sealed class ClickStarTests : IDisposable
     public void Ten_fast_taps_play_ten_stars_then_five_are_pooled_and_five_disposed()
     {
         var wait = PastStar();
-        for (var i = 0; i < 10; i++) WindowBed.Tap(new Vector2(40 + 10 * i, 200));
+        for (var i = 0; i < 10; i++) bed.Tap(new Vector2(40 + 10 * i, 200));
         var stars = ClickStar.movieClipInScene.ToList();
 
         Assert.Equal(10, stars.Distinct().Count());
@@ -44,7 +44,7 @@ public sealed class ClickStarTests : IDisposable
         Assert.All(ClickStar.movieClip, star => Assert.Null(star.parent));
 
         // A new tap reuses a pooled star.
-        WindowBed.Tap(new Vector2(100, 100));
+        bed.Tap(new Vector2(100, 100));
         Assert.Contains(ClickStar.movieClipInScene[0], stars);
     }
 
@@ -54,7 +54,7 @@ public sealed class ClickStarTests : IDisposable
         var wait = PastStar();
         Time.TimeScale = 0;
         var touch = new Vector2(300, 120);
-        WindowBed.Tap(touch);
+        bed.Tap(touch);
         var star = ClickStar.movieClipInScene.Single();
 
         Assert.Equal(GRoot.inst.GlobalToLocal(touch), star.xy);
@@ -74,7 +74,7 @@ public sealed class ClickStarTests : IDisposable
         var clicks = 0;
         button.onClick.Add(() => clicks++);
 
-        WindowBed.Tap(button);
+        bed.Tap(button);
 
         Assert.Equal(1, clicks);
         Assert.Single(ClickStar.movieClipInScene);
@@ -85,9 +85,9 @@ public sealed class ClickStarTests : IDisposable
     public void When_closed_taps_start_no_star_but_playing_ones_finish()
     {
         var wait = PastStar();
-        WindowBed.Tap(new Vector2(50, 50));
+        bed.Tap(new Vector2(50, 50));
         ClickStar.close = true;
-        WindowBed.Tap(new Vector2(60, 60));
+        bed.Tap(new Vector2(60, 60));
         Assert.Single(ClickStar.movieClipInScene);
 
         bed.Run(wait);
@@ -98,7 +98,7 @@ public sealed class ClickStarTests : IDisposable
     [Fact]
     public void RemoveAll_ends_every_playing_star()
     {
-        for (var i = 0; i < 7; i++) WindowBed.Tap(new Vector2(20 * i, 20));
+        for (var i = 0; i < 7; i++) bed.Tap(new Vector2(20 * i, 20));
 
         ClickStar.RemoveAll();
 

@@ -42,7 +42,7 @@ public sealed class ComplianceWindowTests : IDisposable
         dialog.Show();
         bed.Run(WindowBed.PastAnimation);
 
-        WindowBed.Tap(Child(dialog, "identityBtn"));
+        bed.Tap(Child(dialog, "identityBtn"));
         Assert.True(GameConfig.PRIVACE_AGREEMENT);
         Assert.True(dialog.isShowing);
         bed.Run(WindowBed.PastAnimation);
@@ -57,7 +57,7 @@ public sealed class ComplianceWindowTests : IDisposable
         dialog.Show();
         bed.Run(WindowBed.PastAnimation);
 
-        WindowBed.Tap(Child(dialog, "refuseBtn"));
+        bed.Tap(Child(dialog, "refuseBtn"));
         Assert.True(Application.IsQuitRequested);
         Assert.False(GameConfig.PRIVACE_AGREEMENT);
     }
@@ -78,7 +78,7 @@ public sealed class ComplianceWindowTests : IDisposable
         var opened = new List<int>();
 
         // The link's place depends on the font: tap across the text until this link's document opens.
-        var found = WindowBed.TapAcross(Child(dialog, "content"),
+        var found = bed.TapAcross(Child(dialog, "content"),
             () => content.isShowing && Page() == page,
             () =>
             {
@@ -88,7 +88,7 @@ public sealed class ComplianceWindowTests : IDisposable
         Assert.True(found, $"No link with data \"{link}\" opened page {page}.");
         bed.Run(WindowBed.PastAnimation);
         Assert.Same(content, GRoot.inst.GetTopWindow());
-        WindowBed.Tap(content.contentPane!.GetChild("hint")!);
+        bed.Tap(content.contentPane!.GetChild("hint")!);
         bed.Run(WindowBed.PastAnimation);
         Assert.False(content.isShowing);
         Assert.True(dialog.isShowing);
@@ -111,7 +111,7 @@ public sealed class ComplianceWindowTests : IDisposable
         GRoot.inst.AddChild(field);
         field.SetSize(900, 60);
         field.text = data is null ? "[url=]no data[/url]" : $"[url={data}]the link[/url]";
-        WindowBed.TapAcross(field, () => fired, () => { });
+        bed.TapAcross(field, () => fired, () => { });
 
         Assert.True(fired);
         Assert.Equal(page, PrivacyContentDialog.inst.contentPane!.GetController("content")!.selectedIndex);
@@ -127,7 +127,7 @@ public sealed class ComplianceWindowTests : IDisposable
         Assert.Equal(MathF.Round((GRoot.inst.width - hint.width) / 2), hint.x);
         Assert.True(GRoot.inst.hasModalWindow);
 
-        WindowBed.Tap(hint.closeButton!);
+        bed.Tap(hint.closeButton!);
         bed.Run(WindowBed.PastAnimation);
         Assert.False(hint.isShowing);
     }
@@ -145,7 +145,7 @@ public sealed class ComplianceWindowTests : IDisposable
         Assert.Equal(ExitConfirmWindow.TopSortingOrder, exit.sortingOrder);
         bed.Run(WindowBed.PastAnimation);
 
-        WindowBed.Tap(Child(exit, "noBtn"));
+        bed.Tap(Child(exit, "noBtn"));
         bed.Run(OutWinBase.AnimationSeconds - 0.05);
         Assert.Equal(0f, Time.TimeScale);
         bed.Run(0.1);
@@ -155,7 +155,7 @@ public sealed class ComplianceWindowTests : IDisposable
         exit.SetAndShow(() => ran.Add("third"));
         exit.SetAndShow(() => ran.Add("fourth"));
         bed.Run(WindowBed.PastAnimation);
-        WindowBed.Tap(Child(exit, "okBtn"));
+        bed.Tap(Child(exit, "okBtn"));
         bed.Run(WindowBed.PastAnimation);
         Assert.Equal(["fourth"], ran);
         Assert.Equal(1f, Time.TimeScale);

@@ -37,7 +37,7 @@ public sealed class MessageBoxTests : IDisposable
         Assert.True(TakesTaps("okBtn") && TakesTaps("noBtn"));
         Assert.False(TakesTaps("okBtn2"));
 
-        WindowBed.Tap(Button("noBtn"));
+        bed.Tap(Button("noBtn"));
         Assert.Equal([MessageBox.EventId.No], answers);
         Assert.False(box.isOk);
     }
@@ -52,7 +52,7 @@ public sealed class MessageBoxTests : IDisposable
 
         Assert.True(TakesTaps("okBtn2"));
         Assert.False(TakesTaps("okBtn") || TakesTaps("noBtn"));
-        WindowBed.Tap(Button("okBtn2"));
+        bed.Tap(Button("okBtn2"));
         Assert.Equal([MessageBox.EventId.Ok], answers);
         Assert.True(box.isOk);
 
@@ -75,7 +75,7 @@ public sealed class MessageBoxTests : IDisposable
 
         Assert.Same(first, second);
         Assert.Equal("Second", second.frame!.text);
-        WindowBed.Tap(Button("okBtn"));
+        bed.Tap(Button("okBtn"));
         Assert.Equal([MessageBox.EventId.Ok], answers);
         Assert.Equal(0, hidden);
         bed.Run(WindowBed.PastAnimation);
@@ -90,7 +90,7 @@ public sealed class MessageBoxTests : IDisposable
         Assert.True(box.MoveNext());
         Assert.Null(box.Current);
 
-        WindowBed.Tap(Button("okBtn"));
+        bed.Tap(Button("okBtn"));
         bed.Run(OutWinBase.AnimationSeconds - 0.05);
         Assert.True(box.MoveNext());
         bed.Run(0.1);
@@ -124,16 +124,16 @@ public sealed class MessageBoxTests : IDisposable
         });
         try
         {
-            var frames = new Frames();
+            var frames = bed.Engine;
             ServerInfoManager.Init();
             frames.RunUntil(() => failures == 1);
             for (var dismissed = 1; dismissed <= 3; dismissed++)
             {
-                frames.Step(WindowBed.PastAnimation);
+                frames.Frame(WindowBed.PastAnimation);
                 Assert.True(MessageBox.inst.isShowing);
                 Assert.Equal("重试", Button("okBtn2").title);
-                WindowBed.Tap(Button("okBtn2"));
-                frames.Step(OutWinBase.AnimationSeconds - 0.05);
+                bed.Tap(Button("okBtn2"));
+                frames.Frame(OutWinBase.AnimationSeconds - 0.05);
                 Assert.Equal(dismissed, failures);
                 frames.RunUntil(() => failures == dismissed + 1);
             }
@@ -151,13 +151,13 @@ public sealed class MessageBoxTests : IDisposable
         UICommand.ShowApplicationMustUpdateWin();
         bed.Run(WindowBed.PastAnimation);
         Assert.Equal(("提示", "确定", "取消"), (MessageBox.inst.frame!.text, Button("okBtn").title, Button("noBtn").title));
-        WindowBed.Tap(Button("okBtn"));
+        bed.Tap(Button("okBtn"));
         Assert.False(Engine.Application.IsQuitRequested);
 
         bed.Run(WindowBed.PastAnimation);
         UICommand.ShowApplicationMustUpdateWin();
         bed.Run(WindowBed.PastAnimation);
-        WindowBed.Tap(Button("noBtn"));
+        bed.Tap(Button("noBtn"));
         Assert.True(Engine.Application.IsQuitRequested);
     }
 

@@ -64,10 +64,10 @@ public sealed class NoticeWindowTests : IDisposable
         board.SetAndShow();
         bed.Run(WindowBed.PastAnimation);
 
-        WindowBed.Tap(Item(2));
+        bed.Tap(Item(2));
         Assert.Equal((2, "title 9"), (board.currIndex, Field("noticeTitle")));
         Assert.Equal([0, 0, 1], Enumerable.Range(0, 3).Select(i => Item(i).GetController("select")!.selectedIndex));
-        WindowBed.Tap(board.contentPane!.GetChild("closeButton")!);
+        bed.Tap(board.contentPane!.GetChild("closeButton")!);
         bed.Run(WindowBed.PastAnimation);
         Assert.False(board.isShowing);
 
@@ -84,7 +84,7 @@ public sealed class NoticeWindowTests : IDisposable
         board.SetAndShow();
         bed.Run(WindowBed.PastAnimation);
 
-        WindowBed.Tap(new System.Numerics.Vector2(4, 4));
+        bed.Tap(new System.Numerics.Vector2(4, 4));
         bed.Run(WindowBed.PastAnimation);
 
         Assert.False(board.isShowing);

@@ -142,7 +142,7 @@ public sealed class UIDownLoadWindowTests : IDisposable
         void Press()
         {
             MessageBox.inst.HideImmediately();
-            WindowBed.Tap(start);
+            bed.Tap(start);
             bed.Run(WindowBed.PastAnimation);
         }
 
@@ -156,7 +156,7 @@ public sealed class UIDownLoadWindowTests : IDisposable
         Application.InternetReachabilityOverride = NetworkReachability.NotReachable;
         Press();
         Assert.Equal((LoginLanguage.GetText(2), 0), (BoxText(), BoxLayout()));
-        WindowBed.Tap(MessageBox.inst.contentPane!.GetChild("okBtn")!);
+        bed.Tap(MessageBox.inst.contentPane!.GetChild("okBtn")!);
         Assert.False(Application.IsQuitRequested);
 
         // 3. No server info yet: the retry message.
@@ -185,7 +185,7 @@ public sealed class UIDownLoadWindowTests : IDisposable
         ShownWindow().StartUpdate();
         bed.Run(WindowBed.PastAnimation);
 
-        WindowBed.Tap(MessageBox.inst.contentPane!.GetChild("noBtn")!);
+        bed.Tap(MessageBox.inst.contentPane!.GetChild("noBtn")!);
 
         Assert.True(Application.IsQuitRequested);
     }
@@ -241,9 +241,9 @@ public sealed class UIDownLoadWindowTests : IDisposable
             noticeList = [new ServerNotice { id = "4", title = "Four" }, new ServerNotice { id = "9", title = "Nine" }],
         });
         ShownWindow();
-        var frames = new Frames();
+        var frames = bed.Engine;
 
-        WindowBed.Tap(Child<GButton>("noticeBtn"));
+        bed.Tap(Child<GButton>("noticeBtn"));
         frames.RunUntil(() => NoticeWindow.inst.isShowing);
 
         Assert.Equal(["9", "4"], ServerInfoManager.serverInfoResponseData!.noticeList.Select(n => n.id));
@@ -266,7 +266,7 @@ public sealed class UIDownLoadWindowTests : IDisposable
 
         Assert.Equal(string.Format(LoginLanguage.GetText(25), shown), MessageBox.inst.contentPane!.GetChild("text")!.text);
         Assert.Equal(LoginLanguage.GetText(30), ((GButton)MessageBox.inst.contentPane!.GetChild("noBtn")!).title);
-        WindowBed.Tap(MessageBox.inst.contentPane!.GetChild("okBtn")!);
+        bed.Tap(MessageBox.inst.contentPane!.GetChild("okBtn")!);
 
         Assert.False(Preferences.HasKey(UIDownLoadWindow.AccountCacheKey));
         Assert.False(Preferences.HasKey(UIDownLoadWindow.PasswordCacheKey));

@@ -1,23 +1,24 @@
 using Engine;
 using Facets;
 using Kestrel.Launcher.Windows;
+using Kestrel.Tests.Fixtures;
 
 namespace Kestrel.Tests.Launcher.Windows;
 
 public sealed class UIUtilTests : IDisposable
 {
-    private readonly EngineLoop loop;
+    private readonly KestrelBed bed;
     private readonly string root = Directory.CreateTempSubdirectory("kestrel-capture-").FullName;
 
     public UIUtilTests()
     {
         Application.Initialize(new ApplicationOptions { DataPath = Path.Combine(root, "Player_Data") });
-        loop = new EngineLoop(new ManualClock(), new HeadlessGraphicsBackend(320, 240));
+        bed = new KestrelBed(graphics: new HeadlessGraphicsBackend(320, 240));
     }
 
     public void Dispose()
     {
-        loop.Shutdown();
+        bed.Dispose();
         Application.Initialize(new ApplicationOptions());
         Directory.Delete(root, recursive: true);
     }

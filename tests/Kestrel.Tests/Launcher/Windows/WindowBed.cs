@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Facets;
 using Kestrel.Launcher.Windows;
+using Kestrel.Tests.Fixtures;
 
 namespace Kestrel.Tests.Launcher.Windows;
 
@@ -12,7 +13,7 @@ namespace Kestrel.Tests.Launcher.Windows;
 /// </summary>
 public sealed class WindowBed : IDisposable
 {
-    public const double Frame60 = 1.0 / 60.0;
+    public const double Frame60 = EngineBed.Frame60;
 
     /// <summary>A little more than the 0.3 s scale tweens, so that one step always finishes them.</summary>
     public const double PastAnimation = OutWinBase.AnimationSeconds + 0.05;
@@ -27,12 +28,11 @@ public sealed class WindowBed : IDisposable
 
     public WindowBed(string branch = "zh")
     {
+        Engine = new KestrelBed(window: (ScreenWidth, ScreenHeight));
         Preferences.Open(Path.Combine(folder, Preferences.FileName));
-        UIPackage.RemoveAllPackages();
         UIPackage.branch = branch;
         LoginLanguage.language = branch == "en" ? LoginLanguage.Language.en : LoginLanguage.Language.zh;
         LoginLanguage.LoadText(LauncherTexts);
-        Loop = new EngineLoop(Clock);
         Stage.inst.SetSize(ScreenWidth, ScreenHeight);
         GRoot.inst.SetContentScaleFactor(DesignWidth, DesignHeight);
     }
@@ -40,33 +40,24 @@ public sealed class WindowBed : IDisposable
     /// <summary>Switches the language branch; call it before the first window is built.</summary>
     public void UseBranch(string branch) => UIPackage.branch = branch;
 
-    public ManualClock Clock { get; } = new();
+    public KestrelBed Engine { get; }
 
-    public EngineLoop Loop { get; }
+    public ManualClock Clock => Engine.Clock;
 
-    public void Frame(double seconds = Frame60)
-    {
-        Clock.Advance(seconds);
-        Loop.Step();
-    }
+    public EngineLoop Loop => Engine.Loop;
+
+    public void Frame(double seconds = Frame60) => Engine.Frame(seconds);
 
     /// <summary>Runs frames of 1/60 s until <paramref name="seconds"/> have passed.</summary>
-    public void Run(double seconds)
-    {
-        for (var left = seconds; left > 1e-9; left -= Frame60) Frame(Math.Min(Frame60, left));
-    }
+    public void Run(double seconds) => Engine.Engine.RunFor(seconds);
 
-    /// <summary>A press and release at the centre of <paramref name="target"/>.</summary>
-    public static void Tap(GObject target) => Tap(target.LocalToGlobal(target.size / 2));
+    /// <summary>A press and release at the centre of <paramref name="target"/>, through the window.</summary>
+    public void Tap(GObject target) => Engine.Tap(target);
 
-    public static void Tap(Vector2 screenPoint)
-    {
-        Stage.inst.HandlePointer(screenPoint, Facets.TouchPhase.Began);
-        Stage.inst.HandlePointer(screenPoint, Facets.TouchPhase.Ended);
-    }
+    public void Tap(Vector2 screenPoint) => Engine.Tap(screenPoint);
 
     /// <summary>Taps across <paramref name="target"/> row by row until <paramref name="found"/> holds; false when nothing did it.</summary>
-    public static bool TapAcross(GObject target, Func<bool> found, Action afterMiss)
+    public bool TapAcross(GObject target, Func<bool> found, Action afterMiss)
     {
         const float step = 4f;
         var from = target.LocalToGlobal(Vector2.Zero);
@@ -85,20 +76,7 @@ public sealed class WindowBed : IDisposable
 
     public void Dispose()
     {
-        MessageBox.DisposeWin();
-        UIDownLoadWindow.Dispose();
-        NoticeWindow.DisposeWin();
-        ClickStar.Reset();
-        HealthHintWindow.DisposeWin();
-        AgeHintWindow.DisposeWin();
-        PrivacyAgreementDialog.DisposeWin();
-        PrivacyContentDialog.DisposeWin();
-        // The exit confirmation lives for the process: only take it off the root.
-        ExitConfirmWindow.inst.HideImmediately();
-        TimeScale.Reset();
-        Loop.Shutdown();
-        UIPackage.RemoveAllPackages();
-        UIPackage.branch = "";
+        Engine.Dispose();
         Preferences.Close();
         Directory.Delete(folder, recursive: true);
     }

@@ -63,7 +63,7 @@ public sealed class ILMethodPrewarmHelperTests : IDisposable
         var left = new List<int> { Queued };
         for (var frame = 0; frame < 3; frame++)
         {
-            _hotFix.Frames.Step();
+            _hotFix.Engine.Frame();
             left.Add(Queued);
         }
 
@@ -95,7 +95,7 @@ public sealed class ILMethodPrewarmHelperTests : IDisposable
     public void Starting_with_nothing_collected_only_sets_the_budget()
     {
         _helper.StartPrepare(4);
-        _hotFix.Frames.Step();
+        _hotFix.Engine.Frame();
 
         Assert.Equal(4, _helper.everyMax);
         Assert.Equal(0, Queued);
@@ -120,9 +120,9 @@ public sealed class ILMethodPrewarmHelperTests : IDisposable
         _helper.AddPrepare("Game.Other", recursive: true);
         _helper.StartPrepare(2);
 
-        _hotFix.Frames.Step();
+        _hotFix.Engine.Frame();
         Assert.Equal(1, Queued);
-        _hotFix.Frames.Step();
+        _hotFix.Engine.Frame();
         Assert.Equal(0, Queued);
     }
 
@@ -134,7 +134,7 @@ public sealed class ILMethodPrewarmHelperTests : IDisposable
         _helper.AddPrepare("Game.Other", recursive: true);
 
         _helper.Clear();
-        _hotFix.Frames.Step();
+        _hotFix.Engine.Frame();
 
         Assert.Empty(_helper.prepares);
         Assert.Equal(0, Queued);

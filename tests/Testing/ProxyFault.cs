@@ -1,4 +1,4 @@
-namespace Kestrel.Tests.Fixtures;
+namespace Testing;
 
 /// <summary>What the <see cref="FaultProxy"/> does to one request. The body faults act at the middle of the body.</summary>
 public enum ProxyFault

@@ -1,7 +1,7 @@
-namespace ScriptRuntime.Tests.Delegates;
+namespace Testing;
 
-/// <summary>Runs posted work at once and keeps what it throws, as a main-thread context that reports async-void failures.</summary>
-internal sealed class RecordingSynchronizationContext : SynchronizationContext
+/// <summary>Runs posted work at once and keeps what it throws, as a main-thread context that reports failures.</summary>
+public sealed class RecordingSynchronizationContext : SynchronizationContext
 {
     public List<Exception> Errors { get; } = [];
 

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kestrel.Tests.Fixtures;
+namespace Testing;
 
 /// <summary>Records what reaches the engine log while it lives, with every level passing; restores the filter.</summary>
 public sealed class LogRecorder : IDisposable

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Kestrel.Tests.Fixtures;
+namespace Testing;
 
 /// <summary>
 /// A real nginx serving a folder on a free loopback port, the static server a deployment puts in front of its

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Kestrel.Tests.Fixtures;
+namespace Testing;
 
 /// <summary>
 /// An HTTP proxy on a free loopback port in front of a real server (the development content server or nginx) that
