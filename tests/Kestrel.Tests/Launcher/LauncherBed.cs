@@ -11,8 +11,8 @@ namespace Kestrel.Tests.Launcher;
 /// </summary>
 public sealed class LauncherBed : IDisposable
 {
-    private readonly BuildSettings previousBuild = BuildSettings.Current;
-    private readonly Func<bool> previousChineseCheck = LoginLanguage.CanShowChinese;
+    private readonly BuildSettings _previousBuild = BuildSettings.Current;
+    private readonly Func<bool> _previousChineseCheck = LoginLanguage.CanShowChinese;
 
     public LauncherBed(int width = 960, int height = 540, float topInset = 0, BuildSettings? build = null,
         IGraphicsBackend? graphics = null)
@@ -67,8 +67,8 @@ public sealed class LauncherBed : IDisposable
         TimeScale.Clear();
         GameStats.ResetCounts();
         LoginLanguage.lanTextDic = null;
-        LoginLanguage.CanShowChinese = previousChineseCheck;
-        BuildSettings.Current = previousBuild;
+        LoginLanguage.CanShowChinese = _previousChineseCheck;
+        BuildSettings.Current = _previousBuild;
         Application.Initialize(new ApplicationOptions());
         Application.TargetFrameRate = Application.PlatformDefaultFrameRate;
         Preferences.Close();

@@ -16,12 +16,12 @@ public sealed class ServicesBed : IDisposable
     private const int ScreenWidth = 960;
     private const int ScreenHeight = 540;
 
-    private readonly BuildSettings previousBuild = BuildSettings.Current;
-    private readonly string folder = Directory.CreateTempSubdirectory("kestrel-services-").FullName;
+    private readonly BuildSettings _previousBuild = BuildSettings.Current;
+    private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-services-").FullName;
 
     public ServicesBed(bool hasExitDialog = true, int initFailures = 0)
     {
-        Preferences.Open(Path.Combine(folder, Preferences.FileName));
+        Preferences.Open(Path.Combine(_folder, Preferences.FileName));
         BuildSettings.Current = new BuildSettings
         {
             RelayChannelType = ChannelType,
@@ -85,8 +85,8 @@ public sealed class ServicesBed : IDisposable
     {
         SocialLoginSetting.failAutoLogin = true;
         RelaySdk.Install(new RelayChannelSettings());
-        BuildSettings.Current = previousBuild;
+        BuildSettings.Current = _previousBuild;
         Preferences.Close();
-        Directory.Delete(folder, recursive: true);
+        Directory.Delete(_folder, recursive: true);
     }
 }

@@ -7,14 +7,14 @@ namespace Kestrel.Tests.Launcher.Windows;
 
 public sealed class ClickStarTests : IDisposable
 {
-    private readonly WindowBed bed = new();
+    private readonly WindowBed _bed = new();
 
     public ClickStarTests() => ClickStar.Init();
 
     public void Dispose()
     {
         Time.TimeScale = 1;
-        bed.Dispose();
+        _bed.Dispose();
     }
 
     // A little longer than the star animation at its play speed.
@@ -36,7 +36,7 @@ public sealed class ClickStarTests : IDisposable
 
         Assert.Equal(10, stars.Distinct().Count());
         Assert.All(stars, star => Assert.Same(GRoot.inst, star.parent));
-        bed.Run(wait);
+        _bed.Run(wait);
 
         Assert.Empty(ClickStar.movieClipInScene);
         Assert.Equal(ClickStar.MaxPooled, ClickStar.movieClip.Count);
@@ -60,7 +60,7 @@ public sealed class ClickStarTests : IDisposable
         Assert.Equal(GRoot.inst.GlobalToLocal(touch), star.xy);
         Assert.Equal((0.7f, 0.7f), (star.scaleX, star.scaleY));
         Assert.False(star.touchable);
-        bed.Run(wait);
+        _bed.Run(wait);
 
         Assert.Empty(ClickStar.movieClipInScene);
     }
@@ -90,7 +90,7 @@ public sealed class ClickStarTests : IDisposable
         WindowBed.Tap(new Vector2(60, 60));
         Assert.Single(ClickStar.movieClipInScene);
 
-        bed.Run(wait);
+        _bed.Run(wait);
 
         Assert.Empty(ClickStar.movieClipInScene);
     }

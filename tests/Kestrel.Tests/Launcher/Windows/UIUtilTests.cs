@@ -6,20 +6,20 @@ namespace Kestrel.Tests.Launcher.Windows;
 
 public sealed class UIUtilTests : IDisposable
 {
-    private readonly EngineLoop loop;
-    private readonly string root = Directory.CreateTempSubdirectory("kestrel-capture-").FullName;
+    private readonly EngineLoop _loop;
+    private readonly string _root = Directory.CreateTempSubdirectory("kestrel-capture-").FullName;
 
     public UIUtilTests()
     {
-        Application.Initialize(new ApplicationOptions { DataPath = Path.Combine(root, "Player_Data") });
-        loop = new EngineLoop(new ManualClock(), new HeadlessGraphicsBackend(320, 240));
+        Application.Initialize(new ApplicationOptions { DataPath = Path.Combine(_root, "Player_Data") });
+        _loop = new EngineLoop(new ManualClock(), new HeadlessGraphicsBackend(320, 240));
     }
 
     public void Dispose()
     {
-        loop.Shutdown();
+        _loop.Shutdown();
         Application.Initialize(new ApplicationOptions());
-        Directory.Delete(root, recursive: true);
+        Directory.Delete(_root, recursive: true);
     }
 
     [Theory]
@@ -30,7 +30,7 @@ public sealed class UIUtilTests : IDisposable
     {
         var box = new GGraph();
         box.DrawRect(40.7f, 30.2f, 0, Color.Clear, Color.Red);
-        var file = Path.Combine(root, expected);
+        var file = Path.Combine(_root, expected);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, [1, 2, 3]);
 
