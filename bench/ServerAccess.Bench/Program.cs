@@ -17,7 +17,7 @@ for (var i = 0; i < Notices; i++)
 {
     reply.noticeList.Add(new ServerNotice
     {
-        id = i.ToString(), language = "zh-cn", platform = "android", content = $"第 {i} 条公告：服务器维护，敬请期待。Notice {i}.",
+        id = i.ToString(System.Globalization.CultureInfo.InvariantCulture), language = "zh-cn", platform = "android", content = $"第 {i} 条公告：服务器维护，敬请期待。Notice {i}.",
         startTime = "2026-12-01 10:00", endTime = "2026-12-31 10:00", title = $"公告 {i}", subTitle = $"Notice {i}",
     });
 }

@@ -8,7 +8,7 @@ namespace Facets;
 /// A UI object: position, size, pivot, scale, rotation and alpha relative to its parent, visibility, touchability
 /// and its events. Sizes and positions are in design pixels of the UI root. Main thread only.
 /// </summary>
-public class GObject
+public class GObject : IDisposable
 {
     private Dictionary<string, EventListener>? _listeners;
     private List<RelationType>? _relations;

@@ -12,8 +12,8 @@ namespace Kestrel.HotFix.Host;
 /// </summary>
 public sealed class RegisterSlimJsonHelper : IRegisterHelper
 {
-    private static readonly Action<float, JsonWriter> FloatExporter = static (value, writer) => writer.Write(value.ToString());
-    private static readonly Func<string, float> FloatImporter = static text => float.Parse(text);
+    private static readonly Action<float, JsonWriter> FloatExporter = static (value, writer) => writer.Write(value.ToString(CultureInfo.InvariantCulture));
+    private static readonly Func<string, float> FloatImporter = static text => float.Parse(text, CultureInfo.InvariantCulture);
 
     // In the order the properties are registered: object, then the value types hot-fix code uses without generation.
     private static readonly Action[] BindablePropertyRegistrations =

@@ -205,7 +205,7 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     /// <summary>Asks whether to forget the cached login; confirming deletes its three keys, even when no account is cached.</summary>
     public void ClearAccount()
     {
-        var content = string.Format(LoginLanguage.GetText(ClearAccountFormatText), GetLocalAccount() ?? "");
+        var content = string.Format(System.Globalization.CultureInfo.InvariantCulture, LoginLanguage.GetText(ClearAccountFormatText), GetLocalAccount() ?? "");
         var box = MessageBox.Show(LoginLanguage.GetText(TitleText), content, LoginLanguage.GetText(ConfirmText), LoginLanguage.GetText(NotNowText));
         box.onComplete = choice =>
         {
@@ -247,7 +247,7 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     {
         var resourceVersion = Versions.LoadVersion(Application.PersistentDataPath + VersionFile);
         var hasVersion = resourceVersion > 0;
-        m_version!.text = string.Format(
+        m_version!.text = string.Format(System.Globalization.CultureInfo.InvariantCulture,
             LoginLanguage.GetText(VersionFormatText),
             hasVersion ? Application.Version : NoVersion,
             hasVersion ? resourceVersion.ToString(System.Globalization.CultureInfo.InvariantCulture) : NoVersion);

@@ -264,7 +264,7 @@ public sealed class UIDownLoadWindowTests : IDisposable
         ShownWindow().ClearAccount();
         _bed.Run(WindowBed.PastAnimation);
 
-        Assert.Equal(string.Format(LoginLanguage.GetText(25), shown), MessageBox.inst.contentPane!.GetChild("text")!.text);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LoginLanguage.GetText(25), shown), MessageBox.inst.contentPane!.GetChild("text")!.text);
         Assert.Equal(LoginLanguage.GetText(30), ((GButton)MessageBox.inst.contentPane!.GetChild("noBtn")!).title);
         WindowBed.Tap(MessageBox.inst.contentPane!.GetChild("okBtn")!);
 
