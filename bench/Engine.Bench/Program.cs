@@ -4,20 +4,20 @@ using Engine.Bench;
 
 // Per-frame dispatch of behaviours against direct virtual calls on the same objects, measured in
 // alternating rounds of one run so that both see the same machine load.
-const int behaviours = 10_000;
-const int framesPerRound = 200;
-const int rounds = 31;
+const int Behaviours = 10_000;
+const int FramesPerRound = 200;
+const int Rounds = 31;
 
 var loop = new EngineLoop(new ManualClock());
-var targets = new Spinner[behaviours];
-for (var i = 0; i < behaviours; i++) targets[i] = new SceneObject($"s{i}").AddComponent<Spinner>();
+var targets = new Spinner[Behaviours];
+for (var i = 0; i < Behaviours; i++) targets[i] = new SceneObject($"s{i}").AddComponent<Spinner>();
 loop.Step();
 
 double NanosecondsPerBehaviour(Action frame)
 {
     var watch = Stopwatch.StartNew();
-    for (var f = 0; f < framesPerRound; f++) frame();
-    return watch.Elapsed.TotalMilliseconds * 1_000_000 / (framesPerRound * (double)behaviours);
+    for (var f = 0; f < FramesPerRound; f++) frame();
+    return watch.Elapsed.TotalMilliseconds * 1_000_000 / (FramesPerRound * (double)Behaviours);
 }
 
 void Direct()
@@ -33,7 +33,7 @@ double Median(List<double> samples)
 
 var engine = new List<double>();
 var direct = new List<double>();
-for (var r = -3; r < rounds; r++)
+for (var r = -3; r < Rounds; r++)
 {
     var e = NanosecondsPerBehaviour(loop.Step);
     var d = NanosecondsPerBehaviour(Direct);
@@ -43,7 +43,7 @@ for (var r = -3; r < rounds; r++)
 }
 var engineMedian = Median(engine);
 var directMedian = Median(direct);
-Console.WriteLine($"behaviours: {behaviours}, frames per round: {framesPerRound}, rounds: {rounds}");
+Console.WriteLine($"behaviours: {Behaviours}, frames per round: {FramesPerRound}, rounds: {Rounds}");
 Console.WriteLine($"engine frame dispatch: {engineMedian:F2} ns per behaviour");
 Console.WriteLine($"direct virtual calls:  {directMedian:F2} ns per behaviour");
 Console.WriteLine($"ratio: {engineMedian / directMedian:F2} (goal: at most 1.5)");

@@ -6,11 +6,11 @@ using Facets.Bench;
 // A stage of 2,000 objects (text, graphs, images) moved and drawn each frame through the toolkit, against the same
 // primitives drawn straight through the same backend, in alternating rounds of one run. The recording backend makes
 // the toolkit's own cost visible; the headless rasteriser shows what a CPU-drawn frame costs end to end.
-const int rounds = 21;
+const int Rounds = 21;
 // Long enough for the runtime to finish tiering both scenes' code up, so that the rounds compare steady frames.
 var warmUp = TimeSpan.FromSeconds(2);
-const int recordingFramesPerRound = 100;
-const int headlessFramesPerRound = 2;
+const int RecordingFramesPerRound = 100;
+const int HeadlessFramesPerRound = 2;
 
 var imagePixels = new byte[SceneLayout.ImageSize * SceneLayout.ImageSize * Texture2D.BytesPerPixel];
 Array.Fill(imagePixels, (byte)200);
@@ -22,9 +22,9 @@ var recording = new RecordingBackend(SceneLayout.ScreenWidth, SceneLayout.Screen
 CheckSamePrimitives(recording);
 
 var headless = new HeadlessGraphicsBackend(SceneLayout.ScreenWidth, SceneLayout.ScreenHeight);
-Console.WriteLine($"objects: {SceneLayout.Objects}, draw calls per frame: {recording.Count}, rounds: {rounds}");
-Report("recording backend", recording, recordingFramesPerRound);
-Report("headless backend ", headless, headlessFramesPerRound);
+Console.WriteLine($"objects: {SceneLayout.Objects}, draw calls per frame: {recording.Count}, rounds: {Rounds}");
+Report("recording backend", recording, RecordingFramesPerRound);
+Report("headless backend ", headless, HeadlessFramesPerRound);
 
 void Report(string label, IGraphicsBackend backend, int framesPerRound)
 {
@@ -35,7 +35,7 @@ void Report(string label, IGraphicsBackend backend, int framesPerRound)
         MicrosecondsPerFrame(backend, framesPerRound, toolkit.Frame);
         MicrosecondsPerFrame(backend, framesPerRound, raw.Frame);
     }
-    for (var r = 0; r < rounds; r++)
+    for (var r = 0; r < Rounds; r++)
     {
         toolkitTimes.Add(MicrosecondsPerFrame(backend, framesPerRound, toolkit.Frame));
         rawTimes.Add(MicrosecondsPerFrame(backend, framesPerRound, raw.Frame));

@@ -11,8 +11,8 @@ public sealed class RecordingBackend(int width, int height) : IGraphicsBackend
 {
     private const int InitialCapacity = 4096;
 
-    private DrawCommand[] commands = new DrawCommand[InitialCapacity];
-    private int nextHandle = 1;
+    private DrawCommand[] _commands = new DrawCommand[InitialCapacity];
+    private int _nextHandle = 1;
 
     public int Width { get; } = width;
 
@@ -21,7 +21,7 @@ public sealed class RecordingBackend(int width, int height) : IGraphicsBackend
     /// <summary>Commands recorded since the last <see cref="BeginFrame"/>.</summary>
     public int Count { get; private set; }
 
-    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, Count);
+    public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, Count);
 
     public void BeginFrame(Color clear) => Count = 0;
 
@@ -53,7 +53,7 @@ public sealed class RecordingBackend(int width, int height) : IGraphicsBackend
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
         Add(new DrawCommand { Kind = DrawCommandKind.FillTriangle, A = a, B = b, C = c, Color = color });
 
-    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new(nextHandle++);
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new(_nextHandle++);
 
     public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba)
     {
@@ -77,7 +77,7 @@ public sealed class RecordingBackend(int width, int height) : IGraphicsBackend
     {
     }
 
-    public RenderTargetHandle CreateRenderTarget(int width, int height) => new(nextHandle++);
+    public RenderTargetHandle CreateRenderTarget(int width, int height) => new(_nextHandle++);
 
     public void BeginRenderTarget(RenderTargetHandle target)
     {
@@ -100,7 +100,7 @@ public sealed class RecordingBackend(int width, int height) : IGraphicsBackend
 
     private void Add(in DrawCommand command)
     {
-        if (Count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
-        commands[Count++] = command;
+        if (Count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        _commands[Count++] = command;
     }
 }

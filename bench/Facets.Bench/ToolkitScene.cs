@@ -5,8 +5,8 @@ namespace Facets.Bench;
 /// <summary>The bench's stage built from toolkit objects; each frame moves every object and draws the stage.</summary>
 public sealed class ToolkitScene
 {
-    private readonly GObject[] objects = new GObject[SceneLayout.Objects];
-    private readonly float[] baseX = new float[SceneLayout.Objects];
+    private readonly GObject[] _objects = new GObject[SceneLayout.Objects];
+    private readonly float[] _baseX = new float[SceneLayout.Objects];
 
     public ToolkitScene(Texture2D image)
     {
@@ -23,8 +23,8 @@ public sealed class ToolkitScene
                 var child = Create(index, cell, image);
                 child.SetXY(cell.X, cell.Y);
                 component.AddChild(child);
-                objects[index] = child;
-                baseX[index] = cell.X;
+                _objects[index] = child;
+                _baseX[index] = cell.X;
             }
             GRoot.inst.AddChild(component);
         }
@@ -32,7 +32,7 @@ public sealed class ToolkitScene
 
     public void Frame(IGraphicsBackend backend, float wobble)
     {
-        for (var i = 0; i < objects.Length; i++) objects[i].x = baseX[i] + wobble;
+        for (var i = 0; i < _objects.Length; i++) _objects[i].x = _baseX[i] + wobble;
         Stage.inst.Update();
         backend.BeginFrame(Color.Black);
         Stage.inst.Draw(backend);

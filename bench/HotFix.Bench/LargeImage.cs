@@ -10,7 +10,7 @@ internal static class LargeImage
         var source = new StringBuilder("namespace HotUpdateScripts.Generated\n{\n");
         for (var i = 0; i < classes; i++)
         {
-            source.Append($$"""
+            source.Append(System.Globalization.CultureInfo.InvariantCulture, $$"""
                 public sealed class Item{{i}}
                 {
                     public int Count;

@@ -31,12 +31,12 @@ namespace Json;
 public static class JsonMapper
 {
     private static readonly Lock RegistryLock = new();
-    private static volatile ConverterCache converters = new(Registrations.None);
+    private static volatile ConverterCache _converters = new(Registrations.None);
 
     /// <summary>JSON text of <paramref name="value"/>; "null" for null.</summary>
     public static string ToJson(object? value)
     {
-        var cache = converters;
+        var cache = _converters;
         var writer = JsonWriter.Rent();
         try
         {
@@ -51,18 +51,18 @@ public static class JsonMapper
     }
 
     /// <summary>A new <typeparamref name="T"/> read from <paramref name="json"/>; default for JSON null.</summary>
-    public static T? ToObject<T>(string json) => (T?)JsonTextReader.Read(json, converters.Get(typeof(T)));
+    public static T? ToObject<T>(string json) => (T?)JsonTextReader.Read(json, _converters.Get(typeof(T)));
 
     /// <summary>A new value of <paramref name="type"/> read from <paramref name="json"/>; null for JSON null.</summary>
     public static object? ToObject(string json, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return JsonTextReader.Read(json, converters.Get(type));
+        return JsonTextReader.Read(json, _converters.Get(type));
     }
 
     /// <summary>The generic value of <paramref name="json"/>; JSON null gives a value of kind null.</summary>
     public static JsonData ToObject(string json) =>
-        (JsonData?)JsonTextReader.Read(json, converters.Get(typeof(JsonData))) ?? new JsonData();
+        (JsonData?)JsonTextReader.Read(json, _converters.Get(typeof(JsonData))) ?? new JsonData();
 
     /// <summary>Writes values of exactly type <typeparamref name="T"/> with <paramref name="exporter"/>, which must
     /// write one JSON value. Replaces an earlier exporter for the type.</summary>
@@ -93,6 +93,6 @@ public static class JsonMapper
 
     private static void Change(Func<Registrations, Registrations> change)
     {
-        lock (RegistryLock) converters = new ConverterCache(change(converters.Registrations));
+        lock (RegistryLock) _converters = new ConverterCache(change(_converters.Registrations));
     }
 }

@@ -14,15 +14,15 @@ public sealed class JsonTypeException : JsonMapperException
     // A cyclic graph unwinds through hundreds of levels; the message keeps both ends of such a path.
     private const int MaxShownPathEnd = 100;
 
-    private readonly string problem;
+    private readonly string _problem;
     // Innermost segment first: they are added while the error unwinds through the enclosing values.
-    private readonly List<string> pathSegments = [];
+    private readonly List<string> _pathSegments = [];
 
     private JsonTypeException(Type targetType, string? value, string problem, long byteOffset = -1) : base(problem)
     {
         TargetType = targetType;
         Value = value;
-        this.problem = problem;
+        this._problem = problem;
         ByteOffset = byteOffset;
     }
 
@@ -44,9 +44,9 @@ public sealed class JsonTypeException : JsonMapperException
         get
         {
             var path = new StringBuilder();
-            for (var i = pathSegments.Count - 1; i >= 0; i--)
+            for (var i = _pathSegments.Count - 1; i >= 0; i--)
             {
-                var segment = pathSegments[i];
+                var segment = _pathSegments[i];
                 if (path.Length > 0 && segment[0] != '[') path.Append('.');
                 path.Append(segment);
             }
@@ -68,7 +68,7 @@ public sealed class JsonTypeException : JsonMapperException
                 path = string.Concat(path.AsSpan(0, MaxShownPathEnd), "...", path.AsSpan(path.Length - MaxShownPathEnd));
             if (path.Length > 0 && path != Field) context.Add($"path '{path}'");
             if (Line > 0) context.Add($"line {Line}, position {Position}");
-            return context.Count == 0 ? problem : $"{problem} ({string.Join(", ", context)})";
+            return context.Count == 0 ? _problem : $"{_problem} ({string.Join(", ", context)})";
         }
     }
 
@@ -96,12 +96,12 @@ public sealed class JsonTypeException : JsonMapperException
             Field = name;
             FieldOwner = owner;
         }
-        pathSegments.Add(name);
+        _pathSegments.Add(name);
     }
 
-    internal void AddIndex(int index) => pathSegments.Add($"[{index}]");
+    internal void AddIndex(int index) => _pathSegments.Add($"[{index}]");
 
-    internal void AddKey(string key) => pathSegments.Add($"[\"{key}\"]");
+    internal void AddKey(string key) => _pathSegments.Add($"[\"{key}\"]");
 
     internal void Locate(int line, int position)
     {

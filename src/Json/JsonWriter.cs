@@ -25,13 +25,13 @@ public sealed class JsonWriter
         MaxDepth = JsonLimits.MaxDepth + 1,
     };
 
-    [ThreadStatic] private static JsonWriter? spare;
+    [ThreadStatic] private static JsonWriter? _spare;
 
-    private readonly ArrayBufferWriter<byte> buffer = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new();
 
     private JsonWriter()
     {
-        Utf8 = new Utf8JsonWriter(buffer, Options);
+        Utf8 = new Utf8JsonWriter(_buffer, Options);
     }
 
     internal Utf8JsonWriter Utf8 { get; }
@@ -105,23 +105,23 @@ public sealed class JsonWriter
     internal static JsonWriter Rent()
     {
         // Taking the spare out means a nested mapping call (from inside an exporter) gets a writer of its own.
-        var writer = spare ?? new JsonWriter();
-        spare = null;
+        var writer = _spare ?? new JsonWriter();
+        _spare = null;
         return writer;
     }
 
     internal static void Return(JsonWriter writer)
     {
-        if (writer.buffer.Capacity > MaxKeptCapacity) return;
-        writer.buffer.ResetWrittenCount();
-        writer.Utf8.Reset(writer.buffer);
-        spare = writer;
+        if (writer._buffer.Capacity > MaxKeptCapacity) return;
+        writer._buffer.ResetWrittenCount();
+        writer.Utf8.Reset(writer._buffer);
+        _spare = writer;
     }
 
     internal string ToText()
     {
         Utf8.Flush();
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
     }
 
     private void EnsureDepth(Type type)

@@ -5,7 +5,7 @@ using Tools;
 using Tools.Verify;
 
 // kestrel build | verify | serve: the content tool.
-const string usage = """
+const string Usage = """
     usage: kestrel build --content DIR --out DIR [--platform NAME] [--version N] [--bundle-key KEY] [--announce FILE] [--streaming DIR]
                          [--scripts DIR|none] [--assembly-key KEY] [--signing-key PEM]
            kestrel verify DIR
@@ -31,7 +31,7 @@ try
             }
             return 0;
         default:
-            Console.Error.WriteLine(usage);
+            Console.Error.WriteLine(Usage);
             return 2;
     }
 }

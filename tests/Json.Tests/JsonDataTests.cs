@@ -64,10 +64,10 @@ public sealed class JsonDataTests
     [Fact]
     public void Writes_back_the_text_it_read()
     {
-        const string json = """{"a":[1,-2.5,"x\"y",true,null,{"b":{}}],"c":"中"}""";
+        const string Json = """{"a":[1,-2.5,"x\"y",true,null,{"b":{}}],"c":"中"}""";
 
-        Assert.Equal(json, JsonMapper.ToObject(json).ToJson());
-        Assert.Equal($$"""{"value":{{json}}}""", JsonMapper.ToJson(JsonMapper.ToObject<Holder<JsonData>>($$"""{"value":{{json}}}""")));
+        Assert.Equal(Json, JsonMapper.ToObject(Json).ToJson());
+        Assert.Equal($$"""{"value":{{Json}}}""", JsonMapper.ToJson(JsonMapper.ToObject<Holder<JsonData>>($$"""{"value":{{Json}}}""")));
     }
 
     [Fact]

@@ -159,13 +159,13 @@ public sealed class JsonMapperReadTests
     [Fact]
     public void Reads_collection_and_dictionary_types_and_untyped_values_as_json_data()
     {
-        const string json = """{"a":[1,2],"b":[2,2,3]}""";
+        const string Json = """{"a":[1,2],"b":[2,2,3]}""";
 
-        Assert.Equal([2, 3], JsonMapper.ToObject<Dictionary<string, HashSet<int>>>(json)!["b"]);
-        Assert.Equal([1, 2], JsonMapper.ToObject<IReadOnlyDictionary<string, IReadOnlyList<int>>>(json)!["a"]);
+        Assert.Equal([2, 3], JsonMapper.ToObject<Dictionary<string, HashSet<int>>>(Json)!["b"]);
+        Assert.Equal([1, 2], JsonMapper.ToObject<IReadOnlyDictionary<string, IReadOnlyList<int>>>(Json)!["a"]);
         Assert.Equal([[1], [2]], JsonMapper.ToObject<int[][]>("[[1],[2]]"));
         Assert.Equal(2, JsonMapper.ToObject<Dictionary<string, int>>("""{"k":1,"k":2}""")!["k"]);
-        var untyped = Assert.IsType<JsonData>(JsonMapper.ToObject<Dictionary<string, object>>(json)!["b"]);
+        var untyped = Assert.IsType<JsonData>(JsonMapper.ToObject<Dictionary<string, object>>(Json)!["b"]);
         Assert.Equal(3, (int)untyped[2]);
     }
 
@@ -180,9 +180,9 @@ public sealed class JsonMapperReadTests
     [Fact]
     public void Names_the_full_path_and_position_of_a_nested_bad_value()
     {
-        const string json = "{\n  \"name\": \"root\",\n  \"children\": [{\"name\": \"a\"}, {\"name\": 5}]\n}";
+        const string Json = "{\n  \"name\": \"root\",\n  \"children\": [{\"name\": \"a\"}, {\"name\": 5}]\n}";
 
-        var error = Assert.Throws<JsonTypeException>(() => JsonMapper.ToObject<TreeNode>(json));
+        var error = Assert.Throws<JsonTypeException>(() => JsonMapper.ToObject<TreeNode>(Json));
 
         Assert.Equal("name", error.Field);
         Assert.Equal("children[1].name", error.Path);

@@ -10,6 +10,7 @@ namespace Testing;
 /// </summary>
 public sealed class Nginx : IDisposable
 {
+    private const int PortPollMilliseconds = 20;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
 
     private readonly string _prefix = Directory.CreateTempSubdirectory("kestrel-nginx-").FullName;
@@ -88,7 +89,8 @@ public sealed class Nginx : IDisposable
             }
             catch (SocketException) when (watch.Elapsed < StartTimeout)
             {
-                Thread.Sleep(20);
+                // Until the next try, wait on the other way this ends: nginx exiting.
+                _process.WaitForExit(PortPollMilliseconds);
             }
         }
     }

@@ -15,15 +15,15 @@ public sealed class AudioClip : EngineObject
     /// <summary>The most interleaved samples a clip may hold (256 MiB of floats, about 12 minutes of 44.1 kHz stereo).</summary>
     public const long MaxSampleCount = 64L * 1024 * 1024;
 
-    private readonly float[] data;
+    private readonly float[] _data;
 
     private AudioClip(string name, PcmAudio pcm)
     {
         Name = name;
-        data = pcm.Samples;
+        _data = pcm.Samples;
         Channels = pcm.Channels;
         Frequency = pcm.Frequency;
-        Samples = data.Length / Channels;
+        Samples = _data.Length / Channels;
     }
 
     /// <summary>Samples per channel (frames).</summary>
@@ -39,7 +39,7 @@ public sealed class AudioClip : EngineObject
     public float Length => (float)Samples / Frequency;
 
     /// <summary>The interleaved samples, for backends that play the clip.</summary>
-    internal ReadOnlySpan<float> Data => data;
+    internal ReadOnlySpan<float> Data => _data;
 
     /// <summary>
     /// Decodes a WAV or OGG (Vorbis) file. <paramref name="extension"/> names the format, with or without the dot
@@ -83,7 +83,7 @@ public sealed class AudioClip : EngineObject
     {
         ArgumentOutOfRangeException.ThrowIfNegative(offsetSamples);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(offsetSamples, Samples);
-        var source = data.AsSpan(offsetSamples * Channels);
+        var source = _data.AsSpan(offsetSamples * Channels);
         var count = Math.Min(source.Length, buffer.Length);
         source[..count].CopyTo(buffer);
         return count;

@@ -6,13 +6,13 @@ namespace Engine;
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
-    private static float volume = 1f;
+    private static float _volume = 1f;
 
     /// <summary>The master volume of all sources, 0..1.</summary>
     public static float Volume
     {
-        get => volume;
-        set => volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : volume;
+        get => _volume;
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _volume;
     }
 
     /// <summary>While true every source holds its position in silence, and resumes where it was once false again.</summary>
@@ -21,7 +21,7 @@ public sealed class AudioListener : Behaviour
     /// <summary>Restores the defaults: full volume, not paused.</summary>
     internal static void ResetGlobals()
     {
-        volume = 1f;
+        _volume = 1f;
         Pause = false;
     }
 

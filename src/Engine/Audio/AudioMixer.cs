@@ -20,8 +20,8 @@ namespace Engine;
 /// </summary>
 public sealed class AudioMixer : EngineObject
 {
-    private readonly Dictionary<string, AudioMixerGroup> exposed = new(StringComparer.Ordinal);
-    private readonly List<AudioMixerGroup> groupsInTreeOrder = [];
+    private readonly Dictionary<string, AudioMixerGroup> _exposed = new(StringComparer.Ordinal);
+    private readonly List<AudioMixerGroup> _groupsInTreeOrder = [];
 
     private AudioMixer(string name) => Name = name;
 
@@ -29,7 +29,7 @@ public sealed class AudioMixer : EngineObject
     public AudioMixerGroup Master { get; private set; } = null!;
 
     /// <summary>The names of the exposed parameters.</summary>
-    public IEnumerable<string> ExposedParameters => exposed.Keys;
+    public IEnumerable<string> ExposedParameters => _exposed.Keys;
 
     /// <summary>Reads a mixer description (format above); errors are <see cref="InvalidDataException"/> naming the mixer, the field and the value.</summary>
     public static AudioMixer FromJson(string name, string json)
@@ -66,7 +66,7 @@ public sealed class AudioMixer : EngineObject
     {
         ArgumentNullException.ThrowIfNull(subPath);
         var wanted = subPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        return groupsInTreeOrder.Where(group => ContainsRun(group.Path.Split('/'), wanted)).ToArray();
+        return _groupsInTreeOrder.Where(group => ContainsRun(group.Path.Split('/'), wanted)).ToArray();
     }
 
     /// <summary>Sets an exposed parameter in dB (clamped to -80..20); false when no parameter has that name.</summary>
@@ -74,7 +74,7 @@ public sealed class AudioMixer : EngineObject
     {
         if (!float.IsFinite(value))
             throw new ArgumentOutOfRangeException(nameof(value), value, $"Audio mixer '{Name}': '{exposedName}' needs a finite value.");
-        if (!exposed.TryGetValue(exposedName, out var group)) return false;
+        if (!_exposed.TryGetValue(exposedName, out var group)) return false;
         group.ExposedVolume = Decibels.Clamp(value);
         return true;
     }
@@ -83,7 +83,7 @@ public sealed class AudioMixer : EngineObject
     public bool GetFloat(string exposedName, out float value)
     {
         value = 0f;
-        if (!exposed.TryGetValue(exposedName, out var group)) return false;
+        if (!_exposed.TryGetValue(exposedName, out var group)) return false;
         value = group.Volume;
         return true;
     }
@@ -91,7 +91,7 @@ public sealed class AudioMixer : EngineObject
     /// <summary>Returns the parameter's group to its described volume; false when no parameter has that name.</summary>
     public bool ClearFloat(string exposedName)
     {
-        if (!exposed.TryGetValue(exposedName, out var group)) return false;
+        if (!_exposed.TryGetValue(exposedName, out var group)) return false;
         group.ExposedVolume = null;
         return true;
     }
@@ -108,7 +108,7 @@ public sealed class AudioMixer : EngineObject
             throw Error($"'{field}.name' value \"{groupName}\" is already used in group '{parent.Path}'.");
 
         var group = new AudioMixerGroup(this, parent, groupName, ReadVolume(element, field));
-        groupsInTreeOrder.Add(group);
+        _groupsInTreeOrder.Add(group);
         if (element.TryGetProperty("groups", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw Error($"'{field}.groups' must be an array.");
@@ -136,9 +136,9 @@ public sealed class AudioMixer : EngineObject
             var field = $"exposed[{index++}]";
             var parameterName = ReadString(parameter, field, "name");
             var groupPath = ReadString(parameter, field, "group");
-            var group = groupsInTreeOrder.FirstOrDefault(g => g.Path == groupPath)
+            var group = _groupsInTreeOrder.FirstOrDefault(g => g.Path == groupPath)
                 ?? throw Error($"'{field}.group' value \"{groupPath}\" is not the path of a group.");
-            if (!exposed.TryAdd(parameterName, group))
+            if (!_exposed.TryAdd(parameterName, group))
                 throw Error($"'{field}.name' value \"{parameterName}\" is exposed twice.");
         }
     }

@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 public sealed class AudioMixerGroup
 {
-    private readonly List<AudioMixerGroup> children = [];
+    private readonly List<AudioMixerGroup> _children = [];
 
     internal AudioMixerGroup(AudioMixer mixer, AudioMixerGroup? parent, string name, float authoredVolume)
     {
@@ -15,7 +15,7 @@ public sealed class AudioMixerGroup
         Name = name;
         Path = parent == null ? name : $"{parent.Path}/{name}";
         AuthoredVolume = authoredVolume;
-        parent?.children.Add(this);
+        parent?._children.Add(this);
     }
 
     /// <summary>The group's own name, unique among its siblings.</summary>
@@ -31,7 +31,7 @@ public sealed class AudioMixerGroup
     public AudioMixerGroup? Parent { get; }
 
     /// <summary>The child groups, in description order.</summary>
-    public IReadOnlyList<AudioMixerGroup> Groups => children;
+    public IReadOnlyList<AudioMixerGroup> Groups => _children;
 
     /// <summary>The volume in dB now in force: a value set through an exposed parameter, else the described one.</summary>
     public float Volume => ExposedVolume ?? AuthoredVolume;

@@ -7,14 +7,17 @@ namespace Engine;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private readonly List<(AudioVoice Voice, float Scale)> oneShots = [];
+    private readonly List<(AudioVoice Voice, float Scale)> _oneShots = [];
+    // Scenes set these fields by name.
+#pragma warning disable IDE1006
     [SerializeField] private AudioClip? clip;
-    private AudioVoice? voice;
+    private AudioVoice? _voice;
     [SerializeField] private float volume = 1f;
     [SerializeField] private float pitch = 1f;
     [SerializeField] private bool loop;
     [SerializeField] private bool playOnAwake = true;
-    private bool paused;
+#pragma warning restore IDE1006
+    private bool _paused;
 
     /// <summary>The clip that <see cref="Play"/> plays; setting another one stops the current one.</summary>
     public AudioClip? Clip
@@ -24,8 +27,8 @@ public sealed class AudioSource : Behaviour
         {
             if (ReferenceEquals(clip, value)) return;
             clip = value;
-            voice?.Dispose();
-            voice = null;
+            _voice?.Dispose();
+            _voice = null;
         }
     }
 
@@ -58,7 +61,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             loop = value;
-            if (voice != null) voice.Loop = value;
+            if (_voice != null) _voice.Loop = value;
         }
     }
 
@@ -93,12 +96,12 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>True while the clip or a one-shot plays, including while <see cref="AudioListener.Pause"/> holds it; false after <see cref="Pause"/>.</summary>
     public bool IsPlaying =>
-        !paused && (IsActive(voice) || oneShots.Exists(shot => IsActive(shot.Voice)));
+        !_paused && (IsActive(_voice) || _oneShots.Exists(shot => IsActive(shot.Voice)));
 
     /// <summary>The position in seconds within the clip; setting it seeks, also before <see cref="Play"/>.</summary>
     public float Time
     {
-        get => voice == null ? 0f : (float)voice.Position;
+        get => _voice == null ? 0f : (float)_voice.Position;
         set
         {
             if (EnsureVoice() is { } current) current.Position = value;
@@ -110,7 +113,7 @@ public sealed class AudioSource : Behaviour
     {
         if (!CanPlay() || EnsureVoice() is not { } current) return;
         if (current.State != AudioVoiceState.Stopped) current.Stop();
-        paused = false;
+        _paused = false;
         current.Loop = loop;
         ApplyTo(current, 1f);
         current.Play();
@@ -120,22 +123,22 @@ public sealed class AudioSource : Behaviour
     /// <summary>Stops the clip and every one-shot, and rewinds.</summary>
     public void Stop()
     {
-        paused = false;
-        voice?.Stop();
+        _paused = false;
+        _voice?.Stop();
         ReleaseOneShots(all: true);
     }
 
     /// <summary>Holds the clip and the one-shots where they are, until <see cref="UnPause"/>.</summary>
     public void Pause()
     {
-        paused = true;
+        _paused = true;
         Mix();
     }
 
     /// <summary>Lets a paused clip and its one-shots go on from where they were held.</summary>
     public void UnPause()
     {
-        paused = false;
+        _paused = false;
         Mix();
     }
 
@@ -150,7 +153,7 @@ public sealed class AudioSource : Behaviour
         if (!CanPlay()) return;
         var shot = AudioSystem.Backend.CreateVoice(oneShotClip);
         var scale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f;
-        oneShots.Add((shot, scale));
+        _oneShots.Add((shot, scale));
         ApplyTo(shot, scale);
         shot.Play();
         Mix();
@@ -160,15 +163,15 @@ public sealed class AudioSource : Behaviour
     internal void Mix()
     {
         ReleaseOneShots(all: false);
-        if (voice != null) ApplyTo(voice, 1f);
-        foreach (var (shot, scale) in oneShots) ApplyTo(shot, scale);
+        if (_voice != null) ApplyTo(_voice, 1f);
+        foreach (var (shot, scale) in _oneShots) ApplyTo(shot, scale);
     }
 
     /// <summary>Drops every voice, for a backend that is going away.</summary>
     internal void ReleaseVoices()
     {
-        voice?.Dispose();
-        voice = null;
+        _voice?.Dispose();
+        _voice = null;
         ReleaseOneShots(all: true);
     }
 
@@ -197,10 +200,10 @@ public sealed class AudioSource : Behaviour
     private AudioVoice? EnsureVoice()
     {
         if (clip == null) return null;
-        if (voice is { IsDisposed: false }) return voice;
-        voice = AudioSystem.Backend.CreateVoice(clip);
-        voice.Loop = loop;
-        return voice;
+        if (_voice is { IsDisposed: false }) return _voice;
+        _voice = AudioSystem.Backend.CreateVoice(clip);
+        _voice.Loop = loop;
+        return _voice;
     }
 
     private void ApplyTo(AudioVoice target, float scale)
@@ -208,19 +211,19 @@ public sealed class AudioSource : Behaviour
         var group = OutputAudioMixerGroup?.Gain ?? 1f;
         target.Volume = Mute ? 0f : volume * scale * group * AudioListener.Volume;
         target.Pitch = pitch;
-        var hold = paused || AudioListener.Pause;
+        var hold = _paused || AudioListener.Pause;
         if (hold) target.Pause();
         else if (target.State == AudioVoiceState.Paused) target.Play();
     }
 
     private void ReleaseOneShots(bool all)
     {
-        for (var i = oneShots.Count - 1; i >= 0; i--)
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
         {
-            var shot = oneShots[i].Voice;
+            var shot = _oneShots[i].Voice;
             if (!all && IsActive(shot)) continue;
             shot.Dispose();
-            oneShots.RemoveAt(i);
+            _oneShots.RemoveAt(i);
         }
     }
 

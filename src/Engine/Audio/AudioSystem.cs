@@ -7,8 +7,8 @@ namespace Engine;
 public static class AudioSystem
 {
     private static readonly List<AudioSource> Sources = [];
-    private static IAudioBackend? backend;
-    private static int enabledListeners;
+    private static IAudioBackend? _backend;
+    private static int _enabledListeners;
 
     /// <summary>False plays everything through the silent backend (a setting for headless runs); read when the backend opens.</summary>
     public static bool DeviceEnabled { get; set; } = true;
@@ -17,7 +17,7 @@ public static class AudioSystem
     internal static Func<IAudioBackend?> DeviceOpener { get; set; } = RaylibAudioBackend.TryOpen;
 
     /// <summary>The backend in use: the audio device, or the silent backend when it is disabled or cannot open.</summary>
-    public static IAudioBackend Backend => backend ??= OpenBackend();
+    public static IAudioBackend Backend => _backend ??= OpenBackend();
 
     /// <summary>
     /// Advances playback by the real (unscaled) frame time in seconds and applies volumes, groups and the
@@ -38,10 +38,10 @@ public static class AudioSystem
     {
         foreach (var source in Sources.ToArray()) source.ReleaseVoices();
         Sources.Clear();
-        enabledListeners = 0;
+        _enabledListeners = 0;
         AudioListener.ResetGlobals();
-        backend?.Dispose();
-        backend = replacement;
+        _backend?.Dispose();
+        _backend = replacement;
     }
 
     internal static void Register(AudioSource source) => Sources.Add(source);
@@ -50,11 +50,11 @@ public static class AudioSystem
 
     internal static void ListenerEnabled()
     {
-        if (++enabledListeners > 1)
-            EngineLog.LogWarning($"There are {enabledListeners} audio listeners in the scene. Please ensure there is always exactly one audio listener in the scene.");
+        if (++_enabledListeners > 1)
+            EngineLog.LogWarning($"There are {_enabledListeners} audio listeners in the scene. Please ensure there is always exactly one audio listener in the scene.");
     }
 
-    internal static void ListenerDisabled() => enabledListeners--;
+    internal static void ListenerDisabled() => _enabledListeners--;
 
     private static IAudioBackend OpenBackend()
     {

@@ -10,16 +10,16 @@ public class AudioVoice : IDisposable
     /// <summary>The highest pitch (playback speed factor) a voice accepts.</summary>
     public const float MaxPitch = 3f;
 
-    private readonly Action<AudioVoice> onDisposed;
-    private double positionFrames;
-    private float volume = 1f;
-    private float pitch = 1f;
+    private readonly Action<AudioVoice> _onDisposed;
+    private double _positionFrames;
+    private float _volume = 1f;
+    private float _pitch = 1f;
 
     /// <summary>Backends create voices; <paramref name="onDisposed"/> lets the backend forget this one.</summary>
     protected internal AudioVoice(AudioClip clip, Action<AudioVoice> onDisposed)
     {
         Clip = clip ?? throw new ArgumentNullException(nameof(clip));
-        this.onDisposed = onDisposed;
+        this._onDisposed = onDisposed;
     }
 
     /// <summary>The clip this voice plays; fixed for its lifetime.</summary>
@@ -37,31 +37,31 @@ public class AudioVoice : IDisposable
     /// <summary>Linear gain, 0 or more (1 = unchanged); the caller folds groups and the listener into it.</summary>
     public float Volume
     {
-        get => volume;
-        set => volume = float.IsFinite(value) ? Math.Max(0f, value) : volume;
+        get => _volume;
+        set => _volume = float.IsFinite(value) ? Math.Max(0f, value) : _volume;
     }
 
     /// <summary>Playback speed factor, 0..<see cref="MaxPitch"/>; 0 holds the position.</summary>
     public float Pitch
     {
-        get => pitch;
-        set => pitch = float.IsFinite(value) ? Math.Clamp(value, 0f, MaxPitch) : pitch;
+        get => _pitch;
+        set => _pitch = float.IsFinite(value) ? Math.Clamp(value, 0f, MaxPitch) : _pitch;
     }
 
     /// <summary>The position in seconds within the clip, 0..length.</summary>
     public double Position
     {
-        get => positionFrames / Clip.Frequency;
+        get => _positionFrames / Clip.Frequency;
         set
         {
-            var frames = double.IsFinite(value) ? value * Clip.Frequency : positionFrames;
-            positionFrames = Math.Clamp(frames, 0, Clip.Samples);
+            var frames = double.IsFinite(value) ? value * Clip.Frequency : _positionFrames;
+            _positionFrames = Math.Clamp(frames, 0, Clip.Samples);
             OnSeeked();
         }
     }
 
     /// <summary>The position in whole frames, for backends that feed a device.</summary>
-    protected long PositionFrames => (long)positionFrames;
+    protected long PositionFrames => (long)_positionFrames;
 
     /// <summary>Starts or restarts from <see cref="Position"/>; a paused voice is resumed where it was.</summary>
     public void Play()
@@ -78,7 +78,7 @@ public class AudioVoice : IDisposable
     {
         if (State == AudioVoiceState.Stopped) return;
         State = AudioVoiceState.Stopped;
-        positionFrames = 0;
+        _positionFrames = 0;
         OnStopped();
     }
 
@@ -97,7 +97,7 @@ public class AudioVoice : IDisposable
         Stop();
         IsDisposed = true;
         OnDisposed();
-        onDisposed(this);
+        _onDisposed(this);
         GC.SuppressFinalize(this);
     }
 
@@ -105,9 +105,9 @@ public class AudioVoice : IDisposable
     internal void Advance(double seconds)
     {
         if (State != AudioVoiceState.Playing) return;
-        positionFrames += seconds * pitch * Clip.Frequency;
-        if (positionFrames < Clip.Samples) return;
-        if (Loop && Clip.Samples > 0) positionFrames %= Clip.Samples;
+        _positionFrames += seconds * _pitch * Clip.Frequency;
+        if (_positionFrames < Clip.Samples) return;
+        if (Loop && Clip.Samples > 0) _positionFrames %= Clip.Samples;
         else Stop();
     }
 

@@ -8,7 +8,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Frames per stream sub-buffer; two of them cover frame hitches of about 0.1 s at 44.1 kHz.</summary>
     public const int SubBufferFrames = 4096;
 
-    private readonly List<RaylibVoice> voices = [];
+    private readonly List<RaylibVoice> _voices = [];
 
     private RaylibAudioBackend() { }
 
@@ -25,14 +25,14 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public AudioVoice CreateVoice(AudioClip clip)
     {
-        var voice = new RaylibVoice(clip, v => voices.Remove((RaylibVoice)v));
-        voices.Add(voice);
+        var voice = new RaylibVoice(clip, v => _voices.Remove((RaylibVoice)v));
+        _voices.Add(voice);
         return voice;
     }
 
     public void Update(double unscaledDeltaTime)
     {
-        foreach (var voice in voices)
+        foreach (var voice in _voices)
         {
             voice.Advance(unscaledDeltaTime);
             voice.Sync();
@@ -41,7 +41,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public void Dispose()
     {
-        foreach (var voice in voices.ToArray()) voice.Dispose();
+        foreach (var voice in _voices.ToArray()) voice.Dispose();
         Raylib.CloseAudioDevice();
     }
 }

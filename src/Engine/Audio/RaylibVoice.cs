@@ -11,17 +11,17 @@ internal sealed class RaylibVoice : AudioVoice
     private const int SampleBits = 32;
     private const int MaxSubBuffers = 2;
 
-    private readonly AudioStream stream;
-    private readonly float[] chunk;
-    private long feedFrame;
-    private float appliedVolume = -1f;
-    private float appliedPitch = -1f;
-    private bool seekedWhilePaused;
+    private readonly AudioStream _stream;
+    private readonly float[] _chunk;
+    private long _feedFrame;
+    private float _appliedVolume = -1f;
+    private float _appliedPitch = -1f;
+    private bool _seekedWhilePaused;
 
     public RaylibVoice(AudioClip clip, Action<AudioVoice> onDisposed) : base(clip, onDisposed)
     {
-        stream = Raylib.LoadAudioStream((uint)clip.Frequency, SampleBits, (uint)clip.Channels);
-        chunk = new float[RaylibAudioBackend.SubBufferFrames * clip.Channels];
+        _stream = Raylib.LoadAudioStream((uint)clip.Frequency, SampleBits, (uint)clip.Channels);
+        _chunk = new float[RaylibAudioBackend.SubBufferFrames * clip.Channels];
     }
 
     /// <summary>Applies volume and pitch and tops the stream up; called once per frame after the clock advanced.</summary>
@@ -34,55 +34,55 @@ internal sealed class RaylibVoice : AudioVoice
 
     protected override void OnStarted() => Restart();
 
-    protected override void OnStopped() => Raylib.StopAudioStream(stream);
+    protected override void OnStopped() => Raylib.StopAudioStream(_stream);
 
-    protected override void OnPaused() => Raylib.PauseAudioStream(stream);
+    protected override void OnPaused() => Raylib.PauseAudioStream(_stream);
 
     protected override void OnResumed()
     {
-        if (seekedWhilePaused) Restart();
-        else if (appliedPitch != 0f) Raylib.ResumeAudioStream(stream);
+        if (_seekedWhilePaused) Restart();
+        else if (_appliedPitch != 0f) Raylib.ResumeAudioStream(_stream);
     }
 
     protected override void OnSeeked()
     {
         if (State == AudioVoiceState.Playing) Restart();
-        else if (State == AudioVoiceState.Paused) seekedWhilePaused = true;
+        else if (State == AudioVoiceState.Paused) _seekedWhilePaused = true;
     }
 
-    protected override void OnDisposed() => Raylib.UnloadAudioStream(stream);
+    protected override void OnDisposed() => Raylib.UnloadAudioStream(_stream);
 
     private void Restart()
     {
-        seekedWhilePaused = false;
-        Raylib.StopAudioStream(stream);
-        feedFrame = PositionFrames;
+        _seekedWhilePaused = false;
+        Raylib.StopAudioStream(_stream);
+        _feedFrame = PositionFrames;
         ApplyVolumeAndPitch();
         Feed();
-        Raylib.PlayAudioStream(stream);
-        if (appliedPitch == 0f) Raylib.PauseAudioStream(stream);
+        Raylib.PlayAudioStream(_stream);
+        if (_appliedPitch == 0f) Raylib.PauseAudioStream(_stream);
     }
 
     private void ApplyVolumeAndPitch()
     {
-        if (Volume != appliedVolume) Raylib.SetAudioStreamVolume(stream, appliedVolume = Volume);
-        if (Pitch == appliedPitch) return;
-        appliedPitch = Pitch;
+        if (Volume != _appliedVolume) Raylib.SetAudioStreamVolume(_stream, _appliedVolume = Volume);
+        if (Pitch == _appliedPitch) return;
+        _appliedPitch = Pitch;
         // Raylib ignores a pitch of 0, which holds the clock still; hold the stream still with it.
         if (Pitch > 0f)
         {
-            Raylib.SetAudioStreamPitch(stream, Pitch);
-            Raylib.ResumeAudioStream(stream);
+            Raylib.SetAudioStreamPitch(_stream, Pitch);
+            Raylib.ResumeAudioStream(_stream);
         }
-        else Raylib.PauseAudioStream(stream);
+        else Raylib.PauseAudioStream(_stream);
     }
 
     private unsafe void Feed()
     {
-        for (var i = 0; i < MaxSubBuffers && Raylib.IsAudioStreamProcessed(stream); i++)
+        for (var i = 0; i < MaxSubBuffers && Raylib.IsAudioStreamProcessed(_stream); i++)
         {
             var frames = FillChunk();
-            fixed (float* data = chunk) Raylib.UpdateAudioStream(stream, data, frames);
+            fixed (float* data = _chunk) Raylib.UpdateAudioStream(_stream, data, frames);
         }
     }
 
@@ -94,15 +94,15 @@ internal sealed class RaylibVoice : AudioVoice
         var filled = 0;
         while (filled < RaylibAudioBackend.SubBufferFrames)
         {
-            if (feedFrame >= total)
+            if (_feedFrame >= total)
             {
                 if (!Loop || total == 0) break;
-                feedFrame = 0;
+                _feedFrame = 0;
             }
-            var count = (int)Math.Min(RaylibAudioBackend.SubBufferFrames - filled, total - feedFrame);
-            Clip.Data.Slice((int)feedFrame * channels, count * channels).CopyTo(chunk.AsSpan(filled * channels));
+            var count = (int)Math.Min(RaylibAudioBackend.SubBufferFrames - filled, total - _feedFrame);
+            Clip.Data.Slice((int)_feedFrame * channels, count * channels).CopyTo(_chunk.AsSpan(filled * channels));
             filled += count;
-            feedFrame += count;
+            _feedFrame += count;
         }
         return filled;
     }

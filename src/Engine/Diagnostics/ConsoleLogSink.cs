@@ -24,7 +24,10 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(LogLevel level, string message)
     {
+        // The engine log's own way out to the console.
+#pragma warning disable RS0030
         var writer = level == LogLevel.Information ? _output ?? Console.Out : _error ?? Console.Error;
+#pragma warning restore RS0030
         lock (_writeLock)
         {
             writer.WriteLine(LogEntryFormat.Format(level, message));

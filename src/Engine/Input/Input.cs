@@ -11,26 +11,26 @@ public static class Input
 {
     private static readonly MouseTouchEmulator Emulator = new();
     private static readonly HashSet<KeyCode> KeysDown = [];
-    private static WindowInput? frame;
-    private static Touch? touch;
+    private static WindowInput? _frame;
+    private static Touch? _touch;
 
     /// <summary>Whether more than one finger is reported; the mouse only ever makes one.</summary>
     public static bool MultiTouchEnabled { get; set; } = true;
 
-    public static int TouchCount => touch is null ? 0 : 1;
+    public static int TouchCount => _touch is null ? 0 : 1;
 
     public static Vector2 MousePosition { get; private set; }
 
     /// <summary>Wheel movement this frame, in notches.</summary>
-    public static Vector2 MouseScrollDelta => frame?.MouseWheel ?? Vector2.Zero;
+    public static Vector2 MouseScrollDelta => _frame?.MouseWheel ?? Vector2.Zero;
 
     /// <summary>Text typed this frame.</summary>
-    public static string InputString => frame?.TextTyped ?? "";
+    public static string InputString => _frame?.TextTyped ?? "";
 
     /// <summary>The touch at <paramref name="index"/> (0 ≤ index &lt; <see cref="TouchCount"/>).</summary>
     public static Touch GetTouch(int index)
     {
-        if (index != 0 || touch is not { } current) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {TouchCount} touches.");
+        if (index != 0 || _touch is not { } current) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {TouchCount} touches.");
         return current;
     }
 
@@ -38,22 +38,22 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => KeysDown.Contains(key);
 
     /// <summary>True while the button is held (0 left, 1 right, 2 middle).</summary>
-    public static bool GetMouseButton(int button) => frame?.IsButtonDown(button) ?? false;
+    public static bool GetMouseButton(int button) => _frame?.IsButtonDown(button) ?? false;
 
     /// <summary>True in the frame the button went down.</summary>
-    public static bool GetMouseButtonDown(int button) => frame?.WasButtonPressed(button) ?? false;
+    public static bool GetMouseButtonDown(int button) => _frame?.WasButtonPressed(button) ?? false;
 
     /// <summary>True in the frame the button went up.</summary>
-    public static bool GetMouseButtonUp(int button) => frame?.WasButtonReleased(button) ?? false;
+    public static bool GetMouseButtonUp(int button) => _frame?.WasButtonReleased(button) ?? false;
 
     /// <summary>Takes this frame's input from the window; the frame loop calls it once per frame after <see cref="IWindowBackend.PollEvents"/>.</summary>
     internal static void Update(IWindowBackend window)
     {
-        frame = window.Input;
-        MousePosition = new Vector2(frame.PointerPosition.X, window.Height - frame.PointerPosition.Y);
+        _frame = window.Input;
+        MousePosition = new Vector2(_frame.PointerPosition.X, window.Height - _frame.PointerPosition.Y);
         KeysDown.Clear();
-        KeysDown.UnionWith(frame.KeysPressed);
-        touch = Emulator.Update(frame, MousePosition);
+        KeysDown.UnionWith(_frame.KeysPressed);
+        _touch = Emulator.Update(_frame, MousePosition);
     }
 
     /// <summary>Forgets all input, as at start-up.</summary>
@@ -61,8 +61,8 @@ public static class Input
     {
         Emulator.Reset();
         KeysDown.Clear();
-        frame = null;
-        touch = null;
+        _frame = null;
+        _touch = null;
         MousePosition = Vector2.Zero;
         MultiTouchEnabled = true;
     }

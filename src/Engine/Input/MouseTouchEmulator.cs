@@ -11,26 +11,26 @@ internal sealed class MouseTouchEmulator
     private const int FingerId = 0;
     private const int LeftButton = 0;
 
-    private bool touching;
-    private bool endPending;
-    private Vector2 lastPosition;
+    private bool _touching;
+    private bool _endPending;
+    private Vector2 _lastPosition;
 
     /// <summary>The touch of this frame, or null when no finger is down.</summary>
     public Touch? Update(WindowInput input, Vector2 position)
     {
-        var delta = position - lastPosition;
-        lastPosition = position;
-        if (!touching)
+        var delta = position - _lastPosition;
+        _lastPosition = position;
+        if (!_touching)
         {
             if (!input.WasButtonPressed(LeftButton) && !input.IsButtonDown(LeftButton)) return null;
-            touching = true;
-            endPending = !input.IsButtonDown(LeftButton);
+            _touching = true;
+            _endPending = !input.IsButtonDown(LeftButton);
             return new Touch(FingerId, position, Vector2.Zero, TouchPhase.Began);
         }
-        if (endPending || !input.IsButtonDown(LeftButton))
+        if (_endPending || !input.IsButtonDown(LeftButton))
         {
-            touching = false;
-            endPending = false;
+            _touching = false;
+            _endPending = false;
             return new Touch(FingerId, position, delta, TouchPhase.Ended);
         }
         if (input.WasButtonPressed(LeftButton))
@@ -43,8 +43,8 @@ internal sealed class MouseTouchEmulator
 
     public void Reset()
     {
-        touching = false;
-        endPending = false;
-        lastPosition = Vector2.Zero;
+        _touching = false;
+        _endPending = false;
+        _lastPosition = Vector2.Zero;
     }
 }

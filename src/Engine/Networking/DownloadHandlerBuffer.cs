@@ -26,5 +26,6 @@ public class DownloadHandlerBuffer : DownloadHandler
         _body.Dispose();
         _body = new MemoryStream();
         _data = null;
+        base.Dispose(disposing);
     }
 }

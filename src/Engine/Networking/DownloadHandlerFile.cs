@@ -60,6 +60,7 @@ public sealed class DownloadHandlerFile : DownloadHandler
     protected override void Dispose(bool disposing)
     {
         if (!IsDone) Abandon();
+        base.Dispose(disposing);
     }
 
     private FileStream Open()

@@ -122,12 +122,12 @@ public static class Application
     private static void Apply(ApplicationOptions options)
     {
         var entry = Assembly.GetEntryAssembly();
-        var productName = FolderName(options.ProductName, nameof(options.ProductName)) ?? entry?.GetName().Name ?? "Player";
-        var companyName = FolderName(options.CompanyName, nameof(options.CompanyName)) ?? DefaultCompanyName;
-        var dataPath = FullPath(options.DataPath, nameof(options.DataPath)) ?? DataFolders.ExecutableFolder();
-        var persistentDataPath = FullPath(options.PersistentDataPath, nameof(options.PersistentDataPath))
+        var productName = FolderName(options.ProductName, nameof(options.ProductName), nameof(options)) ?? entry?.GetName().Name ?? "Player";
+        var companyName = FolderName(options.CompanyName, nameof(options.CompanyName), nameof(options)) ?? DefaultCompanyName;
+        var dataPath = FullPath(options.DataPath, nameof(options.DataPath), nameof(options)) ?? DataFolders.ExecutableFolder();
+        var persistentDataPath = FullPath(options.PersistentDataPath, nameof(options.PersistentDataPath), nameof(options))
             ?? DataFolders.PersistentDataPath(companyName, productName);
-        var streamingAssetsPath = FullPath(options.StreamingAssetsPath, nameof(options.StreamingAssetsPath))
+        var streamingAssetsPath = FullPath(options.StreamingAssetsPath, nameof(options.StreamingAssetsPath), nameof(options))
             ?? Path.Combine(DataFolders.ExecutableFolder(), DataFolders.StreamingAssetsFolderName);
         if (options.Version is { } version && string.IsNullOrWhiteSpace(version))
             throw new ArgumentException($"ApplicationOptions.Version must not be blank (got '{version}').", nameof(options));
@@ -155,20 +155,20 @@ public static class Application
     }
 
     // Company and product become folder names, so they must be one plain path segment.
-    private static string? FolderName(string? value, string option)
+    private static string? FolderName(string? value, string option, string paramName)
     {
         if (value is null) return null;
         if (string.IsNullOrWhiteSpace(value) || value is "." or ".." || value.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0
             || value.Contains('/') || value.Contains('\\'))
-            throw new ArgumentException($"ApplicationOptions.{option} '{value}' cannot be used as a folder name.", "options");
+            throw new ArgumentException($"ApplicationOptions.{option} '{value}' cannot be used as a folder name.", paramName);
         return value;
     }
 
-    private static string? FullPath(string? value, string option)
+    private static string? FullPath(string? value, string option, string paramName)
     {
         if (value is null) return null;
         if (string.IsNullOrWhiteSpace(value))
-            throw new ArgumentException($"ApplicationOptions.{option} must not be blank (got '{value}').", "options");
+            throw new ArgumentException($"ApplicationOptions.{option} must not be blank (got '{value}').", paramName);
         return Path.TrimEndingDirectorySeparator(Path.GetFullPath(value));
     }
 

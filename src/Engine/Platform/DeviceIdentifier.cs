@@ -17,8 +17,11 @@ internal static class DeviceIdentifier
     public static string Compute(string persistentDataPath) =>
         FromMachineId(ReadMachineId() ?? StoredId(persistentDataPath), Environment.UserName);
 
+    // SHA-1 only spreads the machine id into the id's format; the id is not a secret.
+#pragma warning disable CA5350
     public static string FromMachineId(string machineId, string userName) =>
         Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(machineId + "\n" + userName)));
+#pragma warning restore CA5350
 
     private static string? ReadMachineId()
     {

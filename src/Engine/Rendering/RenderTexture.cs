@@ -3,15 +3,15 @@ namespace Engine;
 /// <summary>An offscreen drawing target of one backend. Draw into it between BeginRenderTarget and EndRenderTarget of that backend.</summary>
 public sealed class RenderTexture : IDisposable
 {
-    private readonly IGraphicsBackend backend;
-    private bool disposed;
+    private readonly IGraphicsBackend _backend;
+    private bool _disposed;
 
     /// <summary>Creates the target on <paramref name="backend"/>; it starts transparent.</summary>
     public RenderTexture(IGraphicsBackend backend, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(backend);
         Texture2D.CheckSize(width, height);
-        this.backend = backend;
+        this._backend = backend;
         Width = width;
         Height = height;
         Handle = backend.CreateRenderTarget(width, height);
@@ -27,14 +27,14 @@ public sealed class RenderTexture : IDisposable
     /// <summary>Copies the current pixels into a new CPU texture.</summary>
     public Texture2D ReadPixels(string name = "")
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        return new Texture2D(Width, Height, backend.ReadRenderTargetPixels(Handle), name);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return new Texture2D(Width, Height, _backend.ReadRenderTargetPixels(Handle), name);
     }
 
     public void Dispose()
     {
-        if (disposed) return;
-        disposed = true;
-        backend.DestroyRenderTarget(Handle);
+        if (_disposed) return;
+        _disposed = true;
+        _backend.DestroyRenderTarget(Handle);
     }
 }

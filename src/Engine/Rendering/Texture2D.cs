@@ -12,10 +12,10 @@ public sealed class Texture2D : EngineObject, IDisposable
     /// <summary>Bytes of one RGBA pixel.</summary>
     public const int BytesPerPixel = 4;
 
-    private byte[] pixels;
-    private IGraphicsBackend? uploadedTo;
-    private TextureHandle handle;
-    private bool changedSinceUpload;
+    private byte[] _pixels;
+    private IGraphicsBackend? _uploadedTo;
+    private TextureHandle _handle;
+    private bool _changedSinceUpload;
 
     /// <summary>A transparent texture.</summary>
     public Texture2D(int width, int height, string name = "")
@@ -24,7 +24,7 @@ public sealed class Texture2D : EngineObject, IDisposable
         Width = width;
         Height = height;
         Name = name;
-        pixels = new byte[width * height * BytesPerPixel];
+        _pixels = new byte[width * height * BytesPerPixel];
     }
 
     /// <summary>A texture holding a copy of <paramref name="rgba"/> (width × height × 4 bytes).</summary>
@@ -42,10 +42,10 @@ public sealed class Texture2D : EngineObject, IDisposable
     public bool IsDisposed { get; private set; }
 
     /// <summary>The pixels for code that fills the texture in place; call <see cref="Apply"/> afterwards.</summary>
-    internal Span<byte> PixelSpan => pixels;
+    internal Span<byte> PixelSpan => _pixels;
 
     /// <summary>A copy of the pixels, RGBA rows top to bottom.</summary>
-    public byte[] GetPixels() => (byte[])pixels.Clone();
+    public byte[] GetPixels() => (byte[])_pixels.Clone();
 
     public Color GetPixel(int x, int y)
     {
@@ -54,36 +54,36 @@ public sealed class Texture2D : EngineObject, IDisposable
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(x, Width);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(y, Height);
         var i = (y * Width + x) * BytesPerPixel;
-        return new Color(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        return new Color(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
     }
 
     /// <summary>Replaces all pixels; <paramref name="rgba"/> must hold exactly width × height × 4 bytes.</summary>
     public void SetPixels(ReadOnlySpan<byte> rgba)
     {
         CheckPixelCount(Width, Height, rgba);
-        rgba.CopyTo(pixels);
+        rgba.CopyTo(_pixels);
     }
 
     /// <summary>Marks the pixels as changed, so the next draw uploads them.</summary>
-    public void Apply() => changedSinceUpload = true;
+    public void Apply() => _changedSinceUpload = true;
 
     /// <summary>The backend's handle for this texture, creating or refreshing it first when needed.</summary>
     internal TextureHandle Upload(IGraphicsBackend backend)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        if (!ReferenceEquals(uploadedTo, backend))
+        if (!ReferenceEquals(_uploadedTo, backend))
         {
-            uploadedTo?.DestroyTexture(handle);
-            handle = backend.CreateTexture(Width, Height, pixels);
-            uploadedTo = backend;
-            changedSinceUpload = false;
+            _uploadedTo?.DestroyTexture(_handle);
+            _handle = backend.CreateTexture(Width, Height, _pixels);
+            _uploadedTo = backend;
+            _changedSinceUpload = false;
         }
-        else if (changedSinceUpload)
+        else if (_changedSinceUpload)
         {
-            backend.UpdateTexture(handle, pixels);
-            changedSinceUpload = false;
+            backend.UpdateTexture(_handle, _pixels);
+            _changedSinceUpload = false;
         }
-        return handle;
+        return _handle;
     }
 
     /// <summary>Frees the GPU copy; the texture cannot be drawn afterwards. Destroying the texture does the same.</summary>
@@ -92,8 +92,8 @@ public sealed class Texture2D : EngineObject, IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         IsDestroyed = true;
-        uploadedTo?.DestroyTexture(handle);
-        uploadedTo = null;
+        _uploadedTo?.DestroyTexture(_handle);
+        _uploadedTo = null;
     }
 
     /// <summary>Refuses sizes outside 1..<see cref="MaxSize"/>, for every kind of texture and target.</summary>

@@ -57,10 +57,10 @@ internal static class SerializedFields
         var chain = new Stack<Type>();
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType) chain.Push(t);
         var fields = new List<FieldInfo>();
-        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var t in chain)
         {
-            foreach (var field in t.GetFields(declared))
+            foreach (var field in t.GetFields(Declared))
             {
                 var marked = field.IsDefined(typeof(SerializeFieldAttribute));
                 var eligible = marked || (field.IsPublic && !field.IsInitOnly && !field.IsDefined(typeof(NonSerializedAttribute)));

@@ -10,14 +10,14 @@ public sealed class HeadlessWindowBackend : IWindowBackend
 {
     private const float DesktopDpi = 96;
 
-    private readonly bool[] buttonDown = new bool[WindowInput.MouseButtonCount];
-    private readonly bool[] buttonPressed = new bool[WindowInput.MouseButtonCount];
-    private readonly bool[] buttonReleased = new bool[WindowInput.MouseButtonCount];
-    private readonly List<KeyCode> keys = [];
-    private readonly System.Text.StringBuilder text = new();
-    private Vector2 pointer;
-    private Vector2 wheel;
-    private (int Width, int Height)? pendingSize;
+    private readonly bool[] _buttonDown = new bool[WindowInput.MouseButtonCount];
+    private readonly bool[] _buttonPressed = new bool[WindowInput.MouseButtonCount];
+    private readonly bool[] _buttonReleased = new bool[WindowInput.MouseButtonCount];
+    private readonly List<KeyCode> _keys = [];
+    private readonly System.Text.StringBuilder _text = new();
+    private Vector2 _pointer;
+    private Vector2 _wheel;
+    private (int Width, int Height)? _pendingSize;
 
     public bool IsOpen { get; private set; }
 
@@ -57,53 +57,53 @@ public sealed class HeadlessWindowBackend : IWindowBackend
     public void PollEvents()
     {
         Input.BeginFrame();
-        Input.PointerPosition = pointer;
-        Input.MouseWheel = wheel;
-        Input.TextTyped = text.ToString();
-        foreach (var key in keys) Input.AddKeyPressed(key);
+        Input.PointerPosition = _pointer;
+        Input.MouseWheel = _wheel;
+        Input.TextTyped = _text.ToString();
+        foreach (var key in _keys) Input.AddKeyPressed(key);
         for (var button = 0; button < WindowInput.MouseButtonCount; button++)
         {
-            Input.SetButton(button, buttonDown[button], buttonPressed[button], buttonReleased[button]);
+            Input.SetButton(button, _buttonDown[button], _buttonPressed[button], _buttonReleased[button]);
         }
-        wheel = Vector2.Zero;
-        keys.Clear();
-        text.Clear();
-        Array.Clear(buttonPressed);
-        Array.Clear(buttonReleased);
+        _wheel = Vector2.Zero;
+        _keys.Clear();
+        _text.Clear();
+        Array.Clear(_buttonPressed);
+        Array.Clear(_buttonReleased);
 
-        if (pendingSize is { } size && (size.Width != Width || size.Height != Height))
+        if (_pendingSize is { } size && (size.Width != Width || size.Height != Height))
         {
             (Width, Height) = size;
             SizeChanged?.Invoke(Width, Height);
         }
-        pendingSize = null;
+        _pendingSize = null;
     }
 
     /// <summary>Moves the pointer to a position in window pixels (top-left origin).</summary>
-    public void MovePointer(Vector2 position) => pointer = position;
+    public void MovePointer(Vector2 position) => _pointer = position;
 
     /// <summary>Presses or releases a mouse button (0 left, 1 right, 2 middle).</summary>
     public void SetMouseButton(int button, bool down)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(button);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(button, WindowInput.MouseButtonCount);
-        if (down && !buttonDown[button]) buttonPressed[button] = true;
-        if (!down && buttonDown[button]) buttonReleased[button] = true;
-        buttonDown[button] = down;
+        if (down && !_buttonDown[button]) _buttonPressed[button] = true;
+        if (!down && _buttonDown[button]) _buttonReleased[button] = true;
+        _buttonDown[button] = down;
     }
 
-    public void PressKey(KeyCode key) => keys.Add(key);
+    public void PressKey(KeyCode key) => _keys.Add(key);
 
-    public void TypeText(string typed) => text.Append(typed);
+    public void TypeText(string typed) => _text.Append(typed);
 
-    public void ScrollWheel(Vector2 notches) => wheel += notches;
+    public void ScrollWheel(Vector2 notches) => _wheel += notches;
 
     /// <summary>Resizes the window as a user dragging its border would.</summary>
     public void Resize(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        pendingSize = (width, height);
+        _pendingSize = (width, height);
     }
 
     /// <summary>Asks the window to close, as its close button would.</summary>

@@ -15,9 +15,9 @@ public sealed class RaylibWindowBackend : IWindowBackend
     private static readonly (Rl.MouseButton Raylib, int Engine)[] MouseButtons =
         [(Rl.MouseButton.Left, 0), (Rl.MouseButton.Right, 1), (Rl.MouseButton.Middle, 2)];
 
-    private readonly StringBuilder typed = new();
-    private int lastWidth;
-    private int lastHeight;
+    private readonly StringBuilder _typed = new();
+    private int _lastWidth;
+    private int _lastHeight;
 
     public bool IsOpen { get; private set; }
 
@@ -48,8 +48,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
         if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException($"The window could not be opened ({width}x{height}); is a display available?");
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         IsOpen = true;
-        lastWidth = width;
-        lastHeight = height;
+        _lastWidth = width;
+        _lastHeight = height;
     }
 
     public void Close()
@@ -74,19 +74,19 @@ public sealed class RaylibWindowBackend : IWindowBackend
             var code = RaylibKeyMap.ToKeyCode((Rl.KeyboardKey)key);
             if (code != KeyCode.None) Input.AddKeyPressed(code);
         }
-        typed.Clear();
+        _typed.Clear();
         for (var codepoint = Rl.Raylib.GetCharPressed(); codepoint != 0; codepoint = Rl.Raylib.GetCharPressed())
         {
-            if (Rune.TryCreate(codepoint, out var rune)) typed.Append(rune.ToString());
+            if (Rune.TryCreate(codepoint, out var rune)) _typed.Append(rune.ToString());
         }
-        Input.TextTyped = typed.ToString();
+        Input.TextTyped = _typed.ToString();
 
         var width = Rl.Raylib.GetScreenWidth();
         var height = Rl.Raylib.GetScreenHeight();
-        if (width != lastWidth || height != lastHeight)
+        if (width != _lastWidth || height != _lastHeight)
         {
-            lastWidth = width;
-            lastHeight = height;
+            _lastWidth = width;
+            _lastHeight = height;
             SizeChanged?.Invoke(width, height);
         }
     }

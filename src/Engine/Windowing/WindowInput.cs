@@ -11,10 +11,10 @@ public sealed class WindowInput
     /// <summary>Number of mouse buttons reported.</summary>
     public const int MouseButtonCount = 3;
 
-    private readonly bool[] down = new bool[MouseButtonCount];
-    private readonly bool[] pressed = new bool[MouseButtonCount];
-    private readonly bool[] released = new bool[MouseButtonCount];
-    private readonly List<KeyCode> keysPressed = [];
+    private readonly bool[] _down = new bool[MouseButtonCount];
+    private readonly bool[] _pressed = new bool[MouseButtonCount];
+    private readonly bool[] _released = new bool[MouseButtonCount];
+    private readonly List<KeyCode> _keysPressed = [];
 
     public Vector2 PointerPosition { get; internal set; }
 
@@ -22,37 +22,37 @@ public sealed class WindowInput
     public Vector2 MouseWheel { get; internal set; }
 
     /// <summary>Keys that went down this frame, in order.</summary>
-    public IReadOnlyList<KeyCode> KeysPressed => keysPressed;
+    public IReadOnlyList<KeyCode> KeysPressed => _keysPressed;
 
     /// <summary>Characters typed this frame (UTF-16, surrogate pairs intact).</summary>
     public string TextTyped { get; internal set; } = "";
 
-    public bool IsButtonDown(int button) => IsButton(button) && down[button];
+    public bool IsButtonDown(int button) => IsButton(button) && _down[button];
 
     /// <summary>True when the button went down this frame (it may already be up again).</summary>
-    public bool WasButtonPressed(int button) => IsButton(button) && pressed[button];
+    public bool WasButtonPressed(int button) => IsButton(button) && _pressed[button];
 
     /// <summary>True when the button went up this frame.</summary>
-    public bool WasButtonReleased(int button) => IsButton(button) && released[button];
+    public bool WasButtonReleased(int button) => IsButton(button) && _released[button];
 
     internal void SetButton(int button, bool isDown, bool wasPressed, bool wasReleased)
     {
-        down[button] = isDown;
-        pressed[button] = wasPressed;
-        released[button] = wasReleased;
+        _down[button] = isDown;
+        _pressed[button] = wasPressed;
+        _released[button] = wasReleased;
     }
 
     /// <summary>Starts a new frame: clears what only lasts one frame.</summary>
     internal void BeginFrame()
     {
-        keysPressed.Clear();
+        _keysPressed.Clear();
         TextTyped = "";
         MouseWheel = Vector2.Zero;
-        Array.Clear(pressed);
-        Array.Clear(released);
+        Array.Clear(_pressed);
+        Array.Clear(_released);
     }
 
-    internal void AddKeyPressed(KeyCode key) => keysPressed.Add(key);
+    internal void AddKeyPressed(KeyCode key) => _keysPressed.Add(key);
 
     private static bool IsButton(int button) => button is >= 0 and < MouseButtonCount;
 }

@@ -6,13 +6,13 @@ namespace Facets;
 /// </summary>
 public sealed class Controller
 {
-    private readonly List<string> pages = [];
+    private readonly List<string> _pages = [];
     private int _selectedIndex;
 
     public Controller(string name, IEnumerable<string> pageNames)
     {
         this.name = name;
-        pages.AddRange(pageNames);
+        _pages.AddRange(pageNames);
         onChanged = new EventListener(this, EventTypes.Changed);
     }
 
@@ -20,7 +20,7 @@ public sealed class Controller
 
     public GComponent? parent { get; internal set; }
 
-    public int pageCount => pages.Count;
+    public int pageCount => _pages.Count;
 
     public int previousIndex { get; private set; } = -1;
 
@@ -30,13 +30,13 @@ public sealed class Controller
     /// <summary>The selected page, or -1 when the controller has no pages. Out-of-range values are refused.</summary>
     public int selectedIndex
     {
-        get => pages.Count == 0 ? -1 : _selectedIndex;
+        get => _pages.Count == 0 ? -1 : _selectedIndex;
         set
         {
-            if (pages.Count == 0) return;
-            if (value < 0 || value >= pages.Count)
+            if (_pages.Count == 0) return;
+            if (value < 0 || value >= _pages.Count)
             {
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"Controller \"{name}\" has {pages.Count} pages.");
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"Controller \"{name}\" has {_pages.Count} pages.");
             }
             if (_selectedIndex == value) return;
             previousIndex = _selectedIndex;
@@ -49,24 +49,24 @@ public sealed class Controller
     /// <summary>The selected page's name; setting an unknown name is refused.</summary>
     public string? selectedPage
     {
-        get => pages.Count == 0 ? null : pages[_selectedIndex];
+        get => _pages.Count == 0 ? null : _pages[_selectedIndex];
         set
         {
-            var index = value is null ? -1 : pages.IndexOf(value);
+            var index = value is null ? -1 : _pages.IndexOf(value);
             if (index < 0) throw new ArgumentException($"Controller \"{name}\" has no page \"{value}\".", nameof(value));
             selectedIndex = index;
         }
     }
 
-    public bool HasPage(string pageName) => pages.Contains(pageName);
+    public bool HasPage(string pageName) => _pages.Contains(pageName);
 
-    public string GetPageName(int index) => pages[index];
+    public string GetPageName(int index) => _pages[index];
 
     /// <summary>The index of a page given by name or by number, or -1.</summary>
     internal int FindPage(string nameOrIndex)
     {
-        var index = pages.IndexOf(nameOrIndex);
+        var index = _pages.IndexOf(nameOrIndex);
         if (index >= 0) return index;
-        return int.TryParse(nameOrIndex, out var number) && number >= 0 && number < pages.Count ? number : -1;
+        return int.TryParse(nameOrIndex, out var number) && number >= 0 && number < _pages.Count ? number : -1;
     }
 }

@@ -11,7 +11,7 @@ public sealed class ByteBuffer
 {
     private const int InitialCapacity = 64;
 
-    private byte[] bytes = new byte[InitialCapacity];
+    private byte[] _bytes = new byte[InitialCapacity];
 
     /// <summary>Bytes written so far.</summary>
     public int length { get; private set; }
@@ -42,8 +42,8 @@ public sealed class ByteBuffer
     private Span<byte> Reserve(int count)
     {
         var end = position + count;
-        if (end > bytes.Length) Array.Resize(ref bytes, Math.Max(end, bytes.Length * 2));
-        var span = bytes.AsSpan(position, count);
+        if (end > _bytes.Length) Array.Resize(ref _bytes, Math.Max(end, _bytes.Length * 2));
+        var span = _bytes.AsSpan(position, count);
         position = end;
         length = Math.Max(length, end);
         return span;
@@ -55,7 +55,7 @@ public sealed class ByteBuffer
         {
             throw new InvalidDataException($"Byte buffer read of {count} bytes at {position} runs past its end ({length}).");
         }
-        var span = bytes.AsSpan(position, count);
+        var span = _bytes.AsSpan(position, count);
         position += count;
         return span;
     }

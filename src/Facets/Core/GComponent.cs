@@ -11,10 +11,10 @@ namespace Facets;
 /// </summary>
 public class GComponent : GObject
 {
-    private readonly List<GObject> children = [];
-    private readonly List<Controller> controllers = [];
-    private readonly List<Transition> transitions = [];
-    private bool boundsChanged;
+    private readonly List<GObject> _children = [];
+    private readonly List<Controller> _controllers = [];
+    private readonly List<Transition> _transitions = [];
+    private bool _boundsChanged;
 
     /// <summary>When true the component takes touches on its whole rectangle, also where no child is.</summary>
     public bool opaque { get; set; }
@@ -24,17 +24,17 @@ public class GComponent : GObject
     /// <summary>The scrolling state when <see cref="overflow"/> is <see cref="OverflowType.Scroll"/>, else null.</summary>
     public ScrollPane? scrollPane { get; private set; }
 
-    public int numChildren => children.Count;
+    public int numChildren => _children.Count;
 
-    public IReadOnlyList<Controller> Controllers => controllers;
+    public IReadOnlyList<Controller> Controllers => _controllers;
 
-    public IReadOnlyList<Transition> Transitions => transitions;
+    public IReadOnlyList<Transition> Transitions => _transitions;
 
     public float viewWidth => width;
 
     public float viewHeight => height;
 
-    public GObject AddChild(GObject child) => AddChildAt(child, children.Count);
+    public GObject AddChild(GObject child) => AddChildAt(child, _children.Count);
 
     /// <summary>Adds (or moves) a child at <paramref name="index"/>; sorting orders may place it higher.</summary>
     public virtual GObject AddChildAt(GObject child, int index)
@@ -47,15 +47,15 @@ public class GComponent : GObject
         }
         if (ReferenceEquals(child.parent, this))
         {
-            children.Remove(child);
-            index = Math.Min(index, children.Count);
+            _children.Remove(child);
+            index = Math.Min(index, _children.Count);
         }
         else
         {
             child.parent?.RemoveChild(child);
-            if (index < 0 || index > children.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"{Describe()} has {children.Count} children.");
+            if (index < 0 || index > _children.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"{Describe()} has {_children.Count} children.");
         }
-        children.Insert(SortedIndex(child, index), child);
+        _children.Insert(SortedIndex(child, index), child);
         child.parent = this;
         SetBoundsChangedFlag();
         return child;
@@ -63,15 +63,15 @@ public class GComponent : GObject
 
     public GObject? RemoveChild(GObject child, bool dispose = false)
     {
-        var index = children.IndexOf(child);
+        var index = _children.IndexOf(child);
         return index < 0 ? null : RemoveChildAt(index, dispose);
     }
 
     public virtual GObject RemoveChildAt(int index, bool dispose = false)
     {
-        if (index < 0 || index >= children.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"{Describe()} has {children.Count} children.");
-        var child = children[index];
-        children.RemoveAt(index);
+        if (index < 0 || index >= _children.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"{Describe()} has {_children.Count} children.");
+        var child = _children[index];
+        _children.RemoveAt(index);
         child.parent = null;
         SetBoundsChangedFlag();
         if (dispose) child.Dispose();
@@ -80,15 +80,15 @@ public class GComponent : GObject
 
     public void RemoveChildren(bool dispose = false)
     {
-        while (children.Count > 0) RemoveChildAt(children.Count - 1, dispose);
+        while (_children.Count > 0) RemoveChildAt(_children.Count - 1, dispose);
     }
 
-    public GObject GetChildAt(int index) => children[index];
+    public GObject GetChildAt(int index) => _children[index];
 
     /// <summary>The first child of that name, or null.</summary>
     public GObject? GetChild(string childName)
     {
-        foreach (var child in children)
+        foreach (var child in _children)
         {
             if (child.name == childName) return child;
         }
@@ -107,23 +107,23 @@ public class GComponent : GObject
         return node;
     }
 
-    public int GetChildIndex(GObject child) => children.IndexOf(child);
+    public int GetChildIndex(GObject child) => _children.IndexOf(child);
 
     public void SetChildIndex(GObject child, int index) => AddChildAt(child, index);
 
-    public Controller? GetController(string controllerName) => controllers.Find(c => c.name == controllerName);
+    public Controller? GetController(string controllerName) => _controllers.Find(c => c.name == controllerName);
 
     public void AddController(Controller controller)
     {
         if (controller.parent is not null) throw new ArgumentException($"Controller \"{controller.name}\" already belongs to {controller.parent.Describe()}.", nameof(controller));
         controller.parent = this;
-        controllers.Add(controller);
+        _controllers.Add(controller);
     }
 
-    public Transition? GetTransition(string transitionName) => transitions.Find(t => t.name == transitionName);
+    public Transition? GetTransition(string transitionName) => _transitions.Find(t => t.name == transitionName);
 
     /// <summary>Marks the content size as stale; it is measured again before it is next needed.</summary>
-    public void SetBoundsChangedFlag() => boundsChanged = true;
+    public void SetBoundsChangedFlag() => _boundsChanged = true;
 
     /// <summary>Raised when the scroll pane's offset changed.</summary>
     public EventListener onScroll => GetListener(EventTypes.Scroll);
@@ -131,8 +131,8 @@ public class GComponent : GObject
     /// <summary>Measures the content now if anything moved since the last measure.</summary>
     public void EnsureBoundsCorrect()
     {
-        if (!boundsChanged) return;
-        boundsChanged = false;
+        if (!_boundsChanged) return;
+        _boundsChanged = false;
         UpdateBounds();
     }
 
@@ -142,7 +142,7 @@ public class GComponent : GObject
         // Only a scroll pane needs the content size; plain components skip the walk over their children.
         if (scrollPane is null) return;
         float right = 0, bottom = 0;
-        foreach (var child in children)
+        foreach (var child in _children)
         {
             if (!child.isDrawn) continue;
             right = MathF.Max(right, child.x + child.width);
@@ -155,9 +155,9 @@ public class GComponent : GObject
     public virtual int GetFirstChildInView()
     {
         var offset = scrollPane is null ? Vector2.Zero : new Vector2(scrollPane.posX, scrollPane.posY);
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < _children.Count; i++)
         {
-            var child = children[i];
+            var child = _children[i];
             if (!child.isDrawn) continue;
             if (child.x + child.width >= offset.X && child.y + child.height >= offset.Y && child.x < offset.X + viewWidth && child.y < offset.Y + viewHeight) return i;
         }
@@ -212,7 +212,7 @@ public class GComponent : GObject
             child.Setup_AfterAdd(buffer, begin);
         }
 
-        foreach (var element in xml.Elements("transition")) transitions.Add(Transition.FromXml(element, this, source));
+        foreach (var element in xml.Elements("transition")) _transitions.Add(Transition.FromXml(element, this, source));
         foreach (var (controller, page) in initialPages) controller.selectedIndex = page;
         buffer.position = selfBegin;
         ConstructExtension(buffer);
@@ -226,8 +226,8 @@ public class GComponent : GObject
     public override void Dispose()
     {
         if (isDisposed) return;
-        foreach (var transition in transitions) transition.Stop(setToComplete: false, processCallback: false);
-        for (var i = children.Count - 1; i >= 0; i--) children[i].Dispose();
+        foreach (var transition in _transitions) transition.Stop(setToComplete: false, processCallback: false);
+        for (var i = _children.Count - 1; i >= 0; i--) _children[i].Dispose();
         base.Dispose();
     }
 
@@ -240,18 +240,18 @@ public class GComponent : GObject
 
     internal void ApplyController(Controller controller)
     {
-        foreach (var child in children.ToArray()) child.HandleControllerChanged(controller);
+        foreach (var child in _children.ToArray()) child.HandleControllerChanged(controller);
         SetBoundsChangedFlag();
     }
 
     internal void ApplyRelationsOfChildren(Vector2 delta)
     {
-        foreach (var child in children.ToArray()) child.ApplyRelation(delta);
+        foreach (var child in _children.ToArray()) child.ApplyRelation(delta);
     }
 
     internal void ChildSortingOrderChanged(GObject child)
     {
-        if (children.Remove(child)) children.Insert(SortedIndex(child, children.Count), child);
+        if (_children.Remove(child)) _children.Insert(SortedIndex(child, _children.Count), child);
     }
 
     internal bool IsAncestorOf(GObject node)
@@ -295,7 +295,7 @@ public class GComponent : GObject
     private void DrawChildren(DrawContext context, Matrix3x2 childMatrix, float alphaNow)
     {
         // The walk reads the list's array directly; a handler that changes the children while drawing takes effect next frame.
-        foreach (var child in CollectionsMarshal.AsSpan(children)) child.Draw(context, childMatrix, alphaNow);
+        foreach (var child in CollectionsMarshal.AsSpan(_children)) child.Draw(context, childMatrix, alphaNow);
     }
 
     private protected override GObject? HitTestContent(Vector2 local)
@@ -303,9 +303,9 @@ public class GComponent : GObject
         var inside = ContainsLocal(local);
         if (overflow != OverflowType.Visible && !inside) return null;
         var childPoint = Vector2.Transform(local, Matrix3x2.Invert(ChildSpaceMatrix(), out var inverse) ? inverse : Matrix3x2.Identity);
-        for (var i = children.Count - 1; i >= 0; i--)
+        for (var i = _children.Count - 1; i >= 0; i--)
         {
-            var child = children[i];
+            var child = _children[i];
             if (!Matrix3x2.Invert(child.LocalMatrix(), out var toChild)) continue;
             if (child.HitTest(Vector2.Transform(childPoint, toChild)) is { } hit) return hit;
         }
@@ -314,10 +314,10 @@ public class GComponent : GObject
 
     private int SortedIndex(GObject child, int index)
     {
-        index = Math.Clamp(index, 0, children.Count);
+        index = Math.Clamp(index, 0, _children.Count);
         // Keep the child below every sibling of a higher order and above every sibling of a lower one.
-        while (index > 0 && children[index - 1].sortingOrder > child.sortingOrder) index--;
-        while (index < children.Count && children[index].sortingOrder < child.sortingOrder) index++;
+        while (index > 0 && _children[index - 1].sortingOrder > child.sortingOrder) index--;
+        while (index < _children.Count && _children[index].sortingOrder < child.sortingOrder) index++;
         return index;
     }
 }

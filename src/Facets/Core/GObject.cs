@@ -8,16 +8,16 @@ namespace Facets;
 /// A UI object: position, size, pivot, scale, rotation and alpha relative to its parent, visibility, touchability
 /// and its events. Sizes and positions are in design pixels of the UI root. Main thread only.
 /// </summary>
-public class GObject
+public class GObject : IDisposable
 {
-    private Dictionary<string, EventListener>? listeners;
-    private List<RelationType>? relations;
-    private List<GObject>? followersBelow;
+    private Dictionary<string, EventListener>? _listeners;
+    private List<RelationType>? _relations;
+    private List<GObject>? _followersBelow;
     private float _x, _y, _width, _height, _rotation, _alpha = 1f;
     private Vector2 _scale = Vector2.One, _pivot;
     private bool _visible = true, _touchable = true, _grayed;
-    private Matrix3x2 localMatrix;
-    private bool localMatrixValid;
+    private Matrix3x2 _localMatrix;
+    private bool _localMatrixValid;
     private IFilter? _filter;
     private BlendMode _blendMode;
 
@@ -68,7 +68,7 @@ public class GObject
         {
             if (_rotation == value) return;
             _rotation = value;
-            localMatrixValid = false;
+            _localMatrixValid = false;
             HandlePositionChanged();
         }
     }
@@ -202,7 +202,7 @@ public class GObject
         _x = xv;
         _y = yv;
         MoveFollowersBelow(bottomDelta);
-        localMatrixValid = false;
+        _localMatrixValid = false;
         HandlePositionChanged();
         TryGetListener(EventTypes.PositionChanged)?.Call();
         parent?.SetBoundsChangedFlag();
@@ -216,7 +216,7 @@ public class GObject
         var delta = new Vector2(wv - _width, hv - _height);
         _width = wv;
         _height = hv;
-        localMatrixValid = false;
+        _localMatrixValid = false;
         MoveFollowersBelow(delta.Y);
         HandleSizeChanged();
         if (this is GComponent component) component.ApplyRelationsOfChildren(delta);
@@ -228,7 +228,7 @@ public class GObject
     {
         if (_scale.X == xv && _scale.Y == yv) return;
         _scale = new Vector2(xv, yv);
-        localMatrixValid = false;
+        _localMatrixValid = false;
         HandleScaleChanged();
     }
 
@@ -238,7 +238,7 @@ public class GObject
         // Moving the pivot must not move the object on screen unless the pivot is its anchor.
         _pivot = new Vector2(xv, yv);
         pivotAsAnchor = asAnchor;
-        localMatrixValid = false;
+        _localMatrixValid = false;
         HandlePositionChanged();
     }
 
@@ -253,11 +253,11 @@ public class GObject
     /// <summary>Makes the object follow its parent's size changes.</summary>
     public void AddRelation(RelationType type)
     {
-        relations ??= [];
-        if (!relations.Contains(type)) relations.Add(type);
+        _relations ??= [];
+        if (!_relations.Contains(type)) _relations.Add(type);
     }
 
-    public void RemoveRelation(RelationType type) => relations?.Remove(type);
+    public void RemoveRelation(RelationType type) => _relations?.Remove(type);
 
     /// <summary>
     /// Keeps <paramref name="follower"/>, a sibling, at its distance below this object's bottom edge: when this object
@@ -266,14 +266,14 @@ public class GObject
     public void AddFollowerBelow(GObject follower)
     {
         ArgumentNullException.ThrowIfNull(follower);
-        followersBelow ??= [];
-        if (!followersBelow.Contains(follower)) followersBelow.Add(follower);
+        _followersBelow ??= [];
+        if (!_followersBelow.Contains(follower)) _followersBelow.Add(follower);
     }
 
     private void MoveFollowersBelow(float bottomDelta)
     {
-        if (bottomDelta == 0 || followersBelow is null) return;
-        foreach (var follower in followersBelow) follower.y += bottomDelta;
+        if (bottomDelta == 0 || _followersBelow is null) return;
+        foreach (var follower in _followersBelow) follower.y += bottomDelta;
     }
 
     public void RemoveFromParent() => parent?.RemoveChild(this);
@@ -308,7 +308,7 @@ public class GObject
         isDisposed = true;
         RemoveFromParent();
         GTween.Kill(this);
-        listeners = null;
+        _listeners = null;
     }
 
     public virtual void HandleSizeChanged()
@@ -391,8 +391,8 @@ public class GObject
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Matrix3x2 LocalMatrix()
     {
-        if (!localMatrixValid) ComputeLocalMatrix();
-        return localMatrix;
+        if (!_localMatrixValid) ComputeLocalMatrix();
+        return _localMatrix;
     }
 
     private void ComputeLocalMatrix()
@@ -400,22 +400,22 @@ public class GObject
         if (_rotation == 0 && _scale == Vector2.One && !pivotAsAnchor)
         {
             // Unscaled and upright, the pivot cancels out: a plain translation, as almost every object is.
-            localMatrix = Matrix3x2.CreateTranslation(_x, _y);
-            localMatrixValid = true;
+            _localMatrix = Matrix3x2.CreateTranslation(_x, _y);
+            _localMatrixValid = true;
             return;
         }
         var pivotPixels = _pivot * size;
         var origin = pivotAsAnchor ? xy : xy + pivotPixels;
         if (_rotation == 0)
         {
-            localMatrix = new Matrix3x2(_scale.X, 0, 0, _scale.Y, origin.X - pivotPixels.X * _scale.X, origin.Y - pivotPixels.Y * _scale.Y);
+            _localMatrix = new Matrix3x2(_scale.X, 0, 0, _scale.Y, origin.X - pivotPixels.X * _scale.X, origin.Y - pivotPixels.Y * _scale.Y);
         }
         else
         {
-            localMatrix = Matrix3x2.CreateTranslation(-pivotPixels) * Matrix3x2.CreateScale(_scale)
+            _localMatrix = Matrix3x2.CreateTranslation(-pivotPixels) * Matrix3x2.CreateScale(_scale)
                 * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(origin);
         }
-        localMatrixValid = true;
+        _localMatrixValid = true;
     }
 
     internal Matrix3x2 GlobalMatrix()
@@ -430,8 +430,8 @@ public class GObject
 
     internal void ApplyRelation(Vector2 parentDelta)
     {
-        if (relations is null) return;
-        foreach (var type in relations)
+        if (_relations is null) return;
+        foreach (var type in _relations)
         {
             switch (type)
             {
@@ -482,7 +482,7 @@ public class GObject
 
     internal bool ContainsLocal(Vector2 local) => local.X >= 0 && local.Y >= 0 && local.X < _width && local.Y < _height;
 
-    internal EventListener? TryGetListener(string type) => listeners?.GetValueOrDefault(type);
+    internal EventListener? TryGetListener(string type) => _listeners?.GetValueOrDefault(type);
 
     private protected virtual void DrawContent(DrawContext context)
     {
@@ -492,11 +492,11 @@ public class GObject
 
     internal EventListener GetListener(string type)
     {
-        listeners ??= [];
-        if (!listeners.TryGetValue(type, out var listener))
+        _listeners ??= [];
+        if (!_listeners.TryGetValue(type, out var listener))
         {
             listener = new EventListener(this, type);
-            listeners.Add(type, listener);
+            _listeners.Add(type, listener);
         }
         return listener;
     }

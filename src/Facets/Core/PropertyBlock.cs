@@ -10,12 +10,12 @@ namespace Facets;
 /// </summary>
 public sealed class PropertyBlock
 {
-    private readonly Dictionary<string, string> values;
+    private readonly Dictionary<string, string> _values;
 
     private PropertyBlock(string source, Dictionary<string, string> values)
     {
         Source = source;
-        this.values = values;
+        this._values = values;
     }
 
     /// <summary>Where the properties come from, for error messages ("Download.xml, component LoginWindow, child title").</summary>
@@ -46,25 +46,25 @@ public sealed class PropertyBlock
         return new PropertyBlock(source, values);
     }
 
-    public bool Has(string name) => values.ContainsKey(name);
+    public bool Has(string name) => _values.ContainsKey(name);
 
-    public string? GetString(string name) => values.GetValueOrDefault(name);
+    public string? GetString(string name) => _values.GetValueOrDefault(name);
 
-    public string GetString(string name, string fallback) => values.GetValueOrDefault(name) ?? fallback;
+    public string GetString(string name, string fallback) => _values.GetValueOrDefault(name) ?? fallback;
 
     public float GetFloat(string name, float fallback) =>
-        values.TryGetValue(name, out var text) ? ParseFloat(name, text) : fallback;
+        _values.TryGetValue(name, out var text) ? ParseFloat(name, text) : fallback;
 
     public int GetInt(string name, int fallback)
     {
-        if (!values.TryGetValue(name, out var text)) return fallback;
+        if (!_values.TryGetValue(name, out var text)) return fallback;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
         throw Invalid(name, text, "a whole number");
     }
 
     public bool GetBool(string name, bool fallback)
     {
-        if (!values.TryGetValue(name, out var text)) return fallback;
+        if (!_values.TryGetValue(name, out var text)) return fallback;
         return text switch
         {
             "true" => true,
@@ -75,7 +75,7 @@ public sealed class PropertyBlock
 
     public Color GetColor(string name, Color fallback)
     {
-        if (!values.TryGetValue(name, out var text)) return fallback;
+        if (!_values.TryGetValue(name, out var text)) return fallback;
         try
         {
             return Color.FromHex(text);
@@ -89,7 +89,7 @@ public sealed class PropertyBlock
     /// <summary>A pair "x,y".</summary>
     public Vector2 GetVector2(string name, Vector2 fallback)
     {
-        if (!values.TryGetValue(name, out var text)) return fallback;
+        if (!_values.TryGetValue(name, out var text)) return fallback;
         var parts = text.Split(',');
         if (parts.Length != 2) throw Invalid(name, text, "a pair \"x,y\"");
         return new Vector2(ParseFloat(name, parts[0]), ParseFloat(name, parts[1]));
@@ -98,7 +98,7 @@ public sealed class PropertyBlock
     /// <summary>One of the enumeration's names, compared without case.</summary>
     public T GetEnum<T>(string name, T fallback) where T : struct, Enum
     {
-        if (!values.TryGetValue(name, out var text)) return fallback;
+        if (!_values.TryGetValue(name, out var text)) return fallback;
         if (Enum.TryParse<T>(text, ignoreCase: true, out var value) && Enum.IsDefined(value)) return value;
         throw Invalid(name, text, "one of " + string.Join(", ", Enum.GetNames<T>()));
     }

@@ -11,14 +11,14 @@ public sealed class ScrollPane
     /// <summary>Design pixels the content moves for one notch of the mouse wheel.</summary>
     public const float WheelStep = 48f;
 
-    private readonly GComponent owner;
-    private Vector2 dragStart;
-    private Vector2 posAtDragStart;
-    private bool dragging;
+    private readonly GComponent _owner;
+    private Vector2 _dragStart;
+    private Vector2 _posAtDragStart;
+    private bool _dragging;
 
     internal ScrollPane(GComponent owner)
     {
-        this.owner = owner;
+        this._owner = owner;
         owner.onTouchBegin.Add(OnTouchBegin);
         owner.onTouchMove.Add(OnTouchMove);
         owner.onTouchEnd.Add(OnTouchEnd);
@@ -32,12 +32,12 @@ public sealed class ScrollPane
 
     public float contentHeight { get; private set; }
 
-    public float viewWidth => owner.width;
+    public float viewWidth => _owner.width;
 
-    public float viewHeight => owner.height;
+    public float viewHeight => _owner.height;
 
     /// <summary>Raised on the owner when the offset changed.</summary>
-    public EventListener onScroll => owner.onScroll;
+    public EventListener onScroll => _owner.onScroll;
 
     /// <summary>The vertical position as a fraction of the scrollable range, 0..1.</summary>
     public float percY => MaxY > 0 ? posY / MaxY : 0;
@@ -60,7 +60,7 @@ public sealed class ScrollPane
     /// </summary>
     internal bool ScrollByWheel(Vector2 notches)
     {
-        owner.EnsureBoundsCorrect();
+        _owner.EnsureBoundsCorrect();
         var along = MaxY > 0 ? new Vector2(notches.X, -notches.Y) : new Vector2(notches.X - notches.Y, 0);
         var before = new Vector2(posX, posY);
         SetPos(posX + along.X * WheelStep, posY + along.Y * WheelStep);
@@ -77,7 +77,7 @@ public sealed class ScrollPane
     private void SetPos(float xValue, float yValue)
     {
         // Measuring calls back here with the flag already cleared, so this cannot recurse.
-        owner.EnsureBoundsCorrect();
+        _owner.EnsureBoundsCorrect();
         var clamped = new Vector2(Math.Clamp(xValue, 0, MaxX), Math.Clamp(yValue, 0, MaxY));
         if (clamped.X == posX && clamped.Y == posY) return;
         posX = clamped.X;
@@ -87,20 +87,20 @@ public sealed class ScrollPane
 
     private void OnTouchBegin(EventContext context)
     {
-        dragging = true;
-        dragStart = context.inputEvent.position;
-        posAtDragStart = new Vector2(posX, posY);
+        _dragging = true;
+        _dragStart = context.inputEvent.position;
+        _posAtDragStart = new Vector2(posX, posY);
     }
 
     private void OnTouchMove(EventContext context)
     {
-        if (!dragging) return;
-        var start = owner.GlobalToLocal(dragStart);
-        var now = owner.GlobalToLocal(context.inputEvent.position);
+        if (!_dragging) return;
+        var start = _owner.GlobalToLocal(_dragStart);
+        var now = _owner.GlobalToLocal(context.inputEvent.position);
         var moved = now - start;
         if (moved.Length() > UIConfig.touchDragSensitivity) Stage.inst.CancelClick(context.inputEvent.touchId);
-        SetPos(posAtDragStart.X - moved.X, posAtDragStart.Y - moved.Y);
+        SetPos(_posAtDragStart.X - moved.X, _posAtDragStart.Y - moved.Y);
     }
 
-    private void OnTouchEnd() => dragging = false;
+    private void OnTouchEnd() => _dragging = false;
 }

@@ -16,34 +16,34 @@ internal sealed class DrawContext(IGraphicsBackend backend)
     private const int MaxQuarterSegments = 16;
     private const float QuarterTurn = MathF.PI / 2;
 
-    private readonly Vector2[] points = new Vector2[4 * (MaxQuarterSegments + 1) * 2];
+    private readonly Vector2[] _points = new Vector2[4 * (MaxQuarterSegments + 1) * 2];
 
-    private Matrix3x2 matrix = Matrix3x2.Identity;
-    private float rotationDegrees;
-    private Vector2 axisScale = Vector2.One;
-    private bool rotated;
-    private float alpha = 1f;
-    private bool grayed;
-    private IFilter? filter;
+    private Matrix3x2 _matrix = Matrix3x2.Identity;
+    private float _rotationDegrees;
+    private Vector2 _axisScale = Vector2.One;
+    private bool _rotated;
+    private float _alpha = 1f;
+    private bool _grayed;
+    private IFilter? _filter;
     // Neither grey, nor filter, nor translucent: colours pass through untouched, which is the common case.
-    private bool plain = true;
+    private bool _plain = true;
 
     public IGraphicsBackend Backend { get; } = backend;
 
     /// <summary>Local to screen; setting it derives the rotation and axis scale once for all shapes of the object.</summary>
     public Matrix3x2 Matrix
     {
-        get => matrix;
+        get => _matrix;
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
-            matrix = value;
+            _matrix = value;
             // Half a turn also has no shear terms, but its shapes must be drawn from the other corner.
             if (value.M12 == 0 && value.M21 == 0 && value.M11 >= 0 && value.M22 >= 0)
             {
-                rotationDegrees = 0;
-                rotated = false;
-                axisScale = new Vector2(MathF.Abs(value.M11), MathF.Abs(value.M22));
+                _rotationDegrees = 0;
+                _rotated = false;
+                _axisScale = new Vector2(MathF.Abs(value.M11), MathF.Abs(value.M22));
                 return;
             }
             DeriveTurn();
@@ -52,31 +52,31 @@ internal sealed class DrawContext(IGraphicsBackend backend)
 
     public float Alpha
     {
-        get => alpha;
+        get => _alpha;
         set
         {
-            alpha = value;
-            plain = !grayed && filter is null && alpha >= 1f;
+            _alpha = value;
+            _plain = !_grayed && _filter is null && _alpha >= 1f;
         }
     }
 
     public bool Grayed
     {
-        get => grayed;
+        get => _grayed;
         set
         {
-            grayed = value;
-            plain = !grayed && filter is null && alpha >= 1f;
+            _grayed = value;
+            _plain = !_grayed && _filter is null && _alpha >= 1f;
         }
     }
 
     public IFilter? Filter
     {
-        get => filter;
+        get => _filter;
         set
         {
-            filter = value;
-            plain = !grayed && filter is null && alpha >= 1f;
+            _filter = value;
+            _plain = !_grayed && _filter is null && _alpha >= 1f;
         }
     }
 
@@ -84,17 +84,17 @@ internal sealed class DrawContext(IGraphicsBackend backend)
     public bool InRenderTarget { get; init; }
 
     /// <summary>True when the matrix turns shapes, so that the backend's axis-aligned shapes cannot draw them.</summary>
-    public bool IsRotated => rotated;
+    public bool IsRotated => _rotated;
 
     /// <summary>Screen pixels per local unit along y (the size text is drawn at).</summary>
-    public float PixelScale => axisScale.Y;
+    public float PixelScale => _axisScale.Y;
 
-    private float RotationDegrees => rotationDegrees;
+    private float RotationDegrees => _rotationDegrees;
 
-    private Vector2 AxisScale => axisScale;
+    private Vector2 AxisScale => _axisScale;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public Color Tint(Color color) => plain ? color : Tinted(color);
+    public Color Tint(Color color) => _plain ? color : Tinted(color);
 
     private Color Tinted(Color color)
     {
@@ -111,10 +111,10 @@ internal sealed class DrawContext(IGraphicsBackend backend)
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Rect MapRect(Rect local)
     {
-        var scale = axisScale;
-        if (!rotated)
+        var scale = _axisScale;
+        if (!_rotated)
         {
-            var topLeft = Vector2.Transform(new Vector2(local.X, local.Y), matrix);
+            var topLeft = Vector2.Transform(new Vector2(local.X, local.Y), _matrix);
             return new Rect(topLeft.X, topLeft.Y, local.Width * scale.X, local.Height * scale.Y);
         }
         var center = Vector2.Transform(local.Center, Matrix);
@@ -183,8 +183,8 @@ internal sealed class DrawContext(IGraphicsBackend backend)
         for (var i = 0; i < count; i++)
         {
             var next = (i + 1) % count;
-            Backend.FillTriangle(points[i], points[next], points[count + next], color);
-            Backend.FillTriangle(points[i], points[count + next], points[count + i], color);
+            Backend.FillTriangle(_points[i], _points[next], _points[count + next], color);
+            Backend.FillTriangle(_points[i], _points[count + next], _points[count + i], color);
         }
     }
 
@@ -193,7 +193,7 @@ internal sealed class DrawContext(IGraphicsBackend backend)
     {
         color = Tint(color);
         if (color.A == 0) return;
-        if (rotated)
+        if (_rotated)
         {
             FillTurnedEllipse(local, color);
             return;
@@ -231,9 +231,9 @@ internal sealed class DrawContext(IGraphicsBackend backend)
 
     private void DeriveTurn()
     {
-        rotationDegrees = MathF.Atan2(matrix.M12, matrix.M11) * RadiansToDegrees;
-        rotated = MathF.Abs(rotationDegrees) >= MinimumRotation;
-        axisScale = new(new Vector2(matrix.M11, matrix.M12).Length(), new Vector2(matrix.M21, matrix.M22).Length());
+        _rotationDegrees = MathF.Atan2(_matrix.M12, _matrix.M11) * RadiansToDegrees;
+        _rotated = MathF.Abs(_rotationDegrees) >= MinimumRotation;
+        _axisScale = new(new Vector2(_matrix.M11, _matrix.M12).Length(), new Vector2(_matrix.M21, _matrix.M22).Length());
     }
 
     private void FillTurnedEllipse(Rect local, Color color)
@@ -243,7 +243,7 @@ internal sealed class DrawContext(IGraphicsBackend backend)
         for (var i = 0; i < count; i++)
         {
             var angle = i * 4 * QuarterTurn / count;
-            points[i] = center + new Vector2(MathF.Cos(angle) * local.Width / 2, MathF.Sin(angle) * local.Height / 2);
+            _points[i] = center + new Vector2(MathF.Cos(angle) * local.Width / 2, MathF.Sin(angle) * local.Height / 2);
         }
         FillFan(0, count, color);
     }
@@ -251,17 +251,17 @@ internal sealed class DrawContext(IGraphicsBackend backend)
     private void FillQuad(Rect local, Color color)
     {
         if (local.Width <= 0 || local.Height <= 0) return;
-        var a = Vector2.Transform(new Vector2(local.X, local.Y), matrix);
-        var b = Vector2.Transform(new Vector2(local.XMax, local.Y), matrix);
-        var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), matrix);
-        var d = Vector2.Transform(new Vector2(local.X, local.YMax), matrix);
+        var a = Vector2.Transform(new Vector2(local.X, local.Y), _matrix);
+        var b = Vector2.Transform(new Vector2(local.XMax, local.Y), _matrix);
+        var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), _matrix);
+        var d = Vector2.Transform(new Vector2(local.X, local.YMax), _matrix);
         Backend.FillTriangle(a, b, c, color);
         Backend.FillTriangle(a, c, d, color);
     }
 
     // Arcs get finer with their size on screen, within a fixed bound so the point buffer never grows.
     private int QuarterSegments(float localRadius) =>
-        Math.Clamp((int)MathF.Ceiling(localRadius * MathF.Max(axisScale.X, axisScale.Y) / PixelsPerArcSegment), 1, MaxQuarterSegments);
+        Math.Clamp((int)MathF.Ceiling(localRadius * MathF.Max(_axisScale.X, _axisScale.Y) / PixelsPerArcSegment), 1, MaxQuarterSegments);
 
     private static float ClampRadius(Rect rect, float radius) => Math.Clamp(radius, 0, MathF.Min(rect.Width, rect.Height) / 2);
 
@@ -280,7 +280,7 @@ internal sealed class DrawContext(IGraphicsBackend backend)
             for (var s = 0; s <= segments; s++)
             {
                 var angle = start + s * QuarterTurn / segments;
-                points[index++] = center + radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                _points[index++] = center + radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             }
         }
         return index - offset;
@@ -288,12 +288,12 @@ internal sealed class DrawContext(IGraphicsBackend backend)
 
     private void TransformPoints(int start, int count)
     {
-        for (var i = start; i < start + count; i++) points[i] = Vector2.Transform(points[i], matrix);
+        for (var i = start; i < start + count; i++) _points[i] = Vector2.Transform(_points[i], _matrix);
     }
 
     private void FillFan(int start, int count, Color color)
     {
         TransformPoints(start, count);
-        for (var i = start + 1; i < start + count - 1; i++) Backend.FillTriangle(points[start], points[i], points[i + 1], color);
+        for (var i = start + 1; i < start + count - 1; i++) Backend.FillTriangle(_points[start], _points[i], _points[i + 1], color);
     }
 }

@@ -6,8 +6,8 @@ namespace Facets;
 /// </summary>
 public sealed class EventListener
 {
-    private readonly List<Delegate> handlers = [];
-    private readonly List<Delegate> captureHandlers = [];
+    private readonly List<Delegate> _handlers = [];
+    private readonly List<Delegate> _captureHandlers = [];
 
     internal EventListener(object owner, string type)
     {
@@ -19,38 +19,38 @@ public sealed class EventListener
 
     internal object Owner { get; }
 
-    public bool isEmpty => handlers.Count == 0 && captureHandlers.Count == 0;
+    public bool isEmpty => _handlers.Count == 0 && _captureHandlers.Count == 0;
 
-    public void Add(EventCallback0 callback) => AddOnce(handlers, callback);
+    public void Add(EventCallback0 callback) => AddOnce(_handlers, callback);
 
-    public void Add(EventCallback1 callback) => AddOnce(handlers, callback);
+    public void Add(EventCallback1 callback) => AddOnce(_handlers, callback);
 
-    public void Remove(EventCallback0 callback) => handlers.Remove(callback);
+    public void Remove(EventCallback0 callback) => _handlers.Remove(callback);
 
-    public void Remove(EventCallback1 callback) => handlers.Remove(callback);
+    public void Remove(EventCallback1 callback) => _handlers.Remove(callback);
 
     /// <summary>Replaces every normal handler with <paramref name="callback"/>.</summary>
     public void Set(EventCallback0 callback)
     {
-        handlers.Clear();
-        handlers.Add(callback);
+        _handlers.Clear();
+        _handlers.Add(callback);
     }
 
     /// <summary>Replaces every normal handler with <paramref name="callback"/>.</summary>
     public void Set(EventCallback1 callback)
     {
-        handlers.Clear();
-        handlers.Add(callback);
+        _handlers.Clear();
+        _handlers.Add(callback);
     }
 
-    public void AddCapture(EventCallback1 callback) => AddOnce(captureHandlers, callback);
+    public void AddCapture(EventCallback1 callback) => AddOnce(_captureHandlers, callback);
 
-    public void RemoveCapture(EventCallback1 callback) => captureHandlers.Remove(callback);
+    public void RemoveCapture(EventCallback1 callback) => _captureHandlers.Remove(callback);
 
     public void Clear()
     {
-        handlers.Clear();
-        captureHandlers.Clear();
+        _handlers.Clear();
+        _captureHandlers.Clear();
     }
 
     /// <summary>Runs the normal handlers on this object only, without bubbling.</summary>
@@ -58,7 +58,7 @@ public sealed class EventListener
 
     internal void Invoke(EventContext context, bool capture)
     {
-        var list = capture ? captureHandlers : handlers;
+        var list = capture ? _captureHandlers : _handlers;
         if (list.Count == 0) return;
         context.sender = Owner;
         // A handler may add or remove handlers; run the ones present when the event arrived.

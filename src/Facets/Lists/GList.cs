@@ -9,11 +9,11 @@ namespace Facets;
 /// </summary>
 public sealed class GList : GComponent
 {
-    private readonly Dictionary<string, Stack<GObject>> pool = [];
-    private readonly Dictionary<GObject, int> itemIndices = [];
-    private readonly Dictionary<string, Vector2> itemSizes = [];
-    private float[] itemTops = [];
-    private string[] urls = [];
+    private readonly Dictionary<string, Stack<GObject>> _pool = [];
+    private readonly Dictionary<GObject, int> _itemIndices = [];
+    private readonly Dictionary<string, Vector2> _itemSizes = [];
+    private float[] _itemTops = [];
+    private string[] _urls = [];
     private int _numItems;
 
     public GList()
@@ -84,7 +84,7 @@ public sealed class GList : GComponent
     {
         url = string.IsNullOrEmpty(url) ? defaultItem : url;
         if (string.IsNullOrEmpty(url)) throw new InvalidOperationException($"{Describe()} has neither an item address nor a default item.");
-        if (pool.TryGetValue(url, out var stack) && stack.Count > 0) return stack.Pop();
+        if (_pool.TryGetValue(url, out var stack) && stack.Count > 0) return stack.Pop();
         return UIPackage.CreateObjectFromURL(url) ?? throw new InvalidOperationException($"{Describe()}: no item at \"{url}\".");
     }
 
@@ -96,7 +96,7 @@ public sealed class GList : GComponent
             item.Dispose();
             return;
         }
-        if (!pool.TryGetValue(url, out var stack)) pool[url] = stack = new Stack<GObject>();
+        if (!_pool.TryGetValue(url, out var stack)) _pool[url] = stack = new Stack<GObject>();
         stack.Push(item);
     }
 
@@ -111,7 +111,7 @@ public sealed class GList : GComponent
     public void RemoveChildToPool(GObject child)
     {
         if (RemoveChild(child) is not null) ReturnToPool(child);
-        itemIndices.Remove(child);
+        _itemIndices.Remove(child);
     }
 
     public void RemoveChildrenToPool()
@@ -123,14 +123,14 @@ public sealed class GList : GComponent
     public int ChildIndexToItemIndex(int childIndex)
     {
         if (childIndex < 0 || childIndex >= numChildren) return -1;
-        return isVirtual ? itemIndices.GetValueOrDefault(GetChildAt(childIndex), -1) : childIndex;
+        return isVirtual ? _itemIndices.GetValueOrDefault(GetChildAt(childIndex), -1) : childIndex;
     }
 
     /// <summary>Scrolls so that the item at <paramref name="index"/> is at the top of the view (as far as the content allows).</summary>
     public void ScrollToView(int index)
     {
         if (index < 0 || index >= numItems) return;
-        scrollPane!.SetPosY(isVirtual ? itemTops[index] : GetChildAt(index).y);
+        scrollPane!.SetPosY(isVirtual ? _itemTops[index] : GetChildAt(index).y);
     }
 
     public override void UpdateBounds()
@@ -140,8 +140,8 @@ public sealed class GList : GComponent
             base.UpdateBounds();
             return;
         }
-        var widest = itemSizes.Count == 0 ? 0 : itemSizes.Values.Max(s => s.X);
-        scrollPane!.SetContentSize(widest, _numItems == 0 ? 0 : itemTops[^1] + ItemSize(_numItems - 1).Y);
+        var widest = _itemSizes.Count == 0 ? 0 : _itemSizes.Values.Max(s => s.X);
+        scrollPane!.SetContentSize(widest, _numItems == 0 ? 0 : _itemTops[^1] + ItemSize(_numItems - 1).Y);
     }
 
     private void FillItems(int count)
@@ -173,24 +173,24 @@ public sealed class GList : GComponent
     private string ItemUrl(int index) => itemProvider?.Invoke(index) ?? defaultItem
         ?? throw new InvalidOperationException($"{Describe()} has neither an item provider nor a default item.");
 
-    private Vector2 ItemSize(int index) => itemSizes.GetValueOrDefault(urls[index]);
+    private Vector2 ItemSize(int index) => _itemSizes.GetValueOrDefault(_urls[index]);
 
     private void MeasureVirtualItems()
     {
-        urls = new string[_numItems];
-        itemTops = new float[_numItems];
+        _urls = new string[_numItems];
+        _itemTops = new float[_numItems];
         var top = 0f;
         for (var i = 0; i < _numItems; i++)
         {
-            var url = urls[i] = ItemUrl(i);
-            if (!itemSizes.ContainsKey(url))
+            var url = _urls[i] = ItemUrl(i);
+            if (!_itemSizes.ContainsKey(url))
             {
                 var prototype = GetFromPool(url);
-                itemSizes[url] = prototype.size;
+                _itemSizes[url] = prototype.size;
                 ReturnToPool(prototype);
             }
-            itemTops[i] = top;
-            top += itemSizes[url].Y + lineGap;
+            _itemTops[i] = top;
+            top += _itemSizes[url].Y + lineGap;
         }
         SetBoundsChangedFlag();
         EnsureBoundsCorrect();
@@ -201,9 +201,9 @@ public sealed class GList : GComponent
         var viewTop = scrollPane!.posY;
         var viewBottom = viewTop + viewHeight;
         var shown = new Dictionary<int, GObject>();
-        foreach (var (item, index) in itemIndices.ToArray())
+        foreach (var (item, index) in _itemIndices.ToArray())
         {
-            var inView = index < _numItems && urls[index] == item.packageItem?.url && itemTops[index] < viewBottom && itemTops[index] + ItemSize(index).Y > viewTop;
+            var inView = index < _numItems && _urls[index] == item.packageItem?.url && _itemTops[index] < viewBottom && _itemTops[index] + ItemSize(index).Y > viewTop;
             if (inView)
             {
                 shown[index] = item;
@@ -211,23 +211,23 @@ public sealed class GList : GComponent
             }
             RemoveChildToPool(item);
         }
-        for (var i = FirstIndexAt(viewTop); i < _numItems && itemTops[i] < viewBottom; i++)
+        for (var i = FirstIndexAt(viewTop); i < _numItems && _itemTops[i] < viewBottom; i++)
         {
             var isNew = !shown.TryGetValue(i, out var item);
             if (isNew)
             {
-                item = GetFromPool(urls[i]);
+                item = GetFromPool(_urls[i]);
                 AddChild(item);
-                itemIndices[item!] = i;
+                _itemIndices[item!] = i;
             }
-            item!.SetXY(0, itemTops[i]);
+            item!.SetXY(0, _itemTops[i]);
             if (isNew || renderAll) RenderItem(i, item);
         }
     }
 
     private int FirstIndexAt(float top)
     {
-        var index = Array.BinarySearch(itemTops, top);
+        var index = Array.BinarySearch(_itemTops, top);
         if (index < 0) index = Math.Max(0, ~index - 1);
         return index;
     }
@@ -248,7 +248,7 @@ public sealed class GList : GComponent
         if (context.initiator is not GObject node) return;
         while (node.parent is not null && !ReferenceEquals(node.parent, this)) node = node.parent;
         if (!ReferenceEquals(node.parent, this)) return;
-        var index = isVirtual ? itemIndices.GetValueOrDefault(node, -1) : GetChildIndex(node);
+        var index = isVirtual ? _itemIndices.GetValueOrDefault(node, -1) : GetChildIndex(node);
         if (selectionMode == ListSelectionMode.Single && index >= 0)
         {
             selectedIndex = index;

@@ -11,9 +11,9 @@ public sealed class GButton : GLabel
     public const string DISABLED = "disabled";
     private const string StateControllerName = "button";
 
-    private Controller? buttonController;
+    private Controller? _buttonController;
     private bool _selected;
-    private bool pressed;
+    private bool _pressed;
 
     public GButton()
     {
@@ -51,7 +51,7 @@ public sealed class GButton : GLabel
 
     public override void ConstructExtension(ByteBuffer buffer)
     {
-        buttonController = GetController(StateControllerName);
+        _buttonController = GetController(StateControllerName);
         base.ConstructExtension(buffer);
     }
 
@@ -69,13 +69,13 @@ public sealed class GButton : GLabel
 
     private void OnTouchBegin()
     {
-        pressed = true;
+        _pressed = true;
         ShowState();
     }
 
     private void OnTouchEnd()
     {
-        pressed = false;
+        _pressed = false;
         ShowState();
     }
 
@@ -91,8 +91,8 @@ public sealed class GButton : GLabel
 
     private void ShowState()
     {
-        if (buttonController is null) return;
-        var page = grayed && buttonController.HasPage(DISABLED) ? DISABLED : pressed || _selected ? DOWN : UP;
-        if (buttonController.HasPage(page)) buttonController.selectedPage = page;
+        if (_buttonController is null) return;
+        var page = grayed && _buttonController.HasPage(DISABLED) ? DISABLED : _pressed || _selected ? DOWN : UP;
+        if (_buttonController.HasPage(page)) _buttonController.selectedPage = page;
     }
 }

@@ -3,15 +3,15 @@ namespace Facets;
 /// <summary>A component with a title (child "title") and an icon (child "icon"); either child may be missing.</summary>
 public class GLabel : GComponent
 {
-    private GObject? titleObject;
-    private GObject? iconObject;
+    private GObject? _titleObject;
+    private GObject? _iconObject;
 
     public string? title
     {
-        get => titleObject?.text;
+        get => _titleObject?.text;
         set
         {
-            if (titleObject is not null) titleObject.text = value;
+            if (_titleObject is not null) _titleObject.text = value;
         }
     }
 
@@ -19,19 +19,19 @@ public class GLabel : GComponent
 
     public override string? icon
     {
-        get => iconObject?.icon;
+        get => _iconObject?.icon;
         set
         {
-            if (iconObject is not null) iconObject.icon = value;
+            if (_iconObject is not null) _iconObject.icon = value;
         }
     }
 
-    public GTextField? GetTextField() => titleObject as GTextField ?? (titleObject as GLabel)?.GetTextField();
+    public GTextField? GetTextField() => _titleObject as GTextField ?? (_titleObject as GLabel)?.GetTextField();
 
     public override void ConstructExtension(ByteBuffer buffer)
     {
-        titleObject = GetChild("title");
-        iconObject = GetChild("icon");
+        _titleObject = GetChild("title");
+        _iconObject = GetChild("icon");
         ApplyProperties(PropertyBlock.Read(buffer, buffer.position));
     }
 

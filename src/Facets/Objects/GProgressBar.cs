@@ -11,14 +11,14 @@ public sealed class GProgressBar : GComponent
     private const double DefaultMax = 100;
     private const double PercentFactor = 100;
 
-    private GObject? bar;
-    private GObject? titleObject;
-    private float barFullWidth;
+    private GObject? _bar;
+    private GObject? _titleObject;
+    private float _barFullWidth;
     private double _value;
     private double _max = DefaultMax;
     private double _min;
     private ProgressTitleType _titleType;
-    private GTweener? valueTween;
+    private GTweener? _valueTween;
 
     public double min { get => _min; set { _min = value; Update(_value); } }
 
@@ -32,8 +32,8 @@ public sealed class GProgressBar : GComponent
         get => _value;
         set
         {
-            valueTween?.Kill();
-            valueTween = null;
+            _valueTween?.Kill();
+            _valueTween = null;
             _value = value;
             Update(value);
         }
@@ -42,12 +42,12 @@ public sealed class GProgressBar : GComponent
     /// <summary>Tweens the value from where it is to <paramref name="target"/> over <paramref name="duration"/> seconds.</summary>
     public GTweener TweenValue(double target, float duration)
     {
-        valueTween?.Kill();
+        _valueTween?.Kill();
         var from = _value;
         _value = target;
-        valueTween = GTween.To((float)from, (float)target, duration).SetTarget(this)// The last step shows the exact target, not its single-precision neighbour.
+        _valueTween = GTween.To((float)from, (float)target, duration).SetTarget(this)// The last step shows the exact target, not its single-precision neighbour.
             .OnUpdate(t => Update(t.completed ? target : t.value.x));
-        return valueTween;
+        return _valueTween;
     }
 
     /// <summary>Shows <paramref name="shown"/> on the bar and title without changing <see cref="value"/>.</summary>
@@ -55,9 +55,9 @@ public sealed class GProgressBar : GComponent
     {
         var range = _max - _min;
         var percent = range > 0 ? Math.Clamp((shown - _min) / range, 0, 1) : 0;
-        if (bar is not null) bar.width = (float)(barFullWidth * percent);
-        if (titleObject is null) return;
-        titleObject.text = _titleType switch
+        if (_bar is not null) _bar.width = (float)(_barFullWidth * percent);
+        if (_titleObject is null) return;
+        _titleObject.text = _titleType switch
         {
             ProgressTitleType.Percent => ((int)Math.Floor(percent * PercentFactor)).ToString(CultureInfo.InvariantCulture) + "%",
             ProgressTitleType.ValueAndMax => $"{Math.Round(shown).ToString(CultureInfo.InvariantCulture)}/{Math.Round(_max).ToString(CultureInfo.InvariantCulture)}",
@@ -68,9 +68,9 @@ public sealed class GProgressBar : GComponent
 
     public override void ConstructExtension(ByteBuffer buffer)
     {
-        bar = GetChild("bar");
-        titleObject = GetChild("title");
-        barFullWidth = bar?.width ?? 0;
+        _bar = GetChild("bar");
+        _titleObject = GetChild("title");
+        _barFullWidth = _bar?.width ?? 0;
         var p = PropertyBlock.Read(buffer, buffer.position);
         _titleType = p.GetEnum("titleType", _titleType);
         _min = p.GetFloat("min", (float)_min);

@@ -7,10 +7,10 @@ namespace Facets;
 /// <summary>One resource of a package: an image or skeleton (loaded on first use, per branch) or a component description.</summary>
 public sealed class PackageItem
 {
-    private Texture2D? texture;
-    private string? textureBranch;
-    private SkeletonData? skeleton;
-    private string? skeletonBranch;
+    private Texture2D? _texture;
+    private string? _textureBranch;
+    private SkeletonData? _skeleton;
+    private string? _skeletonBranch;
 
     internal PackageItem(UIPackage owner, PackageItemType type, string name, XElement xml)
     {
@@ -39,12 +39,12 @@ public sealed class PackageItem
     {
         if (type != PackageItemType.Image) throw new InvalidOperationException($"{owner.fileName}: item \"{name}\" is a {type}, not an image.");
         var branch = UIPackage.branch;
-        if (texture is not null && textureBranch == branch) return texture;
+        if (_texture is not null && _textureBranch == branch) return _texture;
         var file = PackageXml.EffectiveAttributes(xml).GetValueOrDefault("file")
             ?? throw new PackageFormatException($"{owner.fileName}: image \"{name}\" has no file attribute.");
-        texture = owner.LoadTexture(file, name);
-        textureBranch = branch;
-        return texture;
+        _texture = owner.LoadTexture(file, name);
+        _textureBranch = branch;
+        return _texture;
     }
 
     /// <summary>The skeleton data for the current branch; read once per branch. Region attachments name the package's images.</summary>
@@ -52,12 +52,12 @@ public sealed class PackageItem
     {
         if (type != PackageItemType.Skeleton) throw new InvalidOperationException($"{owner.fileName}: item \"{name}\" is a {type}, not a skeleton.");
         var branch = UIPackage.branch;
-        if (skeleton is not null && skeletonBranch == branch) return skeleton;
+        if (_skeleton is not null && _skeletonBranch == branch) return _skeleton;
         var file = PackageXml.EffectiveAttributes(xml).GetValueOrDefault("file")
             ?? throw new PackageFormatException($"{owner.fileName}: skeleton \"{name}\" has no file attribute.");
         var json = owner.LoadText(file, name);
-        skeleton = SkeletonJsonReader.Read(json, file, textureName => owner.GetItem(textureName) is { type: PackageItemType.Image } image ? image.LoadTexture() : null);
-        skeletonBranch = branch;
-        return skeleton;
+        _skeleton = SkeletonJsonReader.Read(json, file, textureName => owner.GetItem(textureName) is { type: PackageItemType.Image } image ? image.LoadTexture() : null);
+        _skeletonBranch = branch;
+        return _skeleton;
     }
 }

@@ -17,14 +17,14 @@ public sealed class UIPackage
 
     private static readonly Dictionary<string, UIPackage> Packages = new(StringComparer.Ordinal);
 
-    private readonly Dictionary<string, PackageItem> items = new(StringComparer.Ordinal);
-    private readonly List<(object Resource, DestroyMethod Method)> loaded = [];
-    private readonly LoadResource? loadFunc;
+    private readonly Dictionary<string, PackageItem> _items = new(StringComparer.Ordinal);
+    private readonly List<(object Resource, DestroyMethod Method)> _loaded = [];
+    private readonly LoadResource? _loadFunc;
 
     private UIPackage(string assetPath, LoadResource? loadFunc)
     {
         this.assetPath = assetPath;
-        this.loadFunc = loadFunc;
+        this._loadFunc = loadFunc;
         fileName = assetPath + DescriptionExtension;
     }
 
@@ -38,7 +38,7 @@ public sealed class UIPackage
     /// <summary>The description's file name, for messages.</summary>
     public string fileName { get; }
 
-    public IReadOnlyCollection<PackageItem> Items => items.Values;
+    public IReadOnlyCollection<PackageItem> Items => _items.Values;
 
     /// <summary>Adds the package whose description is the built-in resource <paramref name="assetPath"/> + ".xml"; textures lie next to it.</summary>
     public static UIPackage AddPackage(string assetPath)
@@ -66,7 +66,7 @@ public sealed class UIPackage
             _ => throw new PackageFormatException($"UI package \"{assetPath}\": the resource loader returned a {resource.GetType().Name} for the description, expected a text asset."),
         };
         Add(package, text);
-        package.loaded.Add((resource, destroyMethod));
+        package._loaded.Add((resource, destroyMethod));
         return package;
     }
 
@@ -110,7 +110,7 @@ public sealed class UIPackage
         return item is null ? null : CreateObject(item);
     }
 
-    public PackageItem? GetItem(string itemName) => items.GetValueOrDefault(itemName);
+    public PackageItem? GetItem(string itemName) => _items.GetValueOrDefault(itemName);
 
     public GObject? CreateObject(string resourceName) => CreateObject(name, resourceName);
 
@@ -135,22 +135,22 @@ public sealed class UIPackage
     internal Texture2D LoadTexture(string file, string itemName)
     {
         var (resourceName, extension) = ResourceName(file, itemName);
-        if (loadFunc is null)
+        if (_loadFunc is null)
         {
             var texture = ImageConversion.LoadPng(File.ReadAllBytes(BuiltInFile(resourceName, extension, itemName)), resourceName);
-            loaded.Add((texture, DestroyMethod.Destroy));
+            _loaded.Add((texture, DestroyMethod.Destroy));
             return texture;
         }
-        var resource = loadFunc(resourceName, extension, typeof(Texture2D), out var method);
+        var resource = _loadFunc(resourceName, extension, typeof(Texture2D), out var method);
         switch (resource)
         {
             case Texture2D provided:
-                loaded.Add((provided, method));
+                _loaded.Add((provided, method));
                 return provided;
             case TextAsset png:
                 var decoded = ImageConversion.LoadPng(png.Bytes, resourceName);
-                loaded.Add((decoded, DestroyMethod.Destroy));
-                loaded.Add((png, method));
+                _loaded.Add((decoded, DestroyMethod.Destroy));
+                _loaded.Add((png, method));
                 return decoded;
             case null:
                 throw new FileNotFoundException($"{fileName}: \"{itemName}\" needs {resourceName}{extension}, which the resource loader does not have.");
@@ -163,12 +163,12 @@ public sealed class UIPackage
     internal string LoadText(string file, string itemName)
     {
         var (resourceName, extension) = ResourceName(file, itemName);
-        if (loadFunc is null) return File.ReadAllText(BuiltInFile(resourceName, extension, itemName));
-        var resource = loadFunc(resourceName, extension, typeof(TextAsset), out var method);
+        if (_loadFunc is null) return File.ReadAllText(BuiltInFile(resourceName, extension, itemName));
+        var resource = _loadFunc(resourceName, extension, typeof(TextAsset), out var method);
         switch (resource)
         {
             case TextAsset asset:
-                loaded.Add((asset, method));
+                _loaded.Add((asset, method));
                 return asset.Text;
             case string plain:
                 return plain;
@@ -227,7 +227,7 @@ public sealed class UIPackage
             };
             var itemName = (string?)element.Attribute("name");
             if (string.IsNullOrWhiteSpace(itemName)) throw new PackageFormatException($"{package.fileName}: an <{element.Name.LocalName}> has no name attribute.");
-            if (!package.items.TryAdd(itemName, new PackageItem(package, type, itemName, element)))
+            if (!package._items.TryAdd(itemName, new PackageItem(package, type, itemName, element)))
             {
                 throw new PackageFormatException($"{package.fileName}: item name \"{itemName}\" is used twice.");
             }
@@ -238,7 +238,7 @@ public sealed class UIPackage
 
     private void Release()
     {
-        foreach (var (resource, method) in loaded)
+        foreach (var (resource, method) in _loaded)
         {
             if (method == DestroyMethod.None) continue;
             switch (resource)
@@ -248,6 +248,6 @@ public sealed class UIPackage
                 case EngineObject asset: EngineObject.DestroyImmediate(asset); break;
             }
         }
-        loaded.Clear();
+        _loaded.Clear();
     }
 }

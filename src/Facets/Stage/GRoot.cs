@@ -8,7 +8,7 @@ namespace Facets;
 /// </summary>
 public sealed class GRoot : GComponent
 {
-    private Vector2? designResolution;
+    private Vector2? _designResolution;
     private GGraph? _modalLayer;
 
     internal GRoot()
@@ -42,7 +42,7 @@ public sealed class GRoot : GComponent
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(designResolutionX);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(designResolutionY);
-        designResolution = new Vector2(designResolutionX, designResolutionY);
+        _designResolution = new Vector2(designResolutionX, designResolutionY);
         ApplyScreenSize(Stage.inst.width, Stage.inst.height);
     }
 
@@ -92,7 +92,7 @@ public sealed class GRoot : GComponent
 
     internal void ApplyScreenSize(int screenWidth, int screenHeight)
     {
-        var factor = designResolution is { } design ? MathF.Min(screenWidth / design.X, screenHeight / design.Y) : 1f;
+        var factor = _designResolution is { } design ? MathF.Min(screenWidth / design.X, screenHeight / design.Y) : 1f;
         SetScale(factor, factor);
         SetSize(screenWidth / factor, screenHeight / factor);
     }

@@ -14,14 +14,14 @@ public sealed class Stage
     private const int DefaultHeight = 1080;
     private const string AudioObjectName = "Facets Sound";
 
-    private static Stage? instance;
-    private static StageEngine? engine;
+    private static Stage? _instance;
+    private static StageEngine? _engine;
 
-    private readonly Dictionary<int, TouchState> touches = [];
-    private HashSet<GLoader3D> drawnLoaders = [];
-    private HashSet<GLoader3D> loadersToAdvance = [];
-    private AudioSource? audioSource;
-    private DrawContext? drawContext;
+    private readonly Dictionary<int, TouchState> _touches = [];
+    private HashSet<GLoader3D> _drawnLoaders = [];
+    private HashSet<GLoader3D> _loadersToAdvance = [];
+    private AudioSource? _audioSource;
+    private DrawContext? _drawContext;
 
     private Stage()
     {
@@ -37,9 +37,9 @@ public sealed class Stage
     {
         get
         {
-            instance ??= new Stage();
-            if (EngineLoop.Current is { } loop && (!engine || !ReferenceEquals(engine!.loop, loop))) engine = StageEngine.Create(loop);
-            return instance;
+            _instance ??= new Stage();
+            if (EngineLoop.Current is { } loop && (!_engine || !ReferenceEquals(_engine!.loop, loop))) _engine = StageEngine.Create(loop);
+            return _instance;
         }
     }
 
@@ -87,16 +87,16 @@ public sealed class Stage
         {
             case TouchPhase.Began:
                 var target = HitTest(position);
-                touches[touchId] = new TouchState(target);
+                _touches[touchId] = new TouchState(target);
                 if (target is not null) root.BringWindowToFrontOf(target);
                 Dispatch(EventTypes.TouchBegin, target, input, null, withCapture: true);
                 break;
             case TouchPhase.Moved:
-                var moving = touches.GetValueOrDefault(touchId)?.Target;
+                var moving = _touches.GetValueOrDefault(touchId)?.Target;
                 Dispatch(EventTypes.TouchMove, Alive(moving), input, null, withCapture: true);
                 break;
             case TouchPhase.Ended:
-                if (!touches.Remove(touchId, out var touch)) touch = new TouchState(null);
+                if (!_touches.Remove(touchId, out var touch)) touch = new TouchState(null);
                 var began = Alive(touch.Target);
                 Dispatch(EventTypes.TouchEnd, began, input, null, withCapture: true);
                 var under = HitTest(position);
@@ -139,8 +139,8 @@ public sealed class Stage
     {
         ArgumentNullException.ThrowIfNull(backend);
         SetSize(backend.Width, backend.Height);
-        if (!ReferenceEquals(drawContext?.Backend, backend)) drawContext = new DrawContext(backend);
-        root.Draw(drawContext!, Matrix3x2.Identity, 1f);
+        if (!ReferenceEquals(_drawContext?.Backend, backend)) _drawContext = new DrawContext(backend);
+        root.Draw(_drawContext!, Matrix3x2.Identity, 1f);
     }
 
     /// <summary>Plays a sound once at <see cref="soundVolume"/> × <paramref name="volumeScale"/>.</summary>
@@ -149,14 +149,14 @@ public sealed class Stage
         ArgumentNullException.ThrowIfNull(clip);
         var volume = soundVolume * volumeScale;
         if (volume <= 0) return;
-        if (!audioSource)
+        if (!_audioSource)
         {
             var carrier = new SceneObject(AudioObjectName);
             EngineObject.DontDestroyOnLoad(carrier);
-            audioSource = carrier.AddComponent<AudioSource>();
-            audioSource.PlayOnAwake = false;
+            _audioSource = carrier.AddComponent<AudioSource>();
+            _audioSource.PlayOnAwake = false;
         }
-        audioSource!.PlayOneShot(clip, volume);
+        _audioSource!.PlayOneShot(clip, volume);
     }
 
     /// <summary>The deepest touchable object at a screen point, or null when only the bare root is there.</summary>
@@ -168,12 +168,12 @@ public sealed class Stage
     }
 
     /// <summary>A 3D loader was drawn: it moves on at the next update.</summary>
-    internal void NoteDrawn(GLoader3D loader) => drawnLoaders.Add(loader);
+    internal void NoteDrawn(GLoader3D loader) => _drawnLoaders.Add(loader);
 
     /// <summary>The touch no longer ends in a click (it became a drag).</summary>
     internal void CancelClick(int touchId)
     {
-        if (touches.TryGetValue(touchId, out var touch)) touch.ClickCancelled = true;
+        if (_touches.TryGetValue(touchId, out var touch)) touch.ClickCancelled = true;
     }
 
     /// <summary>Raises an event on <paramref name="initiator"/> and its parents (bubbling), after the capture phase when asked.</summary>
@@ -202,17 +202,17 @@ public sealed class Stage
         Timers.Reset();
         TweenManager.Clear();
         TransitionManager.Clear();
-        instance = null;
-        if (engine) EngineObject.DestroyImmediate(engine!.SceneObject);
-        engine = null;
+        _instance = null;
+        if (_engine) EngineObject.DestroyImmediate(_engine!.SceneObject);
+        _engine = null;
     }
 
     private void AdvanceDrawnLoaders()
     {
         // Swapped first, so that loaders drawn by a handler of their events count for the next frame.
-        (loadersToAdvance, drawnLoaders) = (drawnLoaders, loadersToAdvance);
-        foreach (var loader in loadersToAdvance) loader.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
-        loadersToAdvance.Clear();
+        (_loadersToAdvance, _drawnLoaders) = (_drawnLoaders, _loadersToAdvance);
+        foreach (var loader in _loadersToAdvance) loader.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        _loadersToAdvance.Clear();
     }
 
     private static GObject? Alive(GObject? target) => target is { isDisposed: false } ? target : null;

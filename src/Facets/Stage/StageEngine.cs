@@ -12,7 +12,7 @@ public sealed class StageEngine : EngineBehaviour
 {
     private const string ObjectName = "Facets Stage";
 
-    private readonly Action<IGraphicsBackend> drawLayer = DrawStage;
+    private readonly Action<IGraphicsBackend> _drawLayer = DrawStage;
 
     /// <summary>The loop this engine object was made for; a new loop starts the engine afresh and needs a new one.</summary>
     internal EngineLoop? loop { get; private set; }
@@ -29,9 +29,9 @@ public sealed class StageEngine : EngineBehaviour
 
     private static void DrawStage(IGraphicsBackend graphics) => Stage.inst.Draw(graphics);
 
-    private void OnEnable() => RenderLayers.Add(RenderLayers.UiToolkit, drawLayer);
+    private void OnEnable() => RenderLayers.Add(RenderLayers.UiToolkit, _drawLayer);
 
-    private void OnDisable() => RenderLayers.Remove(drawLayer);
+    private void OnDisable() => RenderLayers.Remove(_drawLayer);
 
     private void Update()
     {

@@ -22,14 +22,14 @@ public class GTextField : GObject
     private AutoSizeType _autoSize = AutoSizeType.Both;
     private bool _singleLine;
     private float _leading = DefaultLeading;
-    private TextPiece[]? pieces;
-    private BaseFont? layoutFont;
-    private RenderTexture? turnedText;
-    private TextPiece[]? turnedPieces;
-    private (IGraphicsBackend? Backend, float Scale, bool Grayed, IFilter? Filter) turnedKey;
-    private Vector2 textSize;
-    private bool resizing;
-    private float layoutScale = 1f;
+    private TextPiece[]? _pieces;
+    private BaseFont? _layoutFont;
+    private RenderTexture? _turnedText;
+    private TextPiece[]? _turnedPieces;
+    private (IGraphicsBackend? Backend, float Scale, bool Grayed, IFilter? Filter) _turnedKey;
+    private Vector2 _textSize;
+    private bool _resizing;
+    private float _layoutScale = 1f;
 
     public override string? text
     {
@@ -62,7 +62,7 @@ public class GTextField : GObject
         get
         {
             EnsureLayout();
-            return textSize.X;
+            return _textSize.X;
         }
     }
 
@@ -71,7 +71,7 @@ public class GTextField : GObject
         get
         {
             EnsureLayout();
-            return textSize.Y;
+            return _textSize.Y;
         }
     }
 
@@ -92,7 +92,7 @@ public class GTextField : GObject
 
     public override void HandleSizeChanged()
     {
-        if (!resizing) pieces = null;
+        if (!_resizing) _pieces = null;
     }
 
     /// <summary>The runs the text shows; rich text parses its markup here.</summary>
@@ -102,7 +102,7 @@ public class GTextField : GObject
     private protected string? LinkAt(Vector2 local)
     {
         EnsureLayout();
-        foreach (var piece in pieces!)
+        foreach (var piece in _pieces!)
         {
             if (piece.Link is not null && piece.Box.Contains(local)) return piece.Link;
         }
@@ -111,8 +111,8 @@ public class GTextField : GObject
 
     public override void Dispose()
     {
-        turnedText?.Dispose();
-        turnedText = null;
+        _turnedText?.Dispose();
+        _turnedText = null;
         base.Dispose();
     }
 
@@ -121,10 +121,10 @@ public class GTextField : GObject
         // Measured at the size the glyphs are drawn at: advances do not scale exactly with the size, and pieces
         // measured at another size leave gaps or overlaps where a link or a colour begins.
         var scale = context.PixelScale;
-        if (scale > 0 && float.IsFinite(scale) && scale != layoutScale)
+        if (scale > 0 && float.IsFinite(scale) && scale != _layoutScale)
         {
-            layoutScale = scale;
-            pieces = null;
+            _layoutScale = scale;
+            _pieces = null;
         }
         EnsureLayout();
         // Glyphs only draw upright, so turned text is drawn once into a target and that target is turned.
@@ -138,8 +138,8 @@ public class GTextField : GObject
 
     private void DrawPieces(DrawContext context)
     {
-        var baseFont = layoutFont!;
-        foreach (ref readonly var piece in pieces.AsSpan())
+        var baseFont = _layoutFont!;
+        foreach (ref readonly var piece in _pieces.AsSpan())
         {
             var at = new Vector2(piece.Box.X, piece.Box.Y);
             context.DrawText(baseFont.nativeFont, piece.Text, at, _fontSize, piece.Color);
@@ -157,14 +157,14 @@ public class GTextField : GObject
         var backend = context.Backend;
         var scale = context.PixelScale;
         var key = (backend, scale, context.Grayed, context.Filter);
-        if (turnedText is null || !ReferenceEquals(turnedPieces, pieces) || turnedKey != key)
+        if (_turnedText is null || !ReferenceEquals(_turnedPieces, _pieces) || _turnedKey != key)
         {
-            turnedText?.Dispose();
-            turnedText = new RenderTexture(backend, Math.Max(1, (int)MathF.Ceiling(width * scale)), Math.Max(1, (int)MathF.Ceiling(height * scale)));
-            turnedPieces = pieces;
-            turnedKey = key;
+            _turnedText?.Dispose();
+            _turnedText = new RenderTexture(backend, Math.Max(1, (int)MathF.Ceiling(width * scale)), Math.Max(1, (int)MathF.Ceiling(height * scale)));
+            _turnedPieces = _pieces;
+            _turnedKey = key;
             var inner = new DrawContext(backend) { Matrix = Matrix3x2.CreateScale(scale), Grayed = context.Grayed, Filter = context.Filter, InRenderTarget = true };
-            backend.BeginRenderTarget(turnedText.Handle);
+            backend.BeginRenderTarget(_turnedText.Handle);
             try
             {
                 backend.Clear(Color.Clear);
@@ -176,32 +176,32 @@ public class GTextField : GObject
             }
         }
         var tint = Color.White with { A = (byte)(byte.MaxValue * Math.Clamp(context.Alpha, 0f, 1f)) };
-        context.DrawRenderTarget(turnedText, new Rect(0, 0, width, height), tint);
+        context.DrawRenderTarget(_turnedText, new Rect(0, 0, width, height), tint);
     }
 
     private void EnsureLayout()
     {
-        if (pieces is null) Layout();
+        if (_pieces is null) Layout();
     }
 
     private void Layout()
     {
         var wrap = !_singleLine && _autoSize != AutoSizeType.Both;
         // Drawn in the font it was measured with, so glyphs never overrun the measured layout.
-        layoutFont = FontManager.GetFont(_font);
-        var layout = TextLayout.Layout(ParseRuns(_text, _color), layoutFont.nativeFont, _fontSize, _leading, _autoSize == AutoSizeType.Both ? 0 : width, wrap, _align, _verticalAlign, height, layoutScale);
+        _layoutFont = FontManager.GetFont(_font);
+        var layout = TextLayout.Layout(ParseRuns(_text, _color), _layoutFont.nativeFont, _fontSize, _leading, _autoSize == AutoSizeType.Both ? 0 : width, wrap, _align, _verticalAlign, height, _layoutScale);
         // An array, not the layout's list: drawing walks it every frame and one indirection less shows.
-        pieces = [.. layout.Pieces];
-        textSize = new Vector2(layout.Width, layout.Height);
+        _pieces = [.. layout.Pieces];
+        _textSize = new Vector2(layout.Width, layout.Height);
         if (_autoSize == AutoSizeType.None) return;
-        resizing = true;
+        _resizing = true;
         try
         {
-            SetSize(_autoSize == AutoSizeType.Both ? MathF.Ceiling(textSize.X) : width, MathF.Ceiling(textSize.Y));
+            SetSize(_autoSize == AutoSizeType.Both ? MathF.Ceiling(_textSize.X) : width, MathF.Ceiling(_textSize.Y));
         }
         finally
         {
-            resizing = false;
+            _resizing = false;
         }
     }
 
@@ -209,7 +209,7 @@ public class GTextField : GObject
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        pieces = null;
+        _pieces = null;
         if (_autoSize != AutoSizeType.None) EnsureLayout();
     }
 }

@@ -9,16 +9,16 @@ namespace Facets;
 /// </summary>
 public sealed class Timers
 {
-    private static Timers? instance;
+    private static Timers? _instance;
 
-    private readonly Dictionary<TimerCallback, TimerEntry> entries = [];
-    private readonly List<TimerEntry> running = [];
+    private readonly Dictionary<TimerCallback, TimerEntry> _entries = [];
+    private readonly List<TimerEntry> _running = [];
 
     private Timers()
     {
     }
 
-    public static Timers inst => instance ??= new Timers();
+    public static Timers inst => _instance ??= new Timers();
 
     /// <summary>When true, timers run in real time, also while the engine's time scale is 0.</summary>
     public bool ignoreEngineTimeScale { get; set; }
@@ -32,11 +32,11 @@ public sealed class Timers
         ArgumentNullException.ThrowIfNull(callback);
         if (!(interval >= 0) || float.IsInfinity(interval)) throw new ArgumentOutOfRangeException(nameof(interval), interval, "The interval must be a finite number of seconds, 0 or more.");
         ArgumentOutOfRangeException.ThrowIfNegative(repeat);
-        if (!entries.TryGetValue(callback, out var entry))
+        if (!_entries.TryGetValue(callback, out var entry))
         {
             entry = new TimerEntry(callback);
-            entries.Add(callback, entry);
-            running.Add(entry);
+            _entries.Add(callback, entry);
+            _running.Add(entry);
         }
         entry.Interval = interval;
         entry.Repeat = repeat;
@@ -47,12 +47,12 @@ public sealed class Timers
     /// <summary>Fires <paramref name="callback"/> once, in the next update.</summary>
     public void CallLater(TimerCallback callback, object? callbackParam = null) => Add(0, 1, callback, callbackParam);
 
-    public bool Exists(TimerCallback callback) => entries.ContainsKey(callback);
+    public bool Exists(TimerCallback callback) => _entries.ContainsKey(callback);
 
     /// <summary>Stops the callback's timer; it does not fire again, also when removed from inside another callback of this frame.</summary>
     public void Remove(TimerCallback callback)
     {
-        if (entries.Remove(callback, out var entry)) entry.Removed = true;
+        if (_entries.Remove(callback, out var entry)) entry.Removed = true;
     }
 
     /// <summary>Advances every timer by the frame's time and fires those that are due.</summary>
@@ -60,10 +60,10 @@ public sealed class Timers
     {
         var delta = ignoreEngineTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
         // Timers added by a callback start counting next frame.
-        var count = running.Count;
+        var count = _running.Count;
         for (var i = 0; i < count; i++)
         {
-            var entry = running[i];
+            var entry = _running[i];
             if (entry.Removed) continue;
             entry.Elapsed += delta;
             if (entry.Elapsed < entry.Interval) continue;
@@ -72,9 +72,9 @@ public sealed class Timers
             if (entry.Repeat > 0 && --entry.Repeat == 0) Remove(entry.Callback);
             entry.Callback(entry.Param);
         }
-        running.RemoveAll(static e => e.Removed);
+        _running.RemoveAll(static e => e.Removed);
     }
 
     /// <summary>Drops every timer (a fresh stage).</summary>
-    internal static void Reset() => instance = null;
+    internal static void Reset() => _instance = null;
 }

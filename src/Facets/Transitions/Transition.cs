@@ -9,19 +9,19 @@ namespace Facets;
 /// </summary>
 public sealed class Transition
 {
-    private readonly List<TransitionItem> items;
-    private readonly Dictionary<string, TransitionHook> hooks = [];
-    private PlayCompleteCallback? onComplete;
-    private int timesLeft;
-    private float delay;
-    private float elapsed;
-    private float lastTime;
+    private readonly List<TransitionItem> _items;
+    private readonly Dictionary<string, TransitionHook> _hooks = [];
+    private PlayCompleteCallback? _onComplete;
+    private int _timesLeft;
+    private float _delay;
+    private float _elapsed;
+    private float _lastTime;
 
     private Transition(string name, GComponent owner, List<TransitionItem> items)
     {
         this.name = name;
         this.owner = owner;
-        this.items = items;
+        this._items = items;
         totalDuration = items.Count == 0 ? 0 : items.Max(i => i.End);
     }
 
@@ -51,14 +51,14 @@ public sealed class Transition
     public void Play(int times, float delaySeconds, PlayCompleteCallback? callback)
     {
         if (times == 0) throw new ArgumentOutOfRangeException(nameof(times), times, "A transition plays at least once (or -1 for ever).");
-        timesLeft = times;
-        delay = MathF.Max(0, delaySeconds);
-        onComplete = callback;
-        elapsed = 0;
-        lastTime = -1;
+        _timesLeft = times;
+        _delay = MathF.Max(0, delaySeconds);
+        _onComplete = callback;
+        _elapsed = 0;
+        _lastTime = -1;
         playing = true;
         TransitionManager.Add(this);
-        if (delay == 0) ApplyUpTo(0);
+        if (_delay == 0) ApplyUpTo(0);
     }
 
     /// <summary>Stops playing; <paramref name="setToComplete"/> puts every target at its end, <paramref name="processCallback"/> runs the completion callback.</summary>
@@ -68,17 +68,17 @@ public sealed class Transition
         playing = false;
         TransitionManager.Remove(this);
         if (setToComplete) ApplyUpTo(totalDuration);
-        var callback = onComplete;
-        onComplete = null;
+        var callback = _onComplete;
+        _onComplete = null;
         if (processCallback) callback?.Invoke();
     }
 
     /// <summary>Calls <paramref name="callback"/> whenever the play passes the keyframe labelled <paramref name="label"/>.</summary>
     public void SetHook(string label, TransitionHook? callback)
     {
-        if (!items.Exists(i => i.Label == label)) throw new ArgumentException($"Transition \"{name}\" has no keyframe labelled \"{label}\".", nameof(label));
-        if (callback is null) hooks.Remove(label);
-        else hooks[label] = callback;
+        if (!_items.Exists(i => i.Label == label)) throw new ArgumentException($"Transition \"{name}\" has no keyframe labelled \"{label}\".", nameof(label));
+        if (callback is null) _hooks.Remove(label);
+        else _hooks[label] = callback;
     }
 
     internal void Advance(float scaledSeconds, float realSeconds)
@@ -89,25 +89,25 @@ public sealed class Transition
             Stop(setToComplete: false);
             return;
         }
-        elapsed += (ignoreEngineTimeScale ? realSeconds : scaledSeconds) * timeScale;
-        if (elapsed < delay) return;
-        var t = elapsed - delay;
+        _elapsed += (ignoreEngineTimeScale ? realSeconds : scaledSeconds) * timeScale;
+        if (_elapsed < _delay) return;
+        var t = _elapsed - _delay;
         while (t >= totalDuration)
         {
             ApplyUpTo(totalDuration);
-            if (timesLeft > 0 && --timesLeft == 0)
+            if (_timesLeft > 0 && --_timesLeft == 0)
             {
                 playing = false;
                 TransitionManager.Remove(this);
-                var callback = onComplete;
-                onComplete = null;
+                var callback = _onComplete;
+                _onComplete = null;
                 callback?.Invoke();
                 return;
             }
             if (totalDuration <= 0) return;
             t -= totalDuration;
-            elapsed -= totalDuration;
-            lastTime = -1;
+            _elapsed -= totalDuration;
+            _lastTime = -1;
         }
         ApplyUpTo(t);
     }
@@ -141,11 +141,11 @@ public sealed class Transition
 
     private void ApplyUpTo(float t)
     {
-        foreach (var item in items)
+        foreach (var item in _items)
         {
             item.Apply(t);
-            if (item.Label is { } label && item.Time > lastTime && item.Time <= t && hooks.TryGetValue(label, out var hook)) hook();
+            if (item.Label is { } label && item.Time > _lastTime && item.Time <= t && _hooks.TryGetValue(label, out var hook)) hook();
         }
-        lastTime = t;
+        _lastTime = t;
     }
 }

@@ -8,25 +8,25 @@ namespace Facets;
 /// </summary>
 public sealed class GTweener
 {
-    private Vector2 start;
-    private Vector2 end;
-    private GTweenCallback1? onUpdate;
-    private GTweenCallback1? onComplete1;
-    private GTweenCallback? onComplete0;
+    private Vector2 _start;
+    private Vector2 _end;
+    private GTweenCallback1? _onUpdate;
+    private GTweenCallback1? _onComplete1;
+    private GTweenCallback? _onComplete0;
 
     internal GTweener(Vector2 start, Vector2 end, float duration)
     {
-        this.start = start;
-        this.end = end;
+        this._start = start;
+        this._end = end;
         this.duration = MathF.Max(0, duration);
         value.Set(start);
     }
 
     public TweenValue value { get; } = new();
 
-    public TweenValue startValue => new() { x = start.X, y = start.Y };
+    public TweenValue startValue => new() { x = _start.X, y = _start.Y };
 
-    public TweenValue endValue => new() { x = end.X, y = end.Y };
+    public TweenValue endValue => new() { x = _end.X, y = _end.Y };
 
     public float duration { get; }
 
@@ -74,21 +74,21 @@ public sealed class GTweener
 
     public GTweener OnUpdate(GTweenCallback1 callback)
     {
-        onUpdate = callback;
+        _onUpdate = callback;
         return this;
     }
 
     public GTweener OnComplete(GTweenCallback callback)
     {
-        onComplete0 = callback;
-        onComplete1 = null;
+        _onComplete0 = callback;
+        _onComplete1 = null;
         return this;
     }
 
     public GTweener OnComplete(GTweenCallback1 callback)
     {
-        onComplete1 = callback;
-        onComplete0 = null;
+        _onComplete1 = callback;
+        _onComplete0 = null;
         return this;
     }
 
@@ -110,16 +110,16 @@ public sealed class GTweener
             Finish();
             return;
         }
-        value.Set(Vector2.Lerp(start, end, EaseManager.Evaluate(easeType, normalizedTime)));
-        onUpdate?.Invoke(this);
+        value.Set(Vector2.Lerp(_start, _end, EaseManager.Evaluate(easeType, normalizedTime)));
+        _onUpdate?.Invoke(this);
     }
 
     private void Finish()
     {
         completed = true;
-        value.Set(end);
-        onUpdate?.Invoke(this);
-        onComplete0?.Invoke();
-        onComplete1?.Invoke(this);
+        value.Set(_end);
+        _onUpdate?.Invoke(this);
+        _onComplete0?.Invoke();
+        _onComplete1?.Invoke(this);
     }
 }

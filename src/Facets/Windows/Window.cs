@@ -15,8 +15,8 @@ public class Window : GComponent
     private const string FrameName = "frame";
 
     private GComponent? _contentPane;
-    private GGraph? modalWaitPane;
-    private bool inited;
+    private GGraph? _modalWaitPane;
+    private bool _inited;
 
     public Window()
     {
@@ -55,7 +55,7 @@ public class Window : GComponent
 
     public bool isTop => ReferenceEquals(GRoot.inst.GetTopWindow(), this);
 
-    public bool modalWaiting => modalWaitPane?.parent is not null;
+    public bool modalWaiting => _modalWaitPane?.parent is not null;
 
     public void Show() => GRoot.inst.ShowWindow(this);
 
@@ -86,28 +86,28 @@ public class Window : GComponent
     /// <summary>Builds the window now if it was not built yet (<see cref="OnInit"/> runs once).</summary>
     public void Init()
     {
-        if (inited) return;
-        inited = true;
+        if (_inited) return;
+        _inited = true;
         OnInit();
     }
 
     /// <summary>Covers the window with a wait layer that takes its touches, until <see cref="CloseModalWait"/>.</summary>
     public void ShowModalWait()
     {
-        modalWaitPane ??= new GGraph { name = "ModalWait" };
-        modalWaitPane.DrawRect(width, height, 0, Color.Clear, UIConfig.modalLayerColor);
-        AddChild(modalWaitPane);
+        _modalWaitPane ??= new GGraph { name = "ModalWait" };
+        _modalWaitPane.DrawRect(width, height, 0, Color.Clear, UIConfig.modalLayerColor);
+        AddChild(_modalWaitPane);
         LayoutModalWaitPane();
     }
 
-    public void CloseModalWait() => modalWaitPane?.RemoveFromParent();
+    public void CloseModalWait() => _modalWaitPane?.RemoveFromParent();
 
     /// <summary>Places the modal wait layer over the window.</summary>
     public virtual void LayoutModalWaitPane()
     {
-        if (modalWaitPane is null) return;
-        modalWaitPane.SetXY(0, 0);
-        modalWaitPane.SetSize(width, height);
+        if (_modalWaitPane is null) return;
+        _modalWaitPane.SetXY(0, 0);
+        _modalWaitPane.SetSize(width, height);
     }
 
     /// <summary>Builds the window the first time it is shown; set <see cref="contentPane"/> here.</summary>
@@ -152,7 +152,7 @@ public class Window : GComponent
 
     internal void NotifyShown()
     {
-        if (!inited)
+        if (!_inited)
         {
             Init();
             // OnInit may have hidden the window again.

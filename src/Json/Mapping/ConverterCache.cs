@@ -8,12 +8,12 @@ namespace Json.Mapping;
 /// </summary>
 internal sealed class ConverterCache(Registrations registrations)
 {
-    private readonly ConcurrentDictionary<Type, ValueConverter> converters = new();
+    private readonly ConcurrentDictionary<Type, ValueConverter> _converters = new();
 
     public Registrations Registrations => registrations;
 
     public ValueConverter Get(Type type) =>
-        converters.TryGetValue(type, out var converter) ? converter : converters.GetOrAdd(type, Create);
+        _converters.TryGetValue(type, out var converter) ? converter : _converters.GetOrAdd(type, Create);
 
     public ValueConverter<T> Get<T>() => (ValueConverter<T>)Get(typeof(T));
 

@@ -87,9 +87,9 @@ internal static class ConverterFactory
 
     private static bool IsOpaqueStruct(Type type)
     {
-        const BindingFlags instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         return type.IsValueType
             && type.GetFields(BindingFlags.Instance | BindingFlags.Public).Length == 0
-            && type.GetFields(instance).Length > 0;
+            && type.GetFields(Instance).Length > 0;
     }
 }

@@ -6,11 +6,11 @@ namespace Json.Mapping;
 internal sealed class NullableConverter<T>(ConverterCache cache) : ValueConverter<T?>(cache)
     where T : struct
 {
-    private readonly ValueConverter<T> value = cache.Get<T>();
+    private readonly ValueConverter<T> _value = cache.Get<T>();
 
-    protected override void WriteValue(JsonWriter writer, T? nullable) => value.Write(writer, nullable!.Value);
+    protected override void WriteValue(JsonWriter writer, T? nullable) => _value.Write(writer, nullable!.Value);
 
-    protected override T? ReadValue(ref Utf8JsonReader reader) => value.Read(ref reader);
+    protected override T? ReadValue(ref Utf8JsonReader reader) => _value.Read(ref reader);
 
     protected override T? ReadNull(ref Utf8JsonReader reader) => null;
 }

@@ -9,50 +9,50 @@ namespace Json.Mapping;
 /// </summary>
 internal sealed class RegisteredConverter<T> : ValueConverter<T>
 {
-    private readonly ValueConverter<T> own;
-    private readonly Action<T, JsonWriter>? exporter;
-    private readonly Func<string, T>? fromString;
-    private readonly Func<int, T>? fromInt;
-    private readonly Func<long, T>? fromLong;
-    private readonly Func<double, T>? fromDouble;
-    private readonly Func<bool, T>? fromBool;
+    private readonly ValueConverter<T> _own;
+    private readonly Action<T, JsonWriter>? _exporter;
+    private readonly Func<string, T>? _fromString;
+    private readonly Func<int, T>? _fromInt;
+    private readonly Func<long, T>? _fromLong;
+    private readonly Func<double, T>? _fromDouble;
+    private readonly Func<bool, T>? _fromBool;
 
     public RegisteredConverter(ConverterCache cache, ValueConverter<T> own) : base(cache)
     {
-        this.own = own;
+        this._own = own;
         var registrations = cache.Registrations;
-        exporter = registrations.ExporterFor<T>();
-        fromString = registrations.ImporterFor<string, T>();
-        fromInt = registrations.ImporterFor<int, T>();
-        fromLong = registrations.ImporterFor<long, T>();
-        fromDouble = registrations.ImporterFor<double, T>();
-        fromBool = registrations.ImporterFor<bool, T>();
+        _exporter = registrations.ExporterFor<T>();
+        _fromString = registrations.ImporterFor<string, T>();
+        _fromInt = registrations.ImporterFor<int, T>();
+        _fromLong = registrations.ImporterFor<long, T>();
+        _fromDouble = registrations.ImporterFor<double, T>();
+        _fromBool = registrations.ImporterFor<bool, T>();
     }
 
     protected override void WriteValue(JsonWriter writer, T value)
     {
-        if (exporter is null) own.Write(writer, value);
-        else exporter(value, writer);
+        if (_exporter is null) _own.Write(writer, value);
+        else _exporter(value, writer);
     }
 
     protected override T ReadValue(ref Utf8JsonReader reader)
     {
         switch (reader.TokenType)
         {
-            case JsonTokenType.String when fromString is not null:
-                return fromString(TokenText.Read(ref reader));
+            case JsonTokenType.String when _fromString is not null:
+                return _fromString(TokenText.Read(ref reader));
             case JsonTokenType.Number:
-                if (fromInt is not null && reader.TryGetInt32(out var small)) return fromInt(small);
-                if (fromLong is not null && reader.TryGetInt64(out var large)) return fromLong(large);
-                if (fromDouble is not null && reader.TryGetDouble(out var real)) return fromDouble(real);
+                if (_fromInt is not null && reader.TryGetInt32(out var small)) return _fromInt(small);
+                if (_fromLong is not null && reader.TryGetInt64(out var large)) return _fromLong(large);
+                if (_fromDouble is not null && reader.TryGetDouble(out var real)) return _fromDouble(real);
                 break;
-            case JsonTokenType.True when fromBool is not null:
-                return fromBool(true);
-            case JsonTokenType.False when fromBool is not null:
-                return fromBool(false);
+            case JsonTokenType.True when _fromBool is not null:
+                return _fromBool(true);
+            case JsonTokenType.False when _fromBool is not null:
+                return _fromBool(false);
         }
-        return own.Read(ref reader);
+        return _own.Read(ref reader);
     }
 
-    protected override T ReadNull(ref Utf8JsonReader reader) => own.Read(ref reader);
+    protected override T ReadNull(ref Utf8JsonReader reader) => _own.Read(ref reader);
 }

@@ -11,32 +11,32 @@ internal sealed class Registrations
 
     public static readonly Registrations None = new(new Dictionary<Type, Delegate>(), new Dictionary<(Type, Type), Delegate>());
 
-    private readonly Dictionary<Type, Delegate> exporters;
-    private readonly Dictionary<(Type Json, Type Value), Delegate> importers;
+    private readonly Dictionary<Type, Delegate> _exporters;
+    private readonly Dictionary<(Type Json, Type Value), Delegate> _importers;
 
     private Registrations(Dictionary<Type, Delegate> exporters, Dictionary<(Type, Type), Delegate> importers)
     {
-        this.exporters = exporters;
-        this.importers = importers;
+        this._exporters = exporters;
+        this._importers = importers;
     }
 
     public Registrations WithExporter(Type valueType, Delegate exporter) =>
-        new(new Dictionary<Type, Delegate>(exporters) { [valueType] = exporter }, importers);
+        new(new Dictionary<Type, Delegate>(_exporters) { [valueType] = exporter }, _importers);
 
     public Registrations WithImporter(Type jsonKind, Type valueType, Delegate importer) =>
-        new(exporters, new Dictionary<(Type, Type), Delegate>(importers) { [(jsonKind, valueType)] = importer });
+        new(_exporters, new Dictionary<(Type, Type), Delegate>(_importers) { [(jsonKind, valueType)] = importer });
 
-    public Registrations WithoutExporters() => new(new Dictionary<Type, Delegate>(), importers);
+    public Registrations WithoutExporters() => new(new Dictionary<Type, Delegate>(), _importers);
 
-    public Registrations WithoutImporters() => new(exporters, new Dictionary<(Type, Type), Delegate>());
+    public Registrations WithoutImporters() => new(_exporters, new Dictionary<(Type, Type), Delegate>());
 
     /// <summary>Whether anything is registered for values of exactly this type.</summary>
     public bool Covers(Type valueType) =>
-        exporters.ContainsKey(valueType) || JsonKinds.Any(kind => importers.ContainsKey((kind, valueType)));
+        _exporters.ContainsKey(valueType) || JsonKinds.Any(kind => _importers.ContainsKey((kind, valueType)));
 
     public Action<T, JsonWriter>? ExporterFor<T>() =>
-        exporters.TryGetValue(typeof(T), out var exporter) ? (Action<T, JsonWriter>)exporter : null;
+        _exporters.TryGetValue(typeof(T), out var exporter) ? (Action<T, JsonWriter>)exporter : null;
 
     public Func<TJson, T>? ImporterFor<TJson, T>() =>
-        importers.TryGetValue((typeof(TJson), typeof(T)), out var importer) ? (Func<TJson, T>)importer : null;
+        _importers.TryGetValue((typeof(TJson), typeof(T)), out var importer) ? (Func<TJson, T>)importer : null;
 }

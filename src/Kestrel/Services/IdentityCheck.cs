@@ -52,6 +52,9 @@ public static class IdentityCheck
     }
 
     /// <summary>The MD5 digest of the UTF-8 bytes of <paramref name="myString"/> as 32 lower-case hex digits.</summary>
+    // The check's signature is an MD5 digest by its wire format.
+#pragma warning disable CA5351
     public static string GetMD5(string myString) =>
         Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(myString)));
+#pragma warning restore CA5351
 }

@@ -8,7 +8,7 @@ namespace Kestrel.Update;
 /// length and CRC-32, and only then renamed to its final name. Driven once per frame by the <see cref="Downloader"/>;
 /// main thread only. The file writes and the final CRC-32 run on a background writer of its own.
 /// </summary>
-public sealed class Download
+public sealed class Download : IDisposable
 {
     private const int HashLength = 8;
 
@@ -125,7 +125,7 @@ public sealed class Download
             _request.Dispose();
             _request = null;
         }
-        _writer?.Cancel();
+        _writer?.Dispose();
         _writer = null;
         _verifying = false;
         _running = false;

@@ -10,10 +10,12 @@ namespace Kestrel.Update;
 /// the expected length. The file is always a prefix of the body, so a cancelled writer leaves a partial file that a
 /// Range request can resume. Created, polled and cancelled on the main thread.
 /// </summary>
-internal sealed class DownloadWriter : IBodyWriter
+internal sealed class DownloadWriter : IBodyWriter, IDisposable
 {
     private readonly Lock _lock = new();
     private readonly CancellationTokenSource _cancellation = new();
+    // Taken once: the transfer thread may still check it after the source is disposed.
+    private readonly CancellationToken _token;
     private readonly string _path;
     private readonly long _expectedLength;
     private readonly bool _measureHash;
@@ -32,6 +34,7 @@ internal sealed class DownloadWriter : IBodyWriter
         _path = path;
         _expectedLength = expectedLength;
         _measureHash = measureHash;
+        _token = _cancellation.Token;
         // Blocks are 64 KiB already; a stream buffer would only copy them once more.
         _stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
         _length = StartLength = _stream.Length;
@@ -115,6 +118,13 @@ internal sealed class DownloadWriter : IBodyWriter
         _measuring?.Wait();
     }
 
+    /// <summary>Cancels (see <see cref="Cancel"/>) and releases the cancellation source.</summary>
+    public void Dispose()
+    {
+        Cancel();
+        _cancellation.Dispose();
+    }
+
     private void Measure()
     {
         try
@@ -124,7 +134,7 @@ internal sealed class DownloadWriter : IBodyWriter
             if (_measureHash)
             {
                 using var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read, Utility.StreamBufferBytes);
-                hash = Utility.GetCRC32Hash(file, _cancellation.Token);
+                hash = Utility.GetCRC32Hash(file, _token);
             }
             _result = new WrittenFile(length, hash);
         }
@@ -148,7 +158,7 @@ internal sealed class DownloadWriter : IBodyWriter
         var buffer = new byte[Utility.StreamBufferBytes];
         for (long left = StartLength; left > 0;)
         {
-            _cancellation.Token.ThrowIfCancellationRequested();
+            _token.ThrowIfCancellationRequested();
             var read = file.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
             if (read == 0) throw new IOException($"{_path} became shorter than the {StartLength} bytes it held.");
             _crc.Append(buffer.AsSpan(0, read));

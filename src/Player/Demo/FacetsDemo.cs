@@ -28,7 +28,7 @@ public sealed class FacetsDemo : EngineBehaviour
 
     public Color modalLayerColour = Color.FromHex("#1F293799");
 
-    private FacetsDemoWindow? window;
+    private FacetsDemoWindow? _window;
 
     private void Start()
     {
@@ -51,7 +51,7 @@ public sealed class FacetsDemo : EngineBehaviour
         FillList(screen.GetChild("list")!.asList!);
     }
 
-    private void OnDestroy() => window?.Dispose();
+    private void OnDestroy() => _window?.Dispose();
 
     private static void WireCharacter(GLoader3D chara, GObject replay)
     {
@@ -70,7 +70,7 @@ public sealed class FacetsDemo : EngineBehaviour
 
     private void WireControls(GComponent screen)
     {
-        screen.GetChild("openBtn")!.onClick.Add(() => (window ??= new FacetsDemoWindow()).Show());
+        screen.GetChild("openBtn")!.onClick.Add(() => (_window ??= new FacetsDemoWindow()).Show());
 
         var progress = screen.GetChild("progress")!.asProgress!;
         screen.GetChild("fillBtn")!.onClick.Add(() =>

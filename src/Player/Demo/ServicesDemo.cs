@@ -12,6 +12,8 @@ namespace Player.Demo;
 /// privacy consent it starts the SDKs in the launcher's order (crash reporting, ads, analytics, channel) and offers
 /// each service call on a button and a debug key; with <see cref="autoRun"/> it runs them all by itself.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001",
+    Justification = "Released in OnDestroy, where the engine ends a behaviour's life.")]
 public sealed class ServicesDemo : EngineBehaviour
 {
     private const string PackagePath = "Facets/ServicesDemo";

@@ -96,7 +96,7 @@ internal sealed class LauncherGallery : EngineBehaviour
 
         var update = UIDownLoadWindow.inst;
         update.contentPane!.GetController("page")!.selectedIndex = UpdatingPage;
-        update.OnMessage(string.Format(Text(LauncherText.DownloadingFormat), "18.6 MB", "30.0 MB", "2.4 MB/s"));
+        update.OnMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, Text(LauncherText.DownloadingFormat), "18.6 MB", "30.0 MB", "2.4 MB/s"));
         update.OnProgress(ShownProgress);
         yield return Settled("update-window-updating");
 

@@ -9,7 +9,7 @@ namespace Sdk.Ads;
 /// fails with <see cref="AdStandInOptions.ErrorCode"/>) and shows it as a placeholder video overlay. Its calls may come
 /// from any thread; its listener is called off the main thread, in order. Create it on the main thread.
 /// </summary>
-public sealed class RewardVideoAd
+public sealed class RewardVideoAd : IDisposable
 {
     /// <summary>Code of the load error reported when an ad is requested before initialisation.</summary>
     public const int NotInitialisedErrorCode = -1;

@@ -22,7 +22,7 @@ public sealed class InsightEventQueue : IDisposable
     {
         FilePath = filePath;
         _connection = connection;
-        _count = Convert.ToInt32(Scalar("SELECT COUNT(*) FROM events"));
+        _count = Convert.ToInt32(Scalar("SELECT COUNT(*) FROM events"), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The database file.</summary>

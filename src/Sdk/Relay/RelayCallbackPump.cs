@@ -9,12 +9,12 @@ namespace Sdk.Relay;
 /// </summary>
 internal sealed class RelayCallbackPump : EngineBehaviour
 {
-    private readonly Queue<Action<RelayListener>> pending = new();
+    private readonly Queue<Action<RelayListener>> _pending = new();
 
     /// <summary>The component the callbacks go to; callbacks without one are dropped with a warning.</summary>
     public RelayListener? Listener { get; set; }
 
-    public void Post(Action<RelayListener> callback) => pending.Enqueue(callback);
+    public void Post(Action<RelayListener> callback) => _pending.Enqueue(callback);
 
     /// <summary>Runs <paramref name="work"/> after <paramref name="seconds"/> of game time.</summary>
     public void After(float seconds, Action work) => StartCoroutine(Delayed(seconds, work));
@@ -29,9 +29,9 @@ internal sealed class RelayCallbackPump : EngineBehaviour
     {
         // Callbacks posted while delivering wait for the next frame, so a listener that answers a failure with a new
         // request cannot spin inside one frame.
-        for (var count = pending.Count; count > 0; count--)
+        for (var count = _pending.Count; count > 0; count--)
         {
-            var callback = pending.Dequeue();
+            var callback = _pending.Dequeue();
             if (Listener == null)
             {
                 EngineLog.LogWarning(RelaySdk.LogTag + "no listener registered; a callback was dropped");

@@ -29,18 +29,18 @@ public static class RelaySdk
     private const int UidHashBytes = 8;
     private const int TokenBytes = 16;
 
-    private static RelayChannelSettings settings = new();
-    private static RelayCallbackPump? pump;
-    private static int initFailuresLeft;
-    private static bool initialising;
-    private static bool initialised;
-    private static bool loginAfterInit;
-    private static RelayUserInfo? account;
-    private static string lastAccountName = PresetAccountName;
-    private static int orderNumber;
-    private static RelayLoginDialog? loginDialog;
-    private static RelayPayDialog? payDialog;
-    private static RelayExitDialog? exitDialog;
+    private static RelayChannelSettings _settings = new();
+    private static RelayCallbackPump? _pump;
+    private static int _initFailuresLeft;
+    private static bool _initialising;
+    private static bool _initialised;
+    private static bool _loginAfterInit;
+    private static RelayUserInfo? _account;
+    private static string _lastAccountName = PresetAccountName;
+    private static int _orderNumber;
+    private static RelayLoginDialog? _loginDialog;
+    private static RelayPayDialog? _payDialog;
+    private static RelayExitDialog? _exitDialog;
 
     /// <summary>Installs the package afresh with <paramref name="channel"/>: nobody logged in, not initialised, no
     /// dialog open, the Android half registered with the engine's Android bridge.</summary>
@@ -49,14 +49,14 @@ public static class RelaySdk
         ArgumentNullException.ThrowIfNull(channel);
         ArgumentOutOfRangeException.ThrowIfNegative(channel.InitFailures);
         CloseDialogs();
-        if (pump != null) EngineObject.Destroy(pump.SceneObject);
-        pump = null;
-        settings = channel;
-        initFailuresLeft = channel.InitFailures;
-        initialising = initialised = loginAfterInit = false;
-        account = null;
-        lastAccountName = PresetAccountName;
-        orderNumber = 0;
+        if (_pump != null) EngineObject.Destroy(_pump.SceneObject);
+        _pump = null;
+        _settings = channel;
+        _initFailuresLeft = channel.InitFailures;
+        _initialising = _initialised = _loginAfterInit = false;
+        _account = null;
+        _lastAccountName = PresetAccountName;
+        _orderNumber = 0;
         RelayAndroidPlatform.Register();
     }
 
@@ -64,8 +64,8 @@ public static class RelaySdk
     /// request while one runs is answered by that one.</summary>
     public static void Init()
     {
-        if (initialising) return;
-        initialising = true;
+        if (_initialising) return;
+        _initialising = true;
         Pump.After(InitDelaySeconds, FinishInit);
     }
 
@@ -75,9 +75,9 @@ public static class RelaySdk
     /// <summary>Shows the login dialog; before the initialisation succeeded it is shown once it has.</summary>
     public static void Login()
     {
-        if (!initialised)
+        if (!_initialised)
         {
-            loginAfterInit = true;
+            _loginAfterInit = true;
             return;
         }
         ShowLogin(switching: false);
@@ -86,7 +86,7 @@ public static class RelaySdk
     /// <summary>Shows the login dialog for another account; a login reports an account switch, a cancel nothing.</summary>
     public static void SwitchAccount()
     {
-        if (!initialised)
+        if (!_initialised)
         {
             Pump.Post(l => l.OnFailed("switchAccount: the channel is not initialised"));
             return;
@@ -96,12 +96,12 @@ public static class RelaySdk
 
     public static void Logout()
     {
-        if (account is null)
+        if (_account is null)
         {
             Pump.Post(l => l.OnFailed("logout: no account is logged in"));
             return;
         }
-        account = null;
+        _account = null;
         Pump.Post(l => l.OnLogoutSuccess());
     }
 
@@ -111,21 +111,21 @@ public static class RelaySdk
     {
         ArgumentNullException.ThrowIfNull(orderInfo);
         var result = new RelayPayResult { cpOrderId = orderInfo.cpOrderID, extraParam = orderInfo.extrasParams };
-        if (account is null || IsOpen(payDialog))
+        if (_account is null || IsOpen(_payDialog))
         {
-            EngineLog.LogWarning(LogTag + (account is null ? "payment refused: no account is logged in" : "payment refused: another payment is open"));
+            EngineLog.LogWarning(LogTag + (_account is null ? "payment refused: no account is logged in" : "payment refused: another payment is open"));
             Pump.Post(l => l.OnPayFailed(result));
             return;
         }
-        payDialog = new RelayPayDialog(orderInfo,
+        _payDialog = new RelayPayDialog(orderInfo,
             paid: () =>
             {
-                result.orderId = "RL" + (++orderNumber).ToString("D8", CultureInfo.InvariantCulture);
+                result.orderId = "RL" + (++_orderNumber).ToString("D8", CultureInfo.InvariantCulture);
                 Pump.Post(l => l.OnPaySuccess(result));
             },
             cancelled: () => Pump.Post(l => l.OnPayCancel(result)),
             failed: () => Pump.Post(l => l.OnPayFailed(result)));
-        payDialog.Show();
+        _payDialog.Show();
     }
 
     public static void CreateRole(RelayGameRoleInfo roleInfo) => ReportRole("createRole", roleInfo);
@@ -134,20 +134,20 @@ public static class RelaySdk
 
     public static void UpdateRole(RelayGameRoleInfo roleInfo) => ReportRole("updateRole", roleInfo);
 
-    public static bool IsChannelHasExitDialog() => settings.HasExitDialog;
+    public static bool IsChannelHasExitDialog() => _settings.HasExitDialog;
 
     /// <summary>Asks to leave: with an exit dialog of the channel it is shown and confirming it reports exit; without
     /// one exit is reported at once.</summary>
     public static void Exit()
     {
-        if (!settings.HasExitDialog)
+        if (!_settings.HasExitDialog)
         {
             Pump.Post(l => l.OnExitSuccess());
             return;
         }
-        if (IsOpen(exitDialog)) return;
-        exitDialog = new RelayExitDialog(() => Pump.Post(l => l.OnExitSuccess()));
-        exitDialog.Show();
+        if (IsOpen(_exitDialog)) return;
+        _exitDialog = new RelayExitDialog(() => Pump.Post(l => l.OnExitSuccess()));
+        _exitDialog.Show();
     }
 
     /// <summary>Ends the application.</summary>
@@ -157,7 +157,7 @@ public static class RelaySdk
         Application.Quit();
     }
 
-    public static int ChannelType() => settings.ChannelType;
+    public static int ChannelType() => _settings.ChannelType;
 
     /// <summary>The anonymous advertising id: stable on this machine, unrelated to the device id it is derived from.</summary>
     public static string GetOaid() =>
@@ -167,33 +167,33 @@ public static class RelaySdk
     {
         get
         {
-            if (pump != null) return pump;
+            if (_pump != null) return _pump;
             var carrier = new SceneObject("RelaySDK");
             EngineObject.DontDestroyOnLoad(carrier);
-            return pump = carrier.AddComponent<RelayCallbackPump>();
+            return _pump = carrier.AddComponent<RelayCallbackPump>();
         }
     }
 
     private static void FinishInit()
     {
-        initialising = false;
-        if (initFailuresLeft > 0)
+        _initialising = false;
+        if (_initFailuresLeft > 0)
         {
-            initFailuresLeft--;
+            _initFailuresLeft--;
             Pump.Post(l => l.OnInitFailed(new RelayErrorMsg { errMsg = InitFailedMessage }));
             return;
         }
-        initialised = true;
+        _initialised = true;
         Pump.Post(l => l.OnInitSuccess());
-        if (!loginAfterInit) return;
-        loginAfterInit = false;
+        if (!_loginAfterInit) return;
+        _loginAfterInit = false;
         ShowLogin(switching: false);
     }
 
     private static void ShowLogin(bool switching)
     {
-        if (IsOpen(loginDialog)) return;
-        loginDialog = new RelayLoginDialog(lastAccountName,
+        if (IsOpen(_loginDialog)) return;
+        _loginDialog = new RelayLoginDialog(_lastAccountName,
             loggedIn: name =>
             {
                 var user = LogIn(name);
@@ -203,31 +203,31 @@ public static class RelaySdk
             {
                 if (!switching) Pump.Post(l => l.OnLoginFailed(new RelayErrorMsg { errMsg = CancelledMessage }));
             });
-        loginDialog.Show();
+        _loginDialog.Show();
     }
 
     private static RelayUserInfo LogIn(string name)
     {
-        lastAccountName = name;
-        account = new RelayUserInfo
+        _lastAccountName = name;
+        _account = new RelayUserInfo
         {
             uid = "R" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(name)).AsSpan(0, UidHashBytes)),
             userName = name,
             token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(TokenBytes)),
         };
-        return account;
+        return _account;
     }
 
     private static void ReportRole(string report, RelayGameRoleInfo roleInfo)
     {
         ArgumentNullException.ThrowIfNull(roleInfo);
-        if (account is null)
+        if (_account is null)
         {
             Pump.Post(l => l.OnFailed(report + ": no account is logged in"));
             return;
         }
         EngineLog.Log($"{LogTag}{report}: role {roleInfo.gameRoleName} ({roleInfo.gameRoleID}) level {roleInfo.gameRoleLevel} "
-            + $"on server {roleInfo.serverName} ({roleInfo.serverID}), account {account.uid}");
+            + $"on server {roleInfo.serverName} ({roleInfo.serverID}), account {_account.uid}");
         Pump.Post(l => l.OnSucceed(report));
     }
 
@@ -235,11 +235,11 @@ public static class RelaySdk
 
     private static void CloseDialogs()
     {
-        loginDialog?.Close();
-        payDialog?.Close();
-        exitDialog?.Close();
-        loginDialog = null;
-        payDialog = null;
-        exitDialog = null;
+        _loginDialog?.Close();
+        _payDialog?.Close();
+        _exitDialog?.Close();
+        _loginDialog = null;
+        _payDialog = null;
+        _exitDialog = null;
     }
 }

@@ -55,7 +55,7 @@ public sealed record IdentityCheckOptions
 
     private bool PrintMembers(System.Text.StringBuilder builder)
     {
-        builder.Append($"Port = {Port}, AppId = {AppId}, MaxClockSkew = {MaxClockSkew}");
+        builder.Append(System.Globalization.CultureInfo.InvariantCulture, $"Port = {Port}, AppId = {AppId}, MaxClockSkew = {MaxClockSkew}");
         return true;
     }
 }

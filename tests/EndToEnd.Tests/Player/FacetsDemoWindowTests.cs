@@ -11,12 +11,12 @@ public sealed class FacetsDemoWindowTests : IDisposable
     private static readonly Color Paper = Color.FromHex("#FFFFFF");
     private static readonly Color Primary = Color.FromHex("#3B82F6");
 
-    private readonly XvfbDisplay display;
-    private readonly string folder = Directory.CreateTempSubdirectory("kestrel-facets-demo-").FullName;
+    private readonly XvfbDisplay _display;
+    private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-facets-demo-").FullName;
 
-    public FacetsDemoWindowTests(XvfbDisplay display) => this.display = display;
+    public FacetsDemoWindowTests(XvfbDisplay display) => this._display = display;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
     public void The_facets_demo_draws_its_panels_text_and_buttons_in_the_player_window()
@@ -48,7 +48,7 @@ public sealed class FacetsDemoWindowTests : IDisposable
             { "window": { "width": {{Width}}, "height": {{Height}}, "title": "Facets demo test" },
               "persistentDataPath": "data", "targetFrameRate": 60, "scenes": [ "Scenes/FacetsDemo" ] }
             """;
-        return PlayerProcess.Run(folder, settings, display.Name, options);
+        return PlayerProcess.Run(_folder, settings, _display.Name, options);
     }
 
     private static IEnumerable<Color> Pixels(Texture2D image, int left, int top, int right, int bottom)

@@ -171,7 +171,7 @@ public sealed class CoroutineTests
     {
         for (var i = 0; ; i++)
         {
-            _log.Add(i.ToString());
+            _log.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             yield return null;
         }
     }

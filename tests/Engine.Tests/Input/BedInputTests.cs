@@ -7,30 +7,30 @@ public sealed class BedInputTests : IDisposable
 {
     private const int Height = 100;
 
-    private readonly EngineBed bed = new(window: (200, Height));
-    private readonly TouchJournal journal;
+    private readonly EngineBed _bed = new(window: (200, Height));
+    private readonly TouchJournal _journal;
 
-    public BedInputTests() => journal = new SceneObject("journal").AddComponent<TouchJournal>();
+    public BedInputTests() => _journal = new SceneObject("journal").AddComponent<TouchJournal>();
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     [Fact]
     public void A_tap_begins_and_ends_one_touch_at_the_point_without_time_passing()
     {
-        bed.Frame();
+        _bed.Frame();
         var before = Time.UnscaledTime;
 
-        bed.Tap(new Vector2(30, 10));
+        _bed.Tap(new Vector2(30, 10));
 
         Assert.Equal([(TouchPhase.Began, new Vector2(30, Height - 10)), (TouchPhase.Ended, new Vector2(30, Height - 10))],
-            journal.Touches);
+            _journal.Touches);
         Assert.Equal(before, Time.UnscaledTime);
     }
 
     [Fact]
     public void A_drag_moves_the_touch_in_steps_to_where_it_ends()
     {
-        bed.Drag(new Vector2(0, 0), new Vector2(100, 50), steps: 2);
+        _bed.Drag(new Vector2(0, 0), new Vector2(100, 50), steps: 2);
 
         Assert.Equal(
             [
@@ -39,6 +39,6 @@ public sealed class BedInputTests : IDisposable
                 (TouchPhase.Moved, new Vector2(100, Height - 50)),
                 (TouchPhase.Ended, new Vector2(100, Height - 50)),
             ],
-            journal.Touches);
+            _journal.Touches);
     }
 }

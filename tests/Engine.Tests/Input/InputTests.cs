@@ -5,13 +5,13 @@ namespace Engine.Tests.Input;
 public sealed class InputTests : IDisposable
 {
     private const int WindowHeight = 100;
-    private readonly HeadlessWindowBackend window = new();
+    private readonly HeadlessWindowBackend _window = new();
 
     public InputTests()
     {
         Engine.Input.Reset();
         Screen.Reset();
-        window.Open(200, WindowHeight, "test", resizable: true);
+        _window.Open(200, WindowHeight, "test", resizable: true);
     }
 
     public void Dispose()
@@ -36,11 +36,11 @@ public sealed class InputTests : IDisposable
             }
         }
 
-        Frame(() => window.MovePointer(new Vector2(10, 90)));
-        Frame(() => window.SetMouseButton(0, true));
-        Frame(() => window.MovePointer(new Vector2(15, 80)));
+        Frame(() => _window.MovePointer(new Vector2(10, 90)));
+        Frame(() => _window.SetMouseButton(0, true));
+        Frame(() => _window.MovePointer(new Vector2(15, 80)));
         Frame(() => { });
-        Frame(() => window.SetMouseButton(0, false));
+        Frame(() => _window.SetMouseButton(0, false));
         Frame(() => { });
 
         Assert.Equal(
@@ -56,8 +56,8 @@ public sealed class InputTests : IDisposable
     [Fact]
     public void Click_within_one_frame_still_begins_and_then_ends_the_touch()
     {
-        window.SetMouseButton(0, true);
-        window.SetMouseButton(0, false);
+        _window.SetMouseButton(0, true);
+        _window.SetMouseButton(0, false);
         Step();
         var began = Engine.Input.GetTouch(0).Phase;
         var buttonDownSeen = Engine.Input.GetMouseButtonDown(0) && Engine.Input.GetMouseButtonUp(0);
@@ -73,8 +73,8 @@ public sealed class InputTests : IDisposable
     [Fact]
     public void Keys_and_text_last_exactly_one_frame_and_escape_is_reported()
     {
-        window.PressKey(KeyCode.Escape);
-        window.TypeText("好\U0001F600");
+        _window.PressKey(KeyCode.Escape);
+        _window.TypeText("好\U0001F600");
         Step();
         var first = (Engine.Input.GetKeyDown(KeyCode.Escape), Engine.Input.InputString);
         Step();
@@ -87,12 +87,12 @@ public sealed class InputTests : IDisposable
     [Fact]
     public void Right_button_is_held_between_its_down_and_up_frames()
     {
-        window.SetMouseButton(1, true);
+        _window.SetMouseButton(1, true);
         Step();
         var pressed = (Engine.Input.GetMouseButtonDown(1), Engine.Input.GetMouseButton(1));
         Step();
         var held = (Engine.Input.GetMouseButtonDown(1), Engine.Input.GetMouseButton(1));
-        window.SetMouseButton(1, false);
+        _window.SetMouseButton(1, false);
         Step();
 
         Assert.Equal((true, true), pressed);
@@ -106,9 +106,9 @@ public sealed class InputTests : IDisposable
     public void Screen_follows_the_window_size_and_keeps_the_top_inset_out_of_the_safe_area()
     {
         var sizes = new List<(int, int)>();
-        window.SizeChanged += (w, h) => sizes.Add((w, h));
-        window.TopInset = 30;
-        window.Resize(320, 480);
+        _window.SizeChanged += (w, h) => sizes.Add((w, h));
+        _window.TopInset = 30;
+        _window.Resize(320, 480);
         Assert.Empty(sizes);
 
         Step();
@@ -121,8 +121,8 @@ public sealed class InputTests : IDisposable
 
     private void Step()
     {
-        window.PollEvents();
-        Screen.Update(window);
-        Engine.Input.Update(window);
+        _window.PollEvents();
+        Screen.Update(_window);
+        Engine.Input.Update(_window);
     }
 }

@@ -18,7 +18,7 @@ public sealed class DecodingHandlerTests : IDisposable
             "/beep.wav" => TestWav.Build(1, 8000, 16, TestWav.Pcm16(0, 1000, -1000, 0)),
             _ => "<html>not here</html>"u8.ToArray(),
         };
-        return LoopbackServer.WriteAsync(context, body, context.Request.Url.AbsolutePath.StartsWith("/gone") ? 404 : 200);
+        return LoopbackServer.WriteAsync(context, body, context.Request.Url.AbsolutePath.StartsWith("/gone", StringComparison.Ordinal) ? 404 : 200);
     });
 
     public void Dispose() => _server.Dispose();

@@ -53,5 +53,9 @@ public sealed class RecordingHandler : DownloadHandlerScript
         if (Writer is { } writer) WriterDoneAtEnd = writer.Completed;
     }
 
-    protected override void Dispose(bool disposing) => Disposed = true;
+    protected override void Dispose(bool disposing)
+    {
+        Disposed = true;
+        base.Dispose(disposing);
+    }
 }

@@ -95,18 +95,18 @@ public sealed class WebRequestTests : IDisposable
     [InlineData(1000)]  // blocks cut to the preallocated buffer
     public void Range_request_gives_the_partial_body_to_a_script_handler_in_order(int bufferSize)
     {
-        const int fileLength = 300_000;
-        const int offset = 1000;
+        const int FileLength = 300_000;
+        const int Offset = 1000;
         string? range = null;
         _route = async context =>
         {
             range = context.Request.Headers["Range"];
-            context.Response.Headers["Content-Range"] = $"bytes {offset}-{fileLength - 1}/{fileLength}";
-            await LoopbackServer.WriteAsync(context, WebFrames.Pattern(fileLength - offset, offset), 206);
+            context.Response.Headers["Content-Range"] = $"bytes {Offset}-{FileLength - 1}/{FileLength}";
+            await LoopbackServer.WriteAsync(context, WebFrames.Pattern(FileLength - Offset, Offset), 206);
         };
         var handler = bufferSize == 0 ? new RecordingHandler() : new RecordingHandler(new byte[bufferSize]);
         var request = Track(new WebRequest(_server.Url("/bundle"), WebRequest.MethodGet, handler));
-        request.SetRequestHeader("Range", $"bytes={offset}-");
+        request.SetRequestHeader("Range", $"bytes={Offset}-");
         request.SendWebRequest();
 
         _engine.RunUntilDone(request);
@@ -114,9 +114,9 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(WebRequestResult.Success, request.Result);
         Assert.Equal(206, request.ResponseCode);
         Assert.Equal("bytes=1000-", range);
-        Assert.Equal((ulong)(fileLength - offset), handler.ContentLength);
-        Assert.Equal(WebFrames.Pattern(fileLength - offset, offset), handler.Received.ToArray());
-        Assert.Equal((ulong)(fileLength - offset), request.DownloadedBytes);
+        Assert.Equal((ulong)(FileLength - Offset), handler.ContentLength);
+        Assert.Equal(WebFrames.Pattern(FileLength - Offset, Offset), handler.Received.ToArray());
+        Assert.Equal((ulong)(FileLength - Offset), request.DownloadedBytes);
         Assert.Equal(1, handler.CompleteCalls);
         Assert.True(handler.IsDone);
         if (bufferSize > 0) Assert.All(handler.BlockLengths, length => Assert.InRange(length, 1, bufferSize));
@@ -126,8 +126,8 @@ public sealed class WebRequestTests : IDisposable
     public void Large_body_arrives_over_several_frames_within_the_frame_budget()
     {
         // More than two frames' budget, so the body needs at least three frames.
-        const int length = (int)(2 * WebRequestPump.FrameByteBudget) + 12345;
-        var body = WebFrames.Pattern(length);
+        const int Length = (int)(2 * WebRequestPump.FrameByteBudget) + 12345;
+        var body = WebFrames.Pattern(Length);
         _route = context => LoopbackServer.WriteAsync(context, body);
         var handler = new RecordingHandler();
         var request = Track(new WebRequest(_server.Url("/big"), WebRequest.MethodGet, handler));
@@ -136,9 +136,9 @@ public sealed class WebRequestTests : IDisposable
         _engine.RunUntilDone(request);
 
         Assert.Equal(WebRequestResult.Success, request.Result);
-        Assert.Equal((ulong)length, request.DownloadedBytes);
+        Assert.Equal((ulong)Length, request.DownloadedBytes);
         Assert.True(handler.Received.ToArray().AsSpan().SequenceEqual(body), "the body arrived changed or out of order");
-        Assert.True(handler.BytesPerFrame.Count >= length / WebRequestPump.FrameByteBudget);
+        Assert.True(handler.BytesPerFrame.Count >= Length / WebRequestPump.FrameByteBudget);
         Assert.All(handler.BytesPerFrame.Values, bytes => Assert.InRange(bytes, 1, WebRequestPump.FrameByteBudget));
     }
 

@@ -138,8 +138,8 @@ public sealed class LifecycleTests
         EngineLog.MessageLogged += OnLogged;
         try
         {
-            new SceneObject("bad", typeof(Throwing));
-            new SceneObject("good", typeof(Recorder));
+            _ = new SceneObject("bad", typeof(Throwing));
+            _ = new SceneObject("good", typeof(Recorder));
             _engine.Frame();
         }
         finally

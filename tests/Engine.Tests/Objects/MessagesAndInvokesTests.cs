@@ -68,7 +68,7 @@ public sealed class MessagesAndInvokesTests
     private sealed class Receiver : EngineBehaviour
     {
         public List<string> Got { get; } = [];
-        private void Hit(int value) => Got.Add(value.ToString());
+        private void Hit(int value) => Got.Add(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         public void Ping() => Got.Add("ping");
         public void Tick() => Got.Add("tick");
     }

@@ -42,14 +42,14 @@ public sealed class FontFileTests
     [Fact]
     public void Fontconfig_choice_prefers_a_Chinese_face_that_also_covers_English()
     {
-        const string output =
+        const string Output =
             "/fonts/DejaVuSans.ttf\t0\tDejaVu Sans\ten|fr\n" +
             "/fonts/DroidSansFallback.ttf\t0\tDroid Sans Fallback\tzh-cn|zh-tw\n" +
             "/fonts/wqy.ttc\t1\tWenQuanYi Micro Hei Mono\ten|zh-cn\n";
 
-        Assert.Equal(new SystemFontFace("/fonts/wqy.ttc", 1, "WenQuanYi Micro Hei Mono"), SystemFontLocator.ChooseFace(output));
-        Assert.Equal("Droid Sans Fallback", SystemFontLocator.ChooseFace(output.Split('\n')[1])?.Family);
-        Assert.Null(SystemFontLocator.ChooseFace(output.Split('\n')[0]));
+        Assert.Equal(new SystemFontFace("/fonts/wqy.ttc", 1, "WenQuanYi Micro Hei Mono"), SystemFontLocator.ChooseFace(Output));
+        Assert.Equal("Droid Sans Fallback", SystemFontLocator.ChooseFace(Output.Split('\n')[1])?.Family);
+        Assert.Null(SystemFontLocator.ChooseFace(Output.Split('\n')[0]));
     }
 }
 

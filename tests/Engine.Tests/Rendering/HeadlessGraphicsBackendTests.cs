@@ -25,8 +25,8 @@ public sealed class HeadlessGraphicsBackendTests
     public void A_pill_whose_radius_is_half_its_side_at_a_fractional_place_draws()
     {
         // At this place the edges shrunk by the radius cross by one step of single precision.
-        const float height = 21.65f;
-        var pixels = DrawOne(g => g.FillRoundedRectangle(new Rect(10, 10 + 5f / 7, 40, height), height / 2, Paint));
+        const float Height = 21.65f;
+        var pixels = DrawOne(g => g.FillRoundedRectangle(new Rect(10, 10 + 5f / 7, 40, Height), Height / 2, Paint));
 
         Assert.Equal(Paint, ScreenPixels.At(pixels, 64, 30, 20));
     }

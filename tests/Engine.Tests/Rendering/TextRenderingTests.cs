@@ -56,9 +56,9 @@ public sealed class TextRenderingTests : IDisposable
     public void Surrogate_pairs_are_one_character_and_line_breaks_add_a_line()
     {
         var font = FontLibrary.Default;
-        const string rareCharacter = "\U00020000";
+        const string RareCharacter = "\U00020000";
 
-        var one = font.MeasureText(rareCharacter, 20);
+        var one = font.MeasureText(RareCharacter, 20);
         var atlas = font.GetAtlas(20, out _);
         Assert.Equal(1, atlas.GlyphCount);
         var twoLines = font.MeasureText("ab\nabc", 20);

@@ -6,9 +6,9 @@ namespace Facets.Tests.Animation;
 
 public sealed class TweenAndTransitionTests : IDisposable
 {
-    private readonly UiBed bed = new();
+    private readonly UiBed _bed = new();
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     [Theory]
     [InlineData(true, true)]
@@ -18,11 +18,11 @@ public sealed class TweenAndTransitionTests : IDisposable
         var target = new GGraph();
         target.SetScale(0.1f, 0.1f);
         var completed = false;
-        bed.Frame();
+        _bed.Frame();
         Time.TimeScale = 0;
 
         target.TweenScale(Vector2.One, 0.3f).SetIgnoreEngineTimeScale(ignore).OnComplete(() => completed = true);
-        bed.Frames(30);
+        _bed.Frames(30);
 
         Assert.Equal(finishes, completed);
         Assert.Equal(finishes ? 1f : 0.1f, target.scaleX, 3);
@@ -33,12 +33,12 @@ public sealed class TweenAndTransitionTests : IDisposable
     {
         var values = new List<float>();
         var tweener = GTween.To(0, 10, 1).OnUpdate(t => values.Add(t.value.x));
-        bed.Frames(30);
+        _bed.Frames(30);
 
         Assert.Equal(EaseType.QuadOut, tweener.easeType);
         Assert.InRange(values[^1], 7.4f, 7.6f);
         tweener.Kill();
-        bed.Frames(60);
+        _bed.Frames(60);
         Assert.Equal(30, values.Count);
     }
 
@@ -63,12 +63,12 @@ public sealed class TweenAndTransitionTests : IDisposable
     {
         var transition = DemoHint().GetTransition("show")!;
         var completed = false;
-        bed.Frame();
+        _bed.Frame();
         Time.TimeScale = 0;
 
         transition.ignoreEngineTimeScale = ignore;
         transition.Play(1, 0, () => completed = true);
-        bed.Frames(70);
+        _bed.Frames(70);
 
         Assert.Equal(finishes, completed);
         Assert.Equal(finishes, !transition.playing);
@@ -86,9 +86,9 @@ public sealed class TweenAndTransitionTests : IDisposable
 
         transition.Play(3, 0, () => completions++);
         Assert.Equal(0, text.alpha);
-        bed.Frames(15);
+        _bed.Frames(15);
         Assert.InRange(text.alpha, 0.45f, 0.55f);
-        bed.Frames(75);
+        _bed.Frames(75);
 
         Assert.Equal(1, completions);
         Assert.False(transition.playing);
@@ -129,7 +129,7 @@ public sealed class TweenAndTransitionTests : IDisposable
 
     private GComponent DemoHint()
     {
-        DemoPackage.Add(bed);
+        DemoPackage.Add(_bed);
         var hint = UIPackage.CreateObject("Demo", "Hint")!.asCom!;
         GRoot.inst.AddChild(hint);
         return hint;

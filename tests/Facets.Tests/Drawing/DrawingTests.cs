@@ -9,15 +9,15 @@ public sealed class DrawingTests : IDisposable
     private static readonly Color ButtonUp = Color.FromHex("#2060C0");
     private static readonly Color ButtonDown = Color.FromHex("#C02020");
 
-    private readonly UiBed bed = new(1920, 1080);
+    private readonly UiBed _bed = new(1920, 1080);
 
     public DrawingTests()
     {
-        DemoPackage.Add(bed);
+        DemoPackage.Add(_bed);
         GRoot.inst.SetContentScaleFactor(1920, 1080);
     }
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     [Fact]
     public void Button_draws_its_state_page_and_its_title()
@@ -27,18 +27,18 @@ public sealed class DrawingTests : IDisposable
         button.SetXY(100, 100);
         GRoot.inst.AddChild(button);
 
-        var up = bed.Draw();
+        var up = _bed.Draw();
         Stage.inst.HandlePointer(new Vector2(105, 105), TouchPhase.Began);
-        var down = bed.Draw();
+        var down = _bed.Draw();
 
-        Assert.Equal(ButtonUp, bed.PixelAt(up, 105, 105));
-        Assert.Equal(ButtonDown, bed.PixelAt(down, 105, 105));
+        Assert.Equal(ButtonUp, _bed.PixelAt(up, 105, 105));
+        Assert.Equal(ButtonDown, _bed.PixelAt(down, 105, 105));
         var titlePixels = 0;
         for (var y = 100; y < 180; y++)
             for (var x = 100; x < 300; x++)
-                if (bed.PixelAt(up, x, y) != ButtonUp) titlePixels++;
+                if (_bed.PixelAt(up, x, y) != ButtonUp) titlePixels++;
         Assert.True(titlePixels > 20, $"only {titlePixels} title pixels");
-        Assert.Equal(Color.Black, bed.PixelAt(up, 305, 105));
+        Assert.Equal(Color.Black, _bed.PixelAt(up, 305, 105));
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class DrawingTests : IDisposable
         GRoot.inst.AddChild(button);
 
         button.enabled = false;
-        var pixel = bed.PixelAt(bed.Draw(), 5, 5);
+        var pixel = _bed.PixelAt(_bed.Draw(), 5, 5);
 
         Assert.Equal(pixel.R, pixel.G);
         Assert.Equal(pixel.G, pixel.B);
@@ -62,10 +62,10 @@ public sealed class DrawingTests : IDisposable
         GRoot.inst.AddChild(bar);
 
         bar.value = 0.5;
-        var pixels = bed.Draw();
+        var pixels = _bed.Draw();
 
-        Assert.Equal(Color.Green, bed.PixelAt(pixels, 50, 5));
-        Assert.Equal(Color.Black, bed.PixelAt(pixels, 350, 5));
+        Assert.Equal(Color.Green, _bed.PixelAt(pixels, 50, 5));
+        Assert.Equal(Color.Black, _bed.PixelAt(pixels, 350, 5));
         Assert.Equal("50%", bar.GetChild("title")!.text);
     }
 
@@ -77,9 +77,9 @@ public sealed class DrawingTests : IDisposable
 
         bar.TweenValue(0.9, 0.25f);
         Assert.Equal(0.9, bar.value, 3);
-        bed.Frames(5);
+        _bed.Frames(5);
         var midway = bar.GetChild("bar")!.width;
-        bed.Frames(20);
+        _bed.Frames(20);
 
         Assert.InRange(midway, 81, 359);
         Assert.Equal(360, bar.GetChild("bar")!.width, 1);
@@ -89,17 +89,17 @@ public sealed class DrawingTests : IDisposable
     [Fact]
     public void Content_scale_halves_drawing_on_a_half_size_screen()
     {
-        bed.Backend.Resize(960, 540);
+        _bed.Backend.Resize(960, 540);
         var graph = new GGraph();
         graph.DrawRect(200, 200, 0, Color.Clear, Color.Red);
         graph.SetXY(200, 200);
         GRoot.inst.AddChild(graph);
 
-        var pixels = bed.Draw();
+        var pixels = _bed.Draw();
 
-        Assert.Equal(Color.Red, bed.PixelAt(pixels, 101, 101));
-        Assert.Equal(Color.Red, bed.PixelAt(pixels, 198, 198));
-        Assert.Equal(Color.Black, bed.PixelAt(pixels, 202, 150));
+        Assert.Equal(Color.Red, _bed.PixelAt(pixels, 101, 101));
+        Assert.Equal(Color.Red, _bed.PixelAt(pixels, 198, 198));
+        Assert.Equal(Color.Black, _bed.PixelAt(pixels, 202, 150));
     }
 
     [Fact]
@@ -113,12 +113,12 @@ public sealed class DrawingTests : IDisposable
         GRoot.inst.AddChild(ellipse);
         GRoot.inst.AddChild(framed);
 
-        var pixels = bed.Draw();
+        var pixels = _bed.Draw();
 
-        Assert.Equal(Color.Blue, bed.PixelAt(pixels, 50, 50));
-        Assert.Equal(Color.Black, bed.PixelAt(pixels, 2, 2));
-        Assert.Equal(Color.White, bed.PixelAt(pixels, 250, 1));
-        Assert.Equal(Color.Red, bed.PixelAt(pixels, 250, 50));
+        Assert.Equal(Color.Blue, _bed.PixelAt(pixels, 50, 50));
+        Assert.Equal(Color.Black, _bed.PixelAt(pixels, 2, 2));
+        Assert.Equal(Color.White, _bed.PixelAt(pixels, 250, 1));
+        Assert.Equal(Color.Red, _bed.PixelAt(pixels, 250, 50));
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class DrawingTests : IDisposable
         cover.DrawRect(1920, 1080, 0, Color.Clear, Color.Red);
         GRoot.inst.AddChild(cover);
 
-        var captured = CaptureCamera.Capture(bed.Backend, hint);
+        var captured = CaptureCamera.Capture(_bed.Backend, hint);
 
         Assert.Equal((800, 400), (captured.Width, captured.Height));
         Assert.Equal(Color.FromHex("#F0F0F0"), captured.GetPixel(400, 250));

@@ -5,9 +5,9 @@ namespace Facets.Tests.Drawing;
 
 public sealed class FailingChildTests : IDisposable
 {
-    private readonly UiBed bed = new();
+    private readonly UiBed _bed = new();
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     [Fact]
     public void A_child_that_fails_to_draw_inside_a_clipping_component_does_not_break_the_frame()
@@ -17,10 +17,10 @@ public sealed class FailingChildTests : IDisposable
         panel.AddChild(new Failing());
         GRoot.inst.AddChild(panel);
 
-        bed.Backend.BeginFrame(Color.Black);
-        Assert.Throws<InvalidOperationException>(() => Stage.inst.Draw(bed.Backend));
+        _bed.Backend.BeginFrame(Color.Black);
+        Assert.Throws<InvalidOperationException>(() => Stage.inst.Draw(_bed.Backend));
         // With the clip still pushed the backend would refuse to end the frame.
-        bed.Backend.EndFrame();
+        _bed.Backend.EndFrame();
     }
 
     private sealed class Failing : GObject

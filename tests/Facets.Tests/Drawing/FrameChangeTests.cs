@@ -6,23 +6,23 @@ namespace Facets.Tests.Drawing;
 /// <summary>Each frame draws the tree as it is now: a change between two frames shows in the second one's pixels.</summary>
 public sealed class FrameChangeTests : IDisposable
 {
-    private readonly UiBed bed = new();
-    private readonly GComponent panel = new();
-    private readonly GGraph red = Box(Color.Red);
-    private readonly GGraph blue = Box(Color.Blue);
+    private readonly UiBed _bed = new();
+    private readonly GComponent _panel = new();
+    private readonly GGraph _red = Box(Color.Red);
+    private readonly GGraph _blue = Box(Color.Blue);
 
     public FrameChangeTests()
     {
-        panel.SetXY(100, 100);
-        panel.SetSize(200, 100);
-        red.SetXY(0, 0);
-        blue.SetXY(100, 0);
-        panel.AddChild(red);
-        panel.AddChild(blue);
-        GRoot.inst.AddChild(panel);
+        _panel.SetXY(100, 100);
+        _panel.SetSize(200, 100);
+        _red.SetXY(0, 0);
+        _blue.SetXY(100, 0);
+        _panel.AddChild(_red);
+        _panel.AddChild(_blue);
+        GRoot.inst.AddChild(_panel);
     }
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     public static TheoryData<string, int, int, Color> Changes => new()
     {
@@ -42,54 +42,54 @@ public sealed class FrameChangeTests : IDisposable
     [MemberData(nameof(Changes))]
     public void A_change_shows_in_the_next_frame(string change, int x, int y, Color expected)
     {
-        var first = bed.Draw();
-        Assert.NotEqual(expected, bed.PixelAt(first, x, y));
+        var first = _bed.Draw();
+        Assert.NotEqual(expected, _bed.PixelAt(first, x, y));
 
         Apply(change);
-        var second = bed.Draw();
+        var second = _bed.Draw();
 
-        Assert.Equal(expected, bed.PixelAt(second, x, y));
+        Assert.Equal(expected, _bed.PixelAt(second, x, y));
     }
 
     [Fact]
     public void A_turned_translucent_grey_sibling_leaves_the_next_one_untouched()
     {
-        blue.SetXY(50, 0);
-        red.SetPivot(0.5f, 0.5f);
-        red.rotation = 30;
-        red.alpha = 0.5f;
-        red.grayed = true;
+        _blue.SetXY(50, 0);
+        _red.SetPivot(0.5f, 0.5f);
+        _red.rotation = 30;
+        _red.alpha = 0.5f;
+        _red.grayed = true;
         var after = Box(Color.Green);
         after.SetXY(150, 0);
-        panel.AddChild(after);
+        _panel.AddChild(after);
 
-        var pixels = bed.Draw();
+        var pixels = _bed.Draw();
 
-        Assert.Equal(Color.Blue, bed.PixelAt(pixels, 160, 105));
-        Assert.Equal(Color.Green, bed.PixelAt(pixels, 260, 110));
-        Assert.Equal(Color.Green, bed.PixelAt(pixels, 295, 145));
+        Assert.Equal(Color.Blue, _bed.PixelAt(pixels, 160, 105));
+        Assert.Equal(Color.Green, _bed.PixelAt(pixels, 260, 110));
+        Assert.Equal(Color.Green, _bed.PixelAt(pixels, 295, 145));
     }
 
     private void Apply(string change)
     {
         switch (change)
         {
-            case "move child": red.SetXY(250, 0); break;
-            case "move parent": panel.SetXY(300, 100); break;
-            case "hide child": red.visible = false; break;
-            case "hide parent": panel.visible = false; break;
+            case "move child": _red.SetXY(250, 0); break;
+            case "move parent": _panel.SetXY(300, 100); break;
+            case "hide child": _red.visible = false; break;
+            case "hide parent": _panel.visible = false; break;
             case "reorder":
-                red.SetXY(100, 0);
-                panel.SetChildIndex(red, 1);
+                _red.SetXY(100, 0);
+                _panel.SetChildIndex(_red, 1);
                 break;
-            case "resize child": red.SetSize(100, 100); break;
-            case "alpha of parent": panel.alpha = 0.5f; break;
+            case "resize child": _red.SetSize(100, 100); break;
+            case "alpha of parent": _panel.alpha = 0.5f; break;
             case "rotate parent":
                 // Half a turn about the panel's centre puts the red box at its bottom-right corner.
-                panel.SetPivot(0.5f, 0.5f);
-                panel.rotation = 180;
+                _panel.SetPivot(0.5f, 0.5f);
+                _panel.rotation = 180;
                 break;
-            case "scale parent": panel.SetScale(2, 1); break;
+            case "scale parent": _panel.SetScale(2, 1); break;
             default: throw new ArgumentOutOfRangeException(nameof(change), change, null);
         }
     }

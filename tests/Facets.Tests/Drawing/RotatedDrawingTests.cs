@@ -10,9 +10,9 @@ public sealed class RotatedDrawingTests : IDisposable
     private const int CenterY = 270;
     private static readonly Color Fill = Color.FromHex("#C02020");
 
-    private readonly UiBed bed = new();
+    private readonly UiBed _bed = new();
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     [Theory]
     [InlineData(GraphType.Rect, false)]
@@ -26,13 +26,13 @@ public sealed class RotatedDrawingTests : IDisposable
         var graph = Bar(type, Fill, lineSize: 2);
         Place(graph, turnParent);
 
-        var pixels = bed.Draw();
+        var pixels = _bed.Draw();
 
-        Assert.Equal(Fill, bed.PixelAt(pixels, CenterX, CenterY + 80));
-        Assert.Equal(Fill, bed.PixelAt(pixels, CenterX, CenterY - 80));
-        Assert.Equal(Color.Black, bed.PixelAt(pixels, CenterX + 80, CenterY));
-        Assert.Equal(Color.Black, bed.PixelAt(pixels, CenterX - 80, CenterY));
-        if (type != GraphType.Ellipse) Assert.Equal(Color.White, bed.PixelAt(pixels, CenterX - 10, CenterY));
+        Assert.Equal(Fill, _bed.PixelAt(pixels, CenterX, CenterY + 80));
+        Assert.Equal(Fill, _bed.PixelAt(pixels, CenterX, CenterY - 80));
+        Assert.Equal(Color.Black, _bed.PixelAt(pixels, CenterX + 80, CenterY));
+        Assert.Equal(Color.Black, _bed.PixelAt(pixels, CenterX - 80, CenterY));
+        if (type != GraphType.Ellipse) Assert.Equal(Color.White, _bed.PixelAt(pixels, CenterX - 10, CenterY));
     }
 
     [Theory]
@@ -42,12 +42,12 @@ public sealed class RotatedDrawingTests : IDisposable
     {
         Place(Bar(type, Color.Clear, lineSize: 3), turnParent: false);
 
-        var pixels = bed.Draw();
+        var pixels = _bed.Draw();
 
-        Assert.Equal(Color.White, bed.PixelAt(pixels, CenterX - 9, CenterY + 50));
-        Assert.Equal(Color.White, bed.PixelAt(pixels, CenterX + 8, CenterY - 50));
-        Assert.Equal(Color.Black, bed.PixelAt(pixels, CenterX, CenterY));
-        Assert.Equal(Color.Black, bed.PixelAt(pixels, CenterX + 50, CenterY));
+        Assert.Equal(Color.White, _bed.PixelAt(pixels, CenterX - 9, CenterY + 50));
+        Assert.Equal(Color.White, _bed.PixelAt(pixels, CenterX + 8, CenterY - 50));
+        Assert.Equal(Color.Black, _bed.PixelAt(pixels, CenterX, CenterY));
+        Assert.Equal(Color.Black, _bed.PixelAt(pixels, CenterX + 50, CenterY));
     }
 
     [Fact]
@@ -58,8 +58,8 @@ public sealed class RotatedDrawingTests : IDisposable
         field.text = "WWWWWWWWWWWWWWWWWW";
         Place(field, turnParent: false);
 
-        var first = bed.Draw();
-        var second = bed.Draw();
+        var first = _bed.Draw();
+        var second = _bed.Draw();
 
         var inTurnedBox = Lit(first, CenterX - 10, CenterY - 100, 20, 200);
         var outside = Lit(first, CenterX - 100, CenterY - 10, 200, 20) - Lit(first, CenterX - 10, CenterY - 10, 20, 20);
@@ -105,7 +105,7 @@ public sealed class RotatedDrawingTests : IDisposable
         var count = 0;
         for (var py = y; py < y + h; py++)
             for (var px = x; px < x + w; px++)
-                if (bed.PixelAt(pixels, px, py) != Color.Black) count++;
+                if (_bed.PixelAt(pixels, px, py) != Color.Black) count++;
         return count;
     }
 }

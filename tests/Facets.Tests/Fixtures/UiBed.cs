@@ -11,7 +11,7 @@ public sealed class UiBed : IDisposable
 {
     public const double Frame60 = EngineBed.Frame60;
 
-    private readonly string previousRoot = Resources.Root;
+    private readonly string _previousRoot = Resources.Root;
 
     public UiBed(int screenWidth = 960, int screenHeight = 540, bool windowed = false)
     {
@@ -84,7 +84,7 @@ public sealed class UiBed : IDisposable
     public void Dispose()
     {
         FacetsState.Reset();
-        Resources.Root = previousRoot;
+        Resources.Root = _previousRoot;
         Directory.Delete(Root, recursive: true);
     }
 }

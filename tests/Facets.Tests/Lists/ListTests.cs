@@ -4,19 +4,19 @@ namespace Facets.Tests.Lists;
 
 public sealed class ListTests : IDisposable
 {
-    private readonly UiBed bed = new();
+    private readonly UiBed _bed = new();
 
     public ListTests()
     {
-        DemoPackage.Add(bed);
+        DemoPackage.Add(_bed);
     }
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     [Fact]
     public void A_list_element_takes_its_default_item_and_line_gap_from_the_package()
     {
-        bed.Write("Facets/Listed.xml", """
+        _bed.Write("Facets/Listed.xml", """
             <package name="Listed">
               <component name="Panel" width="300" height="1000">
                 <list name="list" width="300" height="1000" lineGap="10" defaultItem="ui://Demo/Item"/>
@@ -99,7 +99,7 @@ public sealed class ListTests : IDisposable
         GObject? clicked = null;
         list.onClickItem.Add(c => clicked = (GObject)c.data!);
 
-        bed.Tap(list.GetChildAt(1));
+        _bed.Tap(list.GetChildAt(1));
 
         Assert.Same(list.GetChildAt(1), clicked);
         Assert.Equal(1, list.selectedIndex);

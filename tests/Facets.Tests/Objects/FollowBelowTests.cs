@@ -4,14 +4,14 @@ namespace Facets.Tests.Objects;
 
 public sealed class FollowBelowTests : IDisposable
 {
-    private readonly UiBed bed = new();
+    private readonly UiBed _bed = new();
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     [Fact]
     public void An_object_below_a_spacer_moves_as_the_spacer_grows_or_moves_and_others_stay()
     {
-        bed.Write("Facets/Top.xml", """
+        _bed.Write("Facets/Top.xml", """
             <package name="Top">
               <component name="Bar" width="400" height="300">
                 <graph name="spacer" width="400" height="0" type="empty"/>
@@ -36,7 +36,7 @@ public sealed class FollowBelowTests : IDisposable
     [Fact]
     public void Below_a_sibling_that_is_not_listed_before_is_refused_by_name()
     {
-        bed.Write("Facets/Bad.xml", """
+        _bed.Write("Facets/Bad.xml", """
             <package name="Bad">
               <component name="Bar" width="400" height="300">
                 <graph name="button" below="spacer" width="50" height="30"/>

@@ -18,14 +18,14 @@ public sealed class Loader3DTests : IDisposable
         </package>
         """;
 
-    private readonly UiBed bed = new();
+    private readonly UiBed _bed = new();
 
     public Loader3DTests() => Time.TimeScale = 1;
 
     public void Dispose()
     {
         Time.TimeScale = 1;
-        bed.Dispose();
+        _bed.Dispose();
     }
 
     [Theory]
@@ -104,13 +104,13 @@ public sealed class Loader3DTests : IDisposable
         loader.SetScale(2, 2);
         GRoot.inst.AddChild(loader);
 
-        var pixels = bed.Draw();
+        var pixels = _bed.Draw();
 
-        var inside = bed.PixelAt(pixels, 188, 148);
+        var inside = _bed.PixelAt(pixels, 188, 148);
         Assert.InRange(inside.R, 120, 135);
         Assert.Equal(0, inside.G);
-        Assert.Equal(Color.Black, bed.PixelAt(pixels, 192, 140));
-        Assert.Equal(Color.Black, bed.PixelAt(pixels, 140, 120));
+        Assert.Equal(Color.Black, _bed.PixelAt(pixels, 192, 140));
+        Assert.Equal(Color.Black, _bed.PixelAt(pixels, 140, 120));
     }
 
     [Fact]
@@ -127,13 +127,13 @@ public sealed class Loader3DTests : IDisposable
     [Fact]
     public void A_loader3D_url_naming_an_image_is_refused_with_the_address()
     {
-        bed.Write("Facets/Bad.xml", """
+        _bed.Write("Facets/Bad.xml", """
             <package name="Bad">
               <image name="dot" file="dot.png"/>
               <component name="Stand" width="10" height="10"><loader3D name="loader" url="ui://Bad/dot"/></component>
             </package>
             """);
-        bed.WritePng("Facets/dot.png", 2, 2, Color.White);
+        _bed.WritePng("Facets/dot.png", 2, 2, Color.White);
         UIPackage.AddPackage("Facets/Bad");
 
         var error = Assert.Throws<PackageFormatException>(() => UIPackage.CreateObject("Bad", "Stand"));
@@ -160,8 +160,8 @@ public sealed class Loader3DTests : IDisposable
         }
         else
         {
-            bed.Write("Facets/Chara.xml", PackageXml);
-            bed.Write("Facets/kestrel.skeleton.json", json);
+            _bed.Write("Facets/Chara.xml", PackageXml);
+            _bed.Write("Facets/kestrel.skeleton.json", json);
             UIPackage.AddPackage("Facets/Chara");
         }
         var stand = UIPackage.CreateObject("Chara", "Stand")!.asCom!;
@@ -174,8 +174,8 @@ public sealed class Loader3DTests : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            bed.Frame();
-            bed.Draw();
+            _bed.Frame();
+            _bed.Draw();
         }
     }
 }

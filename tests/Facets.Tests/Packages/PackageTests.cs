@@ -5,9 +5,9 @@ namespace Facets.Tests.Packages;
 
 public sealed class PackageTests : IDisposable
 {
-    private readonly UiBed bed = new();
+    private readonly UiBed _bed = new();
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     [Theory]
     [InlineData("", "中文")]
@@ -15,7 +15,7 @@ public sealed class PackageTests : IDisposable
     [InlineData("en", "English")]
     public void Branch_chosen_before_creation_picks_the_variant(string branch, string expected)
     {
-        DemoPackage.Add(bed);
+        DemoPackage.Add(_bed);
         UIPackage.branch = branch;
 
         var hint = UIPackage.CreateObject("Demo", "Hint")!.asCom!;
@@ -26,7 +26,7 @@ public sealed class PackageTests : IDisposable
     [Fact]
     public void Builds_children_controllers_transitions_and_extensions()
     {
-        DemoPackage.Add(bed);
+        DemoPackage.Add(_bed);
 
         var hint = UIPackage.CreateObject("Demo", "Hint")!.asCom!;
 
@@ -43,7 +43,7 @@ public sealed class PackageTests : IDisposable
     [Fact]
     public void Item_addresses_resolve_to_items()
     {
-        DemoPackage.Add(bed);
+        DemoPackage.Add(_bed);
 
         var url = UIPackage.GetItemURL("Demo", "Item");
 
@@ -83,7 +83,7 @@ public sealed class PackageTests : IDisposable
     [InlineData("<package name=\"Bad\"><component name=\"C\"/><component name=\"C\"/></package>", "\"C\" is used twice")]
     public void Broken_descriptions_are_refused_naming_the_fault(string xml, string expected)
     {
-        bed.Write("Facets/Bad.xml", xml);
+        _bed.Write("Facets/Bad.xml", xml);
 
         var error = Assert.Throws<PackageFormatException>(() => UIPackage.AddPackage("Facets/Bad"));
 
@@ -99,7 +99,7 @@ public sealed class PackageTests : IDisposable
     [InlineData("<blob/>", "element <blob> is not a UI object")]
     public void Broken_objects_fail_at_creation_naming_file_object_and_value(string child, string expected)
     {
-        bed.Write("Facets/Bad.xml", $"<package name=\"Bad\"><component name=\"C\">{child}</component></package>");
+        _bed.Write("Facets/Bad.xml", $"<package name=\"Bad\"><component name=\"C\">{child}</component></package>");
         UIPackage.AddPackage("Facets/Bad");
 
         var error = Assert.Throws<PackageFormatException>(() => UIPackage.CreateObject("Bad", "C"));
@@ -119,7 +119,7 @@ public sealed class PackageTests : IDisposable
     [Fact]
     public void Relations_follow_the_parent_size()
     {
-        bed.Write("Facets/Rel.xml", """
+        _bed.Write("Facets/Rel.xml", """
             <package name="Rel"><component name="C" width="100" height="100">
               <graph name="right" x="80" width="20" height="20" relations="right"/>
               <graph name="wide" width="100" height="10" relations="width,bottom"/>

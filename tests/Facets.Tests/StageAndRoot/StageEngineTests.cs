@@ -6,11 +6,11 @@ namespace Facets.Tests.StageAndRoot;
 
 public sealed class StageEngineTests : IDisposable
 {
-    private readonly UiBed bed = new(windowed: true);
+    private readonly UiBed _bed = new(windowed: true);
 
     public StageEngineTests() => GRoot.inst.SetContentScaleFactor(1920, 1080);
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     [Fact]
     public void A_click_with_the_window_pointer_reaches_a_button()
@@ -34,13 +34,13 @@ public sealed class StageEngineTests : IDisposable
         var engineLayerDrawn = false;
         RenderLayers.Add(RenderLayers.EngineUi, g => { g.FillRectangle(new Rect(0, 0, 960, 540), Color.Blue); engineLayerDrawn = true; });
         Color? seen = null;
-        bed.Loop.FrameDrawn += g =>
+        _bed.Loop.FrameDrawn += g =>
         {
             var pixels = g.ReadScreenPixels();
-            seen = bed.PixelAt(pixels, 200, 450);
+            seen = _bed.PixelAt(pixels, 200, 450);
         };
 
-        bed.Frame();
+        _bed.Frame();
 
         Assert.True(engineLayerDrawn);
         Assert.Equal(Color.Red, seen);
@@ -49,14 +49,14 @@ public sealed class StageEngineTests : IDisposable
     [Fact]
     public void The_stage_keeps_running_after_a_scene_load()
     {
-        bed.Write("Scenes/Empty.engine", """{ "objects": [] }""");
+        _bed.Write("Scenes/Empty.engine", """{ "objects": [] }""");
         SceneManager.SetBuildScenes(["Scenes/Empty"]);
         var button = AddButtonNearTheBottom();
         var clicks = 0;
         button.onClick.Add(() => clicks++);
 
         SceneManager.LoadScene(0);
-        bed.Frame();
+        _bed.Frame();
         ClickAt(button);
 
         Assert.Equal(1, clicks);
@@ -69,14 +69,14 @@ public sealed class StageEngineTests : IDisposable
         var clicks = 0;
         button.onClick.Add(() => clicks++);
 
-        var loop = new EngineLoop(bed.Clock, bed.Backend, bed.Window);
+        var loop = new EngineLoop(_bed.Clock, _bed.Backend, _bed.Window);
         _ = Stage.inst;
-        bed.Window!.MovePointer(button.LocalToGlobal(button.size / 2));
-        bed.Window.SetMouseButton(0, true);
-        bed.Clock.Advance(UiBed.Frame60);
+        _bed.Window!.MovePointer(button.LocalToGlobal(button.size / 2));
+        _bed.Window.SetMouseButton(0, true);
+        _bed.Clock.Advance(UiBed.Frame60);
         loop.Step();
-        bed.Window.SetMouseButton(0, false);
-        bed.Clock.Advance(UiBed.Frame60);
+        _bed.Window.SetMouseButton(0, false);
+        _bed.Clock.Advance(UiBed.Frame60);
         loop.Step();
 
         Assert.Equal(1, clicks);
@@ -84,7 +84,7 @@ public sealed class StageEngineTests : IDisposable
 
     private GButton AddButtonNearTheBottom()
     {
-        DemoPackage.Add(bed);
+        DemoPackage.Add(_bed);
         var button = (GButton)UIPackage.CreateObject("Demo", "Button")!;
         // Near the bottom, so that a touch whose y axis was not turned over would land far from it.
         button.SetXY(300, 900);
@@ -94,11 +94,11 @@ public sealed class StageEngineTests : IDisposable
 
     private void ClickAt(GObject target)
     {
-        var window = bed.Window!;
+        var window = _bed.Window!;
         window.MovePointer(target.LocalToGlobal(target.size / 2));
         window.SetMouseButton(0, true);
-        bed.Frame();
+        _bed.Frame();
         window.SetMouseButton(0, false);
-        bed.Frame();
+        _bed.Frame();
     }
 }

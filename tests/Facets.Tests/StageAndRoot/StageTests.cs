@@ -6,9 +6,9 @@ namespace Facets.Tests.StageAndRoot;
 
 public sealed class StageTests : IDisposable
 {
-    private readonly UiBed bed = new();
+    private readonly UiBed _bed = new();
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     [Theory]
     [InlineData(960, 540, 0.5f, 1920, 1080)]
@@ -31,8 +31,8 @@ public sealed class StageTests : IDisposable
         var changes = 0;
         GRoot.inst.onSizeChanged.Add(() => changes++);
 
-        bed.Backend.Resize(1280, 1080);
-        bed.Draw();
+        _bed.Backend.Resize(1280, 1080);
+        _bed.Draw();
 
         Assert.Equal(1, changes);
         var local = GRoot.inst.GlobalToLocal(new Vector2(640, 360));
@@ -97,7 +97,7 @@ public sealed class StageTests : IDisposable
         GRoot.inst.AddChild(effect);
         GRoot.inst.AddChild(hidden);
 
-        bed.Tap(new Vector2(50, 50));
+        _bed.Tap(new Vector2(50, 50));
 
         Assert.Equal(1, clicks);
         Assert.True(Stage.isTouchOnUI);
@@ -136,7 +136,7 @@ public sealed class StageTests : IDisposable
     [Fact]
     public void Rich_text_link_click_bubbles_its_data_to_the_parent()
     {
-        DemoPackage.Add(bed);
+        DemoPackage.Add(_bed);
         var hint = UIPackage.CreateObject("Demo", "Hint")!.asCom!;
         GRoot.inst.AddChild(hint);
         var links = new List<object?>();
@@ -144,10 +144,10 @@ public sealed class StageTests : IDisposable
         var content = hint.GetChild("content")!.asTextField!;
         var before = content.LocalToGlobal(new Vector2(2, 10));
 
-        bed.Tap(before);
+        _bed.Tap(before);
         var font = FontManager.GetFont(null).nativeFont;
         var linkStart = font.MeasureText("Read ", 30).X;
-        bed.Tap(content.LocalToGlobal(new Vector2(linkStart + 5, 10)));
+        _bed.Tap(content.LocalToGlobal(new Vector2(linkStart + 5, 10)));
 
         Assert.Equal(["1"], links);
     }

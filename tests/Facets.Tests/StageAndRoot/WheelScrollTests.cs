@@ -6,11 +6,11 @@ namespace Facets.Tests.StageAndRoot;
 
 public sealed class WheelScrollTests : IDisposable
 {
-    private readonly UiBed bed = new(windowed: true);
+    private readonly UiBed _bed = new(windowed: true);
 
-    public WheelScrollTests() => DemoPackage.Add(bed);
+    public WheelScrollTests() => DemoPackage.Add(_bed);
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     [Fact]
     public void The_wheel_scrolls_the_pane_under_the_pointer_only()
@@ -51,7 +51,7 @@ public sealed class WheelScrollTests : IDisposable
     [Fact]
     public void The_wheel_over_a_list_item_scrolls_the_list()
     {
-        bed.Write("Facets/Listed.xml", """
+        _bed.Write("Facets/Listed.xml", """
             <package name="Listed">
               <component name="Panel" width="300" height="200">
                 <list name="list" width="300" height="200" defaultItem="ui://Demo/Item"/>
@@ -71,10 +71,10 @@ public sealed class WheelScrollTests : IDisposable
 
     private void Wheel(Vector2 topDownPoint, Vector2 notches)
     {
-        var window = bed.Window!;
+        var window = _bed.Window!;
         window.MovePointer(topDownPoint);
         window.ScrollWheel(notches);
-        bed.Frame();
+        _bed.Frame();
     }
 
     private static GComponent Pane(float x, float y)

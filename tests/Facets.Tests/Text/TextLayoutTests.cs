@@ -16,13 +16,13 @@ public sealed class TextLayoutTests
     [InlineData(1.5f)]
     public void A_link_starts_where_the_text_before_it_ends_at_the_drawn_size(float drawScale)
     {
-        const string before = "Please read the terms of use and the ";
-        TextRun[] runs = [new(before, Ink, null), new("Privacy Policy", LinkBlue, "1")];
+        const string Before = "Please read the terms of use and the ";
+        TextRun[] runs = [new(Before, Ink, null), new("Privacy Policy", LinkBlue, "1")];
 
         var (pieces, _, _) = TextLayout.Layout(runs, Font, Size, 0, 0, false, AlignType.Left, VertAlignType.Top, 0, drawScale);
 
         var link = Assert.Single(pieces, p => p.Link == "1");
-        Assert.Equal(Font.MeasureText(before, Size * drawScale).X, link.Box.X * drawScale, 3);
+        Assert.Equal(Font.MeasureText(Before, Size * drawScale).X, link.Box.X * drawScale, 3);
     }
 
     [Fact]

@@ -5,13 +5,13 @@ namespace Facets.Tests.Timers;
 
 public sealed class TimersTests : IDisposable
 {
-    private readonly UiBed bed = new();
-    private readonly List<object?> fired = [];
+    private readonly UiBed _bed = new();
+    private readonly List<object?> _fired = [];
 
     public void Dispose()
     {
         Time.TimeScale = 1;
-        bed.Dispose();
+        _bed.Dispose();
     }
 
     [Fact]
@@ -19,11 +19,11 @@ public sealed class TimersTests : IDisposable
     {
         Facets.Timers.inst.Add(0.1f, 3, Record, "p");
 
-        bed.Frames(5);
-        Assert.Empty(fired);
-        bed.Frames(55);
+        _bed.Frames(5);
+        Assert.Empty(_fired);
+        _bed.Frames(55);
 
-        Assert.Equal(["p", "p", "p"], fired);
+        Assert.Equal(["p", "p", "p"], _fired);
         Assert.False(Facets.Timers.inst.Exists(Record));
     }
 
@@ -32,25 +32,25 @@ public sealed class TimersTests : IDisposable
     [InlineData(false, 0)]
     public void Under_time_scale_zero_timers_run_only_when_ignoring_it(bool ignore, int expected)
     {
-        bed.Frame();
+        _bed.Frame();
         Time.TimeScale = 0;
         Facets.Timers.inst.ignoreEngineTimeScale = ignore;
 
         Facets.Timers.inst.Add(0.05f, 0, Record);
-        bed.Frames(10);
+        _bed.Frames(10);
 
-        Assert.Equal(expected, fired.Count);
+        Assert.Equal(expected, _fired.Count);
     }
 
     [Fact]
     public void Repeat_zero_runs_until_removed()
     {
         Facets.Timers.inst.Add(0, 0, Record);
-        bed.Frames(7);
+        _bed.Frames(7);
         Facets.Timers.inst.Remove(Record);
-        bed.Frames(7);
+        _bed.Frames(7);
 
-        Assert.Equal(7, fired.Count);
+        Assert.Equal(7, _fired.Count);
         Assert.False(Facets.Timers.inst.Exists(Record));
     }
 
@@ -60,20 +60,20 @@ public sealed class TimersTests : IDisposable
         Facets.Timers.inst.Add(0, 0, _ => Facets.Timers.inst.Remove(Record));
         Facets.Timers.inst.Add(0, 0, Record);
 
-        bed.Frames(3);
+        _bed.Frames(3);
 
-        Assert.Empty(fired);
+        Assert.Empty(_fired);
     }
 
     [Fact]
     public void Adding_an_existing_callback_restarts_it_with_the_new_values()
     {
         Facets.Timers.inst.Add(0, 0, Record, "old");
-        bed.Frame();
+        _bed.Frame();
         Facets.Timers.inst.Add(0, 2, Record, "new");
-        bed.Frames(5);
+        _bed.Frames(5);
 
-        Assert.Equal(["old", "new", "new"], fired);
+        Assert.Equal(["old", "new", "new"], _fired);
     }
 
     [Fact]
@@ -81,10 +81,10 @@ public sealed class TimersTests : IDisposable
     {
         Facets.Timers.inst.CallLater(_ => Facets.Timers.inst.CallLater(Record, "later"));
 
-        bed.Frame();
-        Assert.Empty(fired);
-        bed.Frame();
-        Assert.Equal(["later"], fired);
+        _bed.Frame();
+        Assert.Empty(_fired);
+        _bed.Frame();
+        Assert.Equal(["later"], _fired);
     }
 
     [Fact]
@@ -92,12 +92,12 @@ public sealed class TimersTests : IDisposable
     {
         Facets.Timers.inst.Add(0.1f, 0, Record);
 
-        bed.Frame(0.25);
-        Assert.Single(fired);
-        bed.Frame(UiBed.Frame60);
-        Assert.Equal(2, fired.Count);
-        bed.Frame(UiBed.Frame60);
-        Assert.Equal(2, fired.Count);
+        _bed.Frame(0.25);
+        Assert.Single(_fired);
+        _bed.Frame(UiBed.Frame60);
+        Assert.Equal(2, _fired.Count);
+        _bed.Frame(UiBed.Frame60);
+        Assert.Equal(2, _fired.Count);
     }
 
     [Theory]
@@ -111,5 +111,5 @@ public sealed class TimersTests : IDisposable
         Assert.False(Facets.Timers.inst.Exists(Record));
     }
 
-    private void Record(object? param) => fired.Add(param);
+    private void Record(object? param) => _fired.Add(param);
 }

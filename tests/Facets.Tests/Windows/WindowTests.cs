@@ -7,15 +7,15 @@ namespace Facets.Tests.Windows;
 
 public sealed class WindowTests : IDisposable
 {
-    private readonly UiBed bed = new();
+    private readonly UiBed _bed = new();
 
     public WindowTests()
     {
-        DemoPackage.Add(bed);
+        DemoPackage.Add(_bed);
         GRoot.inst.SetContentScaleFactor(1920, 1080);
     }
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     [Fact]
     public void Show_and_hide_run_the_hooks_in_order_and_init_once()
@@ -53,12 +53,12 @@ public sealed class WindowTests : IDisposable
         window.Show();
         window.SetXY(1000, 600);
 
-        bed.Tap(behind);
+        _bed.Tap(behind);
         Assert.Equal(0, clicks);
         Assert.True(GRoot.inst.hasModalWindow);
 
         window.HideImmediately();
-        bed.Tap(behind);
+        _bed.Tap(behind);
         Assert.Equal(1, clicks);
         Assert.False(GRoot.inst.hasModalWindow);
     }
@@ -74,10 +74,10 @@ public sealed class WindowTests : IDisposable
         white.DrawRect(100, 100, 0, Color.Clear, Color.White);
         GRoot.inst.AddChildAt(white, 0);
 
-        var pixels = bed.Draw();
+        var pixels = _bed.Draw();
 
         // White under 80 % black: 255 × 0.2.
-        Assert.InRange(bed.PixelAt(pixels, 10, 10).R, 49, 53);
+        Assert.InRange(_bed.PixelAt(pixels, 10, 10).R, 49, 53);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class WindowTests : IDisposable
         second.Show();
         second.SetXY(1000, 0);
 
-        bed.Tap(first.LocalToGlobal(new Vector2(10, 10)));
+        _bed.Tap(first.LocalToGlobal(new Vector2(10, 10)));
 
         Assert.Equal(bringToFront ? first : second, GRoot.inst.GetTopWindow());
     }
@@ -126,7 +126,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Close_button_of_the_content_hides_and_dispose_detaches()
     {
-        bed.Write("Facets/Win.xml", """
+        _bed.Write("Facets/Win.xml", """
             <package name="Win"><component name="W" width="300" height="300">
               <graph name="closeButton" width="50" height="50"/>
             </component></package>
@@ -135,7 +135,7 @@ public sealed class WindowTests : IDisposable
         var window = new Window { contentPane = UIPackage.CreateObject("Win", "W")!.asCom };
         window.Show();
 
-        bed.Tap(window.closeButton!);
+        _bed.Tap(window.closeButton!);
         Assert.False(window.isShowing);
 
         window.Show();

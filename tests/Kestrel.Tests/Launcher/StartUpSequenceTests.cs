@@ -84,16 +84,16 @@ public sealed class StartUpSequenceTests : IAsyncLifetime
     [Fact]
     public void Three_failed_server_info_requests_show_three_boxes_each_retrying_after_its_hide_animation()
     {
-        const int failures = 3;
+        const int Failures = 3;
         GameConfig.PRIVACE_AGREEMENT = true;
-        _server.Server.Faults.FailNext(failures);
+        _server.Server.Faults.FailNext(Failures);
         new SceneObject("DownLoadUI").AddComponent<DownLoadUI>();
 
-        for (var box = 1; box <= failures; box++)
+        for (var box = 1; box <= Failures; box++)
         {
             RunUntil(() => MessageBox.inst.isShowing && !MessageBox.inst.isHiding);
             // One request per box so far; the board waits and the update window stays untouchable.
-            Assert.Equal(failures - box, _server.Server.Faults.PendingFailures);
+            Assert.Equal(Failures - box, _server.Server.Faults.PendingFailures);
             Assert.False(UIDownLoadWindow.inst.touchable);
             Assert.False(NoticeWindow.inst.isShowing);
             _bed.Run(WindowBed.PastAnimation);

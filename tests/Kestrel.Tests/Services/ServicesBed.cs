@@ -16,12 +16,12 @@ public sealed class ServicesBed : IDisposable
     private const int ScreenWidth = 960;
     private const int ScreenHeight = 540;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("kestrel-services-").FullName;
+    private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-services-").FullName;
 
     public ServicesBed(bool hasExitDialog = true, int initFailures = 0)
     {
         Engine = new KestrelBed(window: (ScreenWidth, ScreenHeight));
-        Preferences.Open(Path.Combine(folder, Preferences.FileName));
+        Preferences.Open(Path.Combine(_folder, Preferences.FileName));
         BuildSettings.Current = new BuildSettings
         {
             RelayChannelType = ChannelType,
@@ -75,6 +75,6 @@ public sealed class ServicesBed : IDisposable
         // The channel package below the system keeps its state for the process; install it as it starts.
         RelaySdk.Install(new RelayChannelSettings());
         Preferences.Close();
-        Directory.Delete(folder, recursive: true);
+        Directory.Delete(_folder, recursive: true);
     }
 }

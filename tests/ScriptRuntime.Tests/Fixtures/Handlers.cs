@@ -24,7 +24,7 @@ public class Handlers
     public static string Describe(HostBehaviour behaviour) => "handler of " + behaviour.GetType().Name;
 
     // Wrong shapes, for the signature checks.
-    public static void PrintNumber(int message) => HostLog.Lines.Add(message.ToString());
+    public static void PrintNumber(int message) => HostLog.Lines.Add(message.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public static int NextWithoutInstance(int from) => from;
 

@@ -52,7 +52,7 @@ public sealed class ServerInfoEndpointTests
         Assert.Equal(server.ExpectedReply(), body);
         var reply = JsonMapper.ToObject<ServerInfoResponse>(body)!;
         Assert.Equal(3, reply.noticeList.Count);
-        Assert.Contains(reply.noticeList, notice => notice.id == reply.topNoticeId.ToString());
+        Assert.Contains(reply.noticeList, notice => notice.id == reply.topNoticeId.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Theory]

@@ -48,7 +48,7 @@ public sealed class IdCardCheckEndpointTests : IAsyncLifetime
     [MemberData(nameof(TimeStamps))]
     public async Task Only_fresh_time_stamps_are_accepted(long timestamp, HttpStatusCode status, int code)
     {
-        var (actualStatus, reply) = await GetAsync(SignedQuery(timestamp.ToString()));
+        var (actualStatus, reply) = await GetAsync(SignedQuery(timestamp.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
         Assert.Equal((status, code), (actualStatus, reply.code));
     }
@@ -60,7 +60,7 @@ public sealed class IdCardCheckEndpointTests : IAsyncLifetime
     [InlineData(AppId, "", IdCardCheckCode.BadRequest)]
     public async Task Requests_not_signed_by_the_account_are_refused(string appId, string? sign, int code)
     {
-        var timestamp = Now.ToString();
+        var timestamp = Now.ToString(System.Globalization.CultureInfo.InvariantCulture);
         sign ??= Client.GetMD5($"{appId}&{timestamp}&{Secret}");
 
         var (status, reply) = await GetAsync($"appid={appId}&timestamp={timestamp}&sign={sign}&idcard={ValidIdCard}&name={Name}");
@@ -108,7 +108,7 @@ public sealed class IdCardCheckEndpointTests : IAsyncLifetime
     [InlineData(ValidIdCard, "%E5%BC%A0%0A", IdCardCheckCode.InvalidName, null)]
     public async Task Signed_requests_are_answered_with_the_check_result(string idcard, string name, int code, string? birthDate)
     {
-        var (status, reply) = await GetAsync(SignedQuery(Now.ToString(), idcard, name));
+        var (status, reply) = await GetAsync(SignedQuery(Now.ToString(System.Globalization.CultureInfo.InvariantCulture), idcard, name));
 
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Equal((code, birthDate), (reply.code, reply.birthDate));
@@ -119,8 +119,8 @@ public sealed class IdCardCheckEndpointTests : IAsyncLifetime
     {
         using var log = new LogRecorder();
 
-        await GetAsync(SignedQuery(Now.ToString()));
-        await GetAsync(SignedQuery((Now - 2 * Skew).ToString()));
+        await GetAsync(SignedQuery(Now.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        await GetAsync(SignedQuery((Now - 2 * Skew).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         await GetAsync($"appid={AppId}&timestamp={Now}&sign=00&idcard={ValidIdCard}&name={Name}");
 
         Assert.NotEmpty(log.Entries);

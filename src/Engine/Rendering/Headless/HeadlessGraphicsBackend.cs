@@ -10,60 +10,60 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
 {
     private const float DegreesToRadians = MathF.PI / 180;
 
-    private readonly Dictionary<int, PixelCanvas> textures = [];
-    private readonly Dictionary<int, PixelCanvas> renderTargets = [];
-    private PixelCanvas screen;
-    private PixelCanvas target;
-    private ClipStack clips = new();
-    private ClipStack? screenClips;
-    private int nextId = 1;
+    private readonly Dictionary<int, PixelCanvas> _textures = [];
+    private readonly Dictionary<int, PixelCanvas> _renderTargets = [];
+    private PixelCanvas _screen;
+    private PixelCanvas _target;
+    private ClipStack _clips = new();
+    private ClipStack? _screenClips;
+    private int _nextId = 1;
 
     public HeadlessGraphicsBackend(int width, int height)
     {
-        screen = target = CreateCanvas(width, height);
+        _screen = _target = CreateCanvas(width, height);
     }
 
-    public int Width => screen.Width;
+    public int Width => _screen.Width;
 
-    public int Height => screen.Height;
+    public int Height => _screen.Height;
 
     /// <summary>Gives the screen a new size (its pixels are lost), as a window resize would; call between frames.</summary>
     public void Resize(int width, int height)
     {
-        if (!ReferenceEquals(target, screen)) throw new InvalidOperationException("Cannot resize the screen while a render target is active.");
-        screen = target = CreateCanvas(width, height);
+        if (!ReferenceEquals(_target, _screen)) throw new InvalidOperationException("Cannot resize the screen while a render target is active.");
+        _screen = _target = CreateCanvas(width, height);
     }
 
     public void BeginFrame(Color clear)
     {
-        target = screen;
-        screen.Fill(clear);
+        _target = _screen;
+        _screen.Fill(clear);
     }
 
     public void EndFrame()
     {
-        if (!ReferenceEquals(target, screen)) throw new InvalidOperationException("The frame ended inside BeginRenderTarget.");
-        if (clips.Count != 0) throw new InvalidOperationException($"The frame ended with {clips.Count} clip(s) still pushed.");
+        if (!ReferenceEquals(_target, _screen)) throw new InvalidOperationException("The frame ended inside BeginRenderTarget.");
+        if (_clips.Count != 0) throw new InvalidOperationException($"The frame ended with {_clips.Count} clip(s) still pushed.");
     }
 
-    public void Clear(Color color) => target.Fill(color);
+    public void Clear(Color color) => _target.Fill(color);
 
-    public void FillRectangle(Rect rect, Color color) => target.Paint(rect, clips.Current, _ => color);
+    public void FillRectangle(Rect rect, Color color) => _target.Paint(rect, _clips.Current, _ => color);
 
     public void DrawRectangleLines(Rect rect, float thickness, Color color)
     {
         var inner = ShapeCoverage.Inset(rect, thickness);
-        target.Paint(rect, clips.Current, p => inner.Contains(p) ? Color.Clear : color);
+        _target.Paint(rect, _clips.Current, p => inner.Contains(p) ? Color.Clear : color);
     }
 
     public void FillRoundedRectangle(Rect rect, float radius, Color color) =>
-        target.Paint(rect, clips.Current, p => ShapeCoverage.InRoundedRect(rect, radius, p) ? color : Color.Clear);
+        _target.Paint(rect, _clips.Current, p => ShapeCoverage.InRoundedRect(rect, radius, p) ? color : Color.Clear);
 
     public void DrawRoundedRectangleLines(Rect rect, float radius, float thickness, Color color)
     {
         var inner = ShapeCoverage.Inset(rect, thickness);
         var innerRadius = MathF.Max(0, ShapeCoverage.ClampRadius(rect, radius) - thickness);
-        target.Paint(rect, clips.Current, p =>
+        _target.Paint(rect, _clips.Current, p =>
             ShapeCoverage.InRoundedRect(rect, radius, p) && !ShapeCoverage.InRoundedRect(inner, innerRadius, p) ? color : Color.Clear);
     }
 
@@ -71,7 +71,7 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
     {
         if (radiusX <= 0 || radiusY <= 0) return;
         var bounds = new Rect(center.X - radiusX, center.Y - radiusY, 2 * radiusX, 2 * radiusY);
-        target.Paint(bounds, clips.Current, p => ShapeCoverage.InEllipse(center, radiusX, radiusY, p) ? color : Color.Clear);
+        _target.Paint(bounds, _clips.Current, p => ShapeCoverage.InEllipse(center, radiusX, radiusY, p) ? color : Color.Clear);
     }
 
     public void DrawLine(Vector2 start, Vector2 end, float thickness, Color color)
@@ -86,14 +86,14 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
     {
         var canvas = CreateCanvas(width, height);
         CopyPixels(canvas, rgba);
-        var id = nextId++;
-        textures.Add(id, canvas);
+        var id = _nextId++;
+        _textures.Add(id, canvas);
         return new TextureHandle(id);
     }
 
     public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba) => CopyPixels(Texture(texture), rgba);
 
-    public void DestroyTexture(TextureHandle texture) => textures.Remove(texture.Id);
+    public void DestroyTexture(TextureHandle texture) => _textures.Remove(texture.Id);
 
     public void DrawTexture(TextureHandle texture, Rect source, Rect destination, float rotation, Color tint) =>
         DrawCanvas(Texture(texture), source, destination, rotation, tint);
@@ -101,32 +101,32 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
     public void DrawText(Font font, string text, Vector2 position, float pixelSize, Color color) =>
         font.Draw(this, text, position, pixelSize, color);
 
-    public void PushClip(Rect clip) => clips.Push(clip);
+    public void PushClip(Rect clip) => _clips.Push(clip);
 
-    public void PopClip() => clips.Pop();
+    public void PopClip() => _clips.Pop();
 
     public RenderTargetHandle CreateRenderTarget(int width, int height)
     {
-        var id = nextId++;
-        renderTargets.Add(id, CreateCanvas(width, height));
+        var id = _nextId++;
+        _renderTargets.Add(id, CreateCanvas(width, height));
         return new RenderTargetHandle(id);
     }
 
     public void BeginRenderTarget(RenderTargetHandle renderTarget)
     {
-        if (!ReferenceEquals(target, screen)) throw new InvalidOperationException("Render targets do not nest: end the current one first.");
-        target = RenderTarget(renderTarget);
-        screenClips = clips;
-        clips = new ClipStack();
+        if (!ReferenceEquals(_target, _screen)) throw new InvalidOperationException("Render targets do not nest: end the current one first.");
+        _target = RenderTarget(renderTarget);
+        _screenClips = _clips;
+        _clips = new ClipStack();
     }
 
     public void EndRenderTarget()
     {
-        if (ReferenceEquals(target, screen) || screenClips is null) throw new InvalidOperationException("EndRenderTarget was called without BeginRenderTarget.");
-        if (clips.Count != 0) throw new InvalidOperationException($"The render target ended with {clips.Count} clip(s) still pushed.");
-        target = screen;
-        clips = screenClips;
-        screenClips = null;
+        if (ReferenceEquals(_target, _screen) || _screenClips is null) throw new InvalidOperationException("EndRenderTarget was called without BeginRenderTarget.");
+        if (_clips.Count != 0) throw new InvalidOperationException($"The render target ended with {_clips.Count} clip(s) still pushed.");
+        _target = _screen;
+        _clips = _screenClips;
+        _screenClips = null;
     }
 
     public void DrawRenderTarget(RenderTargetHandle renderTarget, Rect source, Rect destination, float rotation, Color tint) =>
@@ -136,24 +136,24 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
 
     public void DestroyRenderTarget(RenderTargetHandle renderTarget)
     {
-        if (renderTargets.TryGetValue(renderTarget.Id, out var canvas) && ReferenceEquals(canvas, target))
+        if (_renderTargets.TryGetValue(renderTarget.Id, out var canvas) && ReferenceEquals(canvas, _target))
         {
             throw new InvalidOperationException("Cannot destroy the render target that is being drawn into.");
         }
-        renderTargets.Remove(renderTarget.Id);
+        _renderTargets.Remove(renderTarget.Id);
     }
 
-    public byte[] ReadScreenPixels() => (byte[])screen.Pixels.Clone();
+    public byte[] ReadScreenPixels() => (byte[])_screen.Pixels.Clone();
 
     private void FillPolygon(Vector2[] corners, Color color) =>
-        target.Paint(ShapeCoverage.Bounds(corners), clips.Current, p => ShapeCoverage.InConvexPolygon(corners, p) ? color : Color.Clear);
+        _target.Paint(ShapeCoverage.Bounds(corners), _clips.Current, p => ShapeCoverage.InConvexPolygon(corners, p) ? color : Color.Clear);
 
     private void DrawCanvas(PixelCanvas source, Rect sourceRect, Rect destination, float rotation, Color tint)
     {
         if (destination.Width <= 0 || destination.Height <= 0) return;
         var corners = ShapeCoverage.RotatedCorners(destination, rotation);
         var toDestination = Matrix3x2.CreateRotation(-rotation * DegreesToRadians, destination.Center);
-        target.Paint(ShapeCoverage.Bounds(corners), clips.Current, p =>
+        _target.Paint(ShapeCoverage.Bounds(corners), _clips.Current, p =>
         {
             var local = Vector2.Transform(p, toDestination);
             if (!destination.Contains(local)) return Color.Clear;
@@ -168,10 +168,10 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
         new((byte)(a.R * b.R / byte.MaxValue), (byte)(a.G * b.G / byte.MaxValue), (byte)(a.B * b.B / byte.MaxValue), (byte)(a.A * b.A / byte.MaxValue));
 
     private PixelCanvas Texture(TextureHandle texture) =>
-        textures.TryGetValue(texture.Id, out var canvas) ? canvas : throw new ArgumentException($"Texture {texture.Id} does not exist on this backend.", nameof(texture));
+        _textures.TryGetValue(texture.Id, out var canvas) ? canvas : throw new ArgumentException($"Texture {texture.Id} does not exist on this backend.", nameof(texture));
 
     private PixelCanvas RenderTarget(RenderTargetHandle renderTarget) =>
-        renderTargets.TryGetValue(renderTarget.Id, out var canvas) ? canvas : throw new ArgumentException($"Render target {renderTarget.Id} does not exist on this backend.", nameof(renderTarget));
+        _renderTargets.TryGetValue(renderTarget.Id, out var canvas) ? canvas : throw new ArgumentException($"Render target {renderTarget.Id} does not exist on this backend.", nameof(renderTarget));
 
     private static PixelCanvas CreateCanvas(int width, int height)
     {

@@ -12,13 +12,13 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
     private const int MinEllipseSegments = 24;
     private const int MaxEllipseSegments = 256;
 
-    private readonly Dictionary<int, Rl.Texture2D> textures = [];
-    private readonly Dictionary<int, Rl.RenderTexture2D> renderTargets = [];
-    private readonly Vector2[] fanPoints = new Vector2[MaxEllipseSegments + 2];
-    private ClipStack clips = new();
-    private ClipStack? screenClips;
-    private int? activeTarget;
-    private int nextId = 1;
+    private readonly Dictionary<int, Rl.Texture2D> _textures = [];
+    private readonly Dictionary<int, Rl.RenderTexture2D> _renderTargets = [];
+    private readonly Vector2[] _fanPoints = new Vector2[MaxEllipseSegments + 2];
+    private ClipStack _clips = new();
+    private ClipStack? _screenClips;
+    private int? _activeTarget;
+    private int _nextId = 1;
 
     public RaylibGraphicsBackend()
     {
@@ -37,8 +37,8 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
 
     public void EndFrame()
     {
-        if (activeTarget is not null) throw new InvalidOperationException("The frame ended inside BeginRenderTarget.");
-        if (clips.Count != 0) throw new InvalidOperationException($"The frame ended with {clips.Count} clip(s) still pushed.");
+        if (_activeTarget is not null) throw new InvalidOperationException("The frame ended inside BeginRenderTarget.");
+        if (_clips.Count != 0) throw new InvalidOperationException($"The frame ended with {_clips.Count} clip(s) still pushed.");
         Rl.Raylib.EndDrawing();
     }
 
@@ -69,14 +69,14 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
     {
         if (radiusX <= 0 || radiusY <= 0) return;
         var segments = Math.Clamp((int)MathF.Ceiling(MathF.Max(radiusX, radiusY)), MinEllipseSegments, MaxEllipseSegments);
-        fanPoints[0] = center;
+        _fanPoints[0] = center;
         for (var i = 0; i <= segments; i++)
         {
             // Raylib culls clockwise triangles, so the fan runs the other way round on a y-down screen.
             var angle = -2 * MathF.PI * i / segments;
-            fanPoints[i + 1] = center + new Vector2(radiusX * MathF.Cos(angle), radiusY * MathF.Sin(angle));
+            _fanPoints[i + 1] = center + new Vector2(radiusX * MathF.Cos(angle), radiusY * MathF.Sin(angle));
         }
-        Rl.Raylib.DrawTriangleFan(fanPoints, segments + 2, ToRaylib(color));
+        Rl.Raylib.DrawTriangleFan(_fanPoints, segments + 2, ToRaylib(color));
     }
 
     public void DrawLine(Vector2 start, Vector2 end, float thickness, Color color) =>
@@ -99,8 +99,8 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
             texture = Rl.Raylib.LoadTextureFromImage(RgbaImage(pixels, width, height));
         }
         if (texture.Id == 0) throw new InvalidOperationException($"The GPU refused a {width}x{height} texture.");
-        var id = nextId++;
-        textures.Add(id, texture);
+        var id = _nextId++;
+        _textures.Add(id, texture);
         return new TextureHandle(id);
     }
 
@@ -117,7 +117,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
     public void DestroyTexture(TextureHandle texture)
     {
         // Closing the window frees every GPU object with the context; freeing one afterwards would crash.
-        if (textures.Remove(texture.Id, out var native) && Rl.Raylib.IsWindowReady()) Rl.Raylib.UnloadTexture(native);
+        if (_textures.Remove(texture.Id, out var native) && Rl.Raylib.IsWindowReady()) Rl.Raylib.UnloadTexture(native);
     }
 
     public void DrawTexture(TextureHandle texture, Rect source, Rect destination, float rotation, Color tint) =>
@@ -128,13 +128,13 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
 
     public void PushClip(Rect clip)
     {
-        clips.Push(clip);
+        _clips.Push(clip);
         ApplyClip();
     }
 
     public void PopClip()
     {
-        clips.Pop();
+        _clips.Pop();
         ApplyClip();
     }
 
@@ -146,29 +146,29 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
         Rl.Raylib.BeginTextureMode(target);
         Rl.Raylib.ClearBackground(ToRaylib(Color.Clear));
         Rl.Raylib.EndTextureMode();
-        var id = nextId++;
-        renderTargets.Add(id, target);
+        var id = _nextId++;
+        _renderTargets.Add(id, target);
         return new RenderTargetHandle(id);
     }
 
     public void BeginRenderTarget(RenderTargetHandle target)
     {
-        if (activeTarget is not null) throw new InvalidOperationException("Render targets do not nest: end the current one first.");
+        if (_activeTarget is not null) throw new InvalidOperationException("Render targets do not nest: end the current one first.");
         Rl.Raylib.BeginTextureMode(RenderTarget(target));
-        activeTarget = target.Id;
-        screenClips = clips;
-        clips = new ClipStack();
+        _activeTarget = target.Id;
+        _screenClips = _clips;
+        _clips = new ClipStack();
         ApplyClip();
     }
 
     public void EndRenderTarget()
     {
-        if (activeTarget is null || screenClips is null) throw new InvalidOperationException("EndRenderTarget was called without BeginRenderTarget.");
-        if (clips.Count != 0) throw new InvalidOperationException($"The render target ended with {clips.Count} clip(s) still pushed.");
+        if (_activeTarget is null || _screenClips is null) throw new InvalidOperationException("EndRenderTarget was called without BeginRenderTarget.");
+        if (_clips.Count != 0) throw new InvalidOperationException($"The render target ended with {_clips.Count} clip(s) still pushed.");
         Rl.Raylib.EndTextureMode();
-        activeTarget = null;
-        clips = screenClips;
-        screenClips = null;
+        _activeTarget = null;
+        _clips = _screenClips;
+        _screenClips = null;
         ApplyClip();
     }
 
@@ -191,8 +191,8 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
 
     public void DestroyRenderTarget(RenderTargetHandle target)
     {
-        if (activeTarget == target.Id) throw new InvalidOperationException("Cannot destroy the render target that is being drawn into.");
-        if (renderTargets.Remove(target.Id, out var native) && Rl.Raylib.IsWindowReady()) Rl.Raylib.UnloadRenderTexture(native);
+        if (_activeTarget == target.Id) throw new InvalidOperationException("Cannot destroy the render target that is being drawn into.");
+        if (_renderTargets.Remove(target.Id, out var native) && Rl.Raylib.IsWindowReady()) Rl.Raylib.UnloadRenderTexture(native);
     }
 
     public byte[] ReadScreenPixels()
@@ -210,7 +210,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
 
     private void ApplyClip()
     {
-        if (clips.Current is not { } clip)
+        if (_clips.Current is not { } clip)
         {
             Rl.Raylib.EndScissorMode();
             return;
@@ -248,10 +248,10 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
     };
 
     private Rl.Texture2D Texture(TextureHandle texture) =>
-        textures.TryGetValue(texture.Id, out var native) ? native : throw new ArgumentException($"Texture {texture.Id} does not exist on this backend.", nameof(texture));
+        _textures.TryGetValue(texture.Id, out var native) ? native : throw new ArgumentException($"Texture {texture.Id} does not exist on this backend.", nameof(texture));
 
     private Rl.RenderTexture2D RenderTarget(RenderTargetHandle target) =>
-        renderTargets.TryGetValue(target.Id, out var native) ? native : throw new ArgumentException($"Render target {target.Id} does not exist on this backend.", nameof(target));
+        _renderTargets.TryGetValue(target.Id, out var native) ? native : throw new ArgumentException($"Render target {target.Id} does not exist on this backend.", nameof(target));
 
     private static Rl.Color ToRaylib(Color color) => new(color.R, color.G, color.B, color.A);
 

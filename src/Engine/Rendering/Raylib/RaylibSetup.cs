@@ -5,13 +5,13 @@ namespace Engine;
 /// <summary>Process-wide Raylib settings, applied once before the first Raylib call.</summary>
 internal static class RaylibSetup
 {
-    private static bool applied;
+    private static bool _applied;
 
     /// <summary>Keeps Raylib's own console output to warnings and errors.</summary>
     public static void EnsureApplied()
     {
-        if (applied) return;
-        applied = true;
+        if (_applied) return;
+        _applied = true;
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
     }
 }

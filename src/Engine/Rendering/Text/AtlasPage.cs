@@ -13,16 +13,16 @@ internal sealed class AtlasPage : IDisposable
 
     private static readonly Color EmptyTexel = new(255, 255, 255, 0);
 
-    private readonly int maxHeight;
-    private readonly string name;
-    private int cursorX;
-    private int shelfY;
-    private int shelfHeight;
+    private readonly int _maxHeight;
+    private readonly string _name;
+    private int _cursorX;
+    private int _shelfY;
+    private int _shelfHeight;
 
     public AtlasPage(int width, int initialHeight, int maxHeight, string name)
     {
-        this.maxHeight = maxHeight;
-        this.name = name;
+        this._maxHeight = maxHeight;
+        this._name = name;
         Texture = CreateTexture(width, initialHeight);
     }
 
@@ -34,21 +34,21 @@ internal sealed class AtlasPage : IDisposable
     {
         x = y = 0;
         if (width + Padding > Texture.Width) return false;
-        if (cursorX + width + Padding > Texture.Width)
+        if (_cursorX + width + Padding > Texture.Width)
         {
-            shelfY += shelfHeight;
-            cursorX = 0;
-            shelfHeight = 0;
+            _shelfY += _shelfHeight;
+            _cursorX = 0;
+            _shelfHeight = 0;
         }
-        while (shelfY + height + Padding > Texture.Height)
+        while (_shelfY + height + Padding > Texture.Height)
         {
-            if (Texture.Height >= maxHeight) return false;
+            if (Texture.Height >= _maxHeight) return false;
             Grow();
         }
-        x = cursorX;
-        y = shelfY;
-        cursorX += width + Padding;
-        shelfHeight = Math.Max(shelfHeight, height + Padding);
+        x = _cursorX;
+        y = _shelfY;
+        _cursorX += width + Padding;
+        _shelfHeight = Math.Max(_shelfHeight, height + Padding);
         return true;
     }
 
@@ -71,7 +71,7 @@ internal sealed class AtlasPage : IDisposable
     private void Grow()
     {
         var old = Texture;
-        Texture = CreateTexture(old.Width, Math.Min(old.Height * 2, maxHeight));
+        Texture = CreateTexture(old.Width, Math.Min(old.Height * 2, _maxHeight));
         // Rows are contiguous and the width is unchanged, so the old pixels are a prefix of the new ones.
         old.PixelSpan.CopyTo(Texture.PixelSpan);
         old.Dispose();
@@ -79,7 +79,7 @@ internal sealed class AtlasPage : IDisposable
 
     private Texture2D CreateTexture(int width, int height)
     {
-        var texture = new Texture2D(width, height, name);
+        var texture = new Texture2D(width, height, _name);
         System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color>(texture.PixelSpan).Fill(EmptyTexel);
         return texture;
     }

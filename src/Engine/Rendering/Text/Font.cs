@@ -11,13 +11,13 @@ public sealed class Font : IDisposable
     /// <summary>Largest size glyphs are rasterised at; larger text is scaled up from it.</summary>
     public const int MaxRasterSize = 256;
 
-    private readonly IGlyphRasterizer rasterizer;
-    private readonly Dictionary<int, GlyphAtlas> atlases = [];
+    private readonly IGlyphRasterizer _rasterizer;
+    private readonly Dictionary<int, GlyphAtlas> _atlases = [];
 
     internal Font(string name, IGlyphRasterizer rasterizer)
     {
         Name = name;
-        this.rasterizer = rasterizer;
+        this._rasterizer = rasterizer;
     }
 
     public string Name { get; }
@@ -44,10 +44,10 @@ public sealed class Font : IDisposable
             throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, $"Font \"{Name}\": pixel size must be positive.");
         }
         var rasterSize = Math.Clamp((int)MathF.Round(pixelSize), 1, MaxRasterSize);
-        if (!atlases.TryGetValue(rasterSize, out var atlas))
+        if (!_atlases.TryGetValue(rasterSize, out var atlas))
         {
-            atlas = new GlyphAtlas(rasterizer, rasterSize, Name);
-            atlases.Add(rasterSize, atlas);
+            atlas = new GlyphAtlas(_rasterizer, rasterSize, Name);
+            _atlases.Add(rasterSize, atlas);
         }
         scale = pixelSize / rasterSize;
         return atlas;
@@ -56,8 +56,8 @@ public sealed class Font : IDisposable
     /// <summary>Frees the atlas textures; the font rasterises again if used afterwards.</summary>
     public void Dispose()
     {
-        foreach (var atlas in atlases.Values) atlas.Dispose();
-        atlases.Clear();
+        foreach (var atlas in _atlases.Values) atlas.Dispose();
+        _atlases.Clear();
     }
 
     // Measures, and draws when a backend is given, so that drawing and measuring can never disagree.

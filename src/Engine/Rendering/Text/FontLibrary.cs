@@ -9,17 +9,17 @@ public static class FontLibrary
     private const string BuiltInFontName = "Default";
 
     private static readonly Dictionary<string, Font> NamedFonts = [];
-    private static Func<SystemFontFace?> findSystemFace = SystemFontLocator.FindCjkFace;
-    private static Font? defaultFont;
-    private static bool hasCjkFont;
+    private static Func<SystemFontFace?> _findSystemFace = SystemFontLocator.FindCjkFace;
+    private static Font? _defaultFont;
+    private static bool _hasCjkFont;
 
     /// <summary>The font for text that names none; resolved on first use.</summary>
     public static Font Default
     {
         get
         {
-            defaultFont ??= ResolveDefault();
-            return defaultFont;
+            _defaultFont ??= ResolveDefault();
+            return _defaultFont;
         }
     }
 
@@ -29,7 +29,7 @@ public static class FontLibrary
         get
         {
             _ = Default;
-            return hasCjkFont;
+            return _hasCjkFont;
         }
     }
 
@@ -52,17 +52,17 @@ public static class FontLibrary
     /// <summary>Forgets every font and frees their atlases; the next use of <see cref="Default"/> looks the system font up with <paramref name="systemFaceLookup"/> (fontconfig when null).</summary>
     internal static void Reset(Func<SystemFontFace?>? systemFaceLookup = null)
     {
-        defaultFont?.Dispose();
+        _defaultFont?.Dispose();
         foreach (var font in NamedFonts.Values) font.Dispose();
         NamedFonts.Clear();
-        defaultFont = null;
-        hasCjkFont = false;
-        findSystemFace = systemFaceLookup ?? SystemFontLocator.FindCjkFace;
+        _defaultFont = null;
+        _hasCjkFont = false;
+        _findSystemFace = systemFaceLookup ?? SystemFontLocator.FindCjkFace;
     }
 
     private static Font ResolveDefault()
     {
-        var face = findSystemFace();
+        var face = _findSystemFace();
         string problem;
         if (face is null)
         {
@@ -73,7 +73,7 @@ public static class FontLibrary
             try
             {
                 var font = CreateTrueTypeFont(face.Family, File.ReadAllBytes(face.Path), face.Index, face.Path);
-                hasCjkFont = true;
+                _hasCjkFont = true;
                 return font;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

@@ -5,33 +5,33 @@ namespace Engine;
 /// <summary>Rasterises glyphs of a standalone TrueType/OpenType font with Raylib's CPU font loader; needs no window.</summary>
 internal sealed class TrueTypeGlyphRasterizer : IGlyphRasterizer
 {
-    private readonly byte[] fontFile;
-    private readonly string name;
-    private readonly VerticalMetrics metrics;
+    private readonly byte[] _fontFile;
+    private readonly string _name;
+    private readonly VerticalMetrics _metrics;
 
     /// <summary>Checks the font's tables up front, so a broken file fails here with its name rather than inside the native loader.</summary>
     public TrueTypeGlyphRasterizer(byte[] standaloneFont, string name)
     {
-        fontFile = standaloneFont;
-        this.name = name;
-        metrics = FontFile.ReadVerticalMetrics(standaloneFont, name);
+        _fontFile = standaloneFont;
+        this._name = name;
+        _metrics = FontFile.ReadVerticalMetrics(standaloneFont, name);
     }
 
     // Raylib scales the face so that ascender minus descender spans the pixel size.
     public float GetLineHeight(int pixelSize) =>
-        pixelSize * (float)(metrics.Ascender - metrics.Descender + metrics.LineGap) / (metrics.Ascender - metrics.Descender);
+        pixelSize * (float)(_metrics.Ascender - _metrics.Descender + _metrics.LineGap) / (_metrics.Ascender - _metrics.Descender);
 
     public unsafe RasterizedGlyph[] Rasterize(IReadOnlyList<int> codepoints, int pixelSize)
     {
         RaylibSetup.EnsureApplied();
         var requested = codepoints.ToArray();
         Rl.GlyphInfo* glyphs;
-        fixed (byte* data = fontFile)
+        fixed (byte* data = _fontFile)
         fixed (int* points = requested)
         {
-            glyphs = Rl.Raylib.LoadFontData(data, fontFile.Length, pixelSize, points, requested.Length, Rl.FontType.Default);
+            glyphs = Rl.Raylib.LoadFontData(data, _fontFile.Length, pixelSize, points, requested.Length, Rl.FontType.Default);
         }
-        if (glyphs == null) throw new InvalidDataException($"Font \"{name}\" could not be read by the rasteriser.");
+        if (glyphs == null) throw new InvalidDataException($"Font \"{_name}\" could not be read by the rasteriser.");
         try
         {
             var result = new RasterizedGlyph[requested.Length];

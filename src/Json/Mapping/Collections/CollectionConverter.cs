@@ -9,25 +9,25 @@ namespace Json.Mapping.Collections;
 internal sealed class CollectionConverter<TCollection, T> : ValueConverter<TCollection>
     where TCollection : IEnumerable<T>
 {
-    private readonly ValueConverter<T> items;
+    private readonly ValueConverter<T> _items;
     // Turns the items read into the target collection; null when the type cannot be created.
-    private readonly Func<List<T>, TCollection>? finish;
+    private readonly Func<List<T>, TCollection>? _finish;
 
     public CollectionConverter(ConverterCache cache) : base(cache)
     {
-        items = cache.Get<T>();
+        _items = cache.Get<T>();
         if (typeof(TCollection) == typeof(T[]))
         {
-            finish = list => (TCollection)(object)list.ToArray();
+            _finish = list => (TCollection)(object)list.ToArray();
         }
         else if (typeof(TCollection).IsAssignableFrom(typeof(List<T>)))
         {
-            finish = list => (TCollection)(object)list;
+            _finish = list => (TCollection)(object)list;
         }
         else if (typeof(ICollection<T>).IsAssignableFrom(typeof(TCollection))
                  && Creators.Parameterless<ICollection<T>>(typeof(TCollection)) is { } create)
         {
-            finish = list =>
+            _finish = list =>
             {
                 var collection = create();
                 foreach (var item in list) collection.Add(item);
@@ -59,14 +59,14 @@ internal sealed class CollectionConverter<TCollection, T> : ValueConverter<TColl
     {
         if (reader.TokenType != JsonTokenType.StartArray)
             throw JsonTypeException.ForValue(ref reader, typeof(TCollection), "expected a JSON array");
-        if (finish is null)
+        if (_finish is null)
             throw JsonTypeException.ForValue(ref reader, typeof(TCollection), "the collection type cannot be created");
         var read = new List<T>();
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             try
             {
-                read.Add(items.Read(ref reader));
+                read.Add(_items.Read(ref reader));
             }
             catch (JsonTypeException e)
             {
@@ -74,14 +74,14 @@ internal sealed class CollectionConverter<TCollection, T> : ValueConverter<TColl
                 throw;
             }
         }
-        return finish(read);
+        return _finish(read);
     }
 
     private void WriteItem(JsonWriter writer, T item, int index)
     {
         try
         {
-            items.Write(writer, item);
+            _items.Write(writer, item);
         }
         catch (JsonTypeException e)
         {

@@ -10,15 +10,15 @@ namespace Json.Mapping.Collections;
 internal sealed class DictionaryConverter<TDictionary, TValue> : ValueConverter<TDictionary>
     where TDictionary : IEnumerable<KeyValuePair<string, TValue>>
 {
-    private readonly ValueConverter<TValue> values;
-    private readonly Func<IDictionary<string, TValue>>? create;
+    private readonly ValueConverter<TValue> _values;
+    private readonly Func<IDictionary<string, TValue>>? _create;
 
     public DictionaryConverter(ConverterCache cache) : base(cache)
     {
-        values = cache.Get<TValue>();
-        if (typeof(TDictionary).IsAssignableFrom(typeof(Dictionary<string, TValue>))) create = () => new Dictionary<string, TValue>();
+        _values = cache.Get<TValue>();
+        if (typeof(TDictionary).IsAssignableFrom(typeof(Dictionary<string, TValue>))) _create = () => new Dictionary<string, TValue>();
         else if (typeof(IDictionary<string, TValue>).IsAssignableFrom(typeof(TDictionary)))
-            create = Creators.Parameterless<IDictionary<string, TValue>>(typeof(TDictionary));
+            _create = Creators.Parameterless<IDictionary<string, TValue>>(typeof(TDictionary));
     }
 
     protected override void WriteValue(JsonWriter writer, TDictionary value)
@@ -29,7 +29,7 @@ internal sealed class DictionaryConverter<TDictionary, TValue> : ValueConverter<
             writer.Utf8.WritePropertyName(key);
             try
             {
-                values.Write(writer, item);
+                _values.Write(writer, item);
             }
             catch (JsonTypeException e)
             {
@@ -44,16 +44,16 @@ internal sealed class DictionaryConverter<TDictionary, TValue> : ValueConverter<
     {
         if (reader.TokenType != JsonTokenType.StartObject)
             throw JsonTypeException.ForValue(ref reader, typeof(TDictionary), "expected a JSON object");
-        if (create is null)
+        if (_create is null)
             throw JsonTypeException.ForValue(ref reader, typeof(TDictionary), "the dictionary type cannot be created");
-        var dictionary = create();
+        var dictionary = _create();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             var key = TokenText.Read(ref reader);
             reader.Read();
             try
             {
-                dictionary[key] = values.Read(ref reader);
+                dictionary[key] = _values.Read(ref reader);
             }
             catch (JsonTypeException e)
             {

@@ -6,27 +6,27 @@ namespace Json.Mapping.Records;
 
 internal sealed class FieldBinding<TOwner, TField> : FieldBinding<TOwner>
 {
-    private readonly Func<TOwner, TField> get;
-    private readonly FieldSetter<TOwner, TField>? set;
-    private readonly ValueConverter<TField> converter;
+    private readonly Func<TOwner, TField> _get;
+    private readonly FieldSetter<TOwner, TField>? _set;
+    private readonly ValueConverter<TField> _converter;
 
     public FieldBinding(FieldInfo field, ConverterCache cache) : base(field.Name)
     {
-        converter = cache.Get<TField>();
+        _converter = cache.Get<TField>();
         var owner = Expression.Parameter(typeof(TOwner), "owner");
-        get = Expression.Lambda<Func<TOwner, TField>>(Expression.Field(owner, field), owner).Compile();
+        _get = Expression.Lambda<Func<TOwner, TField>>(Expression.Field(owner, field), owner).Compile();
         if (field.IsInitOnly) return;
         var ownerByRef = Expression.Parameter(typeof(TOwner).MakeByRefType(), "owner");
         var value = Expression.Parameter(typeof(TField), "value");
-        set = Expression.Lambda<FieldSetter<TOwner, TField>>(
+        _set = Expression.Lambda<FieldSetter<TOwner, TField>>(
             Expression.Assign(Expression.Field(ownerByRef, field), value), ownerByRef, value).Compile();
     }
 
-    public override void Write(JsonWriter writer, TOwner owner) => converter.Write(writer, get(owner));
+    public override void Write(JsonWriter writer, TOwner owner) => _converter.Write(writer, _get(owner));
 
     public override void Read(ref Utf8JsonReader reader, ref TOwner owner)
     {
-        if (set is null) reader.Skip();
-        else set(ref owner, converter.Read(ref reader));
+        if (_set is null) reader.Skip();
+        else _set(ref owner, _converter.Read(ref reader));
     }
 }

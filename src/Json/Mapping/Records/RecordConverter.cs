@@ -8,20 +8,20 @@ namespace Json.Mapping.Records;
 /// </summary>
 internal sealed class RecordConverter<T> : ValueConverter<T>
 {
-    private readonly Lazy<FieldBinding<T>[]> fields;
-    private readonly Func<T>? create;
+    private readonly Lazy<FieldBinding<T>[]> _fields;
+    private readonly Func<T>? _create;
 
     public RecordConverter(ConverterCache cache) : base(cache)
     {
-        fields = new Lazy<FieldBinding<T>[]>(
+        _fields = new Lazy<FieldBinding<T>[]>(
             () => RecordLayout.PublicFields(typeof(T)).Select(field => FieldBinding<T>.For(field, cache)).ToArray());
-        create = Creators.Parameterless<T>(typeof(T));
+        _create = Creators.Parameterless<T>(typeof(T));
     }
 
     protected override void WriteValue(JsonWriter writer, T value)
     {
         writer.WriteObjectStart(typeof(T));
-        foreach (var field in fields.Value)
+        foreach (var field in _fields.Value)
         {
             writer.Utf8.WritePropertyName(field.EncodedName);
             try
@@ -41,10 +41,10 @@ internal sealed class RecordConverter<T> : ValueConverter<T>
     {
         if (reader.TokenType != JsonTokenType.StartObject)
             throw JsonTypeException.ForValue(ref reader, typeof(T), "expected a JSON object");
-        if (create is null)
+        if (_create is null)
             throw JsonTypeException.ForValue(ref reader, typeof(T), "the type has no parameterless constructor or is abstract");
-        var record = create();
-        var all = fields.Value;
+        var record = _create();
+        var all = _fields.Value;
         var next = 0;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {

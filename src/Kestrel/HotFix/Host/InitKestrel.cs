@@ -13,6 +13,8 @@ namespace Kestrel.HotFix.Host;
 /// maps the back key to the channel's exit flow; outside development builds it cuts the engine log to errors. Main
 /// thread only.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001",
+    Justification = "The assembly stream lives as long as the static app domain that reads it and is released when that domain is replaced.")]
 public sealed class InitKestrel : EngineBehaviour
 {
     /// <summary>The plain hot-fix assembly of development mode, relative to the project folder.</summary>

@@ -12,8 +12,9 @@ namespace Kestrel.HotFix.Host;
 /// </summary>
 public sealed class RegisterSlimJsonHelper : IRegisterHelper
 {
-    private static readonly Action<float, JsonWriter> FloatExporter = static (value, writer) => writer.Write(value.ToString());
-    private static readonly Func<string, float> FloatImporter = static text => float.Parse(text);
+    // The current culture on purpose: floats round-trip only where the culture that wrote them reads them.
+    private static readonly Action<float, JsonWriter> FloatExporter = static (value, writer) => writer.Write(value.ToString(CultureInfo.CurrentCulture));
+    private static readonly Func<string, float> FloatImporter = static text => float.Parse(text, CultureInfo.CurrentCulture);
 
     // In the order the properties are registered: object, then the value types hot-fix code uses without generation.
     private static readonly Action[] BindablePropertyRegistrations =

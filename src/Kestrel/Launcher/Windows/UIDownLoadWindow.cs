@@ -193,7 +193,7 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     /// <summary>Asks whether to forget the cached login; confirming deletes its three keys, even when no account is cached.</summary>
     public void ClearAccount()
     {
-        var content = string.Format(Text(LauncherText.ClearLoginQuestionFormat), GetLocalAccount() ?? "");
+        var content = string.Format(System.Globalization.CultureInfo.InvariantCulture, Text(LauncherText.ClearLoginQuestionFormat), GetLocalAccount() ?? "");
         var box = MessageBox.Show(Text(LauncherText.NoticeTitle), content, Text(LauncherText.Ok), Text(LauncherText.NotNow));
         box.onComplete = choice =>
         {
@@ -235,7 +235,7 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     {
         var resourceVersion = Versions.LoadVersion(Application.PersistentDataPath + VersionFile);
         var hasVersion = resourceVersion > 0;
-        m_version!.text = string.Format(
+        m_version!.text = string.Format(System.Globalization.CultureInfo.InvariantCulture,
             Text(LauncherText.VersionLineFormat),
             hasVersion ? Application.Version : NoVersion,
             hasVersion ? resourceVersion.ToString(System.Globalization.CultureInfo.InvariantCulture) : NoVersion);

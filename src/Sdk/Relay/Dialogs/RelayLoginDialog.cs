@@ -11,12 +11,12 @@ internal sealed class RelayLoginDialog : RelayDialog
     /// <summary>Longest account name the field takes.</summary>
     public const int MaxAccountNameLength = 32;
 
-    private readonly Facets.GObject accountField;
+    private readonly Facets.GObject _accountField;
 
     public RelayLoginDialog(string presetAccount, Action<string> loggedIn, Action cancelled) : base("LoginDialog")
     {
-        accountField = Child("account");
-        accountField.text = presetAccount;
+        _accountField = Child("account");
+        _accountField.text = presetAccount;
         Child("loginBtn").onClick.Add(() =>
         {
             var name = AccountName;
@@ -29,14 +29,14 @@ internal sealed class RelayLoginDialog : RelayDialog
     }
 
     /// <summary>The account name as typed, without surrounding white space.</summary>
-    public string AccountName => (accountField.text ?? "").Trim();
+    public string AccountName => (_accountField.text ?? "").Trim();
 
     public override void OnUpdate()
     {
-        var text = accountField.text ?? "";
+        var text = _accountField.text ?? "";
         if (Input.GetKeyDown(KeyCode.Backspace) && text.Length > 0) text = text[..^1];
         foreach (var c in Input.InputString)
             if (!char.IsControl(c) && text.Length < MaxAccountNameLength) text += c;
-        accountField.text = text;
+        _accountField.text = text;
     }
 }

@@ -75,14 +75,14 @@ public sealed class CryptoHelperTests
     [Fact]
     public void Alternating_keys_on_one_thread_each_give_their_own_result()
     {
-        const string otherKey = "another-16-chars";
+        const string OtherKey = "another-16-chars";
         var first = CryptoHelper.EncryptStr("same text", Key);
-        var second = CryptoHelper.EncryptStr("same text", otherKey);
+        var second = CryptoHelper.EncryptStr("same text", OtherKey);
 
         Assert.NotEqual(first, second);
         Assert.Equal(first, CryptoHelper.EncryptStr("same text", Key));
         Assert.Null(CryptoHelper.DecryptStr(second, TwentyCharacterKey));
-        Assert.Equal("same text", CryptoHelper.DecryptStr(second, otherKey));
+        Assert.Equal("same text", CryptoHelper.DecryptStr(second, OtherKey));
     }
 
     [Theory]

@@ -7,14 +7,14 @@ namespace Kestrel.Tests.Launcher.Windows;
 
 public sealed class ClickStarTests : IDisposable
 {
-    private readonly WindowBed bed = new();
+    private readonly WindowBed _bed = new();
 
     public ClickStarTests() => ClickStar.Init();
 
     public void Dispose()
     {
         Time.TimeScale = 1;
-        bed.Dispose();
+        _bed.Dispose();
     }
 
     // A little longer than the star animation at its play speed.
@@ -31,12 +31,12 @@ public sealed class ClickStarTests : IDisposable
     public void Ten_fast_taps_play_ten_stars_then_five_are_pooled_and_five_disposed()
     {
         var wait = PastStar();
-        for (var i = 0; i < 10; i++) bed.Tap(new Vector2(40 + 10 * i, 200));
+        for (var i = 0; i < 10; i++) _bed.Tap(new Vector2(40 + 10 * i, 200));
         var stars = ClickStar.movieClipInScene.ToList();
 
         Assert.Equal(10, stars.Distinct().Count());
         Assert.All(stars, star => Assert.Same(GRoot.inst, star.parent));
-        bed.Run(wait);
+        _bed.Run(wait);
 
         Assert.Empty(ClickStar.movieClipInScene);
         Assert.Equal(ClickStar.MaxPooled, ClickStar.movieClip.Count);
@@ -44,7 +44,7 @@ public sealed class ClickStarTests : IDisposable
         Assert.All(ClickStar.movieClip, star => Assert.Null(star.parent));
 
         // A new tap reuses a pooled star.
-        bed.Tap(new Vector2(100, 100));
+        _bed.Tap(new Vector2(100, 100));
         Assert.Contains(ClickStar.movieClipInScene[0], stars);
     }
 
@@ -54,13 +54,13 @@ public sealed class ClickStarTests : IDisposable
         var wait = PastStar();
         Time.TimeScale = 0;
         var touch = new Vector2(300, 120);
-        bed.Tap(touch);
+        _bed.Tap(touch);
         var star = ClickStar.movieClipInScene.Single();
 
         Assert.Equal(GRoot.inst.GlobalToLocal(touch), star.xy);
         Assert.Equal((0.7f, 0.7f), (star.scaleX, star.scaleY));
         Assert.False(star.touchable);
-        bed.Run(wait);
+        _bed.Run(wait);
 
         Assert.Empty(ClickStar.movieClipInScene);
     }
@@ -74,7 +74,7 @@ public sealed class ClickStarTests : IDisposable
         var clicks = 0;
         button.onClick.Add(() => clicks++);
 
-        bed.Tap(button);
+        _bed.Tap(button);
 
         Assert.Equal(1, clicks);
         Assert.Single(ClickStar.movieClipInScene);
@@ -85,12 +85,12 @@ public sealed class ClickStarTests : IDisposable
     public void When_closed_taps_start_no_star_but_playing_ones_finish()
     {
         var wait = PastStar();
-        bed.Tap(new Vector2(50, 50));
+        _bed.Tap(new Vector2(50, 50));
         ClickStar.close = true;
-        bed.Tap(new Vector2(60, 60));
+        _bed.Tap(new Vector2(60, 60));
         Assert.Single(ClickStar.movieClipInScene);
 
-        bed.Run(wait);
+        _bed.Run(wait);
 
         Assert.Empty(ClickStar.movieClipInScene);
     }
@@ -98,7 +98,7 @@ public sealed class ClickStarTests : IDisposable
     [Fact]
     public void RemoveAll_ends_every_playing_star()
     {
-        for (var i = 0; i < 7; i++) bed.Tap(new Vector2(20 * i, 20));
+        for (var i = 0; i < 7; i++) _bed.Tap(new Vector2(20 * i, 20));
 
         ClickStar.RemoveAll();
 

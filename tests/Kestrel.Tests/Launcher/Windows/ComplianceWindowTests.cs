@@ -7,9 +7,9 @@ namespace Kestrel.Tests.Launcher.Windows;
 
 public sealed class ComplianceWindowTests : IDisposable
 {
-    private readonly WindowBed bed = new();
+    private readonly WindowBed _bed = new();
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     private static GObject Child(Window window, string name) => window.contentPane!.GetChild(name)!;
 
@@ -23,13 +23,13 @@ public sealed class ComplianceWindowTests : IDisposable
 
         Assert.Equal((GRoot.inst.width, GRoot.inst.height), (notice.width, notice.height));
         Assert.Equal(1f, notice.scaleX);
-        bed.Run(duration - 0.1);
+        _bed.Run(duration - 0.1);
         Assert.False(notice.isEnd);
-        bed.Run(0.2);
+        _bed.Run(0.2);
         Assert.True(notice.isEnd);
 
         Stage.inst.SetSize(800, 600);
-        bed.Frame();
+        _bed.Frame();
         Assert.Equal((GRoot.inst.width, GRoot.inst.height), (notice.width, notice.height));
         notice.Hide();
         Assert.False(notice.isShowing);
@@ -40,12 +40,12 @@ public sealed class ComplianceWindowTests : IDisposable
     {
         var dialog = PrivacyAgreementDialog.inst;
         dialog.Show();
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
 
-        bed.Tap(Child(dialog, "identityBtn"));
+        _bed.Tap(Child(dialog, "identityBtn"));
         Assert.True(GameConfig.PRIVACE_AGREEMENT);
         Assert.True(dialog.isShowing);
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.False(dialog.isShowing);
         Assert.False(Application.IsQuitRequested);
     }
@@ -55,9 +55,9 @@ public sealed class ComplianceWindowTests : IDisposable
     {
         var dialog = PrivacyAgreementDialog.inst;
         dialog.Show();
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
 
-        bed.Tap(Child(dialog, "refuseBtn"));
+        _bed.Tap(Child(dialog, "refuseBtn"));
         Assert.True(Application.IsQuitRequested);
         Assert.False(GameConfig.PRIVACE_AGREEMENT);
     }
@@ -69,16 +69,16 @@ public sealed class ComplianceWindowTests : IDisposable
     [InlineData("en", "0", 0)]
     public void A_link_in_the_agreement_opens_its_document_and_a_tap_closes_it(string branch, string link, int page)
     {
-        bed.UseBranch(branch);
+        _bed.UseBranch(branch);
         var dialog = PrivacyAgreementDialog.inst;
         dialog.Show();
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
         var content = PrivacyContentDialog.inst;
         int Page() => content.contentPane!.GetController("content")!.selectedIndex;
         var opened = new List<int>();
 
         // The link's place depends on the font: tap across the text until this link's document opens.
-        var found = bed.TapAcross(Child(dialog, "content"),
+        var found = _bed.TapAcross(Child(dialog, "content"),
             () => content.isShowing && Page() == page,
             () =>
             {
@@ -86,10 +86,10 @@ public sealed class ComplianceWindowTests : IDisposable
             });
 
         Assert.True(found, $"No link with data \"{link}\" opened page {page}.");
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.Same(content, GRoot.inst.GetTopWindow());
-        bed.Tap(content.contentPane!.GetChild("hint")!);
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Tap(content.contentPane!.GetChild("hint")!);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.False(content.isShowing);
         Assert.True(dialog.isShowing);
     }
@@ -111,7 +111,7 @@ public sealed class ComplianceWindowTests : IDisposable
         GRoot.inst.AddChild(field);
         field.SetSize(900, 60);
         field.text = data is null ? "[url=]no data[/url]" : $"[url={data}]the link[/url]";
-        bed.TapAcross(field, () => fired, () => { });
+        _bed.TapAcross(field, () => fired, () => { });
 
         Assert.True(fired);
         Assert.Equal(page, PrivacyContentDialog.inst.contentPane!.GetController("content")!.selectedIndex);
@@ -123,12 +123,12 @@ public sealed class ComplianceWindowTests : IDisposable
     {
         var hint = AgeHintWindow.inst;
         hint.Show();
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.Equal(MathF.Round((GRoot.inst.width - hint.width) / 2), hint.x);
         Assert.True(GRoot.inst.hasModalWindow);
 
-        bed.Tap(hint.closeButton!);
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Tap(hint.closeButton!);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.False(hint.isShowing);
     }
 
@@ -143,20 +143,20 @@ public sealed class ComplianceWindowTests : IDisposable
         exit.SetAndShow(() => ran.Add("second"));
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(ExitConfirmWindow.TopSortingOrder, exit.sortingOrder);
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
 
-        bed.Tap(Child(exit, "noBtn"));
-        bed.Run(OutWinBase.AnimationSeconds - 0.05);
+        _bed.Tap(Child(exit, "noBtn"));
+        _bed.Run(OutWinBase.AnimationSeconds - 0.05);
         Assert.Equal(0f, Time.TimeScale);
-        bed.Run(0.1);
+        _bed.Run(0.1);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Empty(ran);
 
         exit.SetAndShow(() => ran.Add("third"));
         exit.SetAndShow(() => ran.Add("fourth"));
-        bed.Run(WindowBed.PastAnimation);
-        bed.Tap(Child(exit, "okBtn"));
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
+        _bed.Tap(Child(exit, "okBtn"));
+        _bed.Run(WindowBed.PastAnimation);
         Assert.Equal(["fourth"], ran);
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -166,7 +166,7 @@ public sealed class ComplianceWindowTests : IDisposable
     [InlineData("en")]
     public void Every_window_builds_from_its_package_in_both_languages(string branch)
     {
-        bed.UseBranch(branch);
+        _bed.UseBranch(branch);
         OutWinBase[] windows =
         [
             MessageBox.Show("t", "c", "o", "n"), HealthHintWindow.inst, AgeHintWindow.inst, PrivacyAgreementDialog.inst,

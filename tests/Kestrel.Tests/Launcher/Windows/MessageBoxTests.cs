@@ -10,10 +10,10 @@ namespace Kestrel.Tests.Launcher.Windows;
 
 public sealed class MessageBoxTests : IDisposable
 {
-    private readonly WindowBed bed = new();
-    private readonly List<MessageBox.EventId> answers = [];
+    private readonly WindowBed _bed = new();
+    private readonly List<MessageBox.EventId> _answers = [];
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     private static GButton Button(string name) => (GButton)MessageBox.inst.contentPane!.GetChild(name)!;
 
@@ -27,8 +27,8 @@ public sealed class MessageBoxTests : IDisposable
     public void Shows_its_texts_in_the_two_button_layout_and_reports_cancel()
     {
         var box = MessageBox.Show("Title", "Content", "Yes", "No");
-        box.onComplete = answers.Add;
-        bed.Run(WindowBed.PastAnimation);
+        box.onComplete = _answers.Add;
+        _bed.Run(WindowBed.PastAnimation);
 
         Assert.Equal("Title", box.frame!.text);
         Assert.Equal("Content", box.contentPane!.GetChild("text")!.text);
@@ -37,8 +37,8 @@ public sealed class MessageBoxTests : IDisposable
         Assert.True(TakesTaps("okBtn") && TakesTaps("noBtn"));
         Assert.False(TakesTaps("okBtn2"));
 
-        bed.Tap(Button("noBtn"));
-        Assert.Equal([MessageBox.EventId.No], answers);
+        _bed.Tap(Button("noBtn"));
+        Assert.Equal([MessageBox.EventId.No], _answers);
         Assert.False(box.isOk);
     }
 
@@ -47,18 +47,18 @@ public sealed class MessageBoxTests : IDisposable
     {
         var box = MessageBox.Show("Title", "Content", "Yes", "No");
         box.SetSingleConfirm();
-        box.onComplete = answers.Add;
-        bed.Run(WindowBed.PastAnimation);
+        box.onComplete = _answers.Add;
+        _bed.Run(WindowBed.PastAnimation);
 
         Assert.True(TakesTaps("okBtn2"));
         Assert.False(TakesTaps("okBtn") || TakesTaps("noBtn"));
-        bed.Tap(Button("okBtn2"));
-        Assert.Equal([MessageBox.EventId.Ok], answers);
+        _bed.Tap(Button("okBtn2"));
+        Assert.Equal([MessageBox.EventId.Ok], _answers);
         Assert.True(box.isOk);
 
         // The next box starts again with two buttons.
         MessageBox.Show("Again", "Content", "Yes", "No");
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.True(TakesTaps("okBtn"));
     }
 
@@ -70,15 +70,15 @@ public sealed class MessageBoxTests : IDisposable
         first.onComplete = _ => Assert.Fail("The replaced box's action ran.");
         first.onHideComplete = () => hidden++;
         var second = MessageBox.Show("Second", "2", "OK", "Cancel");
-        second.onComplete = answers.Add;
-        bed.Run(WindowBed.PastAnimation);
+        second.onComplete = _answers.Add;
+        _bed.Run(WindowBed.PastAnimation);
 
         Assert.Same(first, second);
         Assert.Equal("Second", second.frame!.text);
-        bed.Tap(Button("okBtn"));
-        Assert.Equal([MessageBox.EventId.Ok], answers);
+        _bed.Tap(Button("okBtn"));
+        Assert.Equal([MessageBox.EventId.Ok], _answers);
         Assert.Equal(0, hidden);
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.Equal(1, hidden);
     }
 
@@ -86,14 +86,14 @@ public sealed class MessageBoxTests : IDisposable
     public void A_routine_waiting_on_the_box_goes_on_when_the_hide_animation_has_ended()
     {
         var box = MessageBox.Show("Title", "Content", "OK", "Cancel");
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.True(box.MoveNext());
         Assert.Null(box.Current);
 
-        bed.Tap(Button("okBtn"));
-        bed.Run(OutWinBase.AnimationSeconds - 0.05);
+        _bed.Tap(Button("okBtn"));
+        _bed.Run(OutWinBase.AnimationSeconds - 0.05);
         Assert.True(box.MoveNext());
-        bed.Run(0.1);
+        _bed.Run(0.1);
         Assert.False(box.MoveNext());
 
         MessageBox.DisposeWin();
@@ -107,7 +107,7 @@ public sealed class MessageBoxTests : IDisposable
         var box = MessageBox.Show("Title", "Content", "OK", "Cancel");
         MessageBox.CloseAll();
         Assert.True(box.isShowing);
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.False(box.isShowing);
     }
 
@@ -124,7 +124,7 @@ public sealed class MessageBoxTests : IDisposable
         });
         try
         {
-            var frames = bed.Engine;
+            var frames = _bed.Engine;
             ServerInfoManager.Init();
             frames.RunUntil(() => failures == 1);
             for (var dismissed = 1; dismissed <= 3; dismissed++)
@@ -132,7 +132,7 @@ public sealed class MessageBoxTests : IDisposable
                 frames.Frame(WindowBed.PastAnimation);
                 Assert.True(MessageBox.inst.isShowing);
                 Assert.Equal("重试", Button("okBtn2").title);
-                bed.Tap(Button("okBtn2"));
+                _bed.Tap(Button("okBtn2"));
                 frames.Frame(OutWinBase.AnimationSeconds - 0.05);
                 Assert.Equal(dismissed, failures);
                 frames.RunUntil(() => failures == dismissed + 1);
@@ -149,15 +149,15 @@ public sealed class MessageBoxTests : IDisposable
     public void Cancelling_the_must_update_box_quits_and_confirming_only_closes_it()
     {
         UICommand.ShowApplicationMustUpdateWin();
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.Equal(("提示", "确定", "取消"), (MessageBox.inst.frame!.text, Button("okBtn").title, Button("noBtn").title));
-        bed.Tap(Button("okBtn"));
+        _bed.Tap(Button("okBtn"));
         Assert.False(Engine.Application.IsQuitRequested);
 
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
         UICommand.ShowApplicationMustUpdateWin();
-        bed.Run(WindowBed.PastAnimation);
-        bed.Tap(Button("noBtn"));
+        _bed.Run(WindowBed.PastAnimation);
+        _bed.Tap(Button("noBtn"));
         Assert.True(Engine.Application.IsQuitRequested);
     }
 

@@ -6,11 +6,11 @@ namespace Kestrel.Tests.Launcher.Windows;
 
 public sealed class NoticeWindowTests : IDisposable
 {
-    private readonly WindowBed bed = new();
+    private readonly WindowBed _bed = new();
 
     public void Dispose()
     {
-        bed.Dispose();
+        _bed.Dispose();
         ServerInfoManager.serverInfoResponseData = null;
     }
 
@@ -62,13 +62,13 @@ public sealed class NoticeWindowTests : IDisposable
         ServerInfoManager.serverInfoResponseData = Reply(7, "3", "7", "9");
         var board = NoticeWindow.inst;
         board.SetAndShow();
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
 
-        bed.Tap(Item(2));
+        _bed.Tap(Item(2));
         Assert.Equal((2, "title 9"), (board.currIndex, Field("noticeTitle")));
         Assert.Equal([0, 0, 1], Enumerable.Range(0, 3).Select(i => Item(i).GetController("select")!.selectedIndex));
-        bed.Tap(board.contentPane!.GetChild("closeButton")!);
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Tap(board.contentPane!.GetChild("closeButton")!);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.False(board.isShowing);
 
         board.SetAndShow();
@@ -82,10 +82,10 @@ public sealed class NoticeWindowTests : IDisposable
         ServerInfoManager.serverInfoResponseData = Reply(3, "3");
         var board = NoticeWindow.inst;
         board.SetAndShow();
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
 
-        bed.Tap(new System.Numerics.Vector2(4, 4));
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Tap(new System.Numerics.Vector2(4, 4));
+        _bed.Run(WindowBed.PastAnimation);
 
         Assert.False(board.isShowing);
     }

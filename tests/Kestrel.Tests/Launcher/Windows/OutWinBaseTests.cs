@@ -7,10 +7,10 @@ namespace Kestrel.Tests.Launcher.Windows;
 
 public sealed class OutWinBaseTests : IDisposable
 {
-    private readonly WindowBed bed = new();
-    private readonly List<string> calls = [];
+    private readonly WindowBed _bed = new();
+    private readonly List<string> _calls = [];
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => _bed.Dispose();
 
     /// <summary>A plain launcher window that records its hooks.</summary>
     private sealed class RecordingWindow(List<string> calls, OutWinBase.HideAni hide = OutWinBase.HideAni.Scale) : OutWinBase
@@ -36,14 +36,14 @@ public sealed class OutWinBaseTests : IDisposable
     [Fact]
     public void Shows_from_a_tenth_of_its_size_around_its_centre_and_grows_in_real_time()
     {
-        var window = new RecordingWindow(calls);
+        var window = new RecordingWindow(_calls);
         Time.TimeScale = 0;
         window.Show();
 
         Assert.Equal(new Vector2(OutWinBase.SmallScale), window.scale);
         Assert.Equal(new Vector2(0.5f), window.pivot);
-        Assert.Equal(["shown"], calls);
-        bed.Run(WindowBed.PastAnimation);
+        Assert.Equal(["shown"], _calls);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.Equal(Vector2.One, window.scale);
         window.Dispose();
     }
@@ -51,40 +51,40 @@ public sealed class OutWinBaseTests : IDisposable
     [Fact]
     public void Hiding_runs_the_hooks_in_order_and_the_action_once_when_the_tween_ends_even_at_time_scale_zero()
     {
-        var window = new RecordingWindow(calls);
+        var window = new RecordingWindow(_calls);
         window.Show();
-        bed.Run(WindowBed.PastAnimation);
-        window.AddOnHideComplete(() => calls.Add("first action"));
-        window.AddOnHideComplete(() => calls.Add("action"));
+        _bed.Run(WindowBed.PastAnimation);
+        window.AddOnHideComplete(() => _calls.Add("first action"));
+        window.AddOnHideComplete(() => _calls.Add("action"));
         Time.TimeScale = 0;
 
         window.Hide();
-        bed.Run(OutWinBase.AnimationSeconds - 0.05);
+        _bed.Run(OutWinBase.AnimationSeconds - 0.05);
         Assert.True(window.isShowing);
-        Assert.Equal(["shown", "hide"], calls);
+        Assert.Equal(["shown", "hide"], _calls);
 
-        bed.Run(0.1);
+        _bed.Run(0.1);
         Assert.False(window.isShowing);
-        Assert.Equal(["shown", "hide", "hide complete", "action"], calls);
+        Assert.Equal(["shown", "hide", "hide complete", "action"], _calls);
 
         window.Show();
         window.Hide();
-        bed.Run(WindowBed.PastAnimation);
-        Assert.Equal(["shown", "hide", "hide complete", "action", "shown", "hide", "hide complete"], calls);
+        _bed.Run(WindowBed.PastAnimation);
+        Assert.Equal(["shown", "hide", "hide complete", "action", "shown", "hide", "hide complete"], _calls);
         window.Dispose();
     }
 
     [Fact]
     public void A_window_hidden_without_animation_goes_at_once_and_never_runs_its_action()
     {
-        var window = new RecordingWindow(calls, OutWinBase.HideAni.None);
+        var window = new RecordingWindow(_calls, OutWinBase.HideAni.None);
         window.Show();
-        window.AddOnHideComplete(() => calls.Add("action"));
+        window.AddOnHideComplete(() => _calls.Add("action"));
 
         window.Hide();
         Assert.False(window.isShowing);
-        bed.Run(WindowBed.PastAnimation);
-        Assert.Equal(["shown", "hide"], calls);
+        _bed.Run(WindowBed.PastAnimation);
+        Assert.Equal(["shown", "hide"], _calls);
         Assert.NotNull(window.onHideComplete);
         window.Dispose();
     }
@@ -92,39 +92,39 @@ public sealed class OutWinBaseTests : IDisposable
     [Fact]
     public void An_action_that_sets_a_new_action_keeps_it_for_the_next_hide()
     {
-        var window = new RecordingWindow(calls);
+        var window = new RecordingWindow(_calls);
         window.Show();
-        window.AddOnHideComplete(() => window.AddOnHideComplete(() => calls.Add("second")));
+        window.AddOnHideComplete(() => window.AddOnHideComplete(() => _calls.Add("second")));
         window.Hide();
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
         window.Show();
         window.Hide();
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
 
-        Assert.Equal("second", calls[^1]);
+        Assert.Equal("second", _calls[^1]);
         window.Dispose();
     }
 
     [Fact]
     public void Showing_again_during_the_hide_brings_the_window_back_and_keeps_its_action_for_the_next_hide()
     {
-        var window = new RecordingWindow(calls);
+        var window = new RecordingWindow(_calls);
         window.Show();
-        bed.Run(WindowBed.PastAnimation);
-        window.AddOnHideComplete(() => calls.Add("action"));
+        _bed.Run(WindowBed.PastAnimation);
+        window.AddOnHideComplete(() => _calls.Add("action"));
         window.Hide();
         window.Hide();
-        bed.Run(0.1);
+        _bed.Run(0.1);
 
         window.Show();
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.True(window.isShowing);
         Assert.Equal(Vector2.One, window.scale);
-        Assert.Equal(["shown", "hide", "shown"], calls);
+        Assert.Equal(["shown", "hide", "shown"], _calls);
 
         window.Hide();
-        bed.Run(WindowBed.PastAnimation);
-        Assert.Equal(["shown", "hide", "shown", "hide", "hide complete", "action"], calls);
+        _bed.Run(WindowBed.PastAnimation);
+        Assert.Equal(["shown", "hide", "shown", "hide", "hide complete", "action"], _calls);
         window.Dispose();
     }
 }

@@ -13,26 +13,26 @@ public sealed class UIDownLoadWindowTests : IDisposable
 {
     private const string AppVersion = "1.4";
 
-    private readonly string persistent = Directory.CreateTempSubdirectory("kestrel-download-").FullName;
-    private readonly WindowBed bed;
+    private readonly string _persistent = Directory.CreateTempSubdirectory("kestrel-download-").FullName;
+    private readonly WindowBed _bed;
 
     public UIDownLoadWindowTests()
     {
-        Application.Initialize(new ApplicationOptions { PersistentDataPath = persistent, Version = AppVersion });
-        bed = new WindowBed();
+        Application.Initialize(new ApplicationOptions { PersistentDataPath = _persistent, Version = AppVersion });
+        _bed = new WindowBed();
         // A fresh bridge: its SDK has not reported an initialisation yet.
         RelayMain.Create();
     }
 
     public void Dispose()
     {
-        bed.Dispose();
+        _bed.Dispose();
         ServerInfoManager.isInit = false;
         ServerInfoManager.appVersion = null;
         ServerInfoManager.serverInfoResponseData = null;
         Application.Initialize(new ApplicationOptions());
         Application.InternetReachabilityOverride = null;
-        Directory.Delete(persistent, recursive: true);
+        Directory.Delete(_persistent, recursive: true);
     }
 
     private static UIDownLoadWindow ShownWindow()
@@ -53,13 +53,13 @@ public sealed class UIDownLoadWindowTests : IDisposable
     {
         var window = ShownWindow();
         window.OnProgress(first);
-        bed.Run(0.5);
+        _bed.Run(0.5);
 
         window.OnProgress(second);
         Assert.Equal(second, window.progressValue, 5);
-        bed.Run(seconds - 0.03);
+        _bed.Run(seconds - 0.03);
         Assert.NotEqual(shown, ProgressTitle());
-        bed.Run(0.05);
+        _bed.Run(0.05);
         Assert.Equal(shown, ProgressTitle());
     }
 
@@ -68,7 +68,7 @@ public sealed class UIDownLoadWindowTests : IDisposable
     {
         var window = ShownWindow();
         window.OnProgress(0.9f);
-        bed.Run(0.5);
+        _bed.Run(0.5);
 
         window.OnProgress(0.5f);
         Assert.Equal("50%", ProgressTitle());
@@ -104,7 +104,7 @@ public sealed class UIDownLoadWindowTests : IDisposable
     [Fact]
     public void The_version_line_shows_both_versions_once_a_version_file_is_downloaded()
     {
-        var dlc = Directory.CreateDirectory(Path.Combine(persistent, "DLC")).FullName;
+        var dlc = Directory.CreateDirectory(Path.Combine(_persistent, "DLC")).FullName;
         Versions.BuildVersions(dlc, [], 7);
 
         ShownWindow();
@@ -126,7 +126,7 @@ public sealed class UIDownLoadWindowTests : IDisposable
         var entrance = state.GetCurrent(0)!.Animation.Duration;
         // Without a graphics backend nothing is drawn, so the rig is stepped here.
         state.Update(entrance + 0.1f);
-        bed.Frame();
+        _bed.Frame();
         Assert.Equal("idle-daiji", state.GetCurrent(0)!.Animation.Name);
         Assert.True(state.GetCurrent(0)!.Loop);
         Assert.Equal(new System.Numerics.Vector2(4, 4), loader.scale);
@@ -142,8 +142,8 @@ public sealed class UIDownLoadWindowTests : IDisposable
         void Press()
         {
             MessageBox.inst.HideImmediately();
-            bed.Tap(start);
-            bed.Run(WindowBed.PastAnimation);
+            _bed.Tap(start);
+            _bed.Run(WindowBed.PastAnimation);
         }
 
         // 1. The channel SDK is still starting: one confirm button.
@@ -156,7 +156,7 @@ public sealed class UIDownLoadWindowTests : IDisposable
         Application.InternetReachabilityOverride = NetworkReachability.NotReachable;
         Press();
         Assert.Equal((LoginLanguage.GetText(2), 0), (BoxText(), BoxLayout()));
-        bed.Tap(MessageBox.inst.contentPane!.GetChild("okBtn")!);
+        _bed.Tap(MessageBox.inst.contentPane!.GetChild("okBtn")!);
         Assert.False(Application.IsQuitRequested);
 
         // 3. No server info yet: the retry message.
@@ -183,9 +183,9 @@ public sealed class UIDownLoadWindowTests : IDisposable
         RelayMain.inst.OnInitSuccess();
         Application.InternetReachabilityOverride = NetworkReachability.NotReachable;
         ShownWindow().StartUpdate();
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
 
-        bed.Tap(MessageBox.inst.contentPane!.GetChild("noBtn")!);
+        _bed.Tap(MessageBox.inst.contentPane!.GetChild("noBtn")!);
 
         Assert.True(Application.IsQuitRequested);
     }
@@ -210,7 +210,7 @@ public sealed class UIDownLoadWindowTests : IDisposable
     {
         var carrier = new SceneObject(UIDownLoadWindow.UpdaterObjectName, typeof(Downloader), typeof(NetworkMonitor));
         var updater = carrier.AddComponent<Updater>();
-        bed.Frame();
+        _bed.Frame();
         RelayMain.inst.OnInitSuccess();
         Application.InternetReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         ServerInfoManager.isInit = true;
@@ -223,7 +223,7 @@ public sealed class UIDownLoadWindowTests : IDisposable
         window.OnClear();
         Assert.Equal(0, window.page);
         window.Clear();
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
         Assert.Equal(LoginLanguage.GetText(6), MessageBox.inst.contentPane!.GetChild("text")!.text);
 
         // Destroyed since the show: the press stops after its checks.
@@ -241,9 +241,9 @@ public sealed class UIDownLoadWindowTests : IDisposable
             noticeList = [new ServerNotice { id = "4", title = "Four" }, new ServerNotice { id = "9", title = "Nine" }],
         });
         ShownWindow();
-        var frames = bed.Engine;
+        var frames = _bed.Engine;
 
-        bed.Tap(Child<GButton>("noticeBtn"));
+        _bed.Tap(Child<GButton>("noticeBtn"));
         frames.RunUntil(() => NoticeWindow.inst.isShowing);
 
         Assert.Equal(["9", "4"], ServerInfoManager.serverInfoResponseData!.noticeList.Select(n => n.id));
@@ -262,11 +262,11 @@ public sealed class UIDownLoadWindowTests : IDisposable
         }
         Preferences.SetInt(UIDownLoadWindow.AccountSaveKey, 1);
         ShownWindow().ClearAccount();
-        bed.Run(WindowBed.PastAnimation);
+        _bed.Run(WindowBed.PastAnimation);
 
-        Assert.Equal(string.Format(LoginLanguage.GetText(25), shown), MessageBox.inst.contentPane!.GetChild("text")!.text);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LoginLanguage.GetText(25), shown), MessageBox.inst.contentPane!.GetChild("text")!.text);
         Assert.Equal(LoginLanguage.GetText(30), ((GButton)MessageBox.inst.contentPane!.GetChild("noBtn")!).title);
-        bed.Tap(MessageBox.inst.contentPane!.GetChild("okBtn")!);
+        _bed.Tap(MessageBox.inst.contentPane!.GetChild("okBtn")!);
 
         Assert.False(Preferences.HasKey(UIDownLoadWindow.AccountCacheKey));
         Assert.False(Preferences.HasKey(UIDownLoadWindow.PasswordCacheKey));

@@ -7,20 +7,20 @@ namespace Kestrel.Tests.Launcher.Windows;
 
 public sealed class UIUtilTests : IDisposable
 {
-    private readonly KestrelBed bed;
-    private readonly string root = Directory.CreateTempSubdirectory("kestrel-capture-").FullName;
+    private readonly KestrelBed _bed;
+    private readonly string _root = Directory.CreateTempSubdirectory("kestrel-capture-").FullName;
 
     public UIUtilTests()
     {
-        Application.Initialize(new ApplicationOptions { DataPath = Path.Combine(root, "Player_Data") });
-        bed = new KestrelBed(graphics: new HeadlessGraphicsBackend(320, 240));
+        Application.Initialize(new ApplicationOptions { DataPath = Path.Combine(_root, "Player_Data") });
+        _bed = new KestrelBed(graphics: new HeadlessGraphicsBackend(320, 240));
     }
 
     public void Dispose()
     {
-        bed.Dispose();
+        _bed.Dispose();
         Application.Initialize(new ApplicationOptions());
-        Directory.Delete(root, recursive: true);
+        Directory.Delete(_root, recursive: true);
     }
 
     [Theory]
@@ -31,7 +31,7 @@ public sealed class UIUtilTests : IDisposable
     {
         var box = new GGraph();
         box.DrawRect(40.7f, 30.2f, 0, Color.Clear, Color.Red);
-        var file = Path.Combine(root, expected);
+        var file = Path.Combine(_root, expected);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, [1, 2, 3]);
 

@@ -24,12 +24,12 @@ public sealed class WindowBed : IDisposable
     private const int DesignWidth = 1920;
     private const int DesignHeight = 1080;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("kestrel-windows-").FullName;
+    private readonly string _folder = Directory.CreateTempSubdirectory("kestrel-windows-").FullName;
 
     public WindowBed(string branch = "zh")
     {
         Engine = new KestrelBed(window: (ScreenWidth, ScreenHeight));
-        Preferences.Open(Path.Combine(folder, Preferences.FileName));
+        Preferences.Open(Path.Combine(_folder, Preferences.FileName));
         UIPackage.branch = branch;
         LoginLanguage.language = branch == "en" ? LoginLanguage.Language.en : LoginLanguage.Language.zh;
         LoginLanguage.LoadText(LauncherTexts);
@@ -59,12 +59,12 @@ public sealed class WindowBed : IDisposable
     /// <summary>Taps across <paramref name="target"/> row by row until <paramref name="found"/> holds; false when nothing did it.</summary>
     public bool TapAcross(GObject target, Func<bool> found, Action afterMiss)
     {
-        const float step = 4f;
+        const float Step = 4f;
         var from = target.LocalToGlobal(Vector2.Zero);
         var to = target.LocalToGlobal(target.size);
-        for (var y = from.Y + step / 2; y < to.Y; y += step)
+        for (var y = from.Y + Step / 2; y < to.Y; y += Step)
         {
-            for (var x = from.X + step / 2; x < to.X; x += step)
+            for (var x = from.X + Step / 2; x < to.X; x += Step)
             {
                 Tap(new Vector2(x, y));
                 if (found()) return true;
@@ -78,6 +78,6 @@ public sealed class WindowBed : IDisposable
     {
         Engine.Dispose();
         Preferences.Close();
-        Directory.Delete(folder, recursive: true);
+        Directory.Delete(_folder, recursive: true);
     }
 }
