@@ -53,7 +53,8 @@ public sealed class RewardVideoAd : IDisposable
         _listener = new AdListenerChannel(listener);
     }
 
-    /// <summary>Initialises the ad network; answers "onInit", or "onInitFail" when an id is missing.</summary>
+    /// <summary>Initialises the ad network: refuses at once with "onInitFail" when an id is missing, else answers
+    /// "onInit" from the next frame step, as the network answers a while after the call.</summary>
     public void Init(DesktopActivity activity, string appId, string adId, bool debug)
     {
         if (string.IsNullOrWhiteSpace(appId) || string.IsNullOrWhiteSpace(adId))
@@ -63,7 +64,7 @@ public sealed class RewardVideoAd : IDisposable
         }
         _initialised = true;
         EngineLog.Log($"{LogTag}initialised for application {appId}, placement {adId} in {activity}{(debug ? ", debug" : "")}");
-        Post("onInit");
+        _mainThreadSteps.Enqueue(() => Post("onInit"));
     }
 
     /// <summary>Starts loading an ad: "onRequestAd" now, "onAdCached" or "onAdCachedError" after the load delay.</summary>
