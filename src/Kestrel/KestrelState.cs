@@ -62,8 +62,7 @@ public static class KestrelState
         Loom.Reset();
         ClassBindMgr.Reset();
         LoadScriptRuntime.Reset();
-        InitKestrel.ResetForTests();
-        InitKestrel.ProjectFolder = "";
+        InitKestrel.Reset();
     }
 
     private static void ResetServices()

@@ -94,13 +94,14 @@ public sealed class InitKestrel : EngineBehaviour
         Appdomain.Invoke(method, null, _param0);
     }
 
-    /// <summary>Back to a fresh start's static state, for tests.</summary>
-    internal static void ResetForTests()
+    /// <summary>Back to a fresh start's static state: the loaded game unloaded and forgotten.</summary>
+    internal static void Reset()
     {
         Appdomain?.Dispose();
         Appdomain = null;
         Instance = null;
         Success = false;
+        ProjectFolder = "";
     }
 
     private void Awake()
