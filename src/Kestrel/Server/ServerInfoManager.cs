@@ -6,11 +6,13 @@ namespace Kestrel.Server;
 /// </summary>
 public static class ServerInfoManager
 {
+    private const string DefaultLanguage = "zh-cn";
+
     public static ServerInfoResponse? serverInfoResponseData;
     public static string? bundleId;
     public static string? resourceId;
     public static string? appVersion;
-    public static string language = "zh-cn";
+    public static string language = DefaultLanguage;
     public static bool isInit;
     public static Action? onSucess;
     public static Action? onFail;
@@ -75,7 +77,7 @@ public static class ServerInfoManager
     {
         serverInfoResponseData = null;
         bundleId = resourceId = appVersion = null;
-        language = "zh-cn";
+        language = DefaultLanguage;
         isInit = false;
         onSucess = onFail = null;
         ServerInfoCommandOut.Clear();
