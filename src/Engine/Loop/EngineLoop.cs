@@ -37,6 +37,7 @@ public sealed class EngineLoop
         BackgroundOperations.Clear();
         AssetBundle.UnloadAll();
         Input.Reset();
+        EventSystems.EventSystem.Reset();
         Screen.Reset();
         Application.BeginPlay();
         _mainThreadId = Environment.CurrentManagedThreadId;

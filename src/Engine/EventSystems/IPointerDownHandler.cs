@@ -1,0 +1,7 @@
+namespace Engine.EventSystems;
+
+/// <summary>A button was pressed over the object.</summary>
+public interface IPointerDownHandler : IEventSystemHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}
