@@ -102,9 +102,9 @@ public sealed class PointerInputModule : EngineBehaviour
                 data.ScrollDelta = Vector2.Zero;
                 data.PointerCurrentRaycast = left.PointerCurrentRaycast;
             }
-            ProcessButton(data, (int)button);
-            // Only the left pointer hovers; the others share its position.
+            // Only the left pointer hovers, the others share its position; a pointer comes over a thing before it presses on it.
             if (button == InputButton.Left) HandlePointerExitAndEnter(data, data.PointerCurrentRaycast.SceneObject);
+            ProcessButton(data, (int)button);
             ProcessDrag(data);
         }
         if (left.IsScrolling()) ExecuteEvents.ExecuteHierarchy(left.PointerCurrentRaycast.SceneObject, left, ExecuteEvents.ScrollHandler);
