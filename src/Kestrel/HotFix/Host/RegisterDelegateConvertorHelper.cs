@@ -1,5 +1,6 @@
 using System.Timers;
 using Engine;
+using Engine.EventSystems;
 using Json;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host.Adaptors;
@@ -33,6 +34,7 @@ public sealed class RegisterDelegateConvertorHelper
     private static Func<Delegate, Delegate>? _coroutinePredicate;
     private static Func<Delegate, Delegate>? _adaptorPredicate;
     private static Func<Delegate, Delegate>? _elapsedHandler;
+    private static Func<Delegate, Delegate>? _pointerHandle;
     private static Func<Delegate, Delegate>? _pairPredicate;
 
     /// <summary>The helper, made by the first <see cref="HelperRegister"/>.</summary>
@@ -85,6 +87,8 @@ public sealed class RegisterDelegateConvertorHelper
             new Predicate<EngineBehaviourAdapter.Adaptor>(adaptor => ((Func<EngineBehaviourAdapter.Adaptor, bool>)act)(adaptor)));
         delegates.RegisterDelegateConvertor<ElapsedEventHandler>(_elapsedHandler ??= static act =>
             new ElapsedEventHandler((sender, args) => ((Action<object?, ElapsedEventArgs>)act)(sender, args)));
+        delegates.RegisterDelegateConvertor<UIEventHandle<PointerEventData>>(_pointerHandle ??= static act =>
+            new UIEventHandle<PointerEventData>((go, eventData) => ((Action<SceneObject, PointerEventData?>)act)(go, eventData)));
         delegates.RegisterDelegateConvertor<Predicate<KeyValuePair<string, HotFixObject>>>(_pairPredicate ??= static act =>
             new Predicate<KeyValuePair<string, HotFixObject>>(pair => ((Func<KeyValuePair<string, HotFixObject>, bool>)act)(pair)));
     }

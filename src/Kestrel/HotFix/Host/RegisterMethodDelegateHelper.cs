@@ -1,5 +1,6 @@
 using System.Timers;
 using Engine;
+using Engine.EventSystems;
 using Kestrel.Update;
 using ScriptRuntime;
 
@@ -53,5 +54,6 @@ public sealed class RegisterMethodDelegateHelper : IRegisterHelper
         delegates.RegisterMethodDelegate<SceneObject>();
         delegates.RegisterMethodDelegate<int>();
         delegates.RegisterMethodDelegate<SceneObject, Action>();
+        delegates.RegisterMethodDelegate<SceneObject, PointerEventData>();
     }
 }
