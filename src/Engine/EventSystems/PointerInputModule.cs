@@ -7,8 +7,9 @@ namespace Engine.EventSystems;
 /// The mouse's three buttons are three pointers (ids -1, -2, -3) at the mouse position: each gets enter and exit along
 /// the hierarchy, down, up and click (click only when released over what took the press), the drag sequence past the
 /// drag threshold with a drop on what lies under the pointer, and the wheel scrolls what is under the pointer. A press
-/// and release inside one frame is still a click. The arrow keys send moves, Enter submits and Escape cancels on the
-/// selected object. Main thread only.
+/// and release inside one frame is still a click. The arrow keys send moves to the selected object (a held key repeats
+/// after <see cref="RepeatDelay"/>, then <see cref="InputActionsPerSecond"/> times a second), Enter submits and
+/// Escape cancels on it. Main thread only.
 /// </summary>
 public sealed class PointerInputModule : EngineBehaviour
 {
@@ -21,6 +22,12 @@ public sealed class PointerInputModule : EngineBehaviour
 
     private static readonly InputButton[] Buttons = [InputButton.Left, InputButton.Right, InputButton.Middle];
 
+    private static readonly (KeyCode Key, Vector2 Vector)[] MoveKeys =
+    [
+        (KeyCode.LeftArrow, new Vector2(-1, 0)), (KeyCode.RightArrow, new Vector2(1, 0)),
+        (KeyCode.UpArrow, new Vector2(0, 1)), (KeyCode.DownArrow, new Vector2(0, -1)),
+    ];
+
     private readonly Dictionary<int, PointerEventData> _pointers = [];
     private readonly List<RaycastResult> _raycastResults = [];
     private EventSystem? _eventSystem;
@@ -28,6 +35,15 @@ public sealed class PointerInputModule : EngineBehaviour
     private BaseEventData? _baseData;
     private Vector2 _lastMousePosition;
     private bool _hasMousePosition;
+    private KeyCode _heldMoveKey;
+    private Vector2 _heldMoveVector;
+    private float _nextMoveTime;
+
+    /// <summary>Unscaled seconds a held arrow key waits before its first repeat.</summary>
+    public float RepeatDelay { get; set; } = 0.5f;
+
+    /// <summary>Repeats a second of a held arrow key after the delay.</summary>
+    public float InputActionsPerSecond { get; set; } = 10;
 
     /// <summary>Whether the pointer is over an object of the engine's UI (it has an enter target).</summary>
     public bool IsPointerOverGameObject(int pointerId) =>
@@ -55,14 +71,33 @@ public sealed class PointerInputModule : EngineBehaviour
     private void ProcessKeys()
     {
         var system = _eventSystem!;
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) SendMove(new Vector2(-1, 0));
-        if (Input.GetKeyDown(KeyCode.RightArrow)) SendMove(new Vector2(1, 0));
-        if (Input.GetKeyDown(KeyCode.UpArrow)) SendMove(new Vector2(0, 1));
-        if (Input.GetKeyDown(KeyCode.DownArrow)) SendMove(new Vector2(0, -1));
+        ProcessMoveKeys();
         // Each send reads the selection afresh: a handler may have moved it.
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
             ExecuteEvents.Execute(system.CurrentSelectedGameObject, BaseData(), ExecuteEvents.SubmitHandler);
         if (Input.GetKeyDown(KeyCode.Escape)) ExecuteEvents.Execute(system.CurrentSelectedGameObject, BaseData(), ExecuteEvents.CancelHandler);
+    }
+
+    private void ProcessMoveKeys()
+    {
+        var now = Time.UnscaledTime;
+        foreach (var (key, vector) in MoveKeys)
+        {
+            if (!Input.GetKeyDown(key)) continue;
+            SendMove(vector);
+            _heldMoveKey = key;
+            _heldMoveVector = vector;
+            _nextMoveTime = now + RepeatDelay;
+        }
+        if (_heldMoveKey == KeyCode.None) return;
+        if (!Input.GetKey(_heldMoveKey))
+        {
+            _heldMoveKey = KeyCode.None;
+            return;
+        }
+        if (now < _nextMoveTime) return;
+        SendMove(_heldMoveVector);
+        _nextMoveTime = now + 1 / InputActionsPerSecond;
     }
 
     private void SendMove(Vector2 vector)

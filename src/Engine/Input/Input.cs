@@ -34,6 +34,9 @@ public static class Input
         return current;
     }
 
+    /// <summary>True while the key is held, and in the frame it went down.</summary>
+    public static bool GetKey(KeyCode key) => KeysDown.Contains(key) || (_frame?.IsKeyHeld(key) ?? false);
+
     /// <summary>True in the frame the key went down; <see cref="KeyCode.Escape"/> is the back key.</summary>
     public static bool GetKeyDown(KeyCode key) => KeysDown.Contains(key);
 

@@ -14,6 +14,7 @@ public sealed class HeadlessWindowBackend : IWindowBackend
     private readonly bool[] _buttonPressed = new bool[WindowInput.MouseButtonCount];
     private readonly bool[] _buttonReleased = new bool[WindowInput.MouseButtonCount];
     private readonly List<KeyCode> _keys = [];
+    private readonly HashSet<KeyCode> _held = [];
     private readonly System.Text.StringBuilder _text = new();
     private Vector2 _pointer;
     private Vector2 _wheel;
@@ -61,6 +62,8 @@ public sealed class HeadlessWindowBackend : IWindowBackend
         Input.MouseWheel = _wheel;
         Input.TextTyped = _text.ToString();
         foreach (var key in _keys) Input.AddKeyPressed(key);
+        Input.ClearKeysHeld();
+        foreach (var key in _held) Input.SetKeyHeld(key, true);
         for (var button = 0; button < WindowInput.MouseButtonCount; button++)
         {
             Input.SetButton(button, _buttonDown[button], _buttonPressed[button], _buttonReleased[button]);
@@ -92,7 +95,15 @@ public sealed class HeadlessWindowBackend : IWindowBackend
         _buttonDown[button] = down;
     }
 
+    /// <summary>A key goes down and up again before the next frame.</summary>
     public void PressKey(KeyCode key) => _keys.Add(key);
+
+    /// <summary>Presses a key and keeps it down, or releases it.</summary>
+    public void HoldKey(KeyCode key, bool down)
+    {
+        if (down && _held.Add(key)) _keys.Add(key);
+        if (!down) _held.Remove(key);
+    }
 
     public void TypeText(string typed) => _text.Append(typed);
 

@@ -7,6 +7,9 @@ internal static class RaylibKeyMap
 {
     private static readonly Dictionary<Rl.KeyboardKey, KeyCode> Keys = Build();
 
+    /// <summary>Every key the engine names, with its Raylib key.</summary>
+    public static IReadOnlyDictionary<Rl.KeyboardKey, KeyCode> All => Keys;
+
     public static KeyCode ToKeyCode(Rl.KeyboardKey key) => Keys.GetValueOrDefault(key, KeyCode.None);
 
     private static Dictionary<Rl.KeyboardKey, KeyCode> Build()

@@ -74,6 +74,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
             var code = RaylibKeyMap.ToKeyCode((Rl.KeyboardKey)key);
             if (code != KeyCode.None) Input.AddKeyPressed(code);
         }
+        foreach (var (raylib, engine) in RaylibKeyMap.All) Input.SetKeyHeld(engine, Rl.Raylib.IsKeyDown(raylib));
         _typed.Clear();
         for (var codepoint = Rl.Raylib.GetCharPressed(); codepoint != 0; codepoint = Rl.Raylib.GetCharPressed())
         {

@@ -15,6 +15,7 @@ public sealed class WindowInput
     private readonly bool[] _pressed = new bool[MouseButtonCount];
     private readonly bool[] _released = new bool[MouseButtonCount];
     private readonly List<KeyCode> _keysPressed = [];
+    private readonly HashSet<KeyCode> _keysHeld = [];
 
     public Vector2 PointerPosition { get; internal set; }
 
@@ -26,6 +27,9 @@ public sealed class WindowInput
 
     /// <summary>Characters typed this frame (UTF-16, surrogate pairs intact).</summary>
     public string TextTyped { get; internal set; } = "";
+
+    /// <summary>True while the key is held down.</summary>
+    public bool IsKeyHeld(KeyCode key) => _keysHeld.Contains(key);
 
     public bool IsButtonDown(int button) => IsButton(button) && _down[button];
 
@@ -53,6 +57,14 @@ public sealed class WindowInput
     }
 
     internal void AddKeyPressed(KeyCode key) => _keysPressed.Add(key);
+
+    internal void ClearKeysHeld() => _keysHeld.Clear();
+
+    internal void SetKeyHeld(KeyCode key, bool held)
+    {
+        if (held) _keysHeld.Add(key);
+        else _keysHeld.Remove(key);
+    }
 
     private static bool IsButton(int button) => button is >= 0 and < MouseButtonCount;
 }

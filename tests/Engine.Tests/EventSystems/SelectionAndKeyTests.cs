@@ -6,7 +6,8 @@ namespace Engine.Tests.EventSystems;
 /// <summary>The selected object, and the keys that send move, submit and cancel to it.</summary>
 public sealed class SelectionAndKeyTests : IDisposable
 {
-    private readonly EngineBed _bed = new(window: (200, 100));
+    // Frames of a sixteenth of a second keep the repeat times exact.
+    private readonly EngineBed _bed = new(frameSeconds: 1.0 / 16, window: (200, 100));
     private readonly List<string> _entries = [];
     private readonly EventSystem _events;
     private readonly EventJournal _a;
@@ -31,14 +32,34 @@ public sealed class SelectionAndKeyTests : IDisposable
         Press(KeyCode.LeftArrow, KeyCode.Return);
         _events.SetSelectedGameObject(_a.SceneObject);
 
-        Press(KeyCode.LeftArrow, KeyCode.UpArrow);
-        Press(KeyCode.RightArrow, KeyCode.DownArrow);
+        Press(KeyCode.LeftArrow);
+        Press(KeyCode.UpArrow);
+        Press(KeyCode.RightArrow);
+        Press(KeyCode.DownArrow);
         Press(KeyCode.Return);
         Press(KeyCode.KeypadEnter, KeyCode.Escape);
 
         Assert.Equal(
             ["A:select", "A:move Left", "A:move Up", "A:move Right", "A:move Down", "A:submit", "A:submit", "A:cancel"],
             _entries);
+    }
+
+    [Fact]
+    public void A_held_arrow_key_repeats_after_the_delay_until_released()
+    {
+        var module = _events.SceneObject.GetComponent<PointerInputModule>()!;
+        module.InputActionsPerSecond = 4;
+        _events.SetSelectedGameObject(_a.SceneObject);
+
+        _bed.Window!.HoldKey(KeyCode.RightArrow, true);
+        _bed.Frames(8);
+        var beforeTheDelay = _entries.Count(e => e == "A:move Right");
+        _bed.Frames(5);
+        _bed.Window.HoldKey(KeyCode.RightArrow, false);
+        _bed.Frames(8);
+
+        // Pressed at 0, repeated at 0.5 and 0.75 s.
+        Assert.Equal((1, 3), (beforeTheDelay, _entries.Count(e => e == "A:move Right")));
     }
 
     [Fact]
