@@ -15,6 +15,7 @@ public sealed class EventSystem : EngineBehaviour
     private static readonly List<EventSystem> Systems = [];
 
     private bool _selecting;
+    private SceneObject? _selected;
     private BaseEventData? _selectionData;
 
     /// <summary>The event system that processes input, or null when none is enabled.</summary>
@@ -23,7 +24,8 @@ public sealed class EventSystem : EngineBehaviour
     /// <summary>How far (pixels) a pressed pointer must move before a drag begins.</summary>
     public int PixelDragThreshold { get; set; } = DefaultPixelDragThreshold;
 
-    public SceneObject? CurrentSelectedGameObject { get; private set; }
+    /// <summary>The selected object; null once it is destroyed.</summary>
+    public SceneObject? CurrentSelectedGameObject => _selected ? _selected : null;
 
     /// <summary>True while a selection change is sending its deselect and select events.</summary>
     public bool AlreadySelecting => _selecting;
@@ -46,7 +48,7 @@ public sealed class EventSystem : EngineBehaviour
         {
             var data = pointer ?? (_selectionData ??= new BaseEventData(this));
             ExecuteEvents.Execute(CurrentSelectedGameObject, data, ExecuteEvents.DeselectHandler);
-            CurrentSelectedGameObject = selected;
+            _selected = selected;
             ExecuteEvents.Execute(selected, data, ExecuteEvents.SelectHandler);
         }
         finally

@@ -17,9 +17,7 @@ public sealed class PointerEventTests : IDisposable
 
     public PointerEventTests()
     {
-        var carrier = new SceneObject("EventSystem");
-        _events = carrier.AddComponent<EventSystem>();
-        carrier.AddComponent<PointerInputModule>();
+        _events = UiEvents.CreateEventSystem();
         _raycaster = new SceneObject("Raycaster").AddComponent<RectRaycaster>();
         _a = Journal("A");
         _b = Journal("B");

@@ -15,9 +15,7 @@ public sealed class SelectionAndKeyTests : IDisposable
 
     public SelectionAndKeyTests()
     {
-        var carrier = new SceneObject("EventSystem");
-        _events = carrier.AddComponent<EventSystem>();
-        carrier.AddComponent<PointerInputModule>();
+        _events = UiEvents.CreateEventSystem();
         _a = Journal("A");
         _b = Journal("B");
         new SceneObject("Raycaster").AddComponent<RectRaycaster>().Add(_a.SceneObject, new Rect(0, 0, 100, 100));

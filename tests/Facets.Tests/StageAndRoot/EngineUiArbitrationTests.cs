@@ -23,9 +23,7 @@ public sealed class EngineUiArbitrationTests : IDisposable
         _window.SetXY(100, 100);
         Stage.inst.onTouchBegin.Add(() => _stageTouches++);
 
-        var events = new SceneObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<PointerInputModule>();
+        UiEvents.CreateEventSystem();
         // An engine UI button under the whole screen, so under the toolkit window as well.
         _engineButton = new SceneObject("Button").AddComponent<PressCounter>();
         _raycaster = new SceneObject("Canvas").AddComponent<RectRaycaster>();

@@ -63,9 +63,7 @@ public sealed class EventTriggerListenerTests
     public void A_tap_through_the_event_system_raises_down_at_once_and_the_click_after_the_double_click_time()
     {
         using var bed = new KestrelBed(frameSeconds: Step, window: (200, 100));
-        var carrier = new SceneObject("EventSystem");
-        carrier.AddComponent<EventSystem>();
-        carrier.AddComponent<PointerInputModule>();
+        UiEvents.CreateEventSystem();
         var pad = new SceneObject("Pad");
         new SceneObject("Canvas").AddComponent<RectRaycaster>().Add(pad, new Rect(0, 0, 200, 100));
         var raised = Record(EventTriggerListener.Get(pad)!);

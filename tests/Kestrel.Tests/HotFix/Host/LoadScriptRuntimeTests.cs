@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.EventSystems;
 using Facets;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
@@ -163,5 +164,6 @@ public sealed class LoadScriptRuntimeTests
     [
         typeof(BindableProperty<long>.onChange), typeof(EngineAction), typeof(Predicate<HotFixObject>), typeof(EventCallback0),
         typeof(TreeNodeRenderDelegate), typeof(Comparison<HotFixObject>), typeof(Comparison<int>),
+        typeof(UIEventHandle<PointerEventData>),
     ];
 }
