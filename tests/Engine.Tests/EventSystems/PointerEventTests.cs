@@ -78,6 +78,22 @@ public sealed class PointerEventTests : IDisposable
         Assert.Equal(2, _entries.Count(e => e == "A:click"));
     }
 
+    [Theory]
+    [InlineData(1, InputButton.Right, PointerInputModule.RightPointerId)]
+    [InlineData(2, InputButton.Middle, PointerInputModule.MiddlePointerId)]
+    public void The_other_buttons_click_as_pointers_of_their_own(int button, InputButton expected, int pointerId)
+    {
+        var window = _bed.Window!;
+        window.MovePointer(At(50));
+        window.SetMouseButton(button, true);
+        _bed.Frame();
+        window.SetMouseButton(button, false);
+        _bed.Frame();
+
+        Assert.Equal(["A:enter", "A:down", "A:init-drag", "A:up", "A:click"], _entries);
+        Assert.Equal((expected, pointerId), (_a.LastPointer!.Button, _a.LastPointer.PointerId));
+    }
+
     [Fact]
     public void A_release_over_another_object_is_an_up_on_the_pressed_one_and_no_click()
     {
