@@ -119,30 +119,24 @@ public sealed class PointerInputModule : EngineBehaviour
 
         var left = Pointer(LeftPointerId, InputButton.Left);
         left.Position = position;
-        left.Delta = delta;
-        left.ScrollDelta = Input.MouseScrollDelta;
-        left.Button = InputButton.Left;
-        _eventSystem!.RaycastAll(left, _raycastResults);
-        if (PointerBlockers.Blocks(position)) _raycastResults.Clear();
-        left.PointerCurrentRaycast = _raycastResults.Count > 0 ? _raycastResults[0] : default;
+        // Where a layer above the engine's UI lies, the pointer is over nothing here.
+        if (!PointerBlockers.Blocks(position)) _eventSystem!.RaycastAll(left, _raycastResults);
+        var current = _raycastResults.Count > 0 ? _raycastResults[0] : default;
         _raycastResults.Clear();
 
         foreach (var button in Buttons)
         {
-            var data = button == InputButton.Left ? left : Pointer(-1 - (int)button, button);
-            if (button != InputButton.Left)
-            {
-                data.Position = position;
-                data.Delta = delta;
-                data.ScrollDelta = Vector2.Zero;
-                data.PointerCurrentRaycast = left.PointerCurrentRaycast;
-            }
+            var data = Pointer(-1 - (int)button, button);
+            data.Position = position;
+            data.Delta = delta;
+            data.ScrollDelta = button == InputButton.Left ? Input.MouseScrollDelta : Vector2.Zero;
+            data.PointerCurrentRaycast = current;
             // Only the left pointer hovers, the others share its position; a pointer comes over a thing before it presses on it.
-            if (button == InputButton.Left) HandlePointerExitAndEnter(data, data.PointerCurrentRaycast.SceneObject);
+            if (button == InputButton.Left) HandlePointerExitAndEnter(data, current.SceneObject);
             ProcessButton(data, (int)button);
             ProcessDrag(data);
         }
-        if (left.IsScrolling()) ExecuteEvents.ExecuteHierarchy(left.PointerCurrentRaycast.SceneObject, left, ExecuteEvents.ScrollHandler);
+        if (left.IsScrolling()) ExecuteEvents.ExecuteHierarchy(current.SceneObject, left, ExecuteEvents.ScrollHandler);
     }
 
     private void ProcessButton(PointerEventData data, int button)
