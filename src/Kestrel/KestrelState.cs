@@ -30,6 +30,7 @@ public static class KestrelState
         TimeScale.Clear();
         GameStats.ResetCounts();
         LoginLanguage.Reset();
+        Localization.Reset();
         DownloadUIEx.Reset();
         BuildSettings.Current = new BuildSettings();
         SdkState.Reset();

@@ -2,6 +2,7 @@ using Engine;
 using Facets;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
+using Kestrel.Tests.Fixtures;
 using Kestrel.Tests.Update;
 using Kestrel.Update;
 using Tools.Build;
@@ -57,7 +58,7 @@ public sealed class SampleGameTests : IDisposable
     private void LoadGameScene()
     {
         ComponentTypes.RegisterAssembly(typeof(InitKestrel).Assembly);
-        var repository = Repository();
+        var repository = Checkout.Root();
         var platform = ContentBuilder.Build(new BuildOptions
         {
             ContentFolder = Path.Combine(repository, "samples", "Content"), OutputFolder = _built, Platform = Application.PlatformName,
@@ -69,12 +70,5 @@ public sealed class SampleGameTests : IDisposable
         foreach (var path in Updater.SearchPaths) Assets.AddSearchPath(path);
         var scene = Assets.LoadSceneAsync("Login.engine", additive: false)!;
         _bed.Engine.RunUntil(() => scene.isDone);
-    }
-
-    private static string Repository()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "Kestrel.sln"))) return folder.FullName;
-        throw new DirectoryNotFoundException("No checkout above " + AppContext.BaseDirectory);
     }
 }
