@@ -1,23 +1,50 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Bench.Harness;
 
-/// <summary>CPU time (user and system) and peak resident memory of this process or of its waited-for children, from getrusage.</summary>
-internal readonly partial record struct ResourceUsage(TimeSpan CpuTime, long PeakResidentBytes)
+/// <summary>
+/// CPU time (user and system) from getrusage, and peak resident memory from /proc. getrusage's own peak is no use
+/// here: Linux carries it across exec, so a started program would report the memory of the process that started it.
+/// </summary>
+internal static partial class ResourceUsage
 {
     private const int Self = 0;
     private const int Children = -1;
     private const long BytesPerKilobyte = 1024;
+    private const string PeakField = "VmHWM:";
 
-    public static ResourceUsage Of(Accounting accounting)
+    /// <summary>CPU time of this process so far.</summary>
+    public static TimeSpan OwnCpuTime() => CpuTime(Self);
+
+    /// <summary>CPU time of the children this process has waited for so far.</summary>
+    public static TimeSpan ChildrenCpuTime() => CpuTime(Children);
+
+    /// <summary>The process's resident high-water mark, or null once it has gone.</summary>
+    public static long? PeakResidentBytes(string process)
     {
-        if (NativeMethods.getrusage(accounting == Accounting.ThisProcess ? Self : Children, out var usage) != 0)
-            throw new InvalidOperationException($"getrusage failed with errno {Marshal.GetLastPInvokeError()}.");
-        var cpu = TimeSpan.FromMicroseconds(usage.UserSeconds * 1e6 + usage.UserMicroseconds + usage.SystemSeconds * 1e6 + usage.SystemMicroseconds);
-        return new ResourceUsage(cpu, usage.MaxResidentKilobytes * BytesPerKilobyte);
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines($"/proc/{process}/status");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var line = lines.FirstOrDefault(l => l.StartsWith(PeakField, StringComparison.Ordinal));
+        if (line is null) return null;
+        return long.Parse(line[PeakField.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * BytesPerKilobyte;
     }
 
-    // struct rusage on 64-bit Linux: two timevals, then fourteen longs of which only the first is read.
+    private static TimeSpan CpuTime(int who)
+    {
+        if (NativeMethods.getrusage(who, out var usage) != 0)
+            throw new InvalidOperationException($"getrusage failed with errno {Marshal.GetLastPInvokeError()}.");
+        return TimeSpan.FromMicroseconds((usage.UserSeconds + usage.SystemSeconds) * 1e6 + usage.UserMicroseconds + usage.SystemMicroseconds);
+    }
+
+    // struct rusage on 64-bit Linux: two timevals, then fourteen longs, which are not read.
     [StructLayout(LayoutKind.Sequential)]
     private struct RUsage
     {
@@ -25,8 +52,7 @@ internal readonly partial record struct ResourceUsage(TimeSpan CpuTime, long Pea
         public long UserMicroseconds;
         public long SystemSeconds;
         public long SystemMicroseconds;
-        public long MaxResidentKilobytes;
-        private unsafe fixed long _rest[13];
+        private unsafe fixed long _rest[14];
     }
 
     private static partial class NativeMethods

@@ -22,15 +22,7 @@ internal static class CurlSide
             var config = Path.Combine(runFolder, "curl.config");
             File.WriteAllLines(config, files.SelectMany(f => new[] { $"url = \"{folder.UrlOf(set, f.Name)}\"", $"output = \"{Path.Combine(output, f.Name)}\"" }));
             var start = new ProcessStartInfo("curl", ["--silent", "--show-error", "--fail", "--parallel", "--parallel-max", $"{Parallel}", "--config", config]);
-            TimeSpan elapsed;
-            using (run.Measure(Accounting.ChildProcesses))
-            {
-                var started = Stopwatch.GetTimestamp();
-                using var curl = Process.Start(start) ?? throw new InvalidOperationException("curl did not start.");
-                curl.WaitForExit();
-                elapsed = Stopwatch.GetElapsedTime(started);
-                if (curl.ExitCode != 0) throw new InvalidOperationException($"curl exited with {curl.ExitCode}.");
-            }
+            var elapsed = run.MeasureProgram(start);
             run.Record(UpdateMetrics.Throughput, set.TotalBytes / elapsed.TotalSeconds / UpdateMetrics.BytesPerMegabyte);
             DownloadedFiles.Check(output, files);
         }

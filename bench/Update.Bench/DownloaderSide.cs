@@ -33,7 +33,7 @@ internal static class DownloaderSide
             downloader.onFinished = () => finished = true;
             var frames = new FrameTimes();
             TimeSpan elapsed;
-            using (run.Measure(Accounting.ThisProcess))
+            using (run.Measure())
             {
                 var start = Stopwatch.GetTimestamp();
                 downloader.StartDownload();

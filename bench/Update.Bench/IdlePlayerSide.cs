@@ -17,7 +17,7 @@ internal static class IdlePlayerSide
         {
             var frames = new FrameTimes();
             using (var player = new BenchPlayer(runFolder))
-            using (run.Measure(Accounting.ThisProcess))
+            using (run.Measure())
                 player.RunFramesUntil(() => frames.Count >= Frames, frames);
             frames.RecordTo(run);
         }

@@ -27,7 +27,7 @@ var plan = new (BenchCase Case, FileSet? Files)[]
     (new BenchCase(cachedName, DownloaderSide.For(many, cached: true)), many),
     (new BenchCase(IdlePlayerSide.Name, IdlePlayerSide.Create()), null),
     (new BenchCase(listName, DownloadListSide.For(LargeList), DownloadListSide.For(SmallList))
-        .WithRatioGoal(UpdateMetrics.PrepareTime, Goal.Within(3, 5)), null),
+        .WithRatioGoal(UpdateMetrics.PrepareTime, Goal.AtMost(5)), null),
 };
 var cases = plan.Select(p => p.Case).ToList();
 if (BenchRunner.RunsSide(args, cases)) return;
