@@ -14,8 +14,8 @@ public static class BenchRunner
     /// <summary>True when this process is a side's run: the side ran and recorded its figures, and the program should end.</summary>
     public static bool RunsSide(string[] args, IReadOnlyList<BenchCase> cases) => SideProcess.TryRunSide(args, cases);
 
-    /// <summary>Runs the cases the options select and prints the tables and the bars; returns the results.</summary>
-    public static BenchResults Compare(BenchOptions options, IReadOnlyList<BenchCase> cases, IReadOnlyList<Bar> bars)
+    /// <summary>Runs the cases the options select and prints the tables and the bars.</summary>
+    public static void Compare(BenchOptions options, IReadOnlyList<BenchCase> cases, IReadOnlyList<Bar> bars)
     {
         ArgumentNullException.ThrowIfNull(options);
         var selected = cases.Where(options.Includes).ToList();
@@ -38,7 +38,6 @@ public static class BenchRunner
         }
         Console.WriteLine($"load at the end {LoadAverage()}");
         Report.Print(selected, bars, results);
-        return results;
     }
 
     // The 1, 5 and 15 minute load averages: other work on the machine shows in the spreads.

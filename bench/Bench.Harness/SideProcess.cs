@@ -16,7 +16,7 @@ internal static class SideProcess
         var (caseName, sideName, resultPath) = (args[1], args[2], args[3]);
         var side = cases.FirstOrDefault(c => c.Name == caseName)?.Sides.FirstOrDefault(s => s.Name == sideName)
             ?? throw new ArgumentException($"No side '{sideName}' in a case '{caseName}'.");
-        var run = new SideRun(caseName, sideName);
+        var run = new SideRun();
         side.Run(run);
         run.WriteTo(resultPath);
         return true;

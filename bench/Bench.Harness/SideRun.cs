@@ -11,17 +11,9 @@ public sealed class SideRun
 
     private readonly List<(Metric Metric, double Value)> _values = [];
 
-    internal SideRun(string caseName, string side)
+    internal SideRun()
     {
-        CaseName = caseName;
-        Side = side;
     }
-
-    public string CaseName { get; }
-
-    public string Side { get; }
-
-    internal IReadOnlyList<(Metric Metric, double Value)> Values => _values;
 
     public void Record(Metric metric, double value) => _values.Add((metric, value));
 

@@ -44,7 +44,7 @@ public class SideRunTests
         Assert.Equal(0.1 + 0.2, values["per call"]);
     }
 
-    private static SideRun NewRun() => new("case", "side");
+    private static SideRun NewRun() => new();
 
     private static Dictionary<string, double> RoundTrip(SideRun run)
     {
