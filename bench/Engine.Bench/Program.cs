@@ -1,49 +1,47 @@
 using System.Diagnostics;
+using Bench.Harness;
 using Engine;
 using Engine.Bench;
 
-// Per-frame dispatch of behaviours against direct virtual calls on the same objects, measured in
-// alternating rounds of one run so that both see the same machine load.
+// Per-frame dispatch of behaviours through the frame loop against direct virtual calls on the same objects, each
+// side in a fresh process per round.
 const int Behaviours = 10_000;
-const int FramesPerRound = 200;
-const int Rounds = 31;
+const int MeasuredFrames = 2_000;
+const int DefaultRounds = 5;
+// Long enough for the runtime to finish tiering the frame's code up, so that the sides compare steady frames.
+var warmUp = TimeSpan.FromSeconds(1);
+var perBehaviour = new Metric("per behaviour", "ns");
 
-var loop = new EngineLoop(new ManualClock());
-var targets = new Spinner[Behaviours];
-for (var i = 0; i < Behaviours; i++) targets[i] = new SceneObject($"s{i}").AddComponent<Spinner>();
-loop.Step();
+BenchCase[] cases =
+[
+    new BenchCase($"{Behaviours:N0} behaviours per frame", new BenchSide("engine", run => Measure(run, loop => _ => loop.Step())),
+            new BenchSide("direct", run => Measure(run, _ => Direct)))
+        .WithRatioGoal(perBehaviour, Goal.AtMost(1.5)),
+];
+if (BenchRunner.RunsSide(args, cases)) return;
+BenchRunner.Compare(BenchOptions.Parse(args, DefaultRounds), cases, []);
 
-double NanosecondsPerBehaviour(Action frame)
+void Measure(SideRun run, Func<EngineLoop, Action<Spinner[]>> frameOf)
 {
-    var watch = Stopwatch.StartNew();
-    for (var f = 0; f < FramesPerRound; f++) frame();
-    return watch.Elapsed.TotalMilliseconds * 1_000_000 / (FramesPerRound * (double)Behaviours);
+    var loop = new EngineLoop(new ManualClock());
+    var targets = new Spinner[Behaviours];
+    for (var i = 0; i < Behaviours; i++) targets[i] = new SceneObject($"s{i}").AddComponent<Spinner>();
+    loop.Step();
+    var frame = frameOf(loop);
+    for (var warming = Stopwatch.StartNew(); warming.Elapsed < warmUp;) frame(targets);
+    var frames = new FrameTimes();
+    var start = Stopwatch.GetTimestamp();
+    for (var f = 0; f < MeasuredFrames; f++)
+    {
+        frames.FrameStart();
+        frame(targets);
+    }
+    frames.FrameStart();
+    run.Record(perBehaviour, Stopwatch.GetElapsedTime(start).TotalNanoseconds / (MeasuredFrames * (double)Behaviours));
+    frames.RecordTo(run);
 }
 
-void Direct()
+static void Direct(Spinner[] targets)
 {
     foreach (var target in targets) target.Tick();
 }
-
-double Median(List<double> samples)
-{
-    samples.Sort();
-    return samples[samples.Count / 2];
-}
-
-var engine = new List<double>();
-var direct = new List<double>();
-for (var r = -3; r < Rounds; r++)
-{
-    var e = NanosecondsPerBehaviour(loop.Step);
-    var d = NanosecondsPerBehaviour(Direct);
-    if (r < 0) continue; // warm-up rounds
-    engine.Add(e);
-    direct.Add(d);
-}
-var engineMedian = Median(engine);
-var directMedian = Median(direct);
-Console.WriteLine($"behaviours: {Behaviours}, frames per round: {FramesPerRound}, rounds: {Rounds}");
-Console.WriteLine($"engine frame dispatch: {engineMedian:F2} ns per behaviour");
-Console.WriteLine($"direct virtual calls:  {directMedian:F2} ns per behaviour");
-Console.WriteLine($"ratio: {engineMedian / directMedian:F2} (goal: at most 1.5)");

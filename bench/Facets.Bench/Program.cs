@@ -1,61 +1,60 @@
 using System.Diagnostics;
+using Bench.Harness;
 using Engine;
 using Facets;
 using Facets.Bench;
 
 // A stage of 2,000 objects (text, graphs, images) moved and drawn each frame through the toolkit, against the same
-// primitives drawn straight through the same backend, in alternating rounds of one run. The recording backend makes
-// the toolkit's own cost visible; the headless rasteriser shows what a CPU-drawn frame costs end to end.
-const int Rounds = 21;
+// primitives drawn straight through the same backend, each side in a fresh process per round. The recording backend
+// makes the toolkit's own cost visible; the headless rasteriser shows what a CPU-drawn frame costs end to end.
+const int DefaultRounds = 5;
 // Long enough for the runtime to finish tiering both scenes' code up, so that the rounds compare steady frames.
 var warmUp = TimeSpan.FromSeconds(2);
-const int RecordingFramesPerRound = 100;
-const int HeadlessFramesPerRound = 2;
+const int RecordingFrames = 1_000;
+const int HeadlessFrames = 40;
+var perFrame = new Metric("per frame", "µs");
 
-var imagePixels = new byte[SceneLayout.ImageSize * SceneLayout.ImageSize * Texture2D.BytesPerPixel];
-Array.Fill(imagePixels, (byte)200);
-var image = new Texture2D(SceneLayout.ImageSize, SceneLayout.ImageSize, imagePixels, "bench");
-var toolkit = new ToolkitScene(image);
-var raw = new RawScene(image, FontManager.GetFont(null).nativeFont);
+BenchCase[] cases =
+[
+    Case("recording backend", () => new RecordingBackend(SceneLayout.ScreenWidth, SceneLayout.ScreenHeight), RecordingFrames),
+    Case("headless backend", () => new HeadlessGraphicsBackend(SceneLayout.ScreenWidth, SceneLayout.ScreenHeight), HeadlessFrames),
+];
+if (BenchRunner.RunsSide(args, cases)) return;
 
+var (toolkit, raw) = Scenes();
 var recording = new RecordingBackend(SceneLayout.ScreenWidth, SceneLayout.ScreenHeight);
 CheckSamePrimitives(recording);
+Console.WriteLine($"objects: {SceneLayout.Objects}, draw calls per frame: {recording.Count}");
+BenchRunner.Compare(BenchOptions.Parse(args, DefaultRounds), cases, []);
 
-var headless = new HeadlessGraphicsBackend(SceneLayout.ScreenWidth, SceneLayout.ScreenHeight);
-Console.WriteLine($"objects: {SceneLayout.Objects}, draw calls per frame: {recording.Count}, rounds: {Rounds}");
-Report("recording backend", recording, RecordingFramesPerRound);
-Report("headless backend ", headless, HeadlessFramesPerRound);
+BenchCase Case(string name, Func<IGraphicsBackend> backend, int frames) =>
+    new BenchCase(name, new BenchSide("toolkit", run => Measure(run, backend(), frames, Scenes().Toolkit.Frame)),
+            new BenchSide("raw", run => Measure(run, backend(), frames, Scenes().Raw.Frame)))
+        .WithRatioGoal(perFrame, Goal.AtMost(2));
 
-void Report(string label, IGraphicsBackend backend, int framesPerRound)
+// Both scenes are built in each side's process, so the side's heap holds the same objects whichever it draws.
+static (ToolkitScene Toolkit, RawScene Raw) Scenes()
 {
-    var toolkitTimes = new List<double>();
-    var rawTimes = new List<double>();
-    for (var warming = Stopwatch.StartNew(); warming.Elapsed < warmUp;)
-    {
-        MicrosecondsPerFrame(backend, framesPerRound, toolkit.Frame);
-        MicrosecondsPerFrame(backend, framesPerRound, raw.Frame);
-    }
-    for (var r = 0; r < Rounds; r++)
-    {
-        toolkitTimes.Add(MicrosecondsPerFrame(backend, framesPerRound, toolkit.Frame));
-        rawTimes.Add(MicrosecondsPerFrame(backend, framesPerRound, raw.Frame));
-    }
-    var toolkitMedian = Median(toolkitTimes);
-    var rawMedian = Median(rawTimes);
-    Console.WriteLine($"{label}: toolkit {toolkitMedian,10:F1} µs/frame, raw {rawMedian,10:F1} µs/frame, ratio: {toolkitMedian / rawMedian:F2} (goal: at most 2)");
+    var imagePixels = new byte[SceneLayout.ImageSize * SceneLayout.ImageSize * Texture2D.BytesPerPixel];
+    Array.Fill(imagePixels, (byte)200);
+    var image = new Texture2D(SceneLayout.ImageSize, SceneLayout.ImageSize, imagePixels, "bench");
+    return (new ToolkitScene(image), new RawScene(image, FontManager.GetFont(null).nativeFont));
 }
 
-static double MicrosecondsPerFrame(IGraphicsBackend backend, int frames, Action<IGraphicsBackend, float> frame)
+void Measure(SideRun run, IGraphicsBackend backend, int measuredFrames, Action<IGraphicsBackend, float> frame)
 {
-    var watch = Stopwatch.StartNew();
-    for (var f = 0; f < frames; f++) frame(backend, f % 2);
-    return watch.Elapsed.TotalMilliseconds * 1000 / frames;
-}
-
-static double Median(List<double> samples)
-{
-    samples.Sort();
-    return samples[samples.Count / 2];
+    var count = 0;
+    for (var warming = Stopwatch.StartNew(); warming.Elapsed < warmUp; count++) frame(backend, count % 2);
+    var frames = new FrameTimes();
+    var start = Stopwatch.GetTimestamp();
+    for (var f = 0; f < measuredFrames; f++)
+    {
+        frames.FrameStart();
+        frame(backend, f % 2);
+    }
+    frames.FrameStart();
+    run.Record(perFrame, Stopwatch.GetElapsedTime(start).TotalMicroseconds / measuredFrames);
+    frames.RecordTo(run);
 }
 
 // Both sides must issue the same calls, or the ratio compares different work.

@@ -2,14 +2,18 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Bench.Harness;
 using Json;
 using Kestrel.HotFix.Host;
 using Kestrel.Server;
 
 // The JSON mapper against System.Text.Json's serializer on a server-info reply with 200 notices, both directions,
-// and the AES helper against a reused Aes object on 1 MiB; alternating rounds of one run, medians.
-const int Rounds = 31;
+// and the AES helper against a reused Aes object on 1 MiB; each side in a fresh process per round, medians.
+const int DefaultRounds = 5;
+const int MeasuredRounds = 10;
 const int Notices = 200;
+// Long enough for the runtime to finish tiering the measured code up, so that the sides compare steady calls.
+var warmUp = TimeSpan.FromSeconds(1);
 const string Key = "Rq7!mZp2Lx#Vb8Nw";
 
 var reply = new ServerInfoResponse { status = 1, topNoticeId = 7, bundleId = "b", resourceId = "r", appVersion = "1.3" };
@@ -28,31 +32,26 @@ var payload = RandomNumberGenerator.GetBytes(1024 * 1024);
 using var reused = Aes.Create();
 reused.Key = Encoding.UTF8.GetBytes(Key);
 
-Report("mapper write vs System.Text.Json", () => JsonMapper.ToJson(reply), () => JsonSerializer.Serialize(reply, fieldsOptions), 200, 2.0);
-Report("mapper read vs System.Text.Json", () => JsonMapper.ToObject<ServerInfoResponse>(text), () => JsonSerializer.Deserialize<ServerInfoResponse>(text, fieldsOptions), 200, 2.0);
-Report("CryptoHelper vs reused Aes, 1 MiB", () => CryptoHelper.AesEncrypt(payload, Key), () => reused.EncryptEcb(payload, PaddingMode.PKCS7), 20, 1.2);
+var perCall = new Metric("per call", "µs");
+BenchCase[] cases =
+[
+    Case("mapper write vs System.Text.Json", "mapper", () => JsonMapper.ToJson(reply), "System.Text.Json", () => JsonSerializer.Serialize(reply, fieldsOptions), 200, 2.0),
+    Case("mapper read vs System.Text.Json", "mapper", () => JsonMapper.ToObject<ServerInfoResponse>(text), "System.Text.Json",
+        () => JsonSerializer.Deserialize<ServerInfoResponse>(text, fieldsOptions), 200, 2.0),
+    Case("CryptoHelper vs reused Aes, 1 MiB", "CryptoHelper", () => CryptoHelper.AesEncrypt(payload, Key), "reused Aes",
+        () => reused.EncryptEcb(payload, PaddingMode.PKCS7), 20, 1.2),
+];
+if (BenchRunner.RunsSide(args, cases)) return;
+BenchRunner.Compare(BenchOptions.Parse(args, DefaultRounds), cases, []);
 
-static void Report(string name, Action subject, Action peer, int iterations, double goal)
+BenchCase Case(string name, string subjectName, Action subject, string peerName, Action peer, int iterations, double goal) =>
+    new BenchCase(name, new BenchSide(subjectName, run => Measure(run, subject, iterations)), new BenchSide(peerName, run => Measure(run, peer, iterations)))
+        .WithRatioGoal(perCall, Goal.AtMost(goal));
+
+void Measure(SideRun run, Action action, int iterations)
 {
-    double Time(Action action)
-    {
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < iterations; i++) action();
-        return watch.Elapsed.TotalMicroseconds / iterations;
-    }
-
-    var subjectTimes = new List<double>();
-    var peerTimes = new List<double>();
-    for (var r = -3; r < Rounds; r++)
-    {
-        var s = Time(subject);
-        var p = Time(peer);
-        if (r < 0) continue;
-        subjectTimes.Add(s);
-        peerTimes.Add(p);
-    }
-    subjectTimes.Sort();
-    peerTimes.Sort();
-    var ratio = subjectTimes[Rounds / 2] / peerTimes[Rounds / 2];
-    Console.WriteLine($"{name}: {subjectTimes[Rounds / 2]:F1} µs vs {peerTimes[Rounds / 2]:F1} µs, ratio {ratio:F2} (goal: at most {goal})");
+    for (var warming = Stopwatch.StartNew(); warming.Elapsed < warmUp;) action();
+    var start = Stopwatch.GetTimestamp();
+    for (var i = 0; i < iterations * MeasuredRounds; i++) action();
+    run.Record(perCall, Stopwatch.GetElapsedTime(start).TotalMicroseconds / (iterations * MeasuredRounds));
 }

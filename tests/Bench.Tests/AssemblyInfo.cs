@@ -1,0 +1,3 @@
+// KESTREL_TEST_ORDER=random (or random:SEED) shuffles classes and their tests; see Testing.Xunit.TestOrder.
+[assembly: TestCollectionOrderer(Testing.Xunit.RandomTestCollectionOrderer.TypeName, Testing.Xunit.RandomTestCollectionOrderer.AssemblyName)]
+[assembly: TestCaseOrderer(Testing.Xunit.RandomTestCaseOrderer.TypeName, Testing.Xunit.RandomTestCaseOrderer.AssemblyName)]
