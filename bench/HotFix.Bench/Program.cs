@@ -5,9 +5,9 @@ using HotFix.Bench.Sides;
 // The hot-fix loader and runtime against their peers. Every side of every round runs in a fresh process, and the
 // order of the sides turns from round to round; medians of the rounds and their range are printed, ratios are taken
 // round by round, nothing is asserted.
-//   (no arguments) [--rounds N]      the runner: builds the images, runs the rounds, prints the summary
+//   [--rounds N]                     the runner (7 rounds unless given): builds the images, runs the rounds, prints the summary
 //   load|fibonacci|binding SIDE DIR  one side, measured in this process (the runner starts these)
-const int DefaultRounds = 5;
+const int DefaultRounds = 7;
 const int LeastRounds = 3;
 const string LoadCase = "load";
 const string FibonacciCase = "fibonacci";
@@ -31,10 +31,15 @@ if (args.Length > 0 && args[0] is LoadCase or FibonacciCase or BindingCase)
     return 0;
 }
 
-var rounds = args is ["--rounds", var count] ? int.Parse(count, CultureInfo.InvariantCulture) : DefaultRounds;
+var rounds = args switch
+{
+    [] => DefaultRounds,
+    ["--rounds", var count] when int.TryParse(count, CultureInfo.InvariantCulture, out var given) => given,
+    _ => 0,
+};
 if (rounds < LeastRounds)
 {
-    Console.Error.WriteLine($"At least {LeastRounds} rounds, so that the median means something.");
+    Console.Error.WriteLine($"Usage: HotFix.Bench [--rounds N], N at least {LeastRounds}, so that the median means something.");
     return 2;
 }
 

@@ -122,7 +122,8 @@ public sealed class InitKestrel : EngineBehaviour
         // Each attempt starts over in a domain of its own; the one it replaces (a failed attempt's) is let go.
         Appdomain?.Dispose();
         // Only a development build reloads hot-fix code, so only it pays for an image that can be unloaded: the runtime
-        // does not tier collectible code, which costs hot-fix code about a fifth of its speed.
+        // does not tier collectible code up (no dynamic PGO), and hot-fix code takes 1.2 to 1.3 times the host's time
+        // there. A release build loads once per start and keeps its image to the end of the process.
         Appdomain = new ScriptAppDomain(collectible: Application.IsDevelopmentBuild);
         _fs?.Dispose();
         _fs = null;
