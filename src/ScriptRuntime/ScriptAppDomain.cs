@@ -36,9 +36,9 @@ public sealed class ScriptAppDomain : IDisposable
     }
 
     /// <summary>
-    /// Creates an empty domain. A collectible one unloads its image on <see cref="Dispose"/>, but the runtime does not
-    /// tier collectible code (no tier-up with profile-guided optimisation, calls through stubs), so hot-fix code runs
-    /// slower there; a non-collectible one runs at the host's speed and keeps its image until the process ends.
+    /// Creates an empty domain. A collectible one unloads its image on <see cref="Dispose"/>, but the runtime compiles
+    /// collectible code once, fully optimised yet without tiering up on what it saw run (dynamic PGO), so hot-fix code
+    /// runs slower there; a non-collectible one runs at the host's speed and keeps its image until the process ends.
     /// </summary>
     public ScriptAppDomain(bool collectible)
     {
