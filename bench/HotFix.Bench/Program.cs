@@ -1,102 +1,88 @@
-using System.Diagnostics;
-using HotFix.Bench;
-using HotFixCompilation;
-using Kestrel.HotFix.Host;
-using ScriptRuntime;
+using System.Globalization;
+using HotFix.Bench.Runner;
+using HotFix.Bench.Sides;
 
-// The hot-fix loader and runtime against their peers in the same run: reading the image through the decrypting
-// stream against the same plain image from a memory stream, and a hot-fix recursive Fibonacci against the host's
-// copy, and the class binding of 4,000 components against 1,000. Best of several rounds each; ratios are printed,
-// nothing is asserted.
-const string Key = "Bq7!xMz2Lw#Kc9Tn";
-const int ImageClasses = 1500;
-const int LoadRounds = 30;
-const int FibonacciN = 32;
-const int FibonacciRounds = 7;
-const double WarmUpSeconds = 2;
-const int SmallBinding = 1000;
-const int LargeBinding = 4000;
-const int BindingRounds = 5;
+// The hot-fix loader and runtime against their peers. Every side of every round runs in a fresh process, and the
+// order of the sides turns from round to round; medians of the rounds and their range are printed, ratios are taken
+// round by round, nothing is asserted.
+//   [--rounds N]                     the runner (7 rounds unless given): builds the images, runs the rounds, prints the summary
+//   load|fibonacci|binding SIDE DIR  one side, measured in this process (the runner starts these)
+const int DefaultRounds = 7;
+const int LeastRounds = 3;
+const string LoadCase = "load";
+const string FibonacciCase = "fibonacci";
+const string BindingCase = "binding";
 
-var image = HotFixCompiler.Compile("HotUpdateScripts", [new HotFixSource("Generated.cs", LargeImage.Source(ImageClasses))], HotFixAssembly.HostAssemblies);
-var encrypted = CryptoHelper.AesEncrypt(image.Assembly, Key)!;
-using var signingKey = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
-var signature = HotFixSignature.Sign(image.Assembly, signingKey);
-var publicKey = Convert.ToBase64String(signingKey.ExportSubjectPublicKeyInfo());
-Console.WriteLine($"image: {image.Assembly.Length / 1024} KiB, {ImageClasses} classes");
-
-// Alternating rounds, so a burst of load on a shared machine does not pick the winner.
-var plainSeconds = double.MaxValue;
-var streamSeconds = double.MaxValue;
-var signedSeconds = double.MaxValue;
-for (var round = 0; round < LoadRounds; round++)
+if (args.Length > 0 && args[0] is LoadCase or FibonacciCase or BindingCase)
 {
-    plainSeconds = Math.Min(plainSeconds, Load(() => new MemoryStream(image.Assembly, writable: false)));
-    streamSeconds = Math.Min(streamSeconds, Load(() => new KStream(encrypted, Key)));
-    signedSeconds = Math.Min(signedSeconds, Load(() =>
+    var images = args[0] == BindingCase ? null : BenchImages.Read(args[2]);
+    switch (args[0])
     {
-        HotFixSignature.Verify(encrypted, Key, signature, publicKey);
-        return new KStream(encrypted, Key);
-    }));
-}
-Console.WriteLine($"load from a memory stream: {plainSeconds * 1e3:F2} ms");
-Console.WriteLine($"load through KStream:      {streamSeconds * 1e3:F2} ms");
-Console.WriteLine($"load ratio: {streamSeconds / plainSeconds:F2} (goal: at most 1.5)");
-Console.WriteLine($"with the signature check, as the loader runs it: {signedSeconds * 1e3:F2} ms, ratio {signedSeconds / plainSeconds:F2}");
-
-var fibonacciImage = HotFixCompiler.Compile("HotUpdateScripts", [new HotFixSource("Fibonacci.cs", Fibonacci.HotFixSource)], HotFixAssembly.HostAssemblies);
-using var domain = new ScriptAppDomain();
-domain.LoadAssembly(new MemoryStream(fibonacciImage.Assembly));
-var hotFix = domain.GetType("HotUpdateScripts.Fibonacci")!.GetMethod("Of", 1)!.ReflectionMethod;
-var hotFixOf = ((System.Reflection.MethodInfo)hotFix).CreateDelegate<Func<int, int>>();
-Func<int, int> hostOf = Fibonacci.Of;
-if (hotFixOf(20) != hostOf(20)) throw new InvalidOperationException("The hot-fix Fibonacci disagrees with the host's");
-// Both copies run until the JIT has tiered them up before anything is measured.
-Warm(hostOf);
-Warm(hotFixOf);
-var hostSeconds = double.MaxValue;
-var hotFixSeconds = double.MaxValue;
-for (var round = 0; round < FibonacciRounds; round++)
-{
-    hostSeconds = Math.Min(hostSeconds, Time(() => hostOf(FibonacciN)));
-    hotFixSeconds = Math.Min(hotFixSeconds, Time(() => hotFixOf(FibonacciN)));
-}
-Console.WriteLine($"Fibonacci({FibonacciN}) in the host:    {hostSeconds * 1e3:F1} ms");
-Console.WriteLine($"Fibonacci({FibonacciN}) in hot-fix code: {hotFixSeconds * 1e3:F1} ms");
-Console.WriteLine($"Fibonacci ratio: {hotFixSeconds / hostSeconds:F2} (goal: at most 1.2)");
-
-var binding = new ClassBinding();
-binding.Bind(SmallBinding);
-var smallSeconds = double.MaxValue;
-var largeSeconds = double.MaxValue;
-for (var round = 0; round < BindingRounds; round++)
-{
-    smallSeconds = Math.Min(smallSeconds, binding.Bind(SmallBinding));
-    largeSeconds = Math.Min(largeSeconds, binding.Bind(LargeBinding));
-}
-Console.WriteLine($"binding {SmallBinding} ClassBind components: {smallSeconds * 1e3:F1} ms");
-Console.WriteLine($"binding {LargeBinding} ClassBind components: {largeSeconds * 1e3:F1} ms");
-Console.WriteLine($"binding growth: {largeSeconds / smallSeconds / (LargeBinding / SmallBinding):F2} of linear (goal: about 1)");
-return;
-
-double Load(Func<Stream> open)
-{
-    using var loading = new ScriptAppDomain();
-    var watch = Stopwatch.StartNew();
-    using var stream = open();
-    loading.LoadAssembly(stream);
-    return watch.Elapsed.TotalSeconds;
+        case LoadCase:
+            LoadSide.Measure(images!, args[1]);
+            break;
+        case FibonacciCase:
+            FibonacciSide.Measure(images!, args[1]);
+            break;
+        default:
+            ClassBinding.Measure();
+            break;
+    }
+    return 0;
 }
 
-void Warm(Func<int, int> of)
+var rounds = args switch
 {
-    var watch = Stopwatch.StartNew();
-    while (watch.Elapsed.TotalSeconds < WarmUpSeconds) GC.KeepAlive(of(FibonacciN - 10));
+    [] => DefaultRounds,
+    ["--rounds", var count] when int.TryParse(count, CultureInfo.InvariantCulture, out var given) => given,
+    _ => 0,
+};
+if (rounds < LeastRounds)
+{
+    Console.Error.WriteLine($"Usage: HotFix.Bench [--rounds N], N at least {LeastRounds}, so that the median means something.");
+    return 2;
 }
 
-static double Time(Func<int> run)
+var folder = Directory.CreateTempSubdirectory("hotfix-bench-").FullName;
+try
 {
-    var watch = Stopwatch.StartNew();
-    GC.KeepAlive(run());
-    return watch.Elapsed.TotalSeconds;
+    var built = BenchImages.Build(folder);
+    Console.WriteLine($"{rounds} rounds, each side in a fresh process; medians with [range, ±half the range against the median]");
+    Console.WriteLine($"image: {built.Plain.Length / 1024} KiB, {BenchImages.LargeImageClasses} classes");
+
+    var load = new Comparison(LoadCase, [LoadSide.Plain, LoadSide.Stream, LoadSide.Signed], side => [LoadCase, side, folder]);
+    load.Run(rounds);
+    foreach (var figure in new[] { "warm", "first" })
+    {
+        Console.WriteLine(figure == "warm" ? "load, warmed (median of 25 loads per process):" : "load, the first of the process (as the player loads once per start):");
+        Console.WriteLine($"  from a memory stream:                  {load.Of(LoadSide.Plain, figure).Milliseconds()}");
+        Console.WriteLine($"  through KStream:                       {load.Of(LoadSide.Stream, figure).Milliseconds()}");
+        Console.WriteLine($"  through KStream, signature checked:    {load.Of(LoadSide.Signed, figure).Milliseconds()}");
+        Console.WriteLine($"  ratio KStream / memory stream:         {load.Ratio(LoadSide.Stream, LoadSide.Plain, figure).Ratio()}");
+        Console.WriteLine($"  ratio signature checked / memory:      {load.Ratio(LoadSide.Signed, LoadSide.Plain, figure).Ratio()} (goal: at most 1.5)");
+    }
+
+    var fibonacci = new Comparison(FibonacciCase, [FibonacciSide.Host, FibonacciSide.Release, FibonacciSide.Development],
+        side => [FibonacciCase, side, folder]);
+    fibonacci.Run(rounds);
+    Console.WriteLine("Fibonacci(32), warmed (median of 15 runs per process):");
+    Console.WriteLine($"  in the host:                           {fibonacci.Of(FibonacciSide.Host, "run").Milliseconds()}");
+    Console.WriteLine($"  hot-fix, release (not collectible):    {fibonacci.Of(FibonacciSide.Release, "run").Milliseconds()}");
+    Console.WriteLine($"  hot-fix, development (collectible):    {fibonacci.Of(FibonacciSide.Development, "run").Milliseconds()}");
+    Console.WriteLine($"  ratio release / host:                  {fibonacci.Ratio(FibonacciSide.Release, FibonacciSide.Host, "run").Ratio()} (goal: at most 1.2)");
+    Console.WriteLine($"  ratio development / host:              {fibonacci.Ratio(FibonacciSide.Development, FibonacciSide.Host, "run").Ratio()} (no goal: a development build reloads)");
+
+    const string Binding = "binding";
+    var binding = new Comparison(BindingCase, [Binding], _ => [BindingCase, Binding]);
+    binding.Run(rounds);
+    Console.WriteLine("binding ClassBind components (median of 5 per process):");
+    Console.WriteLine($"  {ClassBinding.Small,5}:                                {binding.Of(Binding, "small").Milliseconds()}");
+    Console.WriteLine($"  {ClassBinding.Large,5}:                                {binding.Of(Binding, "large").Milliseconds()}");
+    var growth = binding.Of(Binding, round => round["large"] / round["small"] / (ClassBinding.Large / ClassBinding.Small));
+    Console.WriteLine($"  growth against linear:                 {growth.Ratio()} (goal: about 1)");
+    return 0;
+}
+finally
+{
+    Directory.Delete(folder, recursive: true);
 }

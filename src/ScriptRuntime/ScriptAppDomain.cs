@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.Loader;
 using Mono.Cecil;
 using Mono.Cecil.Cil;
 
@@ -7,8 +8,8 @@ namespace ScriptRuntime;
 /// <summary>
 /// The app domain of the hot-fix code: reads a hot-fix image, keeps a reflection view of its types, holds the
 /// registries the host fills before the code first runs, and runs it. The first run rewrites the image under the
-/// registrations and loads it into a collectible context of its own; from then on registrations are refused.
-/// Main thread only.
+/// registrations and loads it into a context of its own (collectible unless the domain is made otherwise); from then
+/// on registrations are refused. Main thread only.
 /// </summary>
 public sealed class ScriptAppDomain : IDisposable
 {
@@ -29,11 +30,24 @@ public sealed class ScriptAppDomain : IDisposable
     private bool _executionStarted;
     private bool _disposed;
 
-    /// <summary>Creates an empty domain; load an image with <see cref="LoadAssembly"/>.</summary>
-    public ScriptAppDomain()
+    /// <summary>Creates an empty domain whose image can be unloaded; load an image with <see cref="LoadAssembly"/>.</summary>
+    public ScriptAppDomain() : this(collectible: true)
     {
+    }
+
+    /// <summary>
+    /// Creates an empty domain. A collectible one unloads its image on <see cref="Dispose"/>, but the runtime compiles
+    /// collectible code once, fully optimised yet without tiering up on what it saw run (dynamic PGO), so hot-fix code
+    /// runs slower there; a non-collectible one runs at the host's speed and keeps its image until the process ends.
+    /// </summary>
+    public ScriptAppDomain(bool collectible)
+    {
+        IsCollectible = collectible;
         DelegateManager = new DelegateManager(EnsureRegistrationOpen);
     }
+
+    /// <summary>True when <see cref="Dispose"/> unloads the executed image.</summary>
+    public bool IsCollectible { get; }
 
     /// <summary>The delegate shapes and convertors of this domain.</summary>
     public DelegateManager DelegateManager { get; }
@@ -46,10 +60,11 @@ public sealed class ScriptAppDomain : IDisposable
 
     /// <summary>
     /// Reads the hot-fix image (and optional portable-PDB symbols) from the streams, fully into memory; the streams
-    /// may be closed afterwards. Once per domain. A bad image throws BadImageFormatException, symbols that cannot
-    /// be read for it throw <see cref="ScriptRuntimeException"/>.
+    /// may be closed afterwards. Once per domain. <paramref name="check"/> gets the image's bytes as read, once,
+    /// before any of them is parsed: what it throws reaches the caller and the domain stays empty. A bad image
+    /// throws BadImageFormatException, symbols that cannot be read for it throw <see cref="ScriptRuntimeException"/>.
     /// </summary>
-    public void LoadAssembly(Stream image, Stream? symbols = null)
+    public void LoadAssembly(Stream image, Stream? symbols = null, Action<ReadOnlySpan<byte>>? check = null)
     {
         ArgumentNullException.ThrowIfNull(image);
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -57,6 +72,7 @@ public sealed class ScriptAppDomain : IDisposable
             throw new InvalidOperationException("This domain has already loaded a hot-fix image; create a new domain for another");
 
         var imageCopy = CopyToMemory(image);
+        check?.Invoke(imageCopy.GetBuffer().AsSpan(0, (int)imageCopy.Length));
         if (imageCopy.Length == 0)
             throw new BadImageFormatException("The hot-fix image is empty");
         ModuleDefinition module;
@@ -87,7 +103,7 @@ public sealed class ScriptAppDomain : IDisposable
         if (_hostTypesByName.TryGetValue(fullName, out var known))
             return known;
         var host = AppDomain.CurrentDomain.GetAssemblies()
-            .Where(assembly => !assembly.IsCollectible)
+            .Where(assembly => AssemblyLoadContext.GetLoadContext(assembly) is not HotFixLoadContext)
             .Select(assembly => assembly.GetType(fullName, throwOnError: false))
             .FirstOrDefault(type => type is not null);
         // Misses are not remembered: an assembly loaded later may declare the type.
@@ -208,14 +224,18 @@ public sealed class ScriptAppDomain : IDisposable
     }
 
     /// <summary>True when the object's class is declared in this domain's loaded image.</summary>
-    public bool IsHotFixObject(object instance) => _assembly is not null && instance.GetType().Assembly == _assembly;
+    public bool IsHotFixObject(object instance) => IsHotFixType(instance.GetType());
+
+    /// <summary>True when the type is declared in this domain's loaded image.</summary>
+    public bool IsHotFixType(Type type) => _assembly is not null && type.Assembly == _assembly;
 
     /// <summary>The hot-fix frames of the current call stack, innermost first, with file and line when symbols were loaded.</summary>
     public string GetStackTrace() => _assembly is null ? "" : HotFixStackTrace.Capture(_assembly);
 
     /// <summary>
-    /// Unloads the executed image; afterwards the domain refuses every call, and its types, methods and objects must
-    /// not be used (the image is collected once nothing refers to them).
+    /// Unloads the executed image of a collectible domain (it is collected once nothing refers to it; a
+    /// non-collectible domain's image stays loaded until the process ends); afterwards the domain refuses every call,
+    /// and its types, methods and objects must not be used.
     /// </summary>
     public void Dispose()
     {
@@ -228,7 +248,9 @@ public sealed class ScriptAppDomain : IDisposable
         _hostTypesByName.Clear();
         _module?.Dispose();
         _module = null;
-        _context?.Unload();
+        // A non-collectible context cannot unload; letting go of it is all there is.
+        if (IsCollectible)
+            _context?.Unload();
         _context = null;
     }
 
@@ -298,7 +320,7 @@ public sealed class ScriptAppDomain : IDisposable
         image.Position = 0;
         if (symbols is not null)
             symbols.Position = 0;
-        var context = new HotFixLoadContext(module.Assembly.Name.Name);
+        var context = new HotFixLoadContext(module.Assembly.Name.Name, IsCollectible);
         var assembly = context.LoadFromStream(image, symbols);
         foreach (var hook in hooks)
             assembly.ManifestModule.ResolveField(hook.Field.MetadataToken.ToInt32())!.SetValue(null, hook.Convertor);
@@ -332,7 +354,7 @@ public sealed class ScriptAppDomain : IDisposable
     {
         if (source.CanSeek)
             source.Seek(0, SeekOrigin.Begin);
-        var copy = new MemoryStream();
+        var copy = new MemoryStream(source.CanSeek ? (int)Math.Min(source.Length, Array.MaxLength) : 0);
         source.CopyTo(copy);
         copy.Position = 0;
         return copy;

@@ -4,12 +4,12 @@ using System.Runtime.Loader;
 namespace ScriptRuntime;
 
 /// <summary>
-/// The collectible context that holds a domain's rewritten image; every other assembly the image refers to is the
-/// host's, resolved from the default context.
+/// The context that holds a domain's rewritten image; every other assembly the image refers to is the host's,
+/// resolved from the default context.
 /// </summary>
 internal sealed class HotFixLoadContext : AssemblyLoadContext
 {
-    public HotFixLoadContext(string imageName) : base("HotFix:" + imageName, isCollectible: true)
+    public HotFixLoadContext(string imageName, bool collectible) : base("HotFix:" + imageName, collectible)
     {
     }
 

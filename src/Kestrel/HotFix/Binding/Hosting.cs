@@ -24,10 +24,9 @@ internal static class Hosting
 
     /// <summary>True when <paramref name="type"/> is declared in the loaded hot-fix assembly.</summary>
     public static bool IsHotFix(Type type) =>
-        LoadScriptRuntime.Appdomain is { IsExecutionLoaded: true } domain
-        && type.Assembly.IsCollectible
-        && domain.LoadedTypes.TryGetValue((type.IsGenericType ? type.GetGenericTypeDefinition() : type).FullName ?? "", out var view)
-        && view.ReflectionType.Assembly == type.Assembly;
+        LoadScriptRuntime.Appdomain is { } domain
+        && domain.IsHotFixType(type)
+        && domain.LoadedTypes.ContainsKey((type.IsGenericType ? type.GetGenericTypeDefinition() : type).FullName ?? "");
 
     /// <summary>The first base of the class that is not a hot-fix class, as the runtime reports it (an adapted host
     /// class appears as its adaptor type); null for a class without one.</summary>

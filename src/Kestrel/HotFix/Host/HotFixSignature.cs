@@ -13,7 +13,6 @@ public static class HotFixSignature
     public const string AssetName = "HotUpdateScripts.sig";
 
     private const int BlockSize = 16;
-    private const int ReadChunk = 64 * 1024;
 
     /// <summary>The Base64 signature text of <paramref name="plainAssembly"/> under <paramref name="privateKey"/>.</summary>
     public static string Sign(ReadOnlySpan<byte> plainAssembly, ECDsa privateKey)
@@ -55,12 +54,26 @@ public static class HotFixSignature
 
     /// <summary>
     /// Checks the signature of the assembly that <paramref name="stored"/> holds encrypted under
-    /// <paramref name="assemblyKey"/>, decrypting it block by block as the loader's stream does. Throws
+    /// <paramref name="assemblyKey"/>, decrypting it as the loader's stream does. Throws
     /// <see cref="InvalidDataException"/> naming what is wrong when the signature does not hold.
     /// </summary>
     public static void Verify(byte[] stored, string assemblyKey, string? signatureText, string publicKey)
     {
         ArgumentNullException.ThrowIfNull(stored);
+        RequireWholeBlocks(stored.Length);
+        using var plain = new KStream(stored, assemblyKey);
+        var decrypted = new byte[stored.Length];
+        plain.ReadExactly(decrypted);
+        VerifyDecrypted(decrypted, signatureText, publicKey);
+    }
+
+    /// <summary>
+    /// Checks the signature over an assembly already decrypted, its PKCS#7 padding still on, as the loader's stream
+    /// reads it; so the loader checks the very bytes it loads, decrypted once. Throws
+    /// <see cref="InvalidDataException"/> naming what is wrong when the signature does not hold.
+    /// </summary>
+    public static void VerifyDecrypted(ReadOnlySpan<byte> decrypted, string? signatureText, string publicKey)
+    {
         using var key = ImportPublicKey(publicKey, out var keyError)
             ?? throw new InvalidDataException($"The hot-fix public key of the build settings {keyError}.");
         byte[] signature;
@@ -72,33 +85,24 @@ public static class HotFixSignature
         {
             throw new InvalidDataException($"{AssetName} is not Base64 text.");
         }
-        var hash = PlainHash(stored, assemblyKey);
-        if (!key.VerifyHash(hash, signature))
+        if (!key.VerifyHash(SHA256.HashData(Unpadded(decrypted)), signature))
             throw new InvalidDataException($"{AssetName} does not match the hot-fix assembly: it was not signed with the build's key, or the assembly was changed.");
     }
 
-    // The SHA-256 of the plain assembly: every decrypted byte but the PKCS#7 padding, which is checked on the way.
-    private static byte[] PlainHash(byte[] stored, string assemblyKey)
+    // The plain assembly: every decrypted byte but the PKCS#7 padding, which is checked on the way.
+    private static ReadOnlySpan<byte> Unpadded(ReadOnlySpan<byte> decrypted)
     {
-        if (stored.Length == 0 || stored.Length % BlockSize != 0)
-            throw new InvalidDataException($"The hot-fix assembly is {stored.Length} bytes, not whole {BlockSize}-byte blocks.");
-        using var plain = new KStream(stored, assemblyKey);
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var chunk = new byte[ReadChunk];
-        var beforeLastBlock = stored.Length - BlockSize;
-        for (var done = 0; done < beforeLastBlock;)
-        {
-            var read = plain.Read(chunk, 0, Math.Min(chunk.Length, beforeLastBlock - done));
-            hash.AppendData(chunk, 0, read);
-            done += read;
-        }
-        var last = new byte[BlockSize];
-        plain.ReadExactly(last);
-        var padding = last[^1];
-        if (padding is 0 or > BlockSize || last.AsSpan(BlockSize - padding).ContainsAnyExcept(padding))
+        RequireWholeBlocks(decrypted.Length);
+        var padding = decrypted[^1];
+        if (padding is 0 or > BlockSize || decrypted[^padding..].ContainsAnyExcept(padding))
             throw new InvalidDataException("The hot-fix assembly does not decrypt under the assembly key (its padding is not PKCS#7).");
-        hash.AppendData(last, 0, BlockSize - padding);
-        return hash.GetHashAndReset();
+        return decrypted[..^padding];
+    }
+
+    private static void RequireWholeBlocks(int length)
+    {
+        if (length == 0 || length % BlockSize != 0)
+            throw new InvalidDataException($"The hot-fix assembly is {length} bytes, not whole {BlockSize}-byte blocks.");
     }
 
     private static void RequireP256(ECDsa key)

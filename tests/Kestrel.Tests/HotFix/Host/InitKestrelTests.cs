@@ -95,6 +95,69 @@ public sealed class InitKestrelTests : IDisposable
         Assert.False(InitKestrel.Appdomain!.IsExecutionLoaded);
     }
 
+    public static TheoryData<string, string> Tamperings => new()
+    {
+        { "a byte in an early block", "HotUpdateScripts.sig does not match the hot-fix assembly" },
+        { "a byte in the padding block", "its padding is not PKCS#7" },
+        { "the last block cut off", "its padding is not PKCS#7" },
+        { "a block appended", "its padding is not PKCS#7" },
+    };
+
+    // The signature is checked over the bytes the domain decrypted for loading, before any of them is read as an
+    // image: nothing of a changed assembly is parsed, let alone run.
+    [Theory]
+    [MemberData(nameof(Tamperings))]
+    public void A_changed_stored_assembly_is_refused_before_it_is_read_as_an_image(string tampering, string expected)
+    {
+        const int Block = 16;
+        ShipInBundles(HotFixImages.Counting.Assembly, tamper: stored => tampering switch
+        {
+            "a byte in an early block" => Flip(stored, 3 * Block + 5),
+            "a byte in the padding block" => Flip(stored, stored.Length - 1),
+            "the last block cut off" => stored[..^Block],
+            _ => [.. stored, .. stored[..Block]],
+        });
+        var loader = NewLoader();
+
+        loader.Load();
+        loader.OnHotFixLoaded();
+
+        Assert.False(InitKestrel.Success);
+        var errors = _bed.Log.Errors;
+        Assert.StartsWith(LoadError, errors[^2]);
+        Assert.Contains(expected, errors[^2]);
+        Assert.Equal(LoadFailed, errors[^1]);
+        Assert.Empty(InitKestrel.Appdomain!.LoadedTypes);
+        Assert.False(InitKestrel.Appdomain.IsExecutionLoaded);
+    }
+
+    // Only a development build reloads hot-fix code; a release build runs it where the runtime optimises it fully.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_development_build_loads_the_assembly_so_that_it_can_be_unloaded(bool development)
+    {
+        Application.Initialize(new ApplicationOptions { IsDevelopmentBuild = development });
+        try
+        {
+            ShipInBundles(HotFixImages.Counting.Assembly);
+            var loader = NewLoader();
+
+            loader.Load();
+            loader.OnHotFixLoaded();
+
+            Assert.True(InitKestrel.Success, string.Join("\n", _bed.Log.Errors));
+            Assert.Equal(1, Runs());
+            var domain = InitKestrel.Appdomain!;
+            Assert.Equal(development, domain.IsCollectible);
+            Assert.Equal(development, domain.GetType("HotUpdateScripts.Program")!.ReflectionType.Assembly.IsCollectible);
+        }
+        finally
+        {
+            Application.Initialize(new ApplicationOptions());
+        }
+    }
+
     [Theory]
     [InlineData("Wq8#nTz4Lx1!Pc5V")]      // 16 characters, not the key it was encrypted under
     [InlineData("Wq8#nTz4Lx1!Pc5Vab7$")]  // 20 characters: no AES key size
@@ -234,9 +297,10 @@ public sealed class InitKestrelTests : IDisposable
     }
 
     // The assembly and its signature in one bundle of the assembly's folder, as the content tool lays them out.
-    private void ShipInBundles(byte[] assembly, string? signature = "sign")
+    private void ShipInBundles(byte[] assembly, string? signature = "sign", Func<byte[], byte[]>? tamper = null)
     {
-        var files = new List<(string, byte[])> { (InitKestrel.BytesAsset, CryptoHelper.AesEncrypt(assembly, Key)!) };
+        var stored = CryptoHelper.AesEncrypt(assembly, Key)!;
+        var files = new List<(string, byte[])> { (InitKestrel.BytesAsset, tamper is null ? stored : tamper(stored)) };
         var assets = new List<(int, string, int)> { (0, InitKestrel.BytesAsset, 0) };
         if (signature is not null)
         {
@@ -256,6 +320,13 @@ public sealed class InitKestrelTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
         File.SetLastWriteTime(path, written);
+    }
+
+    private static byte[] Flip(byte[] bytes, int index)
+    {
+        var changed = bytes.ToArray();
+        changed[index] ^= 0x20;
+        return changed;
     }
 
     private static int Runs() =>

@@ -1,16 +1,21 @@
 using System.Diagnostics;
 using Engine;
+using HotFix.Bench.Runner;
 using HotFixCompilation;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
 using ScriptRuntime;
 
-namespace HotFix.Bench;
+namespace HotFix.Bench.Sides;
 
 /// <summary>Times the class binding's three passes over a number of fresh ClassBind components, one bound class with
-/// two fields each.</summary>
+/// two fields each, for a small and a large number in turn.</summary>
 internal sealed class ClassBinding
 {
+    public const int Small = 1000;
+    public const int Large = 4000;
+    private const int Rounds = 5;
+
     private const string Source = """
         namespace Kestrel.Core
         {
@@ -43,8 +48,22 @@ internal sealed class ClassBinding
         LoadScriptRuntime.InitializeScriptRuntime(domain);
     }
 
+    public static void Measure()
+    {
+        var binding = new ClassBinding();
+        binding.Bind(Small);
+        var small = new List<double>();
+        var large = new List<double>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            small.Add(binding.Bind(Small));
+            large.Add(binding.Bind(Large));
+        }
+        FreshProcess.Report(("small", Spread.Of(small).Median), ("large", Spread.Of(large).Median));
+    }
+
     /// <summary>Seconds the binding of <paramref name="count"/> new components takes; the objects are destroyed after.</summary>
-    public double Bind(int count)
+    private double Bind(int count)
     {
         var objects = new SceneObject[count];
         var binds = new List<ClassBind>(count);

@@ -1,4 +1,4 @@
-namespace HotFix.Bench;
+namespace HotFix.Bench.Sides;
 
 /// <summary>The host's copy of the hot-fix Fibonacci the bench compares against.</summary>
 internal static class Fibonacci

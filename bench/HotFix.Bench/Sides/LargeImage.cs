@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace HotFix.Bench;
+namespace HotFix.Bench.Sides;
 
 /// <summary>Source of a hot-fix assembly of a realistic size: many small classes with fields and methods.</summary>
 internal static class LargeImage
