@@ -1,8 +1,8 @@
 namespace Bench.Harness;
 
 /// <summary>
-/// One comparison: its sides, each run in a fresh process per round, and the goals for the ratio of the first
-/// side's median to the second's, by metric.
+/// One comparison: its sides, each run in a fresh process per round, the goals for the ratio of the first side to
+/// the second, by metric, and what the parent prepares for the sides to share.
 /// </summary>
 public sealed class BenchCase
 {
@@ -30,4 +30,31 @@ public sealed class BenchCase
     }
 
     public Goal? RatioGoal(Metric metric) => _ratioGoals.GetValueOrDefault(metric.Name);
+
+    /// <summary>Whether the ratio is the median of the ratios of each round, not the ratio of the two medians.</summary>
+    public bool RatiosByRound { get; private set; }
+
+    /// <summary>What the parent writes into the case's folder before the rounds, or null when the case has none.</summary>
+    public Action<string>? Prepare { get; private set; }
+
+    /// <summary>
+    /// Takes the ratio round by round: each round's figure of the first side over the second's, the median and the
+    /// range of those. For sides whose figures move together with the machine's load.
+    /// </summary>
+    public BenchCase WithRatiosByRound()
+    {
+        RatiosByRound = true;
+        return this;
+    }
+
+    /// <summary>
+    /// Gives the sides one folder to share: the parent creates it, runs <paramref name="prepare"/> on it once before
+    /// the rounds, and deletes it after the last; each side's run finds it as <see cref="SideRun.PreparedFolder"/>.
+    /// </summary>
+    public BenchCase WithPreparedFolder(Action<string> prepare)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
+        Prepare = prepare;
+        return this;
+    }
 }

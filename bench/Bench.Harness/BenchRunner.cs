@@ -6,6 +6,7 @@ namespace Bench.Harness;
 /// <summary>
 /// The bench program's two roles. Started with a side's arguments, it runs that side and exits; otherwise it runs
 /// every case round by round, each side in a fresh process, rotating which side goes first, and prints the report.
+/// The folders cases prepare are made before the first round and removed after the last.
 /// </summary>
 public static class BenchRunner
 {
@@ -21,6 +22,7 @@ public static class BenchRunner
         var selected = cases.Where(options.Includes).ToList();
         if (selected.Count == 0) throw new ArgumentException($"No case matches {string.Join(", ", options.CaseFilters)}.");
         var results = new BenchResults();
+        using var folders = PreparedFolders.For(selected);
         var started = Stopwatch.StartNew();
         Console.WriteLine($"{options.Rounds} rounds, each side in a fresh process, the first side rotating; {Environment.ProcessorCount} cores, load {LoadAverage()}");
         for (var round = 0; round < options.Rounds; round++)
@@ -31,7 +33,8 @@ public static class BenchRunner
                 for (var i = 0; i < sides.Count; i++)
                 {
                     var side = sides[(i + round) % sides.Count];
-                    foreach (var (metric, value) in SideProcess.Run(benchCase.Name, side.Name)) results.Add(benchCase.Name, side.Name, metric, value);
+                    foreach (var (metric, value) in SideProcess.Run(benchCase.Name, side.Name, folders.Of(benchCase)))
+                        results.Add(benchCase.Name, side.Name, metric, value, round);
                 }
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  round {round + 1}/{options.Rounds}: {benchCase.Name} done ({started.Elapsed.TotalSeconds:F0} s)"));
             }

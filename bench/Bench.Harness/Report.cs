@@ -19,10 +19,11 @@ internal static class Report
         foreach (var benchCase in cases)
         {
             Console.WriteLine();
-            Console.WriteLine($"== {benchCase.Name}: median (min-max) of each side; ratio of the medians, {Ratio(benchCase)}");
+            Console.WriteLine($"== {benchCase.Name}: median (min-max) of each side; {RatioKind(benchCase)}, {Ratio(benchCase)}");
+            var ratioWidth = benchCase.RatiosByRound ? SideWidth : RatioWidth;
             var header = new StringBuilder().Append(Pad("metric", MetricWidth)).Append(Pad("unit", UnitWidth));
             foreach (var side in benchCase.Sides) header.Append(Pad(side.Name, SideWidth));
-            if (benchCase.Sides.Count >= 2) header.Append(Pad("ratio", RatioWidth)).Append(Pad("goal", GoalWidth));
+            if (benchCase.Sides.Count >= 2) header.Append(Pad("ratio", ratioWidth)).Append(Pad("goal", GoalWidth));
             Console.WriteLine(header.ToString().TrimEnd());
             foreach (var metric in results.MetricsOf(benchCase.Name))
             {
@@ -31,8 +32,8 @@ internal static class Report
                     line.Append(Pad(results.Of(benchCase.Name, side.Name, metric) is { } spread ? $"{Number(spread.Median)} ({Number(spread.Min)}-{Number(spread.Max)})" : "-", SideWidth));
                 if (benchCase.Sides.Count >= 2)
                 {
-                    var ratio = results.Median(benchCase.Name, benchCase.Sides[0].Name, metric) / results.Median(benchCase.Name, benchCase.Sides[1].Name, metric);
-                    line.Append(Pad(double.IsFinite(ratio) ? ratio.ToString("F2", CultureInfo.InvariantCulture) : "-", RatioWidth));
+                    var (ratio, ratioText) = RatioOf(benchCase, metric, results);
+                    line.Append(Pad(ratioText, ratioWidth));
                     if (benchCase.RatioGoal(metric) is { } goal)
                     {
                         judged++;
@@ -56,14 +57,39 @@ internal static class Report
                     Console.WriteLine($"{Pad(bar.Label, width)}not run");
                     continue;
                 }
+                var figure = Pad(bar.Label, width) + Pad($"{Number(value)} {bar.Unit}".TrimEnd(), SideWidth);
+                if (bar.Goal is not { } goal)
+                {
+                    Console.WriteLine(figure + "no goal");
+                    continue;
+                }
                 judged++;
-                if (bar.Goal.Passes(value)) passed++;
-                Console.WriteLine($"{Pad(bar.Label, width)}{Pad($"{Number(value)} {bar.Unit}".TrimEnd(), SideWidth)}{Pad(bar.Goal.ToString(), GoalWidth)}{Verdict(bar.Goal, value)}");
+                if (goal.Passes(value)) passed++;
+                Console.WriteLine($"{figure}{Pad(goal.ToString(), GoalWidth)}{Verdict(goal, value)}");
             }
         }
         Console.WriteLine();
         Console.WriteLine($"{passed} of {judged} bars met");
     }
+
+    // The ratio the goal is judged on, and how it is printed: with its range when taken round by round.
+    private static (double Ratio, string Text) RatioOf(BenchCase benchCase, Metric metric, BenchResults results)
+    {
+        var (first, second) = (benchCase.Sides[0].Name, benchCase.Sides[1].Name);
+        if (benchCase.RatiosByRound)
+        {
+            return results.RatiosByRound((benchCase.Name, first), (benchCase.Name, second), metric) is { } spread
+                ? (spread.Median, $"{Fixed(spread.Median)} ({Fixed(spread.Min)}-{Fixed(spread.Max)})")
+                : (double.NaN, "-");
+        }
+        var ratio = results.Median(benchCase.Name, first, metric) / results.Median(benchCase.Name, second, metric);
+        return (ratio, double.IsFinite(ratio) ? Fixed(ratio) : "-");
+    }
+
+    private static string RatioKind(BenchCase benchCase) =>
+        benchCase.RatiosByRound ? "median (min-max) of the ratios round by round" : "ratio of the medians";
+
+    private static string Fixed(double ratio) => ratio.ToString("F2", CultureInfo.InvariantCulture);
 
     private static string Ratio(BenchCase benchCase) =>
         benchCase.Sides.Count >= 2 ? $"{benchCase.Sides[0].Name} / {benchCase.Sides[1].Name}" : "none (one side)";

@@ -9,26 +9,30 @@ internal static class SideProcess
     public const string Flag = "--side-run";
     private const int ErrorLinesKept = 30;
 
-    /// <summary>In a side's process: runs the side the arguments name, writes its figures and returns true.</summary>
+    /// <summary>
+    /// In a side's process: runs the side the arguments name (the case, the side, the result file and, when the case
+    /// prepares one, its folder), writes its figures and returns true.
+    /// </summary>
     public static bool TryRunSide(string[] args, IReadOnlyList<BenchCase> cases)
     {
-        if (args.Length != 4 || args[0] != Flag) return false;
+        if (args.Length is not (4 or 5) || args[0] != Flag) return false;
         var (caseName, sideName, resultPath) = (args[1], args[2], args[3]);
         var side = cases.FirstOrDefault(c => c.Name == caseName)?.Sides.FirstOrDefault(s => s.Name == sideName)
             ?? throw new ArgumentException($"No side '{sideName}' in a case '{caseName}'.");
-        var run = new SideRun();
+        var run = new SideRun(args.Length == 5 ? args[4] : null);
         side.Run(run);
         run.WriteTo(resultPath);
         return true;
     }
 
-    public static IReadOnlyList<(Metric Metric, double Value)> Run(string caseName, string sideName)
+    public static IReadOnlyList<(Metric Metric, double Value)> Run(string caseName, string sideName, string? preparedFolder)
     {
         var resultPath = Path.GetTempFileName();
         try
         {
             var start = SelfStart();
             foreach (var argument in new[] { Flag, caseName, sideName, resultPath }) start.ArgumentList.Add(argument);
+            if (preparedFolder is not null) start.ArgumentList.Add(preparedFolder);
             start.RedirectStandardOutput = true;
             start.RedirectStandardError = true;
             var errors = new Queue<string>();

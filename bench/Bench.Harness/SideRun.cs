@@ -10,10 +10,16 @@ public sealed class SideRun
     private const int PeakSampleMilliseconds = 5;
 
     private readonly List<(Metric Metric, double Value)> _values = [];
+    private readonly string? _preparedFolder;
 
-    internal SideRun()
+    internal SideRun(string? preparedFolder = null)
     {
+        _preparedFolder = preparedFolder;
     }
+
+    /// <summary>The folder the parent prepared for the case's sides; the side reads it and leaves it as it found it.</summary>
+    public string PreparedFolder =>
+        _preparedFolder ?? throw new InvalidOperationException("This case prepares no folder; give it one with BenchCase.WithPreparedFolder.");
 
     public void Record(Metric metric, double value) => _values.Add((metric, value));
 

@@ -37,11 +37,33 @@ public class FiguresTests
         var results = new BenchResults();
         var throughput = new Metric("throughput", "MB/s");
         var bar = Bar.Ratio("full / empty", ("full", "a"), ("empty", "a"), throughput, Goal.AtLeast(0.9));
-        results.Add("full", "a", throughput, 90);
+        results.Add("full", "a", throughput, 90, round: 0);
         Assert.True(double.IsNaN(bar.ValueIn(results)));
-        results.Add("empty", "a", throughput, 100);
-        results.Add("empty", "a", throughput, 120);
-        results.Add("empty", "a", throughput, 80);
+        results.Add("empty", "a", throughput, 100, round: 0);
+        results.Add("empty", "a", throughput, 120, round: 1);
+        results.Add("empty", "a", throughput, 80, round: 2);
         Assert.Equal(0.9, bar.ValueIn(results), 6);
+    }
+
+    [Fact]
+    public void Ratios_by_round_pair_the_figures_of_one_round_not_the_medians()
+    {
+        var results = new BenchResults();
+        var time = new Metric("load", "ms");
+        // Rounds 0-2; the peer also ran a round 3 the subject has no figure for, which pairs with nothing.
+        foreach (var (round, subject, peer) in new[] { (0, 2.0, 1.0), (1, 4.0, 8.0), (2, 9.0, 3.0) })
+        {
+            results.Add("c", "subject", time, subject, round);
+            results.Add("c", "peer", time, peer, round);
+        }
+        results.Add("c", "peer", time, 1000, round: 3);
+        // Round by round: 2, 0.5 and 3; the medians (4 over 3, or 5.5 with round 3) would say otherwise.
+        Assert.Equal(new Spread(2, 0.5, 3, 3), results.RatiosByRound(("c", "subject"), ("c", "peer"), time));
+        Assert.Equal(2, Bar.RatioByRound("subject / peer", ("c", "subject"), ("c", "peer"), time, goal: null).ValueIn(results));
+        Assert.Null(results.RatiosByRound(("c", "subject"), ("other", "peer"), time));
+
+        results.Add("c", "subject", time, 5, round: 1);
+        var error = Assert.Throws<InvalidOperationException>(() => results.RatiosByRound(("c", "subject"), ("c", "peer"), time));
+        Assert.Contains("more than once in round 2", error.Message, StringComparison.Ordinal);
     }
 }
