@@ -1,88 +1,34 @@
-using System.Globalization;
-using HotFix.Bench.Runner;
+using Bench.Harness;
 using HotFix.Bench.Sides;
 
-// The hot-fix loader and runtime against their peers. Every side of every round runs in a fresh process, and the
-// order of the sides turns from round to round; medians of the rounds and their range are printed, ratios are taken
-// round by round, nothing is asserted.
-//   [--rounds N]                     the runner (7 rounds unless given): builds the images, runs the rounds, prints the summary
-//   load|fibonacci|binding SIDE DIR  one side, measured in this process (the runner starts these)
+// The hot-fix loader and runtime against their peers, each side in a fresh process per round, the ratios taken
+// round by round: loading a large image as the loader does (through KStream, the signature checked) against the
+// plain image from a memory stream, and through KStream alone; Fibonacci in hot-fix code in the release build's
+// domain against the host's copy, and in the development build's collectible domain; how the class binding grows.
 const int DefaultRounds = 7;
-const int LeastRounds = 3;
-const string LoadCase = "load";
-const string FibonacciCase = "fibonacci";
-const string BindingCase = "binding";
 
-if (args.Length > 0 && args[0] is LoadCase or FibonacciCase or BindingCase)
-{
-    var images = args[0] == BindingCase ? null : BenchImages.Read(args[2]);
-    switch (args[0])
-    {
-        case LoadCase:
-            LoadSide.Measure(images!, args[1]);
-            break;
-        case FibonacciCase:
-            FibonacciSide.Measure(images!, args[1]);
-            break;
-        default:
-            ClassBinding.Measure();
-            break;
-    }
-    return 0;
-}
+var load = new BenchCase($"load a {LoadImages.Classes:N0}-class image", LoadSide.For(LoadSide.Signed), LoadSide.For(LoadSide.Plain), LoadSide.For(LoadSide.Stream))
+    .WithPreparedFolder(folder => Console.WriteLine($"image: {LoadImages.Build(folder).Plain.Length / 1024} KiB, {LoadImages.Classes:N0} classes"))
+    .WithRatiosByRound()
+    .WithRatioGoal(HotFixMetrics.FirstLoad, Goal.AtMost(1.5))
+    .WithRatioGoal(HotFixMetrics.WarmLoad, Goal.AtMost(1.5));
+var fibonacci = new BenchCase("Fibonacci(32)", FibonacciSide.For(FibonacciSide.Release), FibonacciSide.For(FibonacciSide.Host), FibonacciSide.For(FibonacciSide.Development))
+    .WithPreparedFolder(FibonacciSide.Prepare)
+    .WithRatiosByRound()
+    .WithRatioGoal(HotFixMetrics.Fibonacci, Goal.AtMost(1.2));
+var binding = new BenchCase($"ClassBind, {ClassBinding.Large:N0} against {ClassBinding.Small:N0}", ClassBinding.Side);
+BenchCase[] cases = [load, fibonacci, binding];
+if (BenchRunner.RunsSide(args, cases)) return;
 
-var rounds = args switch
-{
-    [] => DefaultRounds,
-    ["--rounds", var count] when int.TryParse(count, CultureInfo.InvariantCulture, out var given) => given,
-    _ => 0,
-};
-if (rounds < LeastRounds)
-{
-    Console.Error.WriteLine($"Usage: HotFix.Bench [--rounds N], N at least {LeastRounds}, so that the median means something.");
-    return 2;
-}
-
-var folder = Directory.CreateTempSubdirectory("hotfix-bench-").FullName;
-try
-{
-    var built = BenchImages.Build(folder);
-    Console.WriteLine($"{rounds} rounds, each side in a fresh process; medians with [range, ±half the range against the median]");
-    Console.WriteLine($"image: {built.Plain.Length / 1024} KiB, {BenchImages.LargeImageClasses} classes");
-
-    var load = new Comparison(LoadCase, [LoadSide.Plain, LoadSide.Stream, LoadSide.Signed], side => [LoadCase, side, folder]);
-    load.Run(rounds);
-    foreach (var figure in new[] { "warm", "first" })
-    {
-        Console.WriteLine(figure == "warm" ? "load, warmed (median of 25 loads per process):" : "load, the first of the process (as the player loads once per start):");
-        Console.WriteLine($"  from a memory stream:                  {load.Of(LoadSide.Plain, figure).Milliseconds()}");
-        Console.WriteLine($"  through KStream:                       {load.Of(LoadSide.Stream, figure).Milliseconds()}");
-        Console.WriteLine($"  through KStream, signature checked:    {load.Of(LoadSide.Signed, figure).Milliseconds()}");
-        Console.WriteLine($"  ratio KStream / memory stream:         {load.Ratio(LoadSide.Stream, LoadSide.Plain, figure).Ratio()}");
-        Console.WriteLine($"  ratio signature checked / memory:      {load.Ratio(LoadSide.Signed, LoadSide.Plain, figure).Ratio()} (goal: at most 1.5)");
-    }
-
-    var fibonacci = new Comparison(FibonacciCase, [FibonacciSide.Host, FibonacciSide.Release, FibonacciSide.Development],
-        side => [FibonacciCase, side, folder]);
-    fibonacci.Run(rounds);
-    Console.WriteLine("Fibonacci(32), warmed (median of 15 runs per process):");
-    Console.WriteLine($"  in the host:                           {fibonacci.Of(FibonacciSide.Host, "run").Milliseconds()}");
-    Console.WriteLine($"  hot-fix, release (not collectible):    {fibonacci.Of(FibonacciSide.Release, "run").Milliseconds()}");
-    Console.WriteLine($"  hot-fix, development (collectible):    {fibonacci.Of(FibonacciSide.Development, "run").Milliseconds()}");
-    Console.WriteLine($"  ratio release / host:                  {fibonacci.Ratio(FibonacciSide.Release, FibonacciSide.Host, "run").Ratio()} (goal: at most 1.2)");
-    Console.WriteLine($"  ratio development / host:              {fibonacci.Ratio(FibonacciSide.Development, FibonacciSide.Host, "run").Ratio()} (no goal: a development build reloads)");
-
-    const string Binding = "binding";
-    var binding = new Comparison(BindingCase, [Binding], _ => [BindingCase, Binding]);
-    binding.Run(rounds);
-    Console.WriteLine("binding ClassBind components (median of 5 per process):");
-    Console.WriteLine($"  {ClassBinding.Small,5}:                                {binding.Of(Binding, "small").Milliseconds()}");
-    Console.WriteLine($"  {ClassBinding.Large,5}:                                {binding.Of(Binding, "large").Milliseconds()}");
-    var growth = binding.Of(Binding, round => round["large"] / round["small"] / (ClassBinding.Large / ClassBinding.Small));
-    Console.WriteLine($"  growth against linear:                 {growth.Ratio()} (goal: about 1)");
-    return 0;
-}
-finally
-{
-    Directory.Delete(folder, recursive: true);
-}
+Bar[] bars =
+[
+    Bar.RatioByRound("first load, KStream alone / memory stream", (load.Name, LoadSide.Stream), (load.Name, LoadSide.Plain), HotFixMetrics.FirstLoad, goal: null),
+    Bar.RatioByRound("warm load, KStream alone / memory stream", (load.Name, LoadSide.Stream), (load.Name, LoadSide.Plain), HotFixMetrics.WarmLoad, goal: null),
+    // A development build reloads its hot-fix code, so its domain stays collectible and has no goal.
+    Bar.RatioByRound("Fibonacci, development / host", (fibonacci.Name, FibonacciSide.Development), (fibonacci.Name, FibonacciSide.Host),
+        HotFixMetrics.Fibonacci, goal: null),
+    // Linear is 1; a binding that rescans what it already bound grows towards 4. The larger heap and caches of
+    // 4,000 objects cost some on their own, which the bound leaves room for.
+    Bar.Median("ClassBind growth against linear", binding.Name, ClassBinding.Side.Name, HotFixMetrics.Growth, Goal.AtMost(1.5)),
+];
+BenchRunner.Compare(BenchOptions.Parse(args, DefaultRounds), cases, bars);

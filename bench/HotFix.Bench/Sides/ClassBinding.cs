@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using Bench.Harness;
 using Engine;
-using HotFix.Bench.Runner;
 using HotFixCompilation;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
@@ -48,7 +48,10 @@ internal sealed class ClassBinding
         LoadScriptRuntime.InitializeScriptRuntime(domain);
     }
 
-    public static void Measure()
+    /// <summary>The one side of the binding case.</summary>
+    public static BenchSide Side { get; } = new("binding", Measure);
+
+    private static void Measure(SideRun run)
     {
         var binding = new ClassBinding();
         binding.Bind(Small);
@@ -59,10 +62,13 @@ internal sealed class ClassBinding
             small.Add(binding.Bind(Small));
             large.Add(binding.Bind(Large));
         }
-        FreshProcess.Report(("small", Spread.Of(small).Median), ("large", Spread.Of(large).Median));
+        var (smallMedian, largeMedian) = (Spread.Of(small).Median, Spread.Of(large).Median);
+        run.Record(HotFixMetrics.BindSmall, smallMedian);
+        run.Record(HotFixMetrics.BindLarge, largeMedian);
+        run.Record(HotFixMetrics.Growth, largeMedian / smallMedian / ((double)Large / Small));
     }
 
-    /// <summary>Seconds the binding of <paramref name="count"/> new components takes; the objects are destroyed after.</summary>
+    /// <summary>Milliseconds the binding of <paramref name="count"/> new components takes; the objects are destroyed after.</summary>
     private double Bind(int count)
     {
         var objects = new SceneObject[count];
@@ -79,9 +85,9 @@ internal sealed class ClassBinding
         }
         var watch = Stopwatch.StartNew();
         ClassBindMgr.DoBind(binds);
-        var seconds = watch.Elapsed.TotalSeconds;
+        var milliseconds = watch.Elapsed.TotalMilliseconds;
         foreach (var sceneObject in objects) EngineObject.Destroy(sceneObject);
         _loop.Step();
-        return seconds;
+        return milliseconds;
     }
 }

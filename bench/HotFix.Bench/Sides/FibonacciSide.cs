@@ -1,26 +1,37 @@
 using System.Diagnostics;
 using System.Reflection;
-using HotFix.Bench.Runner;
+using Bench.Harness;
+using HotFixCompilation;
+using Kestrel.HotFix.Host;
 using ScriptRuntime;
 
 namespace HotFix.Bench.Sides;
 
-/// <summary>A recursive Fibonacci timed in this process: the host's copy, or the hot-fix copy in the domain a release
-/// or a development build makes (not collectible, collectible).</summary>
+/// <summary>A recursive Fibonacci timed in the side's process: the hot-fix copy in the domain a release or a
+/// development build makes (not collectible, collectible), or the host's copy.</summary>
 internal static class FibonacciSide
 {
+    public const string Release = "hot-fix, release";
     public const string Host = "host";
-    public const string Release = "release";
-    public const string Development = "development";
+    public const string Development = "hot-fix, development";
 
+    private const string ImageFile = "fibonacci.dll";
     private const int N = 32;
     private const double WarmUpSeconds = 2;
     private const int TimedRuns = 15;
 
-    public static void Measure(BenchImages images, string side)
+    /// <summary>Compiles the hot-fix copy into the case's folder, once for all sides.</summary>
+    public static void Prepare(string folder) =>
+        File.WriteAllBytes(Path.Combine(folder, ImageFile), HotFixCompiler.Compile(HotFixAssembly.Name,
+            [new HotFixSource("Fibonacci.cs", Fibonacci.HotFixSource)], HotFixAssembly.HostAssemblies).Assembly);
+
+    public static BenchSide For(string side) => new(side, run => Measure(run, File.ReadAllBytes(Path.Combine(run.PreparedFolder, ImageFile)), side));
+
+    private static void Measure(SideRun run, byte[] image, string side)
     {
+        // The host's side loads the image too, so that every side's process holds the same.
         using var domain = new ScriptAppDomain(collectible: side == Development);
-        domain.LoadAssembly(new MemoryStream(images.Fibonacci));
+        domain.LoadAssembly(new MemoryStream(image));
         var hotFixOf = ((MethodInfo)domain.GetType("HotUpdateScripts.Fibonacci")!.GetMethod("Of", 1)!.ReflectionMethod)
             .CreateDelegate<Func<int, int>>();
         Func<int, int> of = side switch
@@ -34,12 +45,11 @@ internal static class FibonacciSide
         // Until the JIT has tiered the code up, as far as it does for this kind of context.
         var warming = Stopwatch.StartNew();
         while (warming.Elapsed.TotalSeconds < WarmUpSeconds) GC.KeepAlive(of(N - 10));
-        var run = Spread.Of(Enumerable.Range(0, TimedRuns).Select(_ =>
+        run.Record(HotFixMetrics.Fibonacci, Spread.Of(Enumerable.Range(0, TimedRuns).Select(_ =>
         {
             var watch = Stopwatch.StartNew();
             GC.KeepAlive(of(N));
-            return watch.Elapsed.TotalSeconds;
-        })).Median;
-        FreshProcess.Report(("run", run));
+            return watch.Elapsed.TotalMilliseconds;
+        }).ToList()).Median);
     }
 }
