@@ -22,6 +22,8 @@ public sealed class EngineLoop
         _window = window;
         Graphics.Backend = graphics;
         RenderLayers.Clear();
+        UI.CanvasRegistry.Clear();
+        RenderLayers.Add(RenderLayers.EngineUi, UI.CanvasDrawer.Instance.Draw);
         Time.Reset(clock);
         Lifecycle.Reset();
         FrameCallbacks.Clear();

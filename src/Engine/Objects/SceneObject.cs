@@ -20,7 +20,8 @@ public sealed class SceneObject : EngineObject
         foreach (var type in components) AddComponent(type);
     }
 
-    public Transform Transform { get; }
+    /// <summary>The object's transform; adding a derived kind of transform (a rect transform) replaces it.</summary>
+    public Transform Transform { get; private set; }
 
     public string Tag { get; set; } = Untagged;
 
@@ -57,8 +58,12 @@ public sealed class SceneObject : EngineObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.FullName} is not a component type that can be created.", nameof(type));
-        if (type == typeof(Transform))
-            throw new ArgumentException($"{Name} already has a Transform.", nameof(type));
+        if (typeof(Transform).IsAssignableFrom(type)) return ReplaceTransform(type);
+        if (type.GetCustomAttributes(typeof(RequireTransformAttribute), inherit: true) is [RequireTransformAttribute required, ..] &&
+            !required.Kind.IsInstanceOfType(Transform))
+        {
+            ReplaceTransform(required.Kind);
+        }
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         AddExisting(component);
         Lifecycle.Added(component);
@@ -171,6 +176,24 @@ public sealed class SceneObject : EngineObject
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
         [.. SceneSearch.Components<T>(includeInactive)];
+
+    // An object has one transform: a derived kind takes the place of the plain one, with its pose and hierarchy.
+    private Transform ReplaceTransform(Type type)
+    {
+        if (Transform.GetType() != typeof(Transform) || type == typeof(Transform))
+            throw new ArgumentException($"{Name} already has a {Transform.GetType().Name}.", nameof(type));
+        var old = Transform;
+        var replacement = (Transform)Activator.CreateInstance(type, nonPublic: true)!;
+        old.MoveInto(replacement);
+        replacement.Attach(this);
+        replacement.Awoken = old.Awoken;
+        replacement.IsLive = old.IsLive;
+        _components[_components.IndexOf(old)] = replacement;
+        Transform = replacement;
+        old.IsDestroyed = true;
+        replacement.Replaced();
+        return replacement;
+    }
 
     internal void AddExisting(Component component)
     {

@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Visits the graphics of every canvas in draw order, bottom first: canvases by render order, then each canvas's
+/// hierarchy depth first. Positions are screen pixels with y up. Canvas groups and rect masks apply to their subtrees;
+/// inactive objects and disabled graphics are skipped. Allocates nothing once warm. Main thread only.
+/// </summary>
+internal abstract class GraphicWalk
+{
+    private readonly List<Transform> _path = [];
+
+    public void Run()
+    {
+        var canvases = CanvasRegistry.InDrawOrder();
+        for (var i = 0; i < canvases.Count; i++) WalkCanvas(canvases[i]);
+    }
+
+    /// <summary>A visible graphic with its screen rectangle, the canvas scale and what it inherits.</summary>
+    protected abstract void Visit(Graphic graphic, Rect screenRect, float scale, in UiState state);
+
+    /// <summary>A rect mask narrows the clip to <paramref name="clip"/> for the following visits.</summary>
+    protected virtual void EnterClip(Rect clip)
+    {
+    }
+
+    protected virtual void ExitClip()
+    {
+    }
+
+    private void WalkCanvas(Canvas canvas)
+    {
+        var matrix = Matrix4x4.Identity;
+        var state = UiState.Open;
+        var clips = 0;
+        // A nested canvas drawn on its own still inherits the placement, groups and masks of the objects above it.
+        if (!canvas.IsRootCanvas)
+        {
+            _path.Clear();
+            var root = canvas.RootCanvas.Transform;
+            for (var node = canvas.Transform.Parent; node is not null; node = node.Parent)
+            {
+                _path.Add(node);
+                if (node == root) break;
+            }
+            for (var i = _path.Count - 1; i >= 0; i--)
+                if (Enter(_path[i], ref matrix, ref state, out _)) clips++;
+        }
+        WalkNode(canvas.Transform, matrix, state);
+        for (var i = 0; i < clips; i++) ExitClip();
+    }
+
+    private void WalkNode(Transform node, Matrix4x4 matrix, UiState state)
+    {
+        var masked = Enter(node, ref matrix, ref state, out var screenRect);
+        var components = node.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } graphic)
+                Visit(graphic, screenRect, matrix.M11, state);
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.SceneObject.ActiveSelf || child.IsDestroyed) continue;
+            if (child.SceneObject.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true }) continue;
+            WalkNode(child, matrix, state);
+        }
+        if (masked) ExitClip();
+    }
+
+    // Applies the node's transform, groups and mask; true when it entered a clip.
+    private bool Enter(Transform node, ref Matrix4x4 matrix, ref UiState state, out Rect screenRect)
+    {
+        var local = Matrix4x4.CreateScale(node.LocalScale);
+        if (!node.LocalRotation.IsIdentity) local *= Matrix4x4.CreateFromQuaternion(node.LocalRotation);
+        local.Translation = node.LocalPosition;
+        matrix = local * matrix;
+        screenRect = ScreenRect(node, matrix);
+
+        var masked = false;
+        var components = node.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { Enabled: true } group:
+                    state = group.IgnoreParentGroups
+                        ? state with { Alpha = group.Alpha, BlocksRaycasts = group.BlocksRaycasts }
+                        : state with { Alpha = state.Alpha * group.Alpha, BlocksRaycasts = state.BlocksRaycasts && group.BlocksRaycasts };
+                    break;
+                case RectMask2D { Enabled: true } when !masked:
+                    masked = true;
+                    state = state with { Clip = state.Clip is { } clip ? clip.Intersect(screenRect) : screenRect };
+                    EnterClip(state.Clip!.Value);
+                    break;
+            }
+        }
+        return masked;
+    }
+
+    private static Rect ScreenRect(Transform node, Matrix4x4 matrix)
+    {
+        var rect = node is RectTransform rectTransform ? rectTransform.Rect : default;
+        var a = Vector2.Transform(new Vector2(rect.X, rect.Y), matrix);
+        var b = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), matrix);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+}
