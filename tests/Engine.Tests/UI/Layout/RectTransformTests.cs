@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.UI;
 
-namespace Engine.Tests.UI.Layout;
+namespace Engine.Tests.UI;
 
 public sealed class RectTransformTests : IDisposable
 {
