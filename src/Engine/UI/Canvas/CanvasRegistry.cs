@@ -19,19 +19,19 @@ internal static class CanvasRegistry
     {
         Enabled.Clear();
         Sorted.Clear();
+        LayoutPass.Clear();
     }
 
-    /// <summary>Fits the root canvases to the screen and returns the canvases that draw on their own, bottom first.</summary>
+    /// <summary>Fits the root canvases to the screen, runs the layouts and returns the canvases that draw on their own, bottom first.</summary>
     public static List<Canvas> InDrawOrder()
     {
         var screen = ScreenSize;
         Sorted.Clear();
         foreach (var canvas in Enabled)
-        {
-            if (!canvas.SortsAlone || !canvas.SceneObject.ActiveInHierarchy) continue;
-            if (canvas.IsRootCanvas) canvas.FitScreen(screen);
-            Insert(canvas);
-        }
+            if (canvas.IsRootCanvas && canvas.SceneObject.ActiveInHierarchy) canvas.FitScreen(screen);
+        LayoutPass.Run();
+        foreach (var canvas in Enabled)
+            if (canvas.SortsAlone && canvas.SceneObject.ActiveInHierarchy) Insert(canvas);
         return Sorted;
     }
 

@@ -4,7 +4,7 @@ namespace Engine.UI;
 /// A sprite (or a whole texture) drawn over the rectangle, tinted by the colour: stretched, sliced as a nine-patch by
 /// the sprite's border, or filled part-way from one side. Without either it is a rectangle of its colour.
 /// </summary>
-public class Image : Graphic
+public class Image : Graphic, ILayoutElement
 {
     // Scenes set these fields by name.
 #pragma warning disable IDE1006
@@ -62,6 +62,20 @@ public class Image : Graphic
         get => fillCenter;
         set => fillCenter = value;
     }
+
+    /// <summary>The sprite's (or texture's) width in pixels; 0 without either.</summary>
+    public float PreferredWidth => Source().Source.Width;
+
+    /// <summary>The sprite's (or texture's) height in pixels; 0 without either.</summary>
+    public float PreferredHeight => Source().Source.Height;
+
+    public float MinWidth => 0;
+
+    public float FlexibleWidth => 0;
+
+    public float MinHeight => 0;
+
+    public float FlexibleHeight => 0;
 
     internal override void DrawTo(IGraphicsBackend backend, Rect screenRect, float scale, float alpha)
     {

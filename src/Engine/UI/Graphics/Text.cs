@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// &lt;color=...&gt; and &lt;size=...&gt; tags. Glyphs come from the font's dynamic glyph cache, so any character the
 /// font has renders. The layout is kept until something it depends on changes.
 /// </summary>
-public class Text : Graphic
+public class Text : Graphic, ILayoutElement
 {
     private const int DefaultFontSize = 14;
     private const int DefaultMinSize = 10;
@@ -36,6 +36,8 @@ public class Text : Graphic
     private TextSettings _arranged;
     private float _bestFitSize;
     private bool _isArranged;
+    private (TextSettings Key, Vector2 Size) _measuredOneLine;
+    private (TextSettings Key, Vector2 Size) _measuredWrapped;
 
     /// <summary>The text shown, rich-text tags included.</summary>
     public string Content
@@ -117,11 +119,20 @@ public class Text : Graphic
     public float DrawnFontSize => _isArranged ? _bestFitSize : fontSize;
 
     /// <summary>The width the text needs on one line per '\n', in canvas units.</summary>
-    public float PreferredWidth => MeasureAt(float.PositiveInfinity).X;
+    public float PreferredWidth => MeasureAt(float.PositiveInfinity, ref _measuredOneLine).X;
 
     /// <summary>The height the text needs when it wraps at the rectangle's width (if it wraps), in canvas units.</summary>
-    public float PreferredHeight =>
-        MeasureAt(horizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity).Y;
+    public float PreferredHeight => horizontalOverflow == HorizontalWrapMode.Wrap
+        ? MeasureAt(RectTransform.Rect.Width, ref _measuredWrapped).Y
+        : MeasureAt(float.PositiveInfinity, ref _measuredOneLine).Y;
+
+    public float MinWidth => 0;
+
+    public float FlexibleWidth => 0;
+
+    public float MinHeight => 0;
+
+    public float FlexibleHeight => 0;
 
     /// <summary>The font name a scene gave, for checking that it is loaded.</summary>
     internal string FontName => font;
@@ -143,7 +154,7 @@ public class Text : Graphic
     /// <summary>Lays the text out for drawing at <paramref name="scale"/> unless nothing changed since the last time.</summary>
     internal List<GlyphQuad> Arrange(float scale)
     {
-        Parse();
+        _ = Parse();
         var rect = RectTransform.Rect;
         var settings = new TextSettings(Font, fontSize, scale, rect.Width, rect.Height, alignment, horizontalOverflow, verticalOverflow, lineSpacing);
         if (_isArranged && _arranged == settings) return _layout.Quads;
@@ -178,18 +189,26 @@ public class Text : Graphic
         return best;
     }
 
-    private Vector2 MeasureAt(float width)
+    // Layouts ask every frame, so the last answer per kind of measure is kept until an input changes.
+    private Vector2 MeasureAt(float width, ref (TextSettings Key, Vector2 Size) cache)
     {
-        Parse();
-        return _layout.Measure(Font, fontSize, 1, width, lineSpacing);
+        var changed = Parse();
+        var key = new TextSettings(Font, fontSize, 1, width, 0, default, default, default, lineSpacing);
+        if (!changed && cache.Key == key) return cache.Size;
+        cache = (key, _layout.Measure(Font, fontSize, 1, width, lineSpacing));
+        return cache.Size;
     }
 
-    private void Parse()
+    // True when the characters changed since the last parse; every cached layout and measure is then stale.
+    private bool Parse()
     {
-        if (ReferenceEquals(_parsedText, text) && _parsedRich == supportRichText) return;
+        if (ReferenceEquals(_parsedText, text) && _parsedRich == supportRichText) return false;
         _layout.SetText(text, supportRichText);
         _parsedText = text;
         _parsedRich = supportRichText;
         _isArranged = false;
+        _measuredOneLine = default;
+        _measuredWrapped = default;
+        return true;
     }
 }

@@ -141,8 +141,11 @@ internal sealed class TextLayout
             var atlas = font.GetAtlas(pixelSize, out _);
             _pending.Clear();
             for (var j = i; j < _chars.Count && PixelSize(_chars[j], fontSize, scale) == pixelSize; j++)
-                _pending.Append(char.ConvertFromUtf32(_chars[j].Codepoint));
-            atlas.EnsureGlyphs(_pending.ToString());
+            {
+                var codepoint = _chars[j].Codepoint;
+                if (!atlas.Contains(codepoint) && !GlyphAtlas.IsLineBreak(new Rune(codepoint))) _pending.Append(new Rune(codepoint).ToString());
+            }
+            if (_pending.Length > 0) atlas.EnsureGlyphs(_pending.ToString());
             for (var j = i; j < _chars.Count && PixelSize(_chars[j], fontSize, scale) == pixelSize; j++, i++)
             {
                 var codepoint = _chars[j].Codepoint;
