@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// raycasts when <see cref="BlocksRaycasts"/> is off. Groups above multiply in too unless
 /// <see cref="IgnoreParentGroups"/> is set. A change is heard as "OnCanvasGroupChanged" by the subtree's components.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, ISceneChecked
 {
     // Scenes set these fields by name.
 #pragma warning disable IDE1006
@@ -70,4 +70,7 @@ public sealed class CanvasGroup : Behaviour
     }
 
     private void Changed() => HierarchyCallbacks.RaiseInSubtree(SceneObject, c => c.OnCanvasGroupChanged);
+
+    (string Field, string Problem)? ISceneChecked.FindProblem() =>
+        float.IsFinite(alpha) && alpha is >= 0 and <= 1 ? null : ("alpha", $"{alpha} is not in 0..1");
 }

@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// scales by 1 at a match of 0.5.
 /// </summary>
 [RequireTransform(typeof(RectTransform))]
-public sealed class CanvasScaler : Behaviour
+public sealed class CanvasScaler : Behaviour, ISceneChecked
 {
     private static readonly Vector2 DefaultReference = new(800, 600);
 
@@ -61,5 +61,13 @@ public sealed class CanvasScaler : Behaviour
         var logHeight = MathF.Log2(screen.Y / referenceResolution.Y);
         var match = Math.Clamp(matchWidthOrHeight, 0, 1);
         return MathF.Pow(2, logWidth + (logHeight - logWidth) * match);
+    }
+
+    (string Field, string Problem)? ISceneChecked.FindProblem()
+    {
+        if (!(scaleFactor > 0) || !float.IsFinite(scaleFactor)) return ("scaleFactor", $"{scaleFactor} is not a positive number");
+        if (!(referenceResolution.X > 0) || !(referenceResolution.Y > 0) || !float.IsFinite(referenceResolution.X) || !float.IsFinite(referenceResolution.Y))
+            return ("referenceResolution", $"{referenceResolution} is not a positive size");
+        return float.IsFinite(matchWidthOrHeight) ? null : ("matchWidthOrHeight", $"{matchWidthOrHeight} is not a number in 0..1");
     }
 }

@@ -4,7 +4,7 @@ namespace Engine.UI;
 /// A sprite (or a whole texture) drawn over the rectangle, tinted by the colour: stretched, sliced as a nine-patch by
 /// the sprite's border, or filled part-way from one side. Without either it is a rectangle of its colour.
 /// </summary>
-public class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutElement, ISceneChecked
 {
     // Scenes set these fields by name.
 #pragma warning disable IDE1006
@@ -150,4 +150,7 @@ public class Image : Graphic, ILayoutElement
             }
         }
     }
+
+    (string Field, string Problem)? ISceneChecked.FindProblem() =>
+        float.IsFinite(fillAmount) && fillAmount is >= 0 and <= 1 ? null : ("fillAmount", $"{fillAmount} is not in 0..1");
 }

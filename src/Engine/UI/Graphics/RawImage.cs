@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>A texture drawn over the rectangle, a part of it chosen by <see cref="UvRect"/>; a plain colour without a texture.</summary>
-public class RawImage : Graphic
+public class RawImage : Graphic, ISceneChecked
 {
     // Scenes set these fields by name.
 #pragma warning disable IDE1006
@@ -35,4 +35,9 @@ public class RawImage : Graphic
         var source = new Rect(uvRect.X * texture.Width, uvRect.Y * texture.Height, uvRect.Z * texture.Width, uvRect.W * texture.Height);
         backend.DrawTexture(texture, source, screenRect, 0, tint);
     }
+
+    (string Field, string Problem)? ISceneChecked.FindProblem() =>
+        float.IsFinite(uvRect.X) && float.IsFinite(uvRect.Y) && float.IsFinite(uvRect.Z) && float.IsFinite(uvRect.W)
+            ? null
+            : ("uvRect", $"{uvRect} is not four finite numbers");
 }

@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// &lt;color=...&gt; and &lt;size=...&gt; tags. Glyphs come from the font's dynamic glyph cache, so any character the
 /// font has renders. The layout is kept until something it depends on changes.
 /// </summary>
-public class Text : Graphic, ILayoutElement
+public class Text : Graphic, ILayoutElement, ISceneChecked
 {
     private const int DefaultFontSize = 14;
     private const int DefaultMinSize = 10;
@@ -210,5 +210,14 @@ public class Text : Graphic, ILayoutElement
         _measuredOneLine = default;
         _measuredWrapped = default;
         return true;
+    }
+
+    (string Field, string Problem)? ISceneChecked.FindProblem()
+    {
+        if (!string.IsNullOrEmpty(font) && FontLibrary.Find(font) is null && font != FontLibrary.Default.Name)
+            return ("font", $"font '{font}' is not loaded");
+        if (fontSize <= 0) return ("fontSize", $"{fontSize} is not a positive size");
+        if (!float.IsFinite(lineSpacing)) return ("lineSpacing", $"{lineSpacing} is not a finite number");
+        return null;
     }
 }
