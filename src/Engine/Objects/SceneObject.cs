@@ -39,7 +39,8 @@ public sealed class SceneObject : EngineObject
     /// <summary>Set on root objects only: the scene that lists them.</summary>
     internal Scene? RootScene { get; set; }
 
-    internal IReadOnlyList<Component> Components => _components;
+    // A list rather than an interface: the UI walks every object's components each frame.
+    internal List<Component> Components => _components;
 
     /// <summary>Activates or deactivates the object; enable and disable callbacks run for the subtree whose state changes.</summary>
     public void SetActive(bool value)
@@ -189,19 +190,28 @@ public sealed class SceneObject : EngineObject
         replacement.Awoken = old.Awoken;
         replacement.IsLive = old.IsLive;
         _components[_components.IndexOf(old)] = replacement;
+        ComponentVersion++;
         Transform = replacement;
         old.IsDestroyed = true;
         replacement.Replaced();
         return replacement;
     }
 
+    /// <summary>Goes up whenever a component is added, removed or replaced, so per-object caches know to look again.</summary>
+    internal int ComponentVersion { get; private set; }
+
     internal void AddExisting(Component component)
     {
         component.Attach(this);
         _components.Add(component);
+        ComponentVersion++;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ComponentVersion++;
+    }
 
     private void CollectComponents<T>(List<T> found) where T : class
     {

@@ -12,6 +12,9 @@ public class Transform : Component
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
 
+    /// <summary>The engine UI's per-frame view of this object's UI components, kept here so the walk needs no lookup.</summary>
+    internal UI.UiNode? UiNode { get; set; }
+
     public Transform? Parent { get; private set; }
 
     public Vector3 LocalPosition
@@ -30,7 +33,8 @@ public class Transform : Component
 
     public int ChildCount => _children.Count;
 
-    internal IReadOnlyList<Transform> Children => _children;
+    // A list rather than an interface: the UI walks every object's children each frame.
+    internal List<Transform> Children => _children;
 
     public Transform Root
     {

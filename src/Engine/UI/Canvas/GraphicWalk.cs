@@ -31,7 +31,7 @@ internal abstract class GraphicWalk
 
     private void WalkCanvas(Canvas canvas)
     {
-        var matrix = Matrix4x4.Identity;
+        var matrix = Matrix3x2.Identity;
         var state = UiState.Open;
         var clips = 0;
         // A nested canvas drawn on its own still inherits the placement, groups and masks of the objects above it.
@@ -45,63 +45,59 @@ internal abstract class GraphicWalk
                 if (node == root) break;
             }
             for (var i = _path.Count - 1; i >= 0; i--)
-                if (Enter(_path[i], ref matrix, ref state, out _)) clips++;
+                if (Enter(_path[i], UiNode.Of(_path[i]), ref matrix, ref state, out _)) clips++;
         }
-        WalkNode(canvas.Transform, matrix, state);
+        WalkNode(canvas.Transform, matrix, state, isCanvas: true);
         for (var i = 0; i < clips; i++) ExitClip();
     }
 
-    private void WalkNode(Transform node, Matrix4x4 matrix, UiState state)
+    private void WalkNode(Transform node, Matrix3x2 matrix, UiState state, bool isCanvas)
     {
-        var masked = Enter(node, ref matrix, ref state, out var screenRect);
-        var components = node.SceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
+        var ui = UiNode.Of(node);
+        // A nested canvas that sorts on its own is drawn apart, when its turn comes.
+        if (!isCanvas && ui.Canvas is { Enabled: true, OverrideSorting: true, IsDestroyed: false }) return;
+        var masked = Enter(node, ui, ref matrix, ref state, out var screenRect);
+        var graphics = ui.Graphics;
+        for (var i = 0; i < graphics.Count; i++)
         {
-            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } graphic)
-                Visit(graphic, screenRect, matrix.M11, state);
+            if (graphics[i] is { Enabled: true, IsDestroyed: false } graphic) Visit(graphic, screenRect, matrix.M11, state);
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (!child.SceneObject.ActiveSelf || child.IsDestroyed) continue;
-            if (child.SceneObject.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true }) continue;
-            WalkNode(child, matrix, state);
+            WalkNode(child, matrix, state, isCanvas: false);
         }
         if (masked) ExitClip();
     }
 
     // Applies the node's transform, groups and mask; true when it entered a clip.
-    private bool Enter(Transform node, ref Matrix4x4 matrix, ref UiState state, out Rect screenRect)
+    private bool Enter(Transform node, UiNode ui, ref Matrix3x2 matrix, ref UiState state, out Rect screenRect)
     {
-        var local = Matrix4x4.CreateScale(node.LocalScale);
-        if (!node.LocalRotation.IsIdentity) local *= Matrix4x4.CreateFromQuaternion(node.LocalRotation);
-        local.Translation = node.LocalPosition;
+        var scale = node.LocalScale;
+        var local = Matrix3x2.CreateScale(scale.X, scale.Y);
+        // Only the turn about the screen's axis matters to flat UI.
+        if (!node.LocalRotation.IsIdentity) local *= Matrix3x2.CreateRotation(AngleAboutZ(node.LocalRotation));
+        local.Translation = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
         matrix = local * matrix;
         screenRect = ScreenRect(node, matrix);
 
-        var masked = false;
-        var components = node.SceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
+        if (ui.Group is { Enabled: true, IsDestroyed: false } group)
         {
-            switch (components[i])
-            {
-                case CanvasGroup { Enabled: true } group:
-                    state = group.IgnoreParentGroups
-                        ? state with { Alpha = group.Alpha, BlocksRaycasts = group.BlocksRaycasts }
-                        : state with { Alpha = state.Alpha * group.Alpha, BlocksRaycasts = state.BlocksRaycasts && group.BlocksRaycasts };
-                    break;
-                case RectMask2D { Enabled: true } when !masked:
-                    masked = true;
-                    state = state with { Clip = state.Clip is { } clip ? clip.Intersect(screenRect) : screenRect };
-                    EnterClip(state.Clip!.Value);
-                    break;
-            }
+            state = group.IgnoreParentGroups
+                ? state with { Alpha = group.Alpha, BlocksRaycasts = group.BlocksRaycasts }
+                : state with { Alpha = state.Alpha * group.Alpha, BlocksRaycasts = state.BlocksRaycasts && group.BlocksRaycasts };
         }
-        return masked;
+        if (ui.Mask is not { Enabled: true, IsDestroyed: false }) return false;
+        state = state with { Clip = state.Clip is { } clip ? clip.Intersect(screenRect) : screenRect };
+        EnterClip(state.Clip!.Value);
+        return true;
     }
 
-    private static Rect ScreenRect(Transform node, Matrix4x4 matrix)
+    private static float AngleAboutZ(Quaternion q) => MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.Y * q.Y + q.Z * q.Z));
+
+    private static Rect ScreenRect(Transform node, Matrix3x2 matrix)
     {
         var rect = node is RectTransform rectTransform ? rectTransform.Rect : default;
         var a = Vector2.Transform(new Vector2(rect.X, rect.Y), matrix);

@@ -139,15 +139,20 @@ public class Text : Graphic, ILayoutElement, ISceneChecked
 
     internal override void DrawTo(IGraphicsBackend backend, Rect screenRect, float scale, float alpha)
     {
-        Arrange(scale);
-        var quads = _layout.Quads;
+        var quads = Arrange(scale);
         var ownColor = Fade(Color, alpha);
         for (var i = 0; i < quads.Count; i++)
         {
             var quad = quads[i];
-            var destination = quad.Destination with { X = quad.Destination.X + screenRect.X, Y = quad.Destination.Y + screenRect.Y };
-            var tint = quad.Color is { } tagged ? Fade(tagged, alpha) : ownColor;
-            backend.DrawTexture(quad.Atlas.Pages[quad.Page].Texture, quad.Source, destination, 0, tint);
+            if (quad.Page.IsDisposed)
+            {
+                _isArranged = false;
+                quads = Arrange(scale);
+                if (i >= quads.Count) return;
+                quad = quads[i];
+            }
+            var destination = new Rect(quad.Destination.X + screenRect.X, quad.Destination.Y + screenRect.Y, quad.Destination.Width, quad.Destination.Height);
+            backend.DrawTexture(quad.Page.Upload(backend), quad.Source, destination, 0, quad.Color is { } tagged ? Fade(tagged, alpha) : ownColor);
         }
     }
 

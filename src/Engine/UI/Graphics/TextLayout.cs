@@ -64,7 +64,7 @@ internal sealed class TextLayout
                         var lineTop = top + (height - atlas.LineHeight * glyphScale);
                         var destination = new Rect(x + glyph.OffsetX * glyphScale, lineTop + glyph.OffsetY * glyphScale,
                             glyph.Source.Width * glyphScale, glyph.Source.Height * glyphScale);
-                        Quads.Add(new GlyphQuad(atlas, glyph.Page, glyph.Source, destination, c.Color));
+                        Quads.Add(new GlyphQuad(atlas.Pages[glyph.Page].Texture, glyph.Source, destination, c.Color));
                     }
                 }
                 x += _advances[i];

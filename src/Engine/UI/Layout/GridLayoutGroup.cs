@@ -54,7 +54,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override float FlexibleWidth => 0;
 
-    public override float MinHeight => Height(Rows(Columns()));
+    public override float MinHeight => Height(Rows(Count(), Columns(Count())));
 
     public override float PreferredHeight => MinHeight;
 
@@ -63,8 +63,8 @@ public sealed class GridLayoutGroup : LayoutGroup
     internal override void Arrange()
     {
         CollectChildren();
-        var columns = Columns();
-        var rows = Rows(columns);
+        var columns = Columns(Children.Count);
+        var rows = Rows(Children.Count, columns);
         var block = new Vector2(columns * cellSize.X + Math.Max(0, columns - 1) * spacing.X, rows * cellSize.Y + Math.Max(0, rows - 1) * spacing.Y);
         var inner = RectTransform.Rect.Size - new Vector2(Padding.Horizontal, Padding.Vertical);
         var left = Padding.Left + (inner.X - block.X) * Alignment(Axis.Horizontal);
@@ -86,9 +86,8 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     private int MinColumns() => constraint == GridConstraint.FixedRowCount ? Math.Max(1, (int)MathF.Ceiling(Count() / (float)constraintCount)) : 1;
 
-    private int Columns()
+    private int Columns(int count)
     {
-        var count = Count();
         switch (constraint)
         {
             case GridConstraint.FixedColumnCount:
@@ -102,7 +101,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         }
     }
 
-    private int Rows(int columns) => Math.Max(1, (int)MathF.Ceiling(Count() / (float)columns));
+    private static int Rows(int count, int columns) => Math.Max(1, (int)MathF.Ceiling(count / (float)columns));
 
     private float Width(int columns) => Padding.Horizontal + columns * cellSize.X + Math.Max(0, columns - 1) * spacing.X;
 
