@@ -11,10 +11,12 @@ internal abstract class GraphicWalk
 {
     private readonly List<Transform> _path = [];
 
-    public void Run()
+    /// <summary>Walks every canvas, or only those under the root canvas <paramref name="only"/>.</summary>
+    public void Run(Canvas? only = null)
     {
         var canvases = CanvasRegistry.InDrawOrder();
-        for (var i = 0; i < canvases.Count; i++) WalkCanvas(canvases[i]);
+        for (var i = 0; i < canvases.Count; i++)
+            if (only is null || canvases[i].RootCanvas == only) WalkCanvas(canvases[i]);
     }
 
     /// <summary>A visible graphic with its screen rectangle, the canvas scale and what it inherits.</summary>

@@ -16,11 +16,17 @@ public static class GraphicHits
     /// top-most first: higher canvas render order first, then later drawn first. Graphics clipped away by a rect mask
     /// and those under a canvas group that does not block raycasts are left out.
     /// </summary>
-    public static void Raycast(Vector2 screenPoint, List<Graphic> results)
+    public static void Raycast(Vector2 screenPoint, List<Graphic> results) => Raycast(null, screenPoint, results);
+
+    /// <summary>
+    /// As <see cref="Raycast(Vector2, List{Graphic})"/>, over the graphics of one root canvas and the canvases nested in
+    /// it only (all canvases when <paramref name="rootCanvas"/> is null), for a raycaster that belongs to one canvas.
+    /// </summary>
+    public static void Raycast(Canvas? rootCanvas, Vector2 screenPoint, List<Graphic> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        Walk.Find(screenPoint, results);
+        Walk.Find(rootCanvas?.RootCanvas, screenPoint, results);
         results.Reverse();
     }
 
@@ -29,13 +35,13 @@ public static class GraphicHits
         private Vector2 _point;
         private List<Graphic>? _results;
 
-        public void Find(Vector2 point, List<Graphic> results)
+        public void Find(Canvas? only, Vector2 point, List<Graphic> results)
         {
             _point = point;
             _results = results;
             try
             {
-                Run();
+                Run(only);
             }
             finally
             {

@@ -27,6 +27,8 @@ public sealed class GraphicHitsTests : IDisposable
         Assert.Equal<Graphic>([top, middle, front, back], Raycast(10, 10));
         Assert.Equal<Graphic>([middle, back], Raycast(150, 10));
         Assert.Empty(Raycast(250, 10));
+        GraphicHits.Raycast(low, new Vector2(10, 10), _hits);
+        Assert.Equal<Graphic>([middle, front, back], _hits);
     }
 
     [Fact]
