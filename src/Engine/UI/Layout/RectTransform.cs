@@ -113,16 +113,22 @@ public sealed class RectTransform : Transform
     private Rect ParentRect => Parent is RectTransform parent ? parent._rect : default;
 
     /// <summary>Places the rectangle in the parent's again; call after the parent's rectangle or these values changed.</summary>
-    internal void Recalculate()
+    internal void Recalculate(bool childrenToo = false)
     {
         var parentSize = ParentRect.Size;
         var size = (_anchorMax - _anchorMin) * parentSize + _sizeDelta;
         SetLocalPositionQuietly(new Vector3(PivotAtAnchors() + _anchoredPosition, LocalPosition.Z));
 
         var rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-        if (rect == _rect) return;
-        _rect = rect;
-        HierarchyCallbacks.Raise(SceneObject, c => c.OnRectTransformDimensionsChange);
+        if (rect != _rect)
+        {
+            _rect = rect;
+            HierarchyCallbacks.Raise(SceneObject, c => c.OnRectTransformDimensionsChange);
+        }
+        else if (!childrenToo)
+        {
+            return;
+        }
         var children = Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i] is RectTransform child) child.Recalculate();
@@ -140,7 +146,8 @@ public sealed class RectTransform : Transform
         rect.Recalculate();
     }
 
-    private protected override void TookPlace() => Recalculate();
+    // The children were placed in a plain transform, which has no rectangle; now they have one to follow.
+    private protected override void TookPlace() => Recalculate(childrenToo: true);
 
     private protected override void BeforeParentChange() => _canvasBefore = Canvas.Of(this);
 

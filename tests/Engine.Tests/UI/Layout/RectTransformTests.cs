@@ -137,6 +137,22 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
+    public void Children_follow_a_parent_that_becomes_a_rect_transform_after_them()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child").AddComponent<RectTransform>();
+        child.SetParent(parent.Transform, worldPositionStays: false);
+        child.AnchorMin = Vector2.Zero;
+        child.AnchorMax = Vector2.One;
+        child.SizeDelta = Vector2.Zero;
+        Assert.Equal(Vector2.Zero, child.Rect.Size);
+
+        parent.AddComponent<RectTransform>();
+
+        Assert.Equal(new Rect(-50, -50, 100, 100), child.Rect);
+    }
+
+    [Fact]
     public void A_clone_keeps_the_rect_layout()
     {
         var parent = NewRect("parent");
