@@ -5,12 +5,12 @@ using Engine.UI;
 namespace Engine;
 
 /// <summary>
-/// Reads an object's "rectTransform" record: anchors (each 0..1), pivot, anchored position and size delta, every
+/// Reads an object's "rectTransform" record: anchors (each 0..1), pivot, anchored position, size delta and edge offsets, every
 /// number finite. The object's transform becomes a rect transform.
 /// </summary>
 internal sealed class RectTransformReader(SerializedValueReader values)
 {
-    private static readonly string[] Known = ["anchorMin", "anchorMax", "pivot", "anchoredPosition", "sizeDelta"];
+    private static readonly string[] Known = ["anchorMin", "anchorMax", "pivot", "anchoredPosition", "sizeDelta", "offsetMin", "offsetMax"];
 
     public void Read(SceneObject sceneObject, JsonElement element, string where)
     {
@@ -25,6 +25,8 @@ internal sealed class RectTransformReader(SerializedValueReader values)
         if (Vector(element, "pivot", where, anchor: false) is { } pivot) rect.Pivot = pivot;
         if (Vector(element, "anchoredPosition", where, anchor: false) is { } position) rect.AnchoredPosition = position;
         if (Vector(element, "sizeDelta", where, anchor: false) is { } size) rect.SizeDelta = size;
+        if (Vector(element, "offsetMin", where, anchor: false) is { } offsetMin) rect.OffsetMin = offsetMin;
+        if (Vector(element, "offsetMax", where, anchor: false) is { } offsetMax) rect.OffsetMax = offsetMax;
     }
 
     private Vector2? Vector(JsonElement element, string name, string where, bool anchor)
