@@ -21,6 +21,7 @@ public sealed class EngineLoop
         _graphics = graphics;
         _window = window;
         Graphics.Backend = graphics;
+        Graphics.ClearColor = Color.Black;
         RenderLayers.Clear();
         UI.CanvasRegistry.Clear();
         RenderLayers.Add(RenderLayers.EngineUi, UI.CanvasDrawer.Instance.Draw);
