@@ -5,7 +5,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// Splits text into characters styled by &lt;color=...&gt; (#RRGGBB, #RRGGBBAA or a colour name) and &lt;size=N&gt; tags,
-/// each closed by its end tag; tags nest. A tag that is not well formed, or an end tag without its start, stays as text.
+/// each closed by its end tag; tags nest. Bold and italic tags (&lt;b&gt;, &lt;i&gt;) are taken out and the text drawn
+/// plain, as the fonts have one face. A tag that is not well formed, or an end tag without its start, stays as text.
 /// </summary>
 internal static class RichText
 {
@@ -49,6 +50,8 @@ internal static class RichText
         end++;
         switch (tag)
         {
+            case "b" or "/b" or "i" or "/i":
+                return true;
             case "/color" when colors.Count > 0:
                 colors.Pop();
                 return true;

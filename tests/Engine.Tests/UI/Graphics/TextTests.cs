@@ -123,6 +123,7 @@ public sealed class TextTests : IDisposable
         Assert.True(Width("<size=60>a</size>b") > plain);
         Assert.True(Width("</color>ab") > plain);
         Assert.True(Width("<color=nope>ab</color>") > plain);
+        Assert.Equal(plain, Width("<b>a</b><i>b</i>"));
         text.SupportRichText = false;
         Assert.True(Width("<color=red>ab</color>") > plain);
 

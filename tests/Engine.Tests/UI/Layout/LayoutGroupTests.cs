@@ -92,7 +92,7 @@ public sealed class LayoutGroupTests : IDisposable
         var ignored = Child(column, "ignored", preferredHeight: 20);
         ignored.SceneObject.GetComponent<LayoutElement>()!.IgnoreLayout = true;
 
-        _ui.Draw();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(column.RectTransform);
 
         Assert.Equal(4 + 3 * 20 + 2 * 2 + 6, column.RectTransform.Rect.Height);
         Assert.Equal([4f, 26f, 48f], items.Select(i => InParent(i).Y));

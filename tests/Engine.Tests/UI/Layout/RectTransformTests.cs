@@ -103,6 +103,26 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
+    public void Screen_points_convert_to_local_points_through_the_scale_above()
+    {
+        var root = NewRect("root");
+        root.Pivot = Vector2.Zero;
+        root.SizeDelta = new Vector2(400, 300);
+        root.LocalScale = new Vector3(2, 2, 1);
+        var child = NewRect("child", root);
+        child.AnchorMin = child.AnchorMax = Vector2.Zero;
+        child.AnchoredPosition = new Vector2(50, 50);
+        child.SizeDelta = new Vector2(20, 10);
+
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(child, new Vector2(110, 96), out var local));
+        Assert.Equal(new Vector2(5, -2), local);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(child, new Vector2(81, 91)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(child, new Vector2(79, 100)));
+        root.LocalScale = Vector3.Zero;
+        Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle(child, new Vector2(110, 96), out _));
+    }
+
+    [Fact]
     public void Setting_the_local_position_moves_the_anchored_position()
     {
         var parent = NewRect("parent");
