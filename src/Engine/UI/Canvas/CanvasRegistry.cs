@@ -27,11 +27,12 @@ internal static class CanvasRegistry
     {
         var screen = ScreenSize;
         Sorted.Clear();
-        foreach (var canvas in Enabled)
-            if (canvas.IsRootCanvas && canvas.SceneObject.ActiveInHierarchy) canvas.FitScreen(screen);
+        // By index: a callback that hears of a new size may enable another canvas meanwhile.
+        for (var i = 0; i < Enabled.Count; i++)
+            if (Enabled[i].IsRootCanvas && Enabled[i].SceneObject.ActiveInHierarchy) Enabled[i].FitScreen(screen);
         LayoutPass.Run();
-        foreach (var canvas in Enabled)
-            if (canvas.SortsAlone && canvas.SceneObject.ActiveInHierarchy) Insert(canvas);
+        for (var i = 0; i < Enabled.Count; i++)
+            if (Enabled[i].SortsAlone && Enabled[i].SceneObject.ActiveInHierarchy) Insert(Enabled[i]);
         return Sorted;
     }
 

@@ -29,12 +29,14 @@ internal static class LayoutPass
     public static void Run()
     {
         if (Fitters.Count == 0 && Groups.Count == 0) return;
+        // The order is taken first, so that a callback that hears of a new size and enables a layout changes only
+        // the next pass.
         Ordered.Clear();
         foreach (var fitter in Fitters) Insert(fitter, -Depth(fitter.Transform));
-        foreach (var item in Ordered) ((ContentSizeFitter)item.Item).Fit();
+        for (var i = 0; i < Ordered.Count; i++) ((ContentSizeFitter)Ordered[i].Item).Fit();
         Ordered.Clear();
         foreach (var group in Groups) Insert(group, Depth(group.Transform));
-        foreach (var item in Ordered) ((LayoutGroup)item.Item).Arrange();
+        for (var i = 0; i < Ordered.Count; i++) ((LayoutGroup)Ordered[i].Item).Arrange();
         Ordered.Clear();
     }
 
