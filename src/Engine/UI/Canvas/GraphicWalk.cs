@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>
 /// Visits the graphics of every canvas in draw order, bottom first: canvases by render order, then each canvas's
 /// hierarchy depth first. Positions are screen pixels with y up. Canvas groups and rect masks apply to their subtrees;
-/// inactive objects and disabled graphics are skipped. Allocates nothing once warm. Main thread only.
+/// inactive objects, disabled graphics and what disabled nested canvases hold are skipped. Allocates nothing once warm. Main thread only.
 /// </summary>
 internal abstract class GraphicWalk
 {
@@ -56,8 +56,8 @@ internal abstract class GraphicWalk
     private void WalkNode(Transform node, Matrix3x2 matrix, UiState state, bool isCanvas)
     {
         var ui = UiNode.Of(node);
-        // A nested canvas that sorts on its own is drawn apart, when its turn comes.
-        if (!isCanvas && ui.Canvas is { Enabled: true, OverrideSorting: true, IsDestroyed: false }) return;
+        // A nested canvas that sorts on its own is drawn apart, when its turn comes; a disabled one hides what it holds.
+        if (!isCanvas && ui.Canvas is { IsDestroyed: false } nested && (nested.OverrideSorting || !nested.Enabled)) return;
         var masked = Enter(node, ui, ref matrix, ref state, out var screenRect);
         var graphics = ui.Graphics;
         for (var i = 0; i < graphics.Count; i++)

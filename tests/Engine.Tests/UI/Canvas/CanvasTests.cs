@@ -46,7 +46,7 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
-    public void Canvases_draw_by_sort_order_and_a_nested_canvas_draws_inside_its_parent_unless_it_overrides()
+    public void Canvases_draw_by_sort_order_and_a_nested_canvas_draws_inside_its_parent_unless_it_overrides_or_is_disabled()
     {
         var top = _ui.NewCanvas("top", sortingOrder: 5);
         var bottom = _ui.NewCanvas("bottom", sortingOrder: -1);
@@ -60,13 +60,17 @@ public sealed class CanvasTests : IDisposable
         nested.OverrideSorting = true;
         nested.SortingOrder = 9;
         var alone = _ui.Draw();
+        nested.Enabled = false;
+        covering.SceneObject.SetActive(false);
+        var hidden = _ui.Draw();
 
         Assert.Equal(Color.Red, _ui.PixelAt(inline, 75, 50));
         Assert.Equal(Color.Yellow, _ui.PixelAt(inline, 150, 50));
         Assert.Equal(Color.Blue, _ui.PixelAt(alone, 150, 50));
+        Assert.Equal(Color.Green, _ui.PixelAt(hidden, 140, 50));
+        Assert.Equal(UiBed.Background, _ui.PixelAt(hidden, 170, 50));
         Assert.Equal(-1, bottom.RenderOrder);
         Assert.Equal(9, nested.RenderOrder);
-        Assert.NotNull(covering);
     }
 
     [Fact]
