@@ -36,9 +36,10 @@ internal static class RichText
                 i = end;
                 continue;
             }
-            var rune = Rune.GetRuneAt(text, i);
+            // A broken surrogate (text cut in the middle of a character) shows as the replacement character.
+            Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var length);
             into.Add(new StyledChar(rune.Value, colors.Count > 0 ? colors.Peek() : null, sizes.Count > 0 ? sizes.Peek() : null));
-            i += rune.Utf16SequenceLength;
+            i += Math.Max(1, length);
         }
     }
 

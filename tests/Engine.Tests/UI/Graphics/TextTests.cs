@@ -126,6 +126,7 @@ public sealed class TextTests : IDisposable
         Assert.Equal(plain, Width("<b>a</b><i>b</i>"));
         text.SupportRichText = false;
         Assert.True(Width("<color=red>ab</color>") > plain);
+        Assert.True(Width("a\uD83Db") > plain, "a lone surrogate did not show as a character");
 
         float Width(string content)
         {
