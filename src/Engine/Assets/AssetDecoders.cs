@@ -3,7 +3,7 @@ using System.Text;
 namespace Engine;
 
 /// <summary>
-/// Turns file bytes into typed assets, by file extension and requested type: text assets (".sig" among them: detached signatures), PNG textures, WAV/OGG
+/// Turns file bytes into typed assets, by file extension and requested type: text assets (".sig" among them: detached signatures), PNG textures and sprites of the whole image, WAV/OGG
 /// audio clips, audio mixer descriptions and data assets (".asset"). Built-in resources and asset bundles both decode
 /// through it. Thread-safe.
 /// </summary>
@@ -20,6 +20,7 @@ public static class AssetDecoders
         Register([".txt", ".json", ".bytes", ".sig", ".xml", ".csv", ".md", ".html", SceneManager.SceneExtension, DataAssetExtension],
             (name, bytes) => new TextAsset(name, bytes));
         Register([".png"], (name, bytes) => ImageConversion.LoadPng(bytes, name));
+        Register([".png"], (name, bytes) => UI.Sprite.FromTexture(ImageConversion.LoadPng(bytes, name)));
         Register([".wav", ".ogg"], (name, bytes) => AudioClip.FromBytes(name, bytes));
         Register([".json"], (name, bytes) => AudioMixer.FromJson(name, Encoding.UTF8.GetString(bytes)));
     }

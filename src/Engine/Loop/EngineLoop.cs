@@ -21,7 +21,10 @@ public sealed class EngineLoop
         _graphics = graphics;
         _window = window;
         Graphics.Backend = graphics;
+        Graphics.ClearColor = Color.Black;
         RenderLayers.Clear();
+        UI.CanvasRegistry.Clear();
+        RenderLayers.Add(RenderLayers.EngineUi, UI.CanvasDrawer.Instance.Draw);
         Time.Reset(clock);
         Lifecycle.Reset();
         FrameCallbacks.Clear();

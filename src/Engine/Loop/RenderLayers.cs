@@ -17,18 +17,27 @@ public static class RenderLayers
 
     private static readonly List<(int Order, Action<IGraphicsBackend> Draw)> Layers = [];
 
+    // What a frame draws, copied when the layers change, so a layer added or removed while drawing waits for the
+    // next frame and a frame allocates nothing.
+    private static Action<IGraphicsBackend>[] _drawing = [];
+
     /// <summary>Adds a layer; layers of equal order draw in the order they were added.</summary>
     public static void Add(int order, Action<IGraphicsBackend> draw)
     {
         var index = Layers.FindLastIndex(l => l.Order <= order) + 1;
         Layers.Insert(index, (order, draw));
+        _drawing = [.. Layers.Select(l => l.Draw)];
     }
 
-    public static void Remove(Action<IGraphicsBackend> draw) => Layers.RemoveAll(l => l.Draw == draw);
+    public static void Remove(Action<IGraphicsBackend> draw)
+    {
+        Layers.RemoveAll(l => l.Draw == draw);
+        _drawing = [.. Layers.Select(l => l.Draw)];
+    }
 
     internal static void DrawAll(IGraphicsBackend graphics)
     {
-        foreach (var (_, draw) in Layers.ToArray())
+        foreach (var draw in _drawing)
         {
             try
             {
@@ -41,5 +50,9 @@ public static class RenderLayers
         }
     }
 
-    internal static void Clear() => Layers.Clear();
+    internal static void Clear()
+    {
+        Layers.Clear();
+        _drawing = [];
+    }
 }

@@ -29,6 +29,12 @@ internal sealed class CallbackMethods
         OnApplicationFocus = Find(type, "OnApplicationFocus", typeof(bool));
         OnApplicationPause = Find(type, "OnApplicationPause", typeof(bool));
         OnApplicationQuit = Find(type, "OnApplicationQuit");
+        OnRectTransformDimensionsChange = Find(type, "OnRectTransformDimensionsChange");
+        OnCanvasGroupChanged = Find(type, "OnCanvasGroupChanged");
+        OnCanvasHierarchyChanged = Find(type, "OnCanvasHierarchyChanged");
+        OnTransformChildrenChanged = Find(type, "OnTransformChildrenChanged");
+        OnTransformParentChanged = Find(type, "OnTransformParentChanged");
+        OnBeforeTransformParentChanged = Find(type, "OnBeforeTransformParentChanged");
         HasFrameCallbacks = Update is not null || LateUpdate is not null || FixedUpdate is not null || OnGUI is not null;
         HasApplicationCallbacks = OnApplicationFocus is not null || OnApplicationPause is not null || OnApplicationQuit is not null;
     }
@@ -45,6 +51,12 @@ internal sealed class CallbackMethods
     public MethodInfo? OnApplicationFocus { get; }
     public MethodInfo? OnApplicationPause { get; }
     public MethodInfo? OnApplicationQuit { get; }
+    public MethodInfo? OnRectTransformDimensionsChange { get; }
+    public MethodInfo? OnCanvasGroupChanged { get; }
+    public MethodInfo? OnCanvasHierarchyChanged { get; }
+    public MethodInfo? OnTransformChildrenChanged { get; }
+    public MethodInfo? OnTransformParentChanged { get; }
+    public MethodInfo? OnBeforeTransformParentChanged { get; }
     public bool HasFrameCallbacks { get; }
     public bool HasApplicationCallbacks { get; }
 

@@ -2,8 +2,11 @@ namespace Engine;
 
 /// <summary>
 /// Something attached to a scene object. Engine callbacks (Awake, OnEnable, Start, Update, LateUpdate,
-/// FixedUpdate, OnGUI, OnDisable, OnDestroy, OnApplicationFocus, OnApplicationPause, OnApplicationQuit)
-/// are methods of those names on the component's type, of any visibility; they are looked up once per type.
+/// FixedUpdate, OnGUI, OnDisable, OnDestroy, OnApplicationFocus, OnApplicationPause, OnApplicationQuit, and the
+/// hierarchy and UI ones: OnTransformChildrenChanged, OnTransformParentChanged, OnBeforeTransformParentChanged,
+/// OnRectTransformDimensionsChange, OnCanvasGroupChanged, OnCanvasHierarchyChanged) are methods of those names on the
+/// component's type, of any visibility; they are looked up once per type. The hierarchy and UI callbacks reach live
+/// components only.
 /// <para>A component instance that is not attached can be hosted by an attached one, its engine-side counterpart: its
 /// scene object, transform, name, tag, lookups and messages are then the host's, and it is gone once the host is.</para>
 /// </summary>

@@ -20,7 +20,8 @@ public sealed class SceneObject : EngineObject
         foreach (var type in components) AddComponent(type);
     }
 
-    public Transform Transform { get; }
+    /// <summary>The object's transform; adding a derived kind of transform (a rect transform) replaces it.</summary>
+    public Transform Transform { get; private set; }
 
     public string Tag { get; set; } = Untagged;
 
@@ -38,7 +39,8 @@ public sealed class SceneObject : EngineObject
     /// <summary>Set on root objects only: the scene that lists them.</summary>
     internal Scene? RootScene { get; set; }
 
-    internal IReadOnlyList<Component> Components => _components;
+    // A list rather than an interface: the UI walks every object's components each frame.
+    internal List<Component> Components => _components;
 
     /// <summary>Activates or deactivates the object; enable and disable callbacks run for the subtree whose state changes.</summary>
     public void SetActive(bool value)
@@ -57,8 +59,12 @@ public sealed class SceneObject : EngineObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.FullName} is not a component type that can be created.", nameof(type));
-        if (type == typeof(Transform))
-            throw new ArgumentException($"{Name} already has a Transform.", nameof(type));
+        if (typeof(Transform).IsAssignableFrom(type)) return ReplaceTransform(type);
+        if (type.GetCustomAttributes(typeof(RequireTransformAttribute), inherit: true) is [RequireTransformAttribute required, ..] &&
+            !required.Kind.IsInstanceOfType(Transform))
+        {
+            ReplaceTransform(required.Kind);
+        }
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         AddExisting(component);
         Lifecycle.Added(component);
@@ -172,13 +178,40 @@ public sealed class SceneObject : EngineObject
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
         [.. SceneSearch.Components<T>(includeInactive)];
 
+    // An object has one transform: a derived kind takes the place of the plain one, with its pose and hierarchy.
+    private Transform ReplaceTransform(Type type)
+    {
+        if (Transform.GetType() != typeof(Transform) || type == typeof(Transform))
+            throw new ArgumentException($"{Name} already has a {Transform.GetType().Name}.", nameof(type));
+        var old = Transform;
+        var replacement = (Transform)Activator.CreateInstance(type, nonPublic: true)!;
+        old.MoveInto(replacement);
+        replacement.Attach(this);
+        replacement.Awoken = old.Awoken;
+        replacement.IsLive = old.IsLive;
+        _components[_components.IndexOf(old)] = replacement;
+        ComponentVersion++;
+        Transform = replacement;
+        old.IsDestroyed = true;
+        replacement.Replaced();
+        return replacement;
+    }
+
+    /// <summary>Goes up whenever a component is added, removed or replaced, so per-object caches know to look again.</summary>
+    internal int ComponentVersion { get; private set; }
+
     internal void AddExisting(Component component)
     {
         component.Attach(this);
         _components.Add(component);
+        ComponentVersion++;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ComponentVersion++;
+    }
 
     private void CollectComponents<T>(List<T> found) where T : class
     {

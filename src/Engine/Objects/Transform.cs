@@ -2,14 +2,30 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Position, rotation and scale of a scene object, and its place in the hierarchy.</summary>
-public sealed class Transform : Component
+/// <summary>
+/// Position, rotation and scale of a scene object, and its place in the hierarchy. A moved object's components hear
+/// "OnBeforeTransformParentChanged" and "OnTransformParentChanged" (the whole moved subtree), and the old and new
+/// parents' components "OnTransformChildrenChanged".
+/// </summary>
+public class Transform : Component
 {
     private readonly List<Transform> _children = [];
+    private Vector3 _localPosition;
+
+    /// <summary>The engine UI's per-frame view of this object's UI components, kept here so the walk needs no lookup.</summary>
+    internal UI.UiNode? UiNode { get; set; }
 
     public Transform? Parent { get; private set; }
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            LocalPositionSet();
+        }
+    }
 
     public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
 
@@ -17,7 +33,8 @@ public sealed class Transform : Component
 
     public int ChildCount => _children.Count;
 
-    internal IReadOnlyList<Transform> Children => _children;
+    // A list rather than an interface: the UI walks every object's children each frame.
+    internal List<Transform> Children => _children;
 
     public Transform Root
     {
@@ -66,6 +83,7 @@ public sealed class Transform : Component
         }
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        HierarchyCallbacks.Raise(Parent.SceneObject, c => c.OnTransformChildrenChanged);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -98,10 +116,13 @@ public sealed class Transform : Component
         if (parent == Parent) return;
         if (parent is not null && parent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent {SceneObject.Name} under its own descendant {parent.SceneObject.Name}.");
+        HierarchyCallbacks.RaiseInSubtree(SceneObject, c => c.OnBeforeTransformParentChanged);
+        BeforeParentChange();
         var position = Position;
         var rotation = Rotation;
         var wasActive = SceneObject.ActiveInHierarchy;
         var scene = SceneObject.Scene;
+        var oldParent = Parent;
 
         if (Parent is null) scene.RemoveRoot(SceneObject);
         else Parent._children.Remove(this);
@@ -115,7 +136,11 @@ public sealed class Transform : Component
             Position = position;
             Rotation = rotation;
         }
+        ParentChanged();
         if (wasActive != SceneObject.ActiveInHierarchy) Lifecycle.ActivationChanged(SceneObject, !wasActive);
+        HierarchyCallbacks.RaiseInSubtree(SceneObject, c => c.OnTransformParentChanged);
+        if (oldParent is not null) HierarchyCallbacks.Raise(oldParent.SceneObject, c => c.OnTransformChildrenChanged);
+        if (parent is not null) HierarchyCallbacks.Raise(parent.SceneObject, c => c.OnTransformChildrenChanged);
     }
 
     /// <summary>Unparents every child; they become roots of this object's scene.</summary>
@@ -124,7 +149,58 @@ public sealed class Transform : Component
         foreach (var child in _children.ToArray()) child.SetParent(null);
     }
 
-    internal void RemoveDestroyedChild(Transform child) => _children.Remove(child);
+    internal void RemoveDestroyedChild(Transform child)
+    {
+        _children.Remove(child);
+        if (!IsDestroyed) HierarchyCallbacks.Raise(SceneObject, c => c.OnTransformChildrenChanged);
+    }
+
+    /// <summary>Hands this transform's pose and place in the hierarchy to <paramref name="replacement"/>, a transform of another kind for the same object.</summary>
+    internal void MoveInto(Transform replacement)
+    {
+        replacement._localPosition = _localPosition;
+        replacement.LocalRotation = LocalRotation;
+        replacement.LocalScale = LocalScale;
+        replacement.Parent = Parent;
+        if (Parent is not null) Parent._children[Parent._children.IndexOf(this)] = replacement;
+        replacement._children.AddRange(_children);
+        foreach (var child in _children) child.Parent = replacement;
+        _children.Clear();
+        Parent = null;
+    }
+
+    /// <summary>Copies what a clone keeps of this transform: the pose, and what a derived kind adds.</summary>
+    internal virtual void CopyTo(Transform copy)
+    {
+        copy._localPosition = _localPosition;
+        copy.LocalRotation = LocalRotation;
+        copy.LocalScale = LocalScale;
+    }
+
+    /// <summary>Sets the local position without the reaction of <see cref="LocalPositionSet"/>, for kinds that derive it.</summary>
+    private protected void SetLocalPositionQuietly(Vector3 position) => _localPosition = position;
+
+    /// <summary>This transform has just taken the place of the object's plain one.</summary>
+    private protected virtual void TookPlace()
+    {
+    }
+
+    internal void Replaced() => TookPlace();
+
+    /// <summary>The local position was set from outside.</summary>
+    private protected virtual void LocalPositionSet()
+    {
+    }
+
+    /// <summary>The transform is about to move to another parent.</summary>
+    private protected virtual void BeforeParentChange()
+    {
+    }
+
+    /// <summary>The transform has moved to another parent.</summary>
+    private protected virtual void ParentChanged()
+    {
+    }
 
     private static Matrix4x4 Invert(Matrix4x4 matrix) =>
         Matrix4x4.Invert(matrix, out var inverse) ? inverse : Matrix4x4.Identity;

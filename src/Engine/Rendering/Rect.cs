@@ -9,6 +9,8 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 
     public float YMax => Y + Height;
 
+    public Vector2 Size => new(Width, Height);
+
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);
 
     /// <summary>True when the point lies inside; the minimum edges are inside, the maximum edges outside.</summary>

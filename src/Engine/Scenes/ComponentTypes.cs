@@ -12,7 +12,7 @@ public static class ComponentTypes
 
     public static void Register(Type type)
     {
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
             throw new ArgumentException($"{type.FullName} is not a component type that scenes can create.", nameof(type));
         ByName[type.FullName ?? type.Name] = type;
         // A short name that two types share stays with the first; scenes then need the full name.
@@ -23,7 +23,7 @@ public static class ComponentTypes
     public static void RegisterAssembly(Assembly assembly)
     {
         foreach (var type in assembly.GetTypes())
-            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && type != typeof(Transform) && !type.IsGenericTypeDefinition)
+            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !typeof(Transform).IsAssignableFrom(type) && !type.IsGenericTypeDefinition)
                 Register(type);
     }
 

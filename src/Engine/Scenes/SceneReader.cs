@@ -14,13 +14,19 @@ internal sealed class SceneReader
     private readonly Scene _scene;
     private readonly SerializedValueReader _values;
     private readonly Dictionary<long, SceneObject> _byId = [];
-    private readonly List<(Component Component, JsonElement Fields, string Where)> _pendingFields = [];
+    private readonly List<(Component Component, JsonElement Fields, string Where, string ObjectName)> _pendingFields = [];
+    private readonly RectTransformReader _rects;
+
+    // What errors name besides the place: the object and component being read.
+    private string? _objectName;
+    private string? _componentName;
 
     private SceneReader(string sceneName, Scene scene, Func<string, Type, EngineObject?> assets)
     {
         _sceneName = sceneName;
         _scene = scene;
         _values = new SerializedValueReader(assets, ResolveReference, (where, problem) => Error(where, problem));
+        _rects = new RectTransformReader(_values);
     }
 
     /// <summary>Parses scene text; may run on any thread.</summary>
@@ -51,14 +57,23 @@ internal sealed class SceneReader
         {
             roots.Add(reader.CreateObject(element, null, $"objects[{index++}]"));
         }
-        foreach (var (component, fields, where) in reader._pendingFields) reader._values.AssignFields(component, fields, where);
+        foreach (var (component, fields, where, objectName) in reader._pendingFields)
+        {
+            reader._objectName = objectName;
+            reader._componentName = component.GetType().FullName;
+            reader._values.AssignFields(component, fields, where);
+            if (component is ISceneChecked checkedComponent && checkedComponent.FindProblem() is var (field, problem))
+                throw reader.Error($"{where}.{field}", problem);
+        }
         return roots;
     }
 
     private SceneObject CreateObject(JsonElement element, Transform? parent, string where)
     {
         if (element.ValueKind != JsonValueKind.Object) throw Error(where, "an object must be a JSON object");
+        _componentName = null;
         var sceneObject = new SceneObject(_values.GetString(element, "name", where) ?? "New Object");
+        _objectName = sceneObject.Name;
         // Straight into the new scene, so that a failure part-way leaves nothing behind in the others.
         SceneManager.MoveRoot(sceneObject, _scene);
         if (_values.GetString(element, "tag", where) is { } tag) sceneObject.Tag = tag;
@@ -70,13 +85,21 @@ internal sealed class SceneReader
         }
         if (parent is not null) sceneObject.Transform.SetParent(parent, worldPositionStays: false);
         ReadTransform(element, sceneObject.Transform, where);
+        var isUi = element.TryGetProperty("rectTransform", out var rect);
+        if (isUi)
+        {
+            _componentName = typeof(UI.RectTransform).FullName;
+            _rects.Read(sceneObject, rect, where + ".rectTransform");
+            _componentName = null;
+        }
         if (element.TryGetProperty("active", out var active) && !_values.ReadBool(active, where + ".active")) sceneObject.SetActive(false);
 
         if (element.TryGetProperty("components", out var components))
         {
             var i = 0;
             foreach (var componentElement in _values.EnumerateArray(components, where + ".components"))
-                AddComponent(sceneObject, componentElement, $"{where}.components[{i++}]");
+                AddComponent(sceneObject, componentElement, $"{where}.components[{i++}]", isUi);
+            _componentName = null;
         }
         if (element.TryGetProperty("children", out var children))
         {
@@ -87,10 +110,14 @@ internal sealed class SceneReader
         return sceneObject;
     }
 
-    private void AddComponent(SceneObject sceneObject, JsonElement element, string where)
+    private void AddComponent(SceneObject sceneObject, JsonElement element, string where, bool isUi)
     {
+        _componentName = null;
         var typeName = _values.GetString(element, "type", where) ?? throw Error(where, "a component needs a \"type\"");
+        _componentName = typeName;
         var type = ComponentTypes.Resolve(typeName);
+        // A UI object's components are the engine's or the system's, all registered: an unknown one is a broken screen.
+        if (type is null && isUi) throw Error(where + ".type", $"unknown component type '{typeName}'");
         if (type is null)
         {
             // A scene may outlive a component type; the rest of it still loads, as with a missing script.
@@ -100,7 +127,7 @@ internal sealed class SceneReader
         var component = sceneObject.AddComponent(type);
         if (component is Behaviour behaviour && element.TryGetProperty("enabled", out var enabled))
             behaviour.Enabled = _values.ReadBool(enabled, where + ".enabled");
-        if (element.TryGetProperty("fields", out var fields)) _pendingFields.Add((component, fields, where + ".fields"));
+        if (element.TryGetProperty("fields", out var fields)) _pendingFields.Add((component, fields, where + ".fields", sceneObject.Name));
     }
 
     private void ReadTransform(JsonElement element, Transform transform, string where)
@@ -117,5 +144,25 @@ internal sealed class SceneReader
         return target.GetComponent(type) ?? throw Error(where, $"object {id} ({target.Name}) has no {type.Name}");
     }
 
-    private SceneFormatException Error(string where, string problem) => new($"Scene '{_sceneName}', {where}: {problem}.");
+    private SceneFormatException Error(string where, string problem) => new($"Scene '{_sceneName}', {where}: {problem}{Context(where)}.");
+
+    // "(object 'Buy', component Engine.UI.Image, field sprite)": the names a person looks for in the scene.
+    private string Context(string where)
+    {
+        if (_objectName is null) return "";
+        var context = $" (object '{_objectName}'";
+        if (_componentName is not null) context += $", component {_componentName}";
+        if (FieldOf(where) is { } field) context += $", field {field}";
+        return context + ")";
+    }
+
+    private static string? FieldOf(string where)
+    {
+        foreach (var marker in new[] { ".fields.", ".rectTransform." })
+        {
+            var at = where.LastIndexOf(marker, StringComparison.Ordinal);
+            if (at >= 0) return where[(at + marker.Length)..];
+        }
+        return null;
+    }
 }

@@ -42,10 +42,9 @@ internal static class Cloner
     {
         var copy = new SceneObject(source.Name) { Tag = source.Tag, Layer = source.Layer };
         map[source] = copy;
+        if (source.Transform.GetType() != typeof(Transform)) copy.AddComponent(source.Transform.GetType());
         map[source.Transform] = copy.Transform;
-        copy.Transform.LocalPosition = source.Transform.LocalPosition;
-        copy.Transform.LocalRotation = source.Transform.LocalRotation;
-        copy.Transform.LocalScale = source.Transform.LocalScale;
+        source.Transform.CopyTo(copy.Transform);
         if (!source.ActiveSelf) copy.SetActive(false);
         foreach (var component in source.Components)
         {

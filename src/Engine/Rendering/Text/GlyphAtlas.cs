@@ -37,6 +37,9 @@ internal sealed class GlyphAtlas : IDisposable
     /// <summary>A glyph that <see cref="EnsureGlyphs"/> has cached.</summary>
     public AtlasGlyph this[int codepoint] => _glyphs[codepoint];
 
+    /// <summary>True when the glyph is cached (line breaks never are).</summary>
+    public bool Contains(int codepoint) => _glyphs.ContainsKey(codepoint);
+
     /// <summary>Rasterises, in one batch, every character of <paramref name="text"/> not cached yet (line breaks excepted).</summary>
     public void EnsureGlyphs(string text)
     {

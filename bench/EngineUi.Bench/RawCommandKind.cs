@@ -1,0 +1,9 @@
+namespace EngineUi.Bench;
+
+public enum RawCommandKind
+{
+    Fill,
+    Texture,
+    PushClip,
+    PopClip,
+}

@@ -1,0 +1,41 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Something a canvas draws in its object's rectangle: a colour, and whether raycasts can hit it
+/// (<see cref="RaycastTarget"/>). Graphics draw in hierarchy order, later ones on top.
+/// </summary>
+[RequireTransform(typeof(RectTransform))]
+public abstract class Graphic : EngineBehaviour
+{
+    // Scenes set these fields by name.
+#pragma warning disable IDE1006
+    [SerializeField] private Color color = Color.White;
+    [SerializeField] private bool raycastTarget = true;
+#pragma warning restore IDE1006
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    /// <summary>The colour the graphic is tinted with (its alpha included).</summary>
+    public Color Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    /// <summary>Whether raycasts (and so pointer events) can hit this graphic.</summary>
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set => raycastTarget = value;
+    }
+
+    /// <summary>The canvas that draws the graphic, or null outside any canvas.</summary>
+    public Canvas? Canvas => Canvas.Of(this);
+
+    /// <summary>Draws into <paramref name="screenRect"/> (backend pixels, y down) at the canvas's <paramref name="scale"/>, with the groups' <paramref name="alpha"/>.</summary>
+    internal abstract void DrawTo(IGraphicsBackend backend, Rect screenRect, float scale, float alpha);
+
+    /// <summary>The colour with the groups' opacity multiplied in.</summary>
+    private protected static Color Fade(Color color, float alpha) =>
+        alpha >= 1 ? color : color with { A = (byte)MathF.Round(color.A * Math.Clamp(alpha, 0, 1)) };
+}
