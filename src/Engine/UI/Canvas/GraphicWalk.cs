@@ -62,13 +62,14 @@ internal abstract class GraphicWalk
         var graphics = ui.Graphics;
         for (var i = 0; i < graphics.Count; i++)
         {
-            if (graphics[i] is { Enabled: true, IsDestroyed: false } graphic) Visit(graphic, screenRect, matrix.M11, state);
+            // Destroyed components have left the list already.
+            if (graphics[i] is { Enabled: true } graphic) Visit(graphic, screenRect, matrix.M11, state);
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.SceneObject.ActiveSelf || child.IsDestroyed) continue;
+            if (!child.SceneObject.ActiveSelf) continue;
             WalkNode(child, matrix, state, isCanvas: false);
         }
         if (masked) ExitClip();
@@ -78,12 +79,28 @@ internal abstract class GraphicWalk
     private bool Enter(Transform node, UiNode ui, ref Matrix3x2 matrix, ref UiState state, out Rect screenRect)
     {
         var scale = node.LocalScale;
-        var local = Matrix3x2.CreateScale(scale.X, scale.Y);
-        // Only the turn about the screen's axis matters to flat UI.
-        if (!node.LocalRotation.IsIdentity) local *= Matrix3x2.CreateRotation(AngleAboutZ(node.LocalRotation));
-        local.Translation = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
-        matrix = local * matrix;
-        screenRect = ScreenRect(node, matrix);
+        var position = node.LocalPosition;
+        var rect = node is RectTransform rectTransform ? rectTransform.Rect : default;
+        if (node.LocalRotation.IsIdentity && matrix.M12 == 0 && matrix.M21 == 0)
+        {
+            // Unturned all the way up, the common case: scale and offset only, without a matrix product.
+            matrix = new Matrix3x2(scale.X * matrix.M11, 0, 0, scale.Y * matrix.M22,
+                position.X * matrix.M11 + matrix.M31, position.Y * matrix.M22 + matrix.M32);
+            var x0 = rect.X * matrix.M11 + matrix.M31;
+            var x1 = rect.XMax * matrix.M11 + matrix.M31;
+            var y0 = rect.Y * matrix.M22 + matrix.M32;
+            var y1 = rect.YMax * matrix.M22 + matrix.M32;
+            screenRect = new Rect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
+        }
+        else
+        {
+            var local = Matrix3x2.CreateScale(scale.X, scale.Y);
+            // Only the turn about the screen's axis matters to flat UI.
+            if (!node.LocalRotation.IsIdentity) local *= Matrix3x2.CreateRotation(AngleAboutZ(node.LocalRotation));
+            local.Translation = new Vector2(position.X, position.Y);
+            matrix = local * matrix;
+            screenRect = Bounds(rect, matrix);
+        }
 
         if (ui.Group is { Enabled: true, IsDestroyed: false } group)
         {
@@ -99,13 +116,15 @@ internal abstract class GraphicWalk
 
     private static float AngleAboutZ(Quaternion q) => MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.Y * q.Y + q.Z * q.Z));
 
-    private static Rect ScreenRect(Transform node, Matrix3x2 matrix)
+    // The screen rectangle a turned rectangle covers.
+    private static Rect Bounds(Rect rect, Matrix3x2 matrix)
     {
-        var rect = node is RectTransform rectTransform ? rectTransform.Rect : default;
         var a = Vector2.Transform(new Vector2(rect.X, rect.Y), matrix);
-        var b = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), matrix);
-        var min = Vector2.Min(a, b);
-        var max = Vector2.Max(a, b);
+        var b = Vector2.Transform(new Vector2(rect.XMax, rect.Y), matrix);
+        var c = Vector2.Transform(new Vector2(rect.X, rect.YMax), matrix);
+        var d = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), matrix);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 }

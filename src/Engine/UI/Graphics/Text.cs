@@ -141,6 +141,8 @@ public class Text : Graphic, ILayoutElement, ISceneChecked
     {
         var quads = Arrange(scale);
         var ownColor = Fade(Color, alpha);
+        Texture2D? page = null;
+        TextureHandle handle = default;
         for (var i = 0; i < quads.Count; i++)
         {
             var quad = quads[i];
@@ -151,8 +153,14 @@ public class Text : Graphic, ILayoutElement, ISceneChecked
                 if (i >= quads.Count) return;
                 quad = quads[i];
             }
+            // Glyphs of a text mostly share one page: it is uploaded once for all of them.
+            if (!ReferenceEquals(quad.Page, page))
+            {
+                page = quad.Page;
+                handle = page.Upload(backend);
+            }
             var destination = new Rect(quad.Destination.X + screenRect.X, quad.Destination.Y + screenRect.Y, quad.Destination.Width, quad.Destination.Height);
-            backend.DrawTexture(quad.Page.Upload(backend), quad.Source, destination, 0, quad.Color is { } tagged ? Fade(tagged, alpha) : ownColor);
+            backend.DrawTexture(handle, quad.Source, destination, 0, quad.Color is { } tagged ? Fade(tagged, alpha) : ownColor);
         }
     }
 

@@ -69,6 +69,18 @@ public sealed class GraphicHitsTests : IDisposable
         Assert.Empty(Raycast(21, 5));
     }
 
+    [Fact]
+    public void A_turned_graphic_is_hit_over_the_screen_rectangle_it_covers()
+    {
+        var bar = UiBed.AddImage(_ui.NewCanvas("c"), "bar", 80, 45, 40, 10, Color.Red);
+        bar.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        bar.RectTransform.AnchoredPosition = new Vector2(100, 50);
+        bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        _ui.Draw();
+        Assert.Equal<Graphic>([bar], Raycast(100, 65));
+        Assert.Empty(Raycast(115, 50));
+    }
+
     private List<Graphic> Raycast(float x, float y)
     {
         GraphicHits.Raycast(new Vector2(x, y), _hits);
