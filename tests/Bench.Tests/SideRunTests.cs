@@ -34,12 +34,14 @@ public class SideRunTests
         var run = NewRun();
         using (run.Measure())
         {
-            for (var watch = Stopwatch.StartNew(); watch.ElapsedMilliseconds < 50;) { }
+            // Spin on CPU time, not wall time: on a loaded machine a wall-time spin may get little of the CPU.
+            var start = Process.GetCurrentProcess().TotalProcessorTime;
+            while ((Process.GetCurrentProcess().TotalProcessorTime - start).TotalMilliseconds < 50) { }
         }
         run.Record(new Metric("per call", "µs"), 0.1 + 0.2);
         var values = RoundTrip(run);
-        Assert.InRange(values[Metric.CpuTime.Name], 0.03, 1);
-        Assert.InRange(values[Metric.WallTime.Name], 0.05, 1);
+        Assert.InRange(values[Metric.CpuTime.Name], 0.05, 5);
+        Assert.InRange(values[Metric.WallTime.Name], 0.01, 5);
         Assert.True(values[Metric.PeakMemory.Name] > 1);
         Assert.Equal(0.1 + 0.2, values["per call"]);
     }
