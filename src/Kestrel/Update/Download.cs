@@ -29,8 +29,11 @@ public sealed class Download : IDisposable
     /// <summary>Called once after the file has been verified and moved into place.</summary>
     public Action<Download>? completed;
 
-    /// <summary>Called on the transfer's thread right after the file was put in place, before <see cref="completed"/>.</summary>
-    internal Action? verified;
+    /// <summary>
+    /// Asked on the slot's thread right after the file was put in place, before <see cref="completed"/>: the attempt the
+    /// slot runs next, or null.
+    /// </summary>
+    internal Func<DownloadAttempt?>? verified;
 
     private DownloadAttempt? _attempt;
     private bool _running;
@@ -52,7 +55,9 @@ public sealed class Download : IDisposable
     public void Start()
     {
         if (_running) return;
-        Adopt(DownloadAttempt.Start(this, verified));
+        var attempt = new DownloadAttempt(this, verified);
+        Adopt(attempt);
+        attempt.RunInSlot();
     }
 
     /// <summary>Takes over an attempt started for this download on another thread, as <see cref="Start"/> would have made it.</summary>

@@ -6,51 +6,51 @@ namespace Kestrel.Update;
 /// <summary>
 /// One attempt at one download, off the main thread: the temporary file opened or created, the rest fetched with a
 /// Range request unless the file is complete, then the completion check (length, CRC-32) and the rename to the final
-/// name. Started from any thread; the main thread polls <see cref="IsDone"/> and reads the outcome.
+/// name. The main thread polls <see cref="IsDone"/> and reads the outcome.
 /// </summary>
 internal sealed class DownloadAttempt : IDisposable
 {
     private const int HashLength = 8;
 
     private readonly CancellationTokenSource _cancellation = new();
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly string _url;
     private readonly string _tempPath;
     private readonly string _savePath;
     private readonly long _len;
     private readonly string _hash;
-    private readonly Action? _verified;
+    private readonly Func<DownloadAttempt?>? _next;
     private readonly DownloadWriter? _writer;
-    private readonly Task? _run;
     private volatile bool _done;
     private bool _disposed;
 
-    private DownloadAttempt(Download download, Action? verified)
+    /// <summary>
+    /// Opens the temporary file; the slot does the rest. Once the file is in place the slot asks
+    /// <paramref name="next"/> for another attempt to run at once, before this one counts as done.
+    /// </summary>
+    public DownloadAttempt(Download download, Func<DownloadAttempt?>? next)
     {
+        _next = next;
         _url = download.url;
         _tempPath = download.tempPath;
         _savePath = download.savePath;
         _len = download.len;
         _hash = download.hash;
-        _verified = verified;
         if (!IsHashText(_hash))
         {
             // The hash names the temporary file, so anything but eight hexadecimal digits could name another file.
             Error = $"invalid hash text '{_hash}' for {download.name}";
-            _done = true;
             return;
         }
         try
         {
             _writer = new DownloadWriter(_tempPath, _len, measureHash: Versions.verifyBy == VerifyBy.Hash);
+            Fetching = _writer.StartLength < _len;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             Error = $"{_tempPath}: {exception.Message}";
-            _done = true;
-            return;
         }
-        Fetching = _writer.StartLength < _len;
-        _run = Task.Run(RunAsync);
     }
 
     /// <summary>Bytes of the file so far: what it held at the start and what has been received since.</summary>
@@ -59,7 +59,8 @@ internal sealed class DownloadAttempt : IDisposable
     /// <summary>Whether the attempt needs a request (the temporary file was not complete yet).</summary>
     public bool Fetching { get; }
 
-    public bool IsDone => _done;
+    /// <summary>True once the attempt has ended, or when it could not begin (see <see cref="Error"/>).</summary>
+    public bool IsDone => _done || _writer is null;
 
     /// <summary>Once done: whether the file was verified and renamed to its final name.</summary>
     public bool Succeeded { get; private set; }
@@ -67,11 +68,11 @@ internal sealed class DownloadAttempt : IDisposable
     /// <summary>Once done without success: why, or empty when the attempt was cancelled.</summary>
     public string Error { get; private set; } = "";
 
-    /// <summary>
-    /// Starts an attempt for <paramref name="download"/>. <paramref name="verified"/> is called on the attempt's thread
-    /// right after the file was verified and put in place, before <see cref="IsDone"/> turns true.
-    /// </summary>
-    public static DownloadAttempt Start(Download download, Action? verified) => new(download, verified);
+    /// <summary>Runs the attempt on the thread pool, and after it the ones it hands on, until there is none.</summary>
+    public void RunInSlot()
+    {
+        if (!IsDone) _ = Task.Run(RunSlotAsync);
+    }
 
     /// <summary>
     /// Stops the attempt and waits until it has let go of its files; what is on disk stays for a resume. The outcome
@@ -82,17 +83,27 @@ internal sealed class DownloadAttempt : IDisposable
         if (_disposed) return;
         _disposed = true;
         _cancellation.Cancel();
-        _run?.Wait();
+        // An attempt always runs to its end, at once when it was cancelled first.
+        if (_writer is not null) _ended.Task.Wait();
         _writer?.Dispose();
         _cancellation.Dispose();
     }
 
-    private async Task RunAsync()
+    private async Task RunSlotAsync()
     {
-        var writer = _writer!;
+        for (var attempt = this; attempt is not null; attempt = await attempt.RunAsync().ConfigureAwait(false))
+        {
+        }
+    }
+
+    /// <summary>Does the attempt; the next attempt to run when the file was put in place.</summary>
+    private async Task<DownloadAttempt?> RunAsync()
+    {
+        if (_writer is not { } writer) return null;
         var token = _cancellation.Token;
         try
         {
+            if (token.IsCancellationRequested) return null;
             var error = "";
             if (Fetching)
             {
@@ -100,18 +111,19 @@ internal sealed class DownloadAttempt : IDisposable
                 var range = "bytes=" + writer.StartLength.ToString(CultureInfo.InvariantCulture) + "-";
                 var result = await WebFetch.GetAsync(_url, new Dictionary<string, string> { ["Range"] = range }, writer.ReadBodyAsync, token)
                     .ConfigureAwait(false);
-                if (token.IsCancellationRequested) return;
+                if (token.IsCancellationRequested) return null;
                 if (writer.Failure is { } failure) error = $"{_tempPath}: {failure.Message}";
                 else if (result.Result == WebRequestResult.ConnectionError)
                 {
                     // The transfer broke off: the partial file stays, so the retry resumes from it.
                     Error = result.Error!;
-                    return;
+                    return null;
                 }
                 else if (result.Error is { } refused) error = refused;
                 else if (writer.Overflow is { } overflow) error = "下载文件长度异常:" + overflow.ToString(CultureInfo.InvariantCulture);
             }
             Check(error, token);
+            return Succeeded ? _next?.Invoke() : null;
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
@@ -126,7 +138,9 @@ internal sealed class DownloadAttempt : IDisposable
         {
             writer.Dispose();
             _done = true;
+            _ended.SetResult();
         }
+        return null;
     }
 
     /// <summary>The completion check: the file's length and CRC-32, then the rename, or the file's removal on an error.</summary>
@@ -158,7 +172,6 @@ internal sealed class DownloadAttempt : IDisposable
         // A rename, not a copy: an interruption leaves either the old file or the new one in place, never a torn one.
         File.Move(_tempPath, _savePath, overwrite: true);
         Succeeded = true;
-        _verified?.Invoke();
     }
 
     private static bool IsHashText(string text) => text.Length == HashLength && text.All(char.IsAsciiHexDigit);

@@ -206,19 +206,21 @@ public sealed class Downloader : EngineBehaviour
     private void OnDestroy() => Clear();
 
     /// <summary>
-    /// A slot's file is in place (on its thread): the slot admits the next waiting download and starts the first one
+    /// A slot's file is in place (on its thread): the slot admits the next waiting download and takes the first one
     /// due, at once, instead of leaving it for the next frame.
     /// </summary>
-    private void OnVerified()
+    private DownloadAttempt? OnVerified()
     {
         lock (_lock)
         {
-            if (!_started) return;
+            if (!_started) return null;
             Admit();
-            if (_tostart.Count == 0) return;
+            if (_tostart.Count == 0) return null;
             var next = _tostart[0];
             _tostart.RemoveAt(0);
-            _startedBySlots.Add((next, DownloadAttempt.Start(next, next.verified)));
+            var attempt = new DownloadAttempt(next, next.verified);
+            _startedBySlots.Add((next, attempt));
+            return attempt;
         }
     }
 
