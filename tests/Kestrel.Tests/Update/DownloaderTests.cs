@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using Engine;
 using Kestrel.Tests.Fixtures;
@@ -74,6 +75,30 @@ public sealed class DownloaderTests : IAsyncLifetime
         }
         Assert.DoesNotContain(Directory.GetFiles(Saved), f => Path.GetFileName(f).Length == 8);
         Assert.Equal(files.Sum(f => (long)f.Bytes.Length), _downloader.GetDownloadSize());
+    }
+
+    [Fact]
+    public void A_slot_that_puts_its_file_in_place_takes_the_next_at_once_so_several_finish_within_one_frame_in_order()
+    {
+        var files = Enumerable.Range(0, 6).Select(i => Publish($"small{i}.engine3d", 3_000 + i)).ToArray();
+        foreach (var file in files) Add(file);
+        _downloader.maxDownloads = 1;
+        var finished = false;
+        _downloader.onFinished = () => finished = true;
+        using var log = new LogRecorder();
+
+        _downloader.StartDownload();
+        _bed.Frame();
+        // No frame runs while the one slot works through the list.
+        Waiting.Until(() => files.All(f => File.Exists(Path.Combine(Saved, f.Name))));
+        _bed.Frame();
+
+        Assert.True(finished);
+        int[] ids = [0, 1, 2, 3, 4, 5];
+        Assert.Equal(ids, Ids(log, "Start Download:"));
+        Assert.Equal(ids, log.Entries.Select(e => e.Text).Where(t => t.Contains(" OnFinished:", StringComparison.Ordinal))
+            .Select(t => int.Parse(t[..t.IndexOf(' ', StringComparison.Ordinal)], CultureInfo.InvariantCulture)));
+        Assert.All(files, file => Assert.Equal(1, FileHashDic.GetState(file.Name, file.Hash)));
     }
 
     [Fact]
@@ -188,6 +213,11 @@ public sealed class DownloaderTests : IAsyncLifetime
         _bed.Frame();
         Assert.Equal(["0", "1", "2", "3", "4"], log.Entries.Select(e => e.Text).Where(t => t.StartsWith("Start Download:", StringComparison.Ordinal)).Select(t => t["Start Download:".Length..].Split(',')[0]));
     }
+
+    /// <summary>The ids of the log lines that start with <paramref name="prefix"/> followed by an id and a comma.</summary>
+    private static IEnumerable<int> Ids(LogRecorder log, string prefix) =>
+        log.Entries.Select(e => e.Text).Where(t => t.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(t => int.Parse(t[prefix.Length..].Split(',')[0], CultureInfo.InvariantCulture));
 
     [Theory]
     [InlineData(1536, "1.00KB")]
