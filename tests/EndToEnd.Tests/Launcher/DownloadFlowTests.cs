@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using EndToEnd.Tests.Interaction;
 using Engine;
@@ -106,8 +107,71 @@ public sealed class DownloadFlowTests : IDisposable
         Assert.False(File.Exists(partial));
     }
 
+    [Fact]
+    public async Task A_player_killed_at_random_points_of_a_many_file_download_never_leaves_a_hash_its_files_do_not_have()
+    {
+        const int Bundles = 24;
+        var seed = Random.Shared.Next();
+        var random = new Random(seed);
+        var served = BuildPaddedContent(Bundles, 96 * 1024);
+        var platform = Path.Combine(served, "DLC", Application.PlatformName);
+        await using var server = await ContentServer.StartAsync(new ContentServerOptions
+        {
+            Port = 0, Root = Path.Combine(served, "DLC"), BytesPerSecond = ThrottledBytesPerSecond,
+        });
+        var address = server.Address + "/DLC/";
+
+        for (var kill = 0; kill < 3; kill++)
+        {
+            // Killed right after a random completion was logged, while the slots go on with the next files.
+            using (var player = Start(address))
+            {
+                if (kill == 0) AcceptPrivacy(player);
+                else CloseNotice(player);
+                ClickStart(player);
+                player.WaitForLine($" OnFinished:{random.Next(1, Bundles / 4)}, ");
+            }
+            AssertEveryHashMatches($"seed {seed}, kill {kill}");
+        }
+        using (var last = Start(address))
+        {
+            CloseNotice(last);
+            ClickStart(last);
+            last.WaitForLine(GameSceneLoaded);
+        }
+        AssertEveryHashMatches($"seed {seed}, after the last run");
+        var (_, records) = Versions.ReadVersionFile(Path.Combine(platform, Versions.Filename));
+        foreach (var record in records.Skip(1))
+            Assert.Equal(File.ReadAllBytes(Path.Combine(platform, record.name)), File.ReadAllBytes(Path.Combine(Downloads, record.name)));
+    }
+
+    /// <summary>What the hash cache of the player's preferences says of each file in the download folder is true.</summary>
+    private void AssertEveryHashMatches(string when)
+    {
+        Preferences.Open(Path.Combine(_folder, "data", Preferences.FileName));
+        try
+        {
+            FileHashDic.Init();
+            foreach (var (name, record) in FileHashDic.dic)
+            {
+                var file = Path.Combine(Downloads, name);
+                if (File.Exists(file)) Assert.True(Utility.GetCRC32HashOfFile(file) == record.hash, $"{name} is not {record.hash} ({when})");
+            }
+        }
+        finally
+        {
+            Preferences.Close();
+        }
+    }
+
     /// <summary>The sample content with a large text asset added, built by the test with the content tool's builder.</summary>
-    private string BuildPaddedContent()
+    private string BuildPaddedContent() => BuildPaddedContent(bundles: 1, PaddingBytes);
+
+    /// <summary>
+    /// The sample content with random text assets added, one per bundle ("padding" for one bundle, else "padding0" and
+    /// on), built by the test with the content tool's builder.
+    /// </summary>
+    private string BuildPaddedContent(int bundles, int bytes)
     {
         var source = Path.Combine(_folder, "source");
         var samples = SampleContentFolder();
@@ -117,9 +181,13 @@ public sealed class DownloadFlowTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(file, copy);
         }
-        var padding = Path.Combine(source, ContentBuilder.ResourcesFolder, PaddingFolder, "padding.bytes");
-        Directory.CreateDirectory(Path.GetDirectoryName(padding)!);
-        File.WriteAllBytes(padding, RandomNumberGenerator.GetBytes(PaddingBytes));
+        for (var i = 0; i < bundles; i++)
+        {
+            var folder = bundles == 1 ? PaddingFolder : PaddingFolder + i.ToString(CultureInfo.InvariantCulture);
+            var padding = Path.Combine(source, ContentBuilder.ResourcesFolder, folder, "padding.bytes");
+            Directory.CreateDirectory(Path.GetDirectoryName(padding)!);
+            File.WriteAllBytes(padding, RandomNumberGenerator.GetBytes(bytes));
+        }
         var output = Path.Combine(_folder, "content");
         ContentBuilder.Build(new BuildOptions
         {
@@ -147,6 +215,12 @@ public sealed class DownloadFlowTests : IDisposable
     {
         player.WaitForLine("Touchable HealthHitWindow");
         player.Click("PrivacyAgreementDialog/identityBtn");
+        player.WaitForLine(@"Touchable NoticeWindow/closeButton");
+        player.Click("NoticeWindow/closeButton");
+    }
+
+    private static void CloseNotice(RunningPlayer player)
+    {
         player.WaitForLine(@"Touchable NoticeWindow/closeButton");
         player.Click("NoticeWindow/closeButton");
     }

@@ -102,6 +102,31 @@ public sealed class DownloaderTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Stopped_while_slots_run_through_small_files_each_file_starts_in_order_and_completes_once()
+    {
+        var files = Enumerable.Range(0, 40).Select(i => Publish($"s{i}.engine3d", 2_000 + i)).ToArray();
+        foreach (var file in files) Add(file);
+        _downloader.maxDownloads = 2;
+        var finished = false;
+        _downloader.onFinished = () => finished = true;
+        using var log = new LogRecorder();
+
+        _downloader.StartDownload();
+        _bed.Frame();
+        Waiting.Until(() => files.Count(f => File.Exists(Path.Combine(Saved, f.Name))) >= 10);
+        _downloader.Stop();
+        _bed.Frames(2);
+        _downloader.Restart();
+        _bed.RunUntil(() => finished);
+
+        var ids = Enumerable.Range(0, files.Length).ToArray();
+        Assert.Equal(ids, Ids(log, "Start Download:").Distinct());
+        Assert.Equal(ids, log.Entries.Select(e => e.Text).Where(t => t.Contains(" OnFinished:", StringComparison.Ordinal))
+            .Select(t => int.Parse(t[..t.IndexOf(' ', StringComparison.Ordinal)], CultureInfo.InvariantCulture)).Order());
+        Assert.All(files, file => Assert.Equal(file.Bytes, File.ReadAllBytes(Path.Combine(Saved, file.Name))));
+    }
+
+    [Fact]
     public void A_partial_file_resumes_with_a_range_request_and_counts_only_what_is_missing()
     {
         var file = Publish("big.engine3d", 5000);
