@@ -123,6 +123,8 @@ public sealed class DownloadFlowTests : IDisposable
 
         for (var kill = 0; kill < 3; kill++)
         {
+            // From the second run on, the bundles already downloaded are replaced: their old hashes must not outlive them.
+            if (kill > 0) BuildPaddedContent(Bundles, 96 * 1024, version: kill + 1);
             // Killed right after a random completion was logged, while the slots go on with the next files.
             using (var player = Start(address))
             {
@@ -145,7 +147,7 @@ public sealed class DownloadFlowTests : IDisposable
             Assert.Equal(File.ReadAllBytes(Path.Combine(platform, record.name)), File.ReadAllBytes(Path.Combine(Downloads, record.name)));
     }
 
-    /// <summary>What the hash cache of the player's preferences says of each file in the download folder is true.</summary>
+    /// <summary>What the hash cache in the player's preferences says of each file in the download folder is true.</summary>
     private void AssertEveryHashMatches(string when)
     {
         Preferences.Open(Path.Combine(_folder, "data", Preferences.FileName));
@@ -169,11 +171,13 @@ public sealed class DownloadFlowTests : IDisposable
 
     /// <summary>
     /// The sample content with random text assets added, one per bundle ("padding" for one bundle, else "padding0" and
-    /// on), built by the test with the content tool's builder.
+    /// on), built by the test with the content tool's builder. A later version replaces the served content with new
+    /// random assets and leaves the player's shipped version as the first build wrote it.
     /// </summary>
-    private string BuildPaddedContent(int bundles, int bytes)
+    private string BuildPaddedContent(int bundles, int bytes, int version = 1)
     {
-        var source = Path.Combine(_folder, "source");
+        var suffix = version == 1 ? "" : version.ToString(CultureInfo.InvariantCulture);
+        var source = Path.Combine(_folder, "source" + suffix);
         var samples = SampleContentFolder();
         foreach (var file in Directory.EnumerateFiles(samples, "*", SearchOption.AllDirectories))
         {
@@ -191,8 +195,8 @@ public sealed class DownloadFlowTests : IDisposable
         var output = Path.Combine(_folder, "content");
         ContentBuilder.Build(new BuildOptions
         {
-            ContentFolder = source, OutputFolder = output, Platform = Application.PlatformName, Version = 1,
-            StreamingAssetsFolder = Path.Combine(_folder, "streaming"),
+            ContentFolder = source, OutputFolder = output, Platform = Application.PlatformName, Version = version,
+            StreamingAssetsFolder = Path.Combine(_folder, "streaming" + suffix),
             ScriptsFolder = Path.Combine(samples, "..", "HotUpdateScripts"),
             SigningKeyFile = Path.Combine(samples, "..", "Keys", "hotfix-signing.development-only.pem"),
         }, TextWriter.Null);

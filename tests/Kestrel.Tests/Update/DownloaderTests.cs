@@ -96,8 +96,7 @@ public sealed class DownloaderTests : IAsyncLifetime
         Assert.True(finished);
         int[] ids = [0, 1, 2, 3, 4, 5];
         Assert.Equal(ids, Ids(log, "Start Download:"));
-        Assert.Equal(ids, log.Entries.Select(e => e.Text).Where(t => t.Contains(" OnFinished:", StringComparison.Ordinal))
-            .Select(t => int.Parse(t[..t.IndexOf(' ', StringComparison.Ordinal)], CultureInfo.InvariantCulture)));
+        Assert.Equal(ids, FinishedIds(log));
         Assert.All(files, file => Assert.Equal(1, FileHashDic.GetState(file.Name, file.Hash)));
     }
 
@@ -121,8 +120,7 @@ public sealed class DownloaderTests : IAsyncLifetime
 
         var ids = Enumerable.Range(0, files.Length).ToArray();
         Assert.Equal(ids, Ids(log, "Start Download:").Distinct());
-        Assert.Equal(ids, log.Entries.Select(e => e.Text).Where(t => t.Contains(" OnFinished:", StringComparison.Ordinal))
-            .Select(t => int.Parse(t[..t.IndexOf(' ', StringComparison.Ordinal)], CultureInfo.InvariantCulture)).Order());
+        Assert.Equal(ids, FinishedIds(log).Order());
         Assert.All(files, file => Assert.Equal(file.Bytes, File.ReadAllBytes(Path.Combine(Saved, file.Name))));
     }
 
@@ -238,6 +236,11 @@ public sealed class DownloaderTests : IAsyncLifetime
         _bed.Frame();
         Assert.Equal(["0", "1", "2", "3", "4"], log.Entries.Select(e => e.Text).Where(t => t.StartsWith("Start Download:", StringComparison.Ordinal)).Select(t => t["Start Download:".Length..].Split(',')[0]));
     }
+
+    /// <summary>The ids of the downloads whose completion was logged, in the order logged.</summary>
+    private static IEnumerable<int> FinishedIds(LogRecorder log) =>
+        log.Entries.Select(e => e.Text).Where(t => t.Contains(" OnFinished:", StringComparison.Ordinal))
+            .Select(t => int.Parse(t[..t.IndexOf(' ', StringComparison.Ordinal)], CultureInfo.InvariantCulture));
 
     /// <summary>The ids of the log lines that start with <paramref name="prefix"/> followed by an id and a comma.</summary>
     private static IEnumerable<int> Ids(LogRecorder log, string prefix) =>
