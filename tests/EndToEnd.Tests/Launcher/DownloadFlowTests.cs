@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text.RegularExpressions;
 using EndToEnd.Tests.Interaction;
 using Engine;
 using Testing;
@@ -110,10 +111,13 @@ public sealed class DownloadFlowTests : IDisposable
     [Fact]
     public async Task A_player_killed_at_random_points_of_a_many_file_download_never_leaves_a_hash_its_files_do_not_have()
     {
-        const int Bundles = 24;
+        // Small files at the throttled rate: a slot puts one in place every few milliseconds, so a kill finds some that
+        // are in place and not yet recorded.
+        const int Bundles = 60;
+        const int BundleBytes = 8 * 1024;
         var seed = Random.Shared.Next();
         var random = new Random(seed);
-        var served = BuildPaddedContent(Bundles, 96 * 1024);
+        var served = BuildPaddedContent(Bundles, BundleBytes);
         var platform = Path.Combine(served, "DLC", Application.PlatformName);
         await using var server = await ContentServer.StartAsync(new ContentServerOptions
         {
@@ -124,14 +128,17 @@ public sealed class DownloadFlowTests : IDisposable
         for (var kill = 0; kill < 3; kill++)
         {
             // From the second run on, the bundles already downloaded are replaced: their old hashes must not outlive them.
-            if (kill > 0) BuildPaddedContent(Bundles, 96 * 1024, version: kill + 1);
-            // Killed right after a random completion was logged, while the slots go on with the next files.
+            if (kill > 0) BuildPaddedContent(Bundles, BundleBytes, version: kill + 1);
+            var (_, listed) = Versions.ReadVersionFile(Path.Combine(platform, Versions.Filename));
             using (var player = Start(address))
             {
                 if (kill == 0) AcceptPrivacy(player);
                 else CloseNotice(player);
                 ClickStart(player);
-                player.WaitForLine($" OnFinished:{random.Next(1, Bundles / 4)}, ");
+                player.WaitForLine($" OnFinished:{random.Next(1, Bundles / 3)}, ");
+                // Killed once a bundle is in place that the player had not reported when last read: often between a
+                // rename and its record.
+                Assert.True(SpinWait.SpinUntil(() => InPlace(listed) > Reported(player), PartialTimeout), player.Output);
             }
             AssertEveryHashMatches($"seed {seed}, kill {kill}");
         }
@@ -146,6 +153,15 @@ public sealed class DownloadFlowTests : IDisposable
         foreach (var record in records.Skip(1))
             Assert.Equal(File.ReadAllBytes(Path.Combine(platform, record.name)), File.ReadAllBytes(Path.Combine(Downloads, record.name)));
     }
+
+    /// <summary>How many of the listed padding bundles (each version changes them all) are in the download folder as listed.</summary>
+    private int InPlace(IEnumerable<VFile> records) => records.Count(record =>
+        record.name.StartsWith(PaddingFolder.ToLowerInvariant(), StringComparison.Ordinal)
+        && Length(Path.Combine(Downloads, record.name)) == record.len
+        && Utility.GetCRC32HashOfFile(Path.Combine(Downloads, record.name)) == record.hash);
+
+    /// <summary>How many padding bundles the player has reported complete; it records them after it reports them.</summary>
+    private static int Reported(RunningPlayer player) => Regex.Count(player.Output, "Complete Download：[^\n]*/padding");
 
     /// <summary>What the hash cache in the player's preferences says of each file in the download folder is true.</summary>
     private void AssertEveryHashMatches(string when)

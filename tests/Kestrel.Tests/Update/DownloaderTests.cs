@@ -125,6 +125,22 @@ public sealed class DownloaderTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_file_listed_for_replacement_loses_its_old_hash_before_anything_is_fetched()
+    {
+        var file = Publish("changed.engine3d", 1000);
+        FileHashDic.Update(file.Name, "0badc0de", save: true);
+        FileHashDic.Update("kept.engine3d", "11111111", save: true);
+
+        Add(file);
+        // A process killed now must check the file again rather than trust the old hash.
+        FileHashDic.Reset();
+        FileHashDic.Init();
+
+        Assert.Equal(0, FileHashDic.GetState(file.Name, "0badc0de"));
+        Assert.Equal(1, FileHashDic.GetState("kept.engine3d", "11111111"));
+    }
+
+    [Fact]
     public void A_partial_file_resumes_with_a_range_request_and_counts_only_what_is_missing()
     {
         var file = Publish("big.engine3d", 5000);
