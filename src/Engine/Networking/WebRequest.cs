@@ -216,7 +216,7 @@ public sealed class WebRequest : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_operation is not null) throw new InvalidOperationException($"The request to '{_url}' was already sent.");
 
-        var refusal = Refuse(out var uri);
+        var refusal = WebTransport.Refuse(_url, allowFile: _method is MethodGet or MethodHead, out var uri);
         var message = refusal is null && !uri!.IsFile ? BuildMessage(uri) : null;
         _operation = new WebRequestAsyncOperation(this);
         _events = Channel.CreateBounded<TransferEvent>(new BoundedChannelOptions(MaxQueuedBlocks)
@@ -274,15 +274,6 @@ public sealed class WebRequest : IDisposable
         if (!IsDone && Timeout > 0 && Time.RealTimeExact - _sentAt >= Timeout)
             Settle(WebRequestResult.ConnectionError, WebRequestErrors.Timeout);
         return delivered;
-    }
-
-    private string? Refuse(out Uri? uri)
-    {
-        if (!Uri.TryCreate(_url, UriKind.Absolute, out uri)) return WebRequestErrors.MalformedUrl;
-        if (uri.IsFile) return _method is MethodGet or MethodHead ? null : WebRequestErrors.UnsupportedProtocol;
-        if (uri.Scheme == Uri.UriSchemeHttps) return null;
-        if (uri.Scheme != Uri.UriSchemeHttp) return WebRequestErrors.UnsupportedProtocol;
-        return WebTransport.PlainHttpAllowed(uri, AllowPlainHttp) ? null : WebRequestErrors.InsecureConnection;
     }
 
     private HttpRequestMessage BuildMessage(Uri uri)

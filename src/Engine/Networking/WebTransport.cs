@@ -11,6 +11,19 @@ internal static class WebTransport
 {
     public static HttpClient Client { get; } = CreateClient();
 
+    /// <summary>
+    /// Why <paramref name="url"/> may not be contacted (one of <see cref="WebRequestErrors"/>), or null with its parsed
+    /// address: http only as the plain-http policy allows, file addresses only when <paramref name="allowFile"/>.
+    /// </summary>
+    public static string? Refuse(string url, bool allowFile, out Uri? uri)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out uri)) return WebRequestErrors.MalformedUrl;
+        if (uri.IsFile) return allowFile ? null : WebRequestErrors.UnsupportedProtocol;
+        if (uri.Scheme == Uri.UriSchemeHttps) return null;
+        if (uri.Scheme != Uri.UriSchemeHttp) return WebRequestErrors.UnsupportedProtocol;
+        return PlainHttpAllowed(uri, WebRequest.AllowPlainHttp) ? null : WebRequestErrors.InsecureConnection;
+    }
+
     /// <summary>Whether the policy lets plain http reach this address; decided on the name alone, nothing is resolved.</summary>
     public static bool PlainHttpAllowed(Uri uri, PlainHttpPolicy policy) => policy switch
     {

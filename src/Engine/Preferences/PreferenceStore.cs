@@ -95,6 +95,27 @@ internal sealed class PreferenceStore : IDisposable
         command.ExecuteNonQuery();
     }
 
+    /// <summary>The string values whose keys start with <paramref name="prefix"/>, in the order the keys were first written.</summary>
+    public List<KeyValuePair<string, string>> ReadStrings(string prefix)
+    {
+        using var command = Command(
+            "SELECT key, value FROM preferences WHERE key >= $prefix AND substr(key, 1, length($prefix)) = $prefix " +
+            "AND type = $type ORDER BY rowid");
+        command.Parameters.AddWithValue("$prefix", prefix);
+        command.Parameters.AddWithValue("$type", (long)PreferenceType.String);
+        using var reader = command.ExecuteReader();
+        var values = new List<KeyValuePair<string, string>>();
+        while (reader.Read()) values.Add(new KeyValuePair<string, string>(reader.GetString(0), reader.GetString(1)));
+        return values;
+    }
+
+    public void DeleteStartingWith(string prefix)
+    {
+        using var command = Command("DELETE FROM preferences WHERE key >= $prefix AND substr(key, 1, length($prefix)) = $prefix");
+        command.Parameters.AddWithValue("$prefix", prefix);
+        command.ExecuteNonQuery();
+    }
+
     public void DeleteAll()
     {
         using var command = Command("DELETE FROM preferences");

@@ -79,6 +79,23 @@ public static class Preferences
         Use(store => { store.Delete(key); return true; });
     }
 
+    /// <summary>
+    /// Every string value whose key starts with <paramref name="prefix"/>, in the order the keys were first written;
+    /// for a family of keys named under one prefix.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> GetStringsStartingWith(string prefix)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        return Use(store => store.ReadStrings(prefix));
+    }
+
+    /// <summary>Deletes every key that starts with <paramref name="prefix"/>, of any type.</summary>
+    public static void DeleteKeysStartingWith(string prefix)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        Use(store => { store.DeleteStartingWith(prefix); return true; });
+    }
+
     public static void DeleteAll() => Use(store => { store.DeleteAll(); return true; });
 
     /// <summary>Nothing to do: every change is already on disk. Kept for callers that save explicitly.</summary>

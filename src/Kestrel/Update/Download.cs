@@ -5,13 +5,12 @@ namespace Kestrel.Update;
 
 /// <summary>
 /// One file fetched into a temporary file named after its expected hash, resumed with a Range request, verified for
-/// length and CRC-32, and only then renamed to its final name. Driven once per frame by the <see cref="Downloader"/>;
-/// main thread only. The file writes and the final CRC-32 run on a background writer of its own.
+/// length and CRC-32, and only then renamed to its final name. The transfer, the file writes, the check and the rename
+/// run off the main thread (<see cref="DownloadAttempt"/>); this object is driven once per frame by the
+/// <see cref="Downloader"/>, on the main thread, and calls <see cref="completed"/> there.
 /// </summary>
 public sealed class Download : IDisposable
 {
-    private const int HashLength = 8;
-
     /// <summary>
     /// Real-time seconds a running transfer may go without a byte before it is given up as broken off (its partial
     /// file kept); without it a connection that stalls would hold its slot for good.
@@ -30,12 +29,15 @@ public sealed class Download : IDisposable
     /// <summary>Called once after the file has been verified and moved into place.</summary>
     public Action<Download>? completed;
 
-    private WebRequest? _request;
-    private DownloadWriter? _writer;
+    /// <summary>
+    /// Asked on the slot's thread right after the file was put in place, before <see cref="completed"/>: the attempt the
+    /// slot runs next, or null.
+    /// </summary>
+    internal Func<DownloadAttempt?>? verified;
+
+    private DownloadAttempt? _attempt;
     private bool _running;
     private bool _finished;
-    private bool _verifying;
-    private long _resumeFrom;
     private long _lastPosition;
     private float _lastProgressTime;
 
@@ -46,88 +48,72 @@ public sealed class Download : IDisposable
     /// <summary>The temporary file beside the final one, named by the expected CRC-32 text.</summary>
     public string tempPath => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Path.GetDirectoryName(savePath), hash);
 
-    /// <summary>The writer that takes the body on the transfer's thread.</summary>
-    internal IBodyWriter? backgroundWriter => _writer;
-
     /// <summary>
     /// Starts or resumes the download; does nothing while it runs. A temporary file that is already complete is
-    /// verified without a request, off the main thread; the result arrives in a later <see cref="Update"/>.
+    /// verified without a request. The outcome arrives in a later <see cref="Update"/>.
     /// </summary>
     public void Start()
     {
         if (_running) return;
+        var attempt = new DownloadAttempt(this, verified);
+        Adopt(attempt);
+        attempt.RunInSlot();
+    }
+
+    /// <summary>Takes over an attempt started for this download on another thread, as <see cref="Start"/> would have made it.</summary>
+    internal void Adopt(DownloadAttempt attempt)
+    {
         error = "";
         _running = true;
         _finished = false;
-        if (!IsHashText(hash))
-        {
-            // The hash names the temporary file, so anything but eight hexadecimal digits could name another file.
-            error = $"invalid hash text '{hash}' for {name}";
-            Dispose();
-            return;
-        }
-        _writer = new DownloadWriter(tempPath, len, measureHash: Versions.verifyBy == VerifyBy.Hash);
-        position = _resumeFrom = _lastPosition = _writer.StartLength;
+        _attempt = attempt;
+        position = _lastPosition = attempt.Position;
         _lastProgressTime = Time.RealtimeSinceStartup;
-        if (position < len)
-        {
-            _request = new WebRequest(url, "GET", new DownloadSink(this)) { DisposeDownloadHandlerOnDispose = false };
-            _request.SetRequestHeader("Range", "bytes=" + position.ToString(CultureInfo.InvariantCulture) + "-");
-            _request.SendWebRequest();
-            EngineLog.Log("Start Download：" + url);
-            return;
-        }
-        _verifying = true;
-        _writer.CompleteInBackground();
     }
 
     /// <summary>
-    /// The per-frame step while running: progress (the bytes already on disk count), the request's error text, and the
-    /// completion check of a complete temporary file once it is measured.
+    /// The per-frame step while running: progress (the bytes already on disk count), and the outcome once the attempt
+    /// is done: <see cref="completed"/> after a verified file, <see cref="error"/> otherwise.
     /// </summary>
     public void Update()
     {
-        if (!_running) return;
-        if (_verifying)
+        if (_attempt is not { } attempt) return;
+        position = attempt.Position;
+        if (attempt.IsDone)
         {
-            if (_writer!.IsDone) Verify();
+            Settle(attempt);
             return;
         }
-        if (_request is null) return;
-        position = _resumeFrom + (long)_request.DownloadedBytes;
-        if (_request.IsDone && position < len) error = "unknown error: downloadedBytes < len";
-        if (!string.IsNullOrEmpty(_request.Error)) error = _request.Error;
-        var stalled = !_request.IsDone && string.IsNullOrEmpty(_request.Error) && Stalled();
-        if (stalled) error = $"no data for {StallSeconds:0} s";
-        // A transfer that broke off (connection lost, time-out, stall) ends here with its partial file kept, so the
-        // retry resumes from it.
-        if (_request.IsDone || stalled) Dispose();
+        if (!attempt.Fetching || !Stalled()) return;
+        error = $"no data for {StallSeconds:0} s";
+        // Given up like a connection that broke off: the partial file stays, so the retry resumes from it.
+        Dispose();
     }
 
-    private bool Stalled()
+    /// <summary>
+    /// Stops a running attempt, waiting until it has let go of the files. True when it had put the file in place
+    /// already: then it settles as <see cref="Update"/> would (<see cref="completed"/> is called).
+    /// </summary>
+    internal bool Halt()
     {
-        var now = Time.RealtimeSinceStartup;
-        if (position != _lastPosition)
+        if (_attempt is not { } attempt) return false;
+        attempt.Dispose();
+        _attempt = null;
+        position = attempt.Position;
+        if (attempt.Succeeded)
         {
-            _lastPosition = position;
-            _lastProgressTime = now;
-            return false;
+            Settle(attempt);
+            return true;
         }
-        return now - _lastProgressTime >= StallSeconds;
+        Dispose();
+        return false;
     }
 
-    /// <summary>Closes the temporary file (what is on disk stays for a resume) and aborts and releases the request.</summary>
+    /// <summary>Stops the transfer and closes the temporary file (what is on disk stays for a resume).</summary>
     public void Dispose()
     {
-        if (_request is not null)
-        {
-            _request.Abort();
-            _request.Dispose();
-            _request = null;
-        }
-        _writer?.Dispose();
-        _writer = null;
-        _verifying = false;
+        _attempt?.Dispose();
+        _attempt = null;
         _running = false;
         _finished = true;
     }
@@ -141,102 +127,38 @@ public sealed class Download : IDisposable
     /// <summary>A fresh, idle download of the same file.</summary>
     public Download Clone() => new()
     {
-        id = id, url = url, len = len, hash = hash, completed = completed, name = name, savePath = savePath,
+        id = id, url = url, len = len, hash = hash, completed = completed, verified = verified, name = name, savePath = savePath,
     };
 
     public float GetProgress() => len == 0 ? 1f : (float)position / len;
 
-    /// <summary>
-    /// Accounts for a received block (the writer has put it on disk already, on the transfer's thread); false stops
-    /// the transfer.
-    /// </summary>
-    public bool ReceiveData(byte[] buffer, int dataLength)
-    {
-        if (_request is not null && !string.IsNullOrEmpty(_request.Error))
-        {
-            error = _request.Error;
-            Dispose();
-            CheckError(null);
-            return true;
-        }
-        if (_writer is null) return false;
-        if (position + dataLength > len)
-        {
-            // More bytes than the file has: a misbehaving server must not fill the disk (the writer refused them). The
-            // length check fails and the retry starts from zero.
-            error = $"下载文件长度异常:{position + dataLength}";
-            Dispose();
-            CheckError(null);
-            return false;
-        }
-        if (_writer.Failure is { } failure)
-        {
-            error = $"{tempPath}: {failure.Message}";
-            Dispose();
-            CheckError(null);
-            return false;
-        }
-        position += dataLength;
-        return _running;
-    }
-
-    /// <summary>The body has ended and the writer has measured the file: the completion check runs now.</summary>
-    public void CompleteContent()
-    {
-        if (_request is not null && !string.IsNullOrEmpty(_request.Error)) error = _request.Error;
-        Verify();
-    }
-
-    /// <summary>Ignored: the expected length comes from the version file.</summary>
-    public void ReceiveContentLength(ulong contentLength)
-    {
-    }
-
-    /// <summary>The body is not kept in memory.</summary>
-    public byte[]? GetData() => null;
-
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0}, size:{1}, hash:{2}", url, len, hash);
 
-    private void Verify()
+    private void Settle(DownloadAttempt attempt)
     {
-        WrittenFile? written = null;
-        if (string.IsNullOrEmpty(error) && _writer is { IsDone: true } writer)
+        _attempt = null;
+        _running = false;
+        _finished = true;
+        if (!attempt.Succeeded)
         {
-            if (writer.Failure is { } failure) error = $"{tempPath}: {failure.Message}";
-            else written = writer.Result;
-        }
-        Dispose();
-        CheckError(written);
-    }
-
-    /// <summary>The completion check, on what the writer measured (nothing when the download already failed).</summary>
-    private void CheckError(WrittenFile? written)
-    {
-        var temporary = tempPath;
-        if (!File.Exists(temporary))
-        {
-            error = "文件不存在";
+            error = attempt.Error;
             return;
         }
-        if (string.IsNullOrEmpty(error))
-        {
-            if (written is not { } file) error = "下载文件长度异常:" + new FileInfo(temporary).Length.ToString(CultureInfo.InvariantCulture);
-            else if (file.Length != len) error = "下载文件长度异常:" + file.Length.ToString(CultureInfo.InvariantCulture);
-            else if (file.Hash is { } actual && !string.Equals(actual, hash, StringComparison.OrdinalIgnoreCase))
-                error = "下载文件哈希异常:" + hash;
-        }
-        if (string.IsNullOrEmpty(error))
-        {
-            // A rename, not a copy: an interruption leaves either the old file or the new one in place, never a torn one.
-            File.Move(temporary, savePath, overwrite: true);
-            EngineLog.Log("Complete Download：" + url);
-            var callback = completed;
-            completed = null;
-            callback?.Invoke(this);
-            return;
-        }
-        File.Delete(temporary);
+        EngineLog.Log("Complete Download：" + url);
+        var callback = completed;
+        completed = null;
+        callback?.Invoke(this);
     }
 
-    private static bool IsHashText(string text) => text.Length == HashLength && text.All(char.IsAsciiHexDigit);
+    private bool Stalled()
+    {
+        var now = Time.RealtimeSinceStartup;
+        if (position != _lastPosition)
+        {
+            _lastPosition = position;
+            _lastProgressTime = now;
+            return false;
+        }
+        return now - _lastProgressTime >= StallSeconds;
+    }
 }

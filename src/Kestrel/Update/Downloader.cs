@@ -31,7 +31,14 @@ public sealed class Downloader : EngineBehaviour
     private readonly List<Download> _downloads = [];
     private readonly List<Download> _tostart = [];
     private readonly List<Download> _progressing = [];
-    private readonly List<int> _waitToDownloads = [];
+    private readonly LinkedList<int> _waitToDownloads = [];
+
+    // Downloads a slot started on its own thread as soon as it had put its file in place, with their attempts, in
+    // the order they started; the next frame takes them into _progressing.
+    private readonly List<(Download Download, DownloadAttempt Attempt)> _startedBySlots = [];
+
+    // Guards what the slots' threads touch: the lists above, _downloads' entries and _started.
+    private readonly Lock _lock = new();
     private int _finishedIndex;
     private float _startTime;
     private float _lastTime;
@@ -47,17 +54,23 @@ public sealed class Downloader : EngineBehaviour
     {
         var download = new Download
         {
-            id = _downloads.Count, url = url, name = filename, savePath = savePath, hash = hash, len = len, completed = OnFinished,
+            id = _downloads.Count, url = url, name = filename, savePath = savePath, hash = hash, len = len,
+            completed = OnFinished, verified = OnVerified,
         };
-        _downloads.Add(download);
-        _waitToDownloads.Add(download.id);
+        lock (_lock)
+        {
+            _downloads.Add(download);
+            _waitToDownloads.AddLast(download.id);
+        }
         var partial = File.Exists(download.tempPath) ? new FileInfo(download.tempPath).Length : 0;
         size += len - partial;
+        // The file is about to be replaced: an old hash must not outlive it if the process dies before the new one is recorded.
+        if (FileHashDic.GetState(filename, hash) == -1) FileHashDic.Forget(filename);
     }
 
     public void StartDownload()
     {
-        _tostart.Clear();
+        lock (_lock) _tostart.Clear();
         _finishedIndex = 0;
         _lastSize = 0;
         Restart();
@@ -67,43 +80,67 @@ public sealed class Downloader : EngineBehaviour
     {
         _startTime = Time.RealtimeSinceStartup;
         _lastTime = 0;
-        _started = true;
-        var count = Math.Min(_waitToDownloads.Count, maxDownloads);
-        for (var i = 0; i < count; i++) _tostart.Add(_downloads[_waitToDownloads[i]]);
-        _waitToDownloads.RemoveRange(0, count);
+        lock (_lock)
+        {
+            _started = true;
+            for (var count = Math.Min(_waitToDownloads.Count, maxDownloads); count > 0; count--) Admit();
+        }
     }
 
     /// <summary>Pauses the batch; partial files stay, so a later <see cref="Restart"/> resumes them.</summary>
     public void Stop()
     {
+        lock (_lock)
+        {
+            _started = false;
+            TakeSlotStarts();
+        }
         var stopped = new List<int>();
         foreach (var download in _progressing)
         {
-            download.Dispose();
-            _downloads[download.id] = download.Clone();
+            // A slot may have put its file in place while being stopped: that download is complete, not stopped.
+            if (download.Halt())
+            {
+                EngineLog.Log("Finish Download：" + download.url);
+                continue;
+            }
             stopped.Add(download.id);
         }
-        stopped.AddRange(_tostart.Select(d => d.id));
-        _waitToDownloads.InsertRange(0, stopped);
-        _progressing.Clear();
-        _tostart.Clear();
-        _started = false;
+        lock (_lock)
+        {
+            foreach (var id in stopped) _downloads[id] = _downloads[id].Clone();
+            stopped.AddRange(_tostart.Select(d => d.id));
+            for (var i = stopped.Count - 1; i >= 0; i--) _waitToDownloads.AddFirst(stopped[i]);
+            _progressing.Clear();
+            _tostart.Clear();
+        }
     }
 
     public void Clear()
     {
+        List<(Download Download, DownloadAttempt Attempt)> startedBySlots;
+        lock (_lock)
+        {
+            _started = false;
+            startedBySlots = [.. _startedBySlots];
+            _startedBySlots.Clear();
+        }
+        // Outside the lock: a slot that is finishing waits for it before it can end.
+        foreach (var (_, attempt) in startedBySlots) attempt.Dispose();
         foreach (var download in _progressing) download.Dispose();
-        _downloads.Clear();
-        _tostart.Clear();
-        _progressing.Clear();
-        _waitToDownloads.Clear();
+        lock (_lock)
+        {
+            _downloads.Clear();
+            _tostart.Clear();
+            _progressing.Clear();
+            _waitToDownloads.Clear();
+        }
         _finishedIndex = 0;
         _startTime = 0;
         _lastTime = 0;
         _lastSize = 0;
         size = 0;
         position = 0;
-        _started = false;
     }
 
     public long GetDownloadSize() => size + _downloads.Sum(d => d.position - d.len);
@@ -125,15 +162,17 @@ public sealed class Downloader : EngineBehaviour
     private void Update()
     {
         if (!_started) return;
-        // Downloads that completed in this frame's web request stage have admitted their successors already, so a
-        // freed slot starts its next file in the same frame.
-        while (_tostart.Count > 0)
+        lock (_lock)
         {
-            var download = _tostart[0];
-            download.Start();
-            EngineLog.Log("Start Download:" + download.id + "," + download.url);
-            _tostart.RemoveAt(0);
-            _progressing.Add(download);
+            // Starts made by the slots come first: they happened before any made now.
+            TakeSlotStarts();
+            while (_tostart.Count > 0)
+            {
+                var download = _tostart[0];
+                _tostart.RemoveAt(0);
+                download.Start();
+                Track(download);
+            }
         }
         for (var i = 0; i < _progressing.Count; i++)
         {
@@ -163,19 +202,63 @@ public sealed class Downloader : EngineBehaviour
         _lastSize = position;
     }
 
+    // Nothing of this batch may go on writing once the component is gone.
+    private void OnDestroy() => Clear();
+
+    /// <summary>
+    /// A slot's file is in place (on its thread): the slot admits the next waiting download and takes the first one
+    /// due, at once, instead of leaving it for the next frame.
+    /// </summary>
+    private DownloadAttempt? OnVerified()
+    {
+        lock (_lock)
+        {
+            if (!_started) return null;
+            Admit();
+            if (_tostart.Count == 0) return null;
+            var next = _tostart[0];
+            _tostart.RemoveAt(0);
+            var attempt = new DownloadAttempt(next, next.verified);
+            _startedBySlots.Add((next, attempt));
+            return attempt;
+        }
+    }
+
     private void OnFinished(Download download)
     {
-        if (_waitToDownloads.Count > 0)
-        {
-            _tostart.Add(_downloads[_waitToDownloads[0]]);
-            _waitToDownloads.RemoveAt(0);
-        }
+        // The slot admitted the next download already, when the file was put in place.
         _finishedIndex++;
         EngineLog.Log(download.id + string.Format(CultureInfo.InvariantCulture, " OnFinished:{0}, {1}", _finishedIndex, _downloads.Count));
-        FileHashDic.Update(download.name, download.hash, true);
+        FileHashDic.Record(download.name, download.hash);
         if (_finishedIndex != _downloads.Count) return;
         onFinished?.Invoke();
-        _started = false;
+        lock (_lock) _started = false;
+    }
+
+    /// <summary>Moves the first waiting id to the start queue; under the lock.</summary>
+    private void Admit()
+    {
+        if (_waitToDownloads.First is not { } first) return;
+        _waitToDownloads.RemoveFirst();
+        _tostart.Add(_downloads[first.Value]);
+    }
+
+    /// <summary>Takes the downloads the slots started into <see cref="_progressing"/>, in their order; under the lock.</summary>
+    private void TakeSlotStarts()
+    {
+        foreach (var (download, attempt) in _startedBySlots)
+        {
+            download.Adopt(attempt);
+            Track(download);
+        }
+        _startedBySlots.Clear();
+    }
+
+    /// <summary>A download that has started: logged and followed from now on.</summary>
+    private void Track(Download download)
+    {
+        EngineLog.Log("Start Download:" + download.id + "," + download.url);
+        _progressing.Add(download);
     }
 
     private static string Format(string format, float value) => string.Format(CultureInfo.InvariantCulture, format, value);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Text;
@@ -16,14 +17,34 @@ public static class Utility
     internal static string GetCRC32Hash(Stream input, CancellationToken token)
     {
         var crc = new Crc32();
-        var buffer = new byte[StreamBufferBytes];
-        int read;
-        while ((read = input.Read(buffer)) > 0)
-        {
-            token.ThrowIfCancellationRequested();
-            crc.Append(buffer.AsSpan(0, read));
-        }
+        AppendToHash(crc, input, count: null, token);
         return ToText(crc.GetCurrentHashAsUInt32());
+    }
+
+    /// <summary>
+    /// Adds the next <paramref name="count"/> bytes of the stream to the hash, or all that is left when it is null; the
+    /// token is checked between reads.
+    /// </summary>
+    /// <exception cref="IOException">The stream ended before <paramref name="count"/> bytes.</exception>
+    internal static void AppendToHash(Crc32 crc, Stream input, long? count, CancellationToken token)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(StreamBufferBytes);
+        try
+        {
+            for (var left = count ?? long.MaxValue; left > 0;)
+            {
+                token.ThrowIfCancellationRequested();
+                var read = input.Read(buffer, 0, (int)Math.Min(StreamBufferBytes, left));
+                if (read == 0 && count is null) return;
+                if (read == 0) throw new IOException($"The stream ended {left} bytes short of the {count} to hash.");
+                crc.Append(buffer.AsSpan(0, read));
+                left -= read;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     public static string GetCRC32Hash(byte[] bytes) => ToText(Crc32.HashToUInt32(bytes));
@@ -34,7 +55,7 @@ public static class Utility
     /// <summary>The CRC-32 text of a whole file.</summary>
     public static string GetCRC32HashOfFile(string path)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, StreamBufferBytes);
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         return GetCRC32Hash(file);
     }
 

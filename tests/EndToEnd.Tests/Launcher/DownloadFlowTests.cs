@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Security.Cryptography;
+using System.Text.RegularExpressions;
 using EndToEnd.Tests.Interaction;
 using Engine;
 using Testing;
@@ -106,10 +108,92 @@ public sealed class DownloadFlowTests : IDisposable
         Assert.False(File.Exists(partial));
     }
 
-    /// <summary>The sample content with a large text asset added, built by the test with the content tool's builder.</summary>
-    private string BuildPaddedContent()
+    [Fact]
+    public async Task A_player_killed_at_random_points_of_a_many_file_download_never_leaves_a_hash_its_files_do_not_have()
     {
-        var source = Path.Combine(_folder, "source");
+        // Small files at the throttled rate: a slot puts one in place every few milliseconds, so a kill finds some that
+        // are in place and not yet recorded.
+        const int Bundles = 60;
+        const int BundleBytes = 8 * 1024;
+        var seed = Random.Shared.Next();
+        var random = new Random(seed);
+        var served = BuildPaddedContent(Bundles, BundleBytes);
+        var platform = Path.Combine(served, "DLC", Application.PlatformName);
+        await using var server = await ContentServer.StartAsync(new ContentServerOptions
+        {
+            Port = 0, Root = Path.Combine(served, "DLC"), BytesPerSecond = ThrottledBytesPerSecond,
+        });
+        var address = server.Address + "/DLC/";
+
+        for (var kill = 0; kill < 3; kill++)
+        {
+            // From the second run on, the bundles already downloaded are replaced: their old hashes must not outlive them.
+            if (kill > 0) BuildPaddedContent(Bundles, BundleBytes, version: kill + 1);
+            var (_, listed) = Versions.ReadVersionFile(Path.Combine(platform, Versions.Filename));
+            using (var player = Start(address))
+            {
+                if (kill == 0) AcceptPrivacy(player);
+                else CloseNotice(player);
+                ClickStart(player);
+                player.WaitForLine($" OnFinished:{random.Next(1, Bundles / 3)}, ");
+                // Killed once a bundle is in place that the player had not reported when last read: often between a
+                // rename and its record.
+                Assert.True(SpinWait.SpinUntil(() => InPlace(listed) > Reported(player), PartialTimeout), player.Output);
+            }
+            AssertEveryHashMatches($"seed {seed}, kill {kill}");
+        }
+        using (var last = Start(address))
+        {
+            CloseNotice(last);
+            ClickStart(last);
+            last.WaitForLine(GameSceneLoaded);
+        }
+        AssertEveryHashMatches($"seed {seed}, after the last run");
+        var (_, records) = Versions.ReadVersionFile(Path.Combine(platform, Versions.Filename));
+        foreach (var record in records.Skip(1))
+            Assert.Equal(File.ReadAllBytes(Path.Combine(platform, record.name)), File.ReadAllBytes(Path.Combine(Downloads, record.name)));
+    }
+
+    /// <summary>How many of the listed padding bundles (each version changes them all) are in the download folder as listed.</summary>
+    private int InPlace(IEnumerable<VFile> records) => records.Count(record =>
+        record.name.StartsWith(PaddingFolder.ToLowerInvariant(), StringComparison.Ordinal)
+        && Length(Path.Combine(Downloads, record.name)) == record.len
+        && Utility.GetCRC32HashOfFile(Path.Combine(Downloads, record.name)) == record.hash);
+
+    /// <summary>How many padding bundles the player has reported complete; it records them after it reports them.</summary>
+    private static int Reported(RunningPlayer player) => Regex.Count(player.Output, "Complete Download：[^\n]*/padding");
+
+    /// <summary>What the hash cache in the player's preferences says of each file in the download folder is true.</summary>
+    private void AssertEveryHashMatches(string when)
+    {
+        Preferences.Open(Path.Combine(_folder, "data", Preferences.FileName));
+        try
+        {
+            FileHashDic.Init();
+            foreach (var (name, record) in FileHashDic.dic)
+            {
+                var file = Path.Combine(Downloads, name);
+                if (File.Exists(file)) Assert.True(Utility.GetCRC32HashOfFile(file) == record.hash, $"{name} is not {record.hash} ({when})");
+            }
+        }
+        finally
+        {
+            Preferences.Close();
+        }
+    }
+
+    /// <summary>The sample content with a large text asset added, built by the test with the content tool's builder.</summary>
+    private string BuildPaddedContent() => BuildPaddedContent(bundles: 1, PaddingBytes);
+
+    /// <summary>
+    /// The sample content with random text assets added, one per bundle ("padding" for one bundle, else "padding0" and
+    /// on), built by the test with the content tool's builder. A later version replaces the served content with new
+    /// random assets and leaves the player's shipped version as the first build wrote it.
+    /// </summary>
+    private string BuildPaddedContent(int bundles, int bytes, int version = 1)
+    {
+        var suffix = version == 1 ? "" : version.ToString(CultureInfo.InvariantCulture);
+        var source = Path.Combine(_folder, "source" + suffix);
         var samples = SampleContentFolder();
         foreach (var file in Directory.EnumerateFiles(samples, "*", SearchOption.AllDirectories))
         {
@@ -117,14 +201,18 @@ public sealed class DownloadFlowTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(file, copy);
         }
-        var padding = Path.Combine(source, ContentBuilder.ResourcesFolder, PaddingFolder, "padding.bytes");
-        Directory.CreateDirectory(Path.GetDirectoryName(padding)!);
-        File.WriteAllBytes(padding, RandomNumberGenerator.GetBytes(PaddingBytes));
+        for (var i = 0; i < bundles; i++)
+        {
+            var folder = bundles == 1 ? PaddingFolder : PaddingFolder + i.ToString(CultureInfo.InvariantCulture);
+            var padding = Path.Combine(source, ContentBuilder.ResourcesFolder, folder, "padding.bytes");
+            Directory.CreateDirectory(Path.GetDirectoryName(padding)!);
+            File.WriteAllBytes(padding, RandomNumberGenerator.GetBytes(bytes));
+        }
         var output = Path.Combine(_folder, "content");
         ContentBuilder.Build(new BuildOptions
         {
-            ContentFolder = source, OutputFolder = output, Platform = Application.PlatformName, Version = 1,
-            StreamingAssetsFolder = Path.Combine(_folder, "streaming"),
+            ContentFolder = source, OutputFolder = output, Platform = Application.PlatformName, Version = version,
+            StreamingAssetsFolder = Path.Combine(_folder, "streaming" + suffix),
             ScriptsFolder = Path.Combine(samples, "..", "HotUpdateScripts"),
             SigningKeyFile = Path.Combine(samples, "..", "Keys", "hotfix-signing.development-only.pem"),
         }, TextWriter.Null);
@@ -147,6 +235,12 @@ public sealed class DownloadFlowTests : IDisposable
     {
         player.WaitForLine("Touchable HealthHitWindow");
         player.Click("PrivacyAgreementDialog/identityBtn");
+        player.WaitForLine(@"Touchable NoticeWindow/closeButton");
+        player.Click("NoticeWindow/closeButton");
+    }
+
+    private static void CloseNotice(RunningPlayer player)
+    {
         player.WaitForLine(@"Touchable NoticeWindow/closeButton");
         player.Click("NoticeWindow/closeButton");
     }

@@ -119,6 +119,25 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Keys_under_a_prefix_are_read_in_the_order_first_written_and_deleted_together()
+    {
+        Preferences.SetString("cache/b", "2");
+        Preferences.SetString("cache", "not under the prefix");
+        Preferences.SetString("cache/a", "1");
+        Preferences.SetInt("cache/count", 2);
+        Preferences.SetString("cache/b", "3");
+        Preferences.SetString("cachf/c", "past the prefix");
+
+        Assert.Equal([new("cache/b", "3"), new KeyValuePair<string, string>("cache/a", "1")], Preferences.GetStringsStartingWith("cache/"));
+
+        Preferences.DeleteKeysStartingWith("cache/");
+        Assert.Empty(Preferences.GetStringsStartingWith("cache/"));
+        Assert.False(Preferences.HasKey("cache/count"));
+        Assert.Equal("not under the prefix", Preferences.GetString("cache"));
+        Assert.Equal("past the prefix", Preferences.GetString("cachf/c"));
+    }
+
+    [Fact]
     public void A_process_killed_without_closing_loses_nothing()
     {
         Preferences.SetInt("fps", 45);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using Engine;
 using Kestrel.Tests.Fixtures;
@@ -74,6 +75,69 @@ public sealed class DownloaderTests : IAsyncLifetime
         }
         Assert.DoesNotContain(Directory.GetFiles(Saved), f => Path.GetFileName(f).Length == 8);
         Assert.Equal(files.Sum(f => (long)f.Bytes.Length), _downloader.GetDownloadSize());
+    }
+
+    [Fact]
+    public void A_slot_that_puts_its_file_in_place_takes_the_next_at_once_so_several_finish_within_one_frame_in_order()
+    {
+        var files = Enumerable.Range(0, 6).Select(i => Publish($"small{i}.engine3d", 3_000 + i)).ToArray();
+        foreach (var file in files) Add(file);
+        _downloader.maxDownloads = 1;
+        var finished = false;
+        _downloader.onFinished = () => finished = true;
+        using var log = new LogRecorder();
+
+        _downloader.StartDownload();
+        _bed.Frame();
+        // No frame runs while the one slot works through the list.
+        Waiting.Until(() => files.All(f => File.Exists(Path.Combine(Saved, f.Name))));
+        _bed.Frame();
+
+        Assert.True(finished);
+        int[] ids = [0, 1, 2, 3, 4, 5];
+        Assert.Equal(ids, Ids(log, "Start Download:"));
+        Assert.Equal(ids, FinishedIds(log));
+        Assert.All(files, file => Assert.Equal(1, FileHashDic.GetState(file.Name, file.Hash)));
+    }
+
+    [Fact]
+    public void Stopped_while_slots_run_through_small_files_each_file_starts_in_order_and_completes_once()
+    {
+        var files = Enumerable.Range(0, 40).Select(i => Publish($"s{i}.engine3d", 2_000 + i)).ToArray();
+        foreach (var file in files) Add(file);
+        _downloader.maxDownloads = 2;
+        var finished = false;
+        _downloader.onFinished = () => finished = true;
+        using var log = new LogRecorder();
+
+        _downloader.StartDownload();
+        _bed.Frame();
+        Waiting.Until(() => files.Count(f => File.Exists(Path.Combine(Saved, f.Name))) >= 10);
+        _downloader.Stop();
+        _bed.Frames(2);
+        _downloader.Restart();
+        _bed.RunUntil(() => finished);
+
+        var ids = Enumerable.Range(0, files.Length).ToArray();
+        Assert.Equal(ids, Ids(log, "Start Download:").Distinct());
+        Assert.Equal(ids, FinishedIds(log).Order());
+        Assert.All(files, file => Assert.Equal(file.Bytes, File.ReadAllBytes(Path.Combine(Saved, file.Name))));
+    }
+
+    [Fact]
+    public void A_file_listed_for_replacement_loses_its_old_hash_before_anything_is_fetched()
+    {
+        var file = Publish("changed.engine3d", 1000);
+        FileHashDic.Update(file.Name, "0badc0de", save: true);
+        FileHashDic.Update("kept.engine3d", "11111111", save: true);
+
+        Add(file);
+        // A process killed now must check the file again rather than trust the old hash.
+        FileHashDic.Reset();
+        FileHashDic.Init();
+
+        Assert.Equal(0, FileHashDic.GetState(file.Name, "0badc0de"));
+        Assert.Equal(1, FileHashDic.GetState("kept.engine3d", "11111111"));
     }
 
     [Fact]
@@ -188,6 +252,16 @@ public sealed class DownloaderTests : IAsyncLifetime
         _bed.Frame();
         Assert.Equal(["0", "1", "2", "3", "4"], log.Entries.Select(e => e.Text).Where(t => t.StartsWith("Start Download:", StringComparison.Ordinal)).Select(t => t["Start Download:".Length..].Split(',')[0]));
     }
+
+    /// <summary>The ids of the downloads whose completion was logged, in the order logged.</summary>
+    private static IEnumerable<int> FinishedIds(LogRecorder log) =>
+        log.Entries.Select(e => e.Text).Where(t => t.Contains(" OnFinished:", StringComparison.Ordinal))
+            .Select(t => int.Parse(t[..t.IndexOf(' ', StringComparison.Ordinal)], CultureInfo.InvariantCulture));
+
+    /// <summary>The ids of the log lines that start with <paramref name="prefix"/> followed by an id and a comma.</summary>
+    private static IEnumerable<int> Ids(LogRecorder log, string prefix) =>
+        log.Entries.Select(e => e.Text).Where(t => t.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(t => int.Parse(t[prefix.Length..].Split(',')[0], CultureInfo.InvariantCulture));
 
     [Theory]
     [InlineData(1536, "1.00KB")]

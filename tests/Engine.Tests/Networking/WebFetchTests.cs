@@ -1,0 +1,82 @@
+using System.Net;
+
+namespace Engine.Tests.Networking;
+
+public sealed class WebFetchTests : IDisposable
+{
+    private readonly LoopbackServer _server;
+    private Func<HttpListenerContext, Task> _route = context => LoopbackServer.WriteAsync(context, [], 204);
+
+    public WebFetchTests() => _server = new LoopbackServer(context => _route(context));
+
+    public void Dispose() => _server.Dispose();
+
+    [Fact]
+    public async Task The_body_of_a_successful_response_goes_to_the_reader_with_the_headers_sent()
+    {
+        string? range = null;
+        _route = context =>
+        {
+            range = context.Request.Headers["Range"];
+            return LoopbackServer.WriteAsync(context, WebFrames.Pattern(200_000), 206);
+        };
+        var received = new MemoryStream();
+
+        var result = await WebFetch.GetAsync(_server.Url("/bundle"), new Dictionary<string, string> { ["Range"] = "bytes=10-" },
+            (body, token) => body.CopyToAsync(received, token), CancellationToken.None);
+
+        Assert.Equal(new WebFetchResult(WebRequestResult.Success, 206, null), result);
+        Assert.Equal("bytes=10-", range);
+        Assert.Equal(WebFrames.Pattern(200_000), received.ToArray());
+    }
+
+    public static TheoryData<string, WebRequestResult, string> Failures() => new()
+    {
+        { "/missing", WebRequestResult.ProtocolError, "HTTP/1.1 404 Not Found" },
+        { "ftp://127.0.0.1/file", WebRequestResult.ConnectionError, WebRequestErrors.UnsupportedProtocol },
+        { $"http://127.0.0.1:{LoopbackServer.FreePort()}/none", WebRequestResult.ConnectionError, WebRequestErrors.CannotConnect },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task Failures_come_back_as_the_result_without_reading_a_body(string address, WebRequestResult expected, string error)
+    {
+        _route = context => LoopbackServer.WriteAsync(context, "not found"u8.ToArray(), 404);
+        var url = address.StartsWith('/') ? _server.Url(address) : address;
+        var read = false;
+
+        var result = await WebFetch.GetAsync(url, new Dictionary<string, string>(), (_, _) =>
+        {
+            read = true;
+            return Task.CompletedTask;
+        }, CancellationToken.None);
+
+        Assert.Equal(expected, result.Result);
+        Assert.Equal(error, result.Error);
+        Assert.False(read);
+    }
+
+    [Fact]
+    public async Task Cancelling_breaks_off_a_body_that_stalls_as_aborted()
+    {
+        _route = async context =>
+        {
+            context.Response.ContentLength64 = 1_000_000;
+            await context.Response.OutputStream.WriteAsync(WebFrames.Pattern(1000));
+            await context.Response.OutputStream.FlushAsync();
+            await _server.Stopped;
+        };
+        using var cancellation = new CancellationTokenSource();
+        var buffer = new byte[1000];
+
+        var result = await WebFetch.GetAsync(_server.Url("/stalls"), new Dictionary<string, string>(), async (body, token) =>
+        {
+            await body.ReadExactlyAsync(buffer, token);
+            await cancellation.CancelAsync();
+            await body.ReadExactlyAsync(buffer, token);
+        }, cancellation.Token);
+
+        Assert.Equal(WebRequestResult.ConnectionError, result.Result);
+        Assert.Equal(WebRequestErrors.Aborted, result.Error);
+    }
+}
