@@ -33,6 +33,7 @@ public sealed class HostedUiBehaviourTests : IDisposable
             {
                 public List<string> Calls = new();
                 void Awake() => Calls.Add("Awake");
+                void OnRectTransformDimensionsChange() => Calls.Add("dimensions");
                 public void OnPointerDown(PointerEventData data) => Calls.Add("down " + data.PointerCurrentRaycast.SceneObject.Name);
                 public void OnPointerClick(PointerEventData data) => Calls.Add("click " + data.PointerCurrentRaycast.SceneObject.Name);
             }
@@ -107,6 +108,26 @@ public sealed class HostedUiBehaviourTests : IDisposable
         ((EngineBehaviour)Hosted(pad.SceneObject, "HotUpdateScripts.Pad")).Enabled = false;
         _bed.Engine.Tap(new Vector2(100, 470));
         Assert.Equal(5, calls.Count);
+    }
+
+    [Fact]
+    public void Until_its_waiting_creation_has_run_a_hosted_behaviour_hears_no_callback_and_takes_no_event()
+    {
+        var events = UiEvents.CreateEventSystem();
+        var pad = AddImage(_canvas, "Pad", 0, 0, 200, 100);
+        pad.SceneObject.SetActive(false);
+        var calls = (List<string>)Get(BindOne(pad.SceneObject, "Pad"), "Calls")!;
+        var click = new PointerEventData(events) { PointerCurrentRaycast = new RaycastResult { SceneObject = pad.SceneObject } };
+
+        pad.SceneObject.SetActive(true);
+        pad.RectTransform.SizeDelta = new Vector2(100, 100);
+        Assert.False(ExecuteEvents.Execute(pad.SceneObject, click, ExecuteEvents.PointerClickHandler));
+        Assert.Empty(calls);
+
+        _bed.Frame();
+        pad.RectTransform.SizeDelta = new Vector2(50, 100);
+        Assert.True(ExecuteEvents.Execute(pad.SceneObject, click, ExecuteEvents.PointerClickHandler));
+        Assert.Equal(["Awake", "dimensions", "click Pad"], calls);
     }
 
     [Fact]
