@@ -16,6 +16,9 @@ internal sealed class CallbackMethods
 
     private static readonly ConcurrentDictionary<Type, CallbackMethods> Cache = new();
 
+    private static readonly MethodInfo BindOpen =
+        typeof(CallbackMethods).GetMethod(nameof(BindOpenTo), BindingFlags.Static | BindingFlags.NonPublic)!;
+
     public static readonly CallbackMethods Empty = new(null);
 
     private CallbackMethods(Type? type)
@@ -86,9 +89,6 @@ internal sealed class CallbackMethods
 
     private static Action<Component>? Bind(MethodInfo? method) =>
         method is null ? null : (Action<Component>)BindOpen.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
-
-    private static readonly MethodInfo BindOpen =
-        typeof(CallbackMethods).GetMethod(nameof(BindOpenTo), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     private static Action<Component> BindOpenTo<T>(MethodInfo method) where T : Component
     {

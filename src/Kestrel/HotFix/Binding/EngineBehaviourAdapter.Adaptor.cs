@@ -88,11 +88,11 @@ public sealed partial class EngineBehaviourAdapter
 
         /// <summary>The per-frame, hierarchy and UI callbacks to forward: as <see cref="Forwarded"/>, but none before a
         /// waiting creation.</summary>
-        private HostedCallbacks? ForwardedPerFrame => _waitingForActivation ? null : Forwarded;
+        private HostedCallbacks? ForwardedUnlessWaiting => _waitingForActivation ? null : Forwarded;
 
         /// <summary>The hosted behaviour, which handles this component's events; none for KBehaviour and plain classes,
         /// nor before a waiting creation.</summary>
-        object? IEventHandlerHost.HostedHandler => ForwardedPerFrame is null ? null : instance;
+        object? IEventHandlerHost.HostedHandler => ForwardedUnlessWaiting is null ? null : instance;
 
         private bool IsGone => destoryed || IsDestroyed;
 
@@ -172,13 +172,13 @@ public sealed partial class EngineBehaviourAdapter
             if (callbacks.StartRoutine is { } routine) StartCoroutine(routine(instance!));
         }
 
-        private void Update() => ForwardedPerFrame?.Update?.Invoke(instance!);
+        private void Update() => ForwardedUnlessWaiting?.Update?.Invoke(instance!);
 
-        private void LateUpdate() => ForwardedPerFrame?.LateUpdate?.Invoke(instance!);
+        private void LateUpdate() => ForwardedUnlessWaiting?.LateUpdate?.Invoke(instance!);
 
-        private void FixedUpdate() => ForwardedPerFrame?.FixedUpdate?.Invoke(instance!);
+        private void FixedUpdate() => ForwardedUnlessWaiting?.FixedUpdate?.Invoke(instance!);
 
-        private void OnGUI() => ForwardedPerFrame?.OnGUI?.Invoke(instance!);
+        private void OnGUI() => ForwardedUnlessWaiting?.OnGUI?.Invoke(instance!);
 
         private void OnDisable() => Forwarded?.OnDisable?.Invoke(instance!);
 
@@ -194,16 +194,16 @@ public sealed partial class EngineBehaviourAdapter
 
         private void OnApplicationQuit() => Forwarded?.OnApplicationQuit?.Invoke(instance!);
 
-        private void OnRectTransformDimensionsChange() => ForwardedPerFrame?.OnRectTransformDimensionsChange?.Invoke(instance!);
+        private void OnRectTransformDimensionsChange() => ForwardedUnlessWaiting?.OnRectTransformDimensionsChange?.Invoke(instance!);
 
-        private void OnCanvasGroupChanged() => ForwardedPerFrame?.OnCanvasGroupChanged?.Invoke(instance!);
+        private void OnCanvasGroupChanged() => ForwardedUnlessWaiting?.OnCanvasGroupChanged?.Invoke(instance!);
 
-        private void OnCanvasHierarchyChanged() => ForwardedPerFrame?.OnCanvasHierarchyChanged?.Invoke(instance!);
+        private void OnCanvasHierarchyChanged() => ForwardedUnlessWaiting?.OnCanvasHierarchyChanged?.Invoke(instance!);
 
-        private void OnTransformChildrenChanged() => ForwardedPerFrame?.OnTransformChildrenChanged?.Invoke(instance!);
+        private void OnTransformChildrenChanged() => ForwardedUnlessWaiting?.OnTransformChildrenChanged?.Invoke(instance!);
 
-        private void OnTransformParentChanged() => ForwardedPerFrame?.OnTransformParentChanged?.Invoke(instance!);
+        private void OnTransformParentChanged() => ForwardedUnlessWaiting?.OnTransformParentChanged?.Invoke(instance!);
 
-        private void OnBeforeTransformParentChanged() => ForwardedPerFrame?.OnBeforeTransformParentChanged?.Invoke(instance!);
+        private void OnBeforeTransformParentChanged() => ForwardedUnlessWaiting?.OnBeforeTransformParentChanged?.Invoke(instance!);
     }
 }
