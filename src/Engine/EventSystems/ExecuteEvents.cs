@@ -1,8 +1,9 @@
 namespace Engine.EventSystems;
 
 /// <summary>
-/// Sends events to the components of a scene object that implement a handler interface. Only enabled behaviours on
-/// active objects take events; a handler that throws is logged and the others still run. Main thread only.
+/// Sends events to the components of a scene object that implement a handler interface, or whose hosted handler
+/// (<see cref="IEventHandlerHost"/>) does. Only enabled behaviours on active objects take events; a handler that
+/// throws is logged and the others still run. Main thread only.
 /// </summary>
 public static class ExecuteEvents
 {
@@ -75,7 +76,7 @@ public static class ExecuteEvents
     {
         if (!target || !target!.ActiveInHierarchy) return false;
         foreach (var component in target.Components)
-            if (component is T && TakesEvents(component)) return true;
+            if (HandlerOf<T>(component) is not null && TakesEvents(component)) return true;
         return false;
     }
 
@@ -92,8 +93,11 @@ public static class ExecuteEvents
     {
         if (!target.ActiveInHierarchy) return;
         foreach (var component in target.Components)
-            if (component is T handler && TakesEvents(component)) handlers.Add(handler);
+            if (HandlerOf<T>(component) is { } handler && TakesEvents(component)) handlers.Add(handler);
     }
+
+    private static T? HandlerOf<T>(Component component) where T : class, IEventSystemHandler =>
+        component as T ?? (component as IEventHandlerHost)?.HostedHandler as T;
 
     private static bool TakesEvents(Component component) =>
         !component.IsDestroyed && (component is not Behaviour behaviour || behaviour.Enabled);

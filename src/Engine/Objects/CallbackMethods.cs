@@ -4,13 +4,20 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>The engine callbacks a component type declares, found by name once per type.</summary>
+/// <summary>
+/// The engine callbacks a component type declares, found by name once per type. The hierarchy and UI callbacks, which
+/// layout and reparenting raise on many components at a time, are bound once into delegates, so raising one takes no
+/// reflection and allocates nothing.
+/// </summary>
 internal sealed class CallbackMethods
 {
     private const BindingFlags DeclaredInstance =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     private static readonly ConcurrentDictionary<Type, CallbackMethods> Cache = new();
+
+    private static readonly MethodInfo BindOpen =
+        typeof(CallbackMethods).GetMethod(nameof(BindOpenTo), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     public static readonly CallbackMethods Empty = new(null);
 
@@ -29,12 +36,12 @@ internal sealed class CallbackMethods
         OnApplicationFocus = Find(type, "OnApplicationFocus", typeof(bool));
         OnApplicationPause = Find(type, "OnApplicationPause", typeof(bool));
         OnApplicationQuit = Find(type, "OnApplicationQuit");
-        OnRectTransformDimensionsChange = Find(type, "OnRectTransformDimensionsChange");
-        OnCanvasGroupChanged = Find(type, "OnCanvasGroupChanged");
-        OnCanvasHierarchyChanged = Find(type, "OnCanvasHierarchyChanged");
-        OnTransformChildrenChanged = Find(type, "OnTransformChildrenChanged");
-        OnTransformParentChanged = Find(type, "OnTransformParentChanged");
-        OnBeforeTransformParentChanged = Find(type, "OnBeforeTransformParentChanged");
+        OnRectTransformDimensionsChange = Bind(Find(type, "OnRectTransformDimensionsChange"));
+        OnCanvasGroupChanged = Bind(Find(type, "OnCanvasGroupChanged"));
+        OnCanvasHierarchyChanged = Bind(Find(type, "OnCanvasHierarchyChanged"));
+        OnTransformChildrenChanged = Bind(Find(type, "OnTransformChildrenChanged"));
+        OnTransformParentChanged = Bind(Find(type, "OnTransformParentChanged"));
+        OnBeforeTransformParentChanged = Bind(Find(type, "OnBeforeTransformParentChanged"));
         HasFrameCallbacks = Update is not null || LateUpdate is not null || FixedUpdate is not null || OnGUI is not null;
         HasApplicationCallbacks = OnApplicationFocus is not null || OnApplicationPause is not null || OnApplicationQuit is not null;
     }
@@ -51,12 +58,12 @@ internal sealed class CallbackMethods
     public MethodInfo? OnApplicationFocus { get; }
     public MethodInfo? OnApplicationPause { get; }
     public MethodInfo? OnApplicationQuit { get; }
-    public MethodInfo? OnRectTransformDimensionsChange { get; }
-    public MethodInfo? OnCanvasGroupChanged { get; }
-    public MethodInfo? OnCanvasHierarchyChanged { get; }
-    public MethodInfo? OnTransformChildrenChanged { get; }
-    public MethodInfo? OnTransformParentChanged { get; }
-    public MethodInfo? OnBeforeTransformParentChanged { get; }
+    public Action<Component>? OnRectTransformDimensionsChange { get; }
+    public Action<Component>? OnCanvasGroupChanged { get; }
+    public Action<Component>? OnCanvasHierarchyChanged { get; }
+    public Action<Component>? OnTransformChildrenChanged { get; }
+    public Action<Component>? OnTransformParentChanged { get; }
+    public Action<Component>? OnBeforeTransformParentChanged { get; }
     public bool HasFrameCallbacks { get; }
     public bool HasApplicationCallbacks { get; }
 
@@ -78,6 +85,15 @@ internal sealed class CallbackMethods
     public static void Invoke(Component target, MethodInfo? method, bool argument)
     {
         if (method is not null) method.CreateDelegate<Action<bool>>(target)(argument);
+    }
+
+    private static Action<Component>? Bind(MethodInfo? method) =>
+        method is null ? null : (Action<Component>)BindOpen.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+
+    private static Action<Component> BindOpenTo<T>(MethodInfo method) where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return component => call((T)component);
     }
 
     // The most derived declaration wins, whatever its visibility, as with an override.

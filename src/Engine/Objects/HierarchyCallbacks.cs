@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Engine;
 
 /// <summary>
@@ -9,16 +7,16 @@ namespace Engine;
 internal static class HierarchyCallbacks
 {
     /// <summary>Raises the callback on the components of <paramref name="sceneObject"/>.</summary>
-    public static void Raise(SceneObject sceneObject, Func<CallbackMethods, MethodInfo?> callback)
+    public static void Raise(SceneObject sceneObject, Func<CallbackMethods, Action<Component>?> callback)
     {
         var components = sceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (!component.IsLive || component.IsDestroyed || callback(component.Callbacks) is not { } method) continue;
+            if (!component.IsLive || component.IsDestroyed || callback(component.Callbacks) is not { } call) continue;
             try
             {
-                CallbackMethods.Invoke(component, method);
+                call(component);
             }
             catch (Exception exception)
             {
@@ -28,7 +26,7 @@ internal static class HierarchyCallbacks
     }
 
     /// <summary>Raises the callback on the components of <paramref name="sceneObject"/> and of all its descendants.</summary>
-    public static void RaiseInSubtree(SceneObject sceneObject, Func<CallbackMethods, MethodInfo?> callback)
+    public static void RaiseInSubtree(SceneObject sceneObject, Func<CallbackMethods, Action<Component>?> callback)
     {
         Raise(sceneObject, callback);
         var children = sceneObject.Transform.Children;

@@ -41,9 +41,10 @@ public sealed class HotFixBed : IDisposable
         typeof(GObject).Assembly.Location, typeof(JsonMapper).Assembly.Location, typeof(HotFixBed).Assembly.Location,
     ];
 
-    public HotFixBed(string source)
+    /// <param name="graphics">Draws every frame when given, so the engine UI is laid out and can be hit.</param>
+    public HotFixBed(string source, IGraphicsBackend? graphics = null)
     {
-        Engine = new KestrelBed(frameSeconds: 0.25, window: (960, 540));
+        Engine = new KestrelBed(frameSeconds: 0.25, window: (960, 540), graphics);
         var image = Image = Images.GetOrAdd(source, static text => HotFixCompiler.Compile("HotUpdateScripts",
             [new HotFixSource("Fixture.cs", text), new HotFixSource("KBehaviour.cs", KBehaviourSource)], HostAssemblies, debug: true));
         Domain = new ScriptAppDomain();

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.EventSystems;
 using ScriptRuntime;
 
 namespace Kestrel.HotFix.Binding;
@@ -7,10 +8,11 @@ public sealed partial class EngineBehaviourAdapter
 {
     /// <summary>
     /// The engine component that hosts one hot-fix instance and forwards the engine's callbacks to the methods of the
-    /// same names in its class, through delegates compiled once per class. KBehaviour and plain classes are only
-    /// hosted: they get their creation method and nothing else. Main thread only.
+    /// same names in its class, through delegates compiled once per class. A hosted behaviour that implements the
+    /// event system's handler interfaces takes the events sent to this component. KBehaviour and plain classes are
+    /// only hosted: they get their creation method and nothing else. Main thread only.
     /// </summary>
-    public sealed class Adaptor : EngineBehaviour, ICrossBindingAdaptor
+    public sealed class Adaptor : EngineBehaviour, ICrossBindingAdaptor, IEventHandlerHost
     {
         /// <summary>How often the creation step looks again while the object is inactive, in seconds of real time.</summary>
         private const float ActivationPollSeconds = 0.02f;
@@ -84,8 +86,13 @@ public sealed partial class EngineBehaviourAdapter
         /// <summary>The callbacks to forward: none for KBehaviour and plain classes.</summary>
         private HostedCallbacks? Forwarded => isKBehaviour || !isEngineBehaviour ? null : Callbacks;
 
-        /// <summary>The per-frame callbacks to forward: as <see cref="Forwarded"/>, but none before a waiting creation.</summary>
-        private HostedCallbacks? ForwardedPerFrame => _waitingForActivation ? null : Forwarded;
+        /// <summary>The per-frame, hierarchy and UI callbacks to forward: as <see cref="Forwarded"/>, but none before a
+        /// waiting creation.</summary>
+        private HostedCallbacks? ForwardedUnlessWaiting => _waitingForActivation ? null : Forwarded;
+
+        /// <summary>The hosted behaviour, which handles this component's events; none for KBehaviour and plain classes,
+        /// nor before a waiting creation.</summary>
+        object? IEventHandlerHost.HostedHandler => ForwardedUnlessWaiting is null ? null : instance;
 
         private bool IsGone => destoryed || IsDestroyed;
 
@@ -165,13 +172,13 @@ public sealed partial class EngineBehaviourAdapter
             if (callbacks.StartRoutine is { } routine) StartCoroutine(routine(instance!));
         }
 
-        private void Update() => ForwardedPerFrame?.Update?.Invoke(instance!);
+        private void Update() => ForwardedUnlessWaiting?.Update?.Invoke(instance!);
 
-        private void LateUpdate() => ForwardedPerFrame?.LateUpdate?.Invoke(instance!);
+        private void LateUpdate() => ForwardedUnlessWaiting?.LateUpdate?.Invoke(instance!);
 
-        private void FixedUpdate() => ForwardedPerFrame?.FixedUpdate?.Invoke(instance!);
+        private void FixedUpdate() => ForwardedUnlessWaiting?.FixedUpdate?.Invoke(instance!);
 
-        private void OnGUI() => ForwardedPerFrame?.OnGUI?.Invoke(instance!);
+        private void OnGUI() => ForwardedUnlessWaiting?.OnGUI?.Invoke(instance!);
 
         private void OnDisable() => Forwarded?.OnDisable?.Invoke(instance!);
 
@@ -186,5 +193,17 @@ public sealed partial class EngineBehaviourAdapter
         private void OnApplicationPause(bool pause) => Forwarded?.OnApplicationPause?.Invoke(instance!, pause);
 
         private void OnApplicationQuit() => Forwarded?.OnApplicationQuit?.Invoke(instance!);
+
+        private void OnRectTransformDimensionsChange() => ForwardedUnlessWaiting?.OnRectTransformDimensionsChange?.Invoke(instance!);
+
+        private void OnCanvasGroupChanged() => ForwardedUnlessWaiting?.OnCanvasGroupChanged?.Invoke(instance!);
+
+        private void OnCanvasHierarchyChanged() => ForwardedUnlessWaiting?.OnCanvasHierarchyChanged?.Invoke(instance!);
+
+        private void OnTransformChildrenChanged() => ForwardedUnlessWaiting?.OnTransformChildrenChanged?.Invoke(instance!);
+
+        private void OnTransformParentChanged() => ForwardedUnlessWaiting?.OnTransformParentChanged?.Invoke(instance!);
+
+        private void OnBeforeTransformParentChanged() => ForwardedUnlessWaiting?.OnBeforeTransformParentChanged?.Invoke(instance!);
     }
 }

@@ -32,6 +32,12 @@ internal sealed class HostedCallbacks
         OnApplicationFocus = CompileWithFlag(Find(type, "OnApplicationFocus", typeof(bool)));
         OnApplicationPause = CompileWithFlag(Find(type, "OnApplicationPause", typeof(bool)));
         OnApplicationQuit = Compile(Find(type, "OnApplicationQuit"));
+        OnRectTransformDimensionsChange = Compile(Find(type, "OnRectTransformDimensionsChange"));
+        OnCanvasGroupChanged = Compile(Find(type, "OnCanvasGroupChanged"));
+        OnCanvasHierarchyChanged = Compile(Find(type, "OnCanvasHierarchyChanged"));
+        OnTransformChildrenChanged = Compile(Find(type, "OnTransformChildrenChanged"));
+        OnTransformParentChanged = Compile(Find(type, "OnTransformParentChanged"));
+        OnBeforeTransformParentChanged = Compile(Find(type, "OnBeforeTransformParentChanged"));
     }
 
     public Action<object>? Awake { get; }
@@ -50,6 +56,12 @@ internal sealed class HostedCallbacks
     public Action<object, bool>? OnApplicationFocus { get; }
     public Action<object, bool>? OnApplicationPause { get; }
     public Action<object>? OnApplicationQuit { get; }
+    public Action<object>? OnRectTransformDimensionsChange { get; }
+    public Action<object>? OnCanvasGroupChanged { get; }
+    public Action<object>? OnCanvasHierarchyChanged { get; }
+    public Action<object>? OnTransformChildrenChanged { get; }
+    public Action<object>? OnTransformParentChanged { get; }
+    public Action<object>? OnBeforeTransformParentChanged { get; }
 
     /// <summary>The callbacks of <paramref name="type"/>, compiled on first use.</summary>
     public static HostedCallbacks For(Type type) => Cache.GetOrAdd(type, t => new HostedCallbacks(t));
