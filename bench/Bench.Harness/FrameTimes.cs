@@ -5,8 +5,17 @@ namespace Bench.Harness;
 /// <summary>The time between one frame's start and the next, collected frame by frame, for p50, p99 and the longest.</summary>
 public sealed class FrameTimes
 {
-    private readonly List<double> _milliseconds = [];
+    private readonly List<double> _milliseconds;
     private long _last;
+
+    /// <summary>
+    /// Room for <paramref name="expectedFrames"/> frames up front, so that collecting them allocates nothing while a
+    /// side counts the bytes its frames allocate.
+    /// </summary>
+    public FrameTimes(int expectedFrames = 0)
+    {
+        _milliseconds = new List<double>(expectedFrames);
+    }
 
     public int Count => _milliseconds.Count;
 

@@ -78,7 +78,8 @@ internal static class Report
         var (first, second) = (benchCase.Sides[0].Name, benchCase.Sides[1].Name);
         if (benchCase.RatiosByRound)
         {
-            return results.RatiosByRound((benchCase.Name, first), (benchCase.Name, second), metric) is { } spread
+            // Sides that both recorded 0 (bytes allocated, say) have no ratio to show.
+            return results.RatiosByRound((benchCase.Name, first), (benchCase.Name, second), metric) is { } spread && double.IsFinite(spread.Median)
                 ? (spread.Median, $"{Fixed(spread.Median)} ({Fixed(spread.Min)}-{Fixed(spread.Max)})")
                 : (double.NaN, "-");
         }

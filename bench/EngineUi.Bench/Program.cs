@@ -1,95 +1,99 @@
 using System.Diagnostics;
 using System.Numerics;
+using Bench.Harness;
 using Engine;
 using Engine.UI;
 using EngineUi.Bench;
 
 // Drawing a shop screen of 1,000 engine UI elements through the engine, against the same quads and glyph runs drawn
-// straight through the same backend (captured from one engine frame), in alternating rounds of one run; then
-// raycasting one pointer over 1,000 and 4,000 raycast targets.
-const int Rounds = 21;
+// straight through the same backend; then raycasting one pointer over 4,000 raycast targets against 1,000. Each side
+// runs in a fresh process per round. The raw side captures its commands from an engine frame of the same scene in its
+// own process, so its texture handles are its own and its heap holds what the engine side's does.
+// Long enough for the runtime to finish tiering the frame's code up, so that the rounds compare steady frames.
 var warmUp = TimeSpan.FromSeconds(2);
+const int NullFrames = 4_000;
+const int HeadlessFrames = 100;
+const int HitTestCalls = 20_000;
+const string EngineSide = "engine UI";
+const string RawSide = "raw";
+var perFrame = new Metric("per frame", "µs");
+var bytesPerFrame = new Metric("bytes per frame", "B");
+var drawsPerFrame = new Metric("draws per frame", "");
+var perCall = new Metric("per call", "µs");
+var hits = new Metric("hits", "");
 
-Console.WriteLine($"elements: {ShopScreen.Cards * ShopScreen.ElementsPerCard}, rounds: {Rounds}");
-Draws("null backend    ", new NullBackend(ShopScreen.ScreenWidth, ShopScreen.ScreenHeight), 200);
-Draws("headless backend", new HeadlessGraphicsBackend(ShopScreen.ScreenWidth, ShopScreen.ScreenHeight), 3);
-Raycasts();
+BenchCase[] cases =
+[
+    Draws("null backend", () => new NullBackend(ShopScreen.ScreenWidth, ShopScreen.ScreenHeight), NullFrames),
+    Draws("headless backend", () => new HeadlessGraphicsBackend(ShopScreen.ScreenWidth, ShopScreen.ScreenHeight), HeadlessFrames),
+    new BenchCase("hit test, 4,000 vs 1,000 targets", HitTest("4,000 targets", 4_000), HitTest("1,000 targets", 1_000))
+        .WithRatioGoal(perCall, Goal.AtMost(4.4)).WithRatiosByRound(),
+];
+if (BenchRunner.RunsSide(args, cases)) return;
 
-void Draws(string label, IGraphicsBackend inner, int framesPerRound)
+// The engine's frames may allocate no more than the backend itself does for the same draws.
+Bar[] bars = cases.Take(2)
+    .Select(c => Bar.Difference($"bytes per frame, engine UI above raw, {c.Name}", (c.Name, EngineSide), (c.Name, RawSide), bytesPerFrame, Goal.AtMost(0)))
+    .ToArray();
+Console.WriteLine($"elements: {ShopScreen.Cards * ShopScreen.ElementsPerCard}");
+BenchRunner.Compare(BenchOptions.Parse(args, BenchRunner.DefaultRounds), cases, bars);
+
+// Both sides draw through the same capturing backend (not capturing while measured), so both pay its forwarding.
+BenchCase Draws(string name, Func<IGraphicsBackend> backend, int frames) =>
+    new BenchCase(name,
+            new BenchSide(EngineSide, run => DrawFrames(run, backend(), frames, raw: false)),
+            new BenchSide(RawSide, run => DrawFrames(run, backend(), frames, raw: true)))
+        .WithRatioGoal(perFrame, Goal.AtMost(2)).WithRatiosByRound();
+
+void DrawFrames(SideRun run, IGraphicsBackend inner, int measuredFrames, bool raw)
 {
     var backend = new CapturingBackend(inner);
     var loop = new EngineLoop(new ManualClock(), backend);
     ShopScreen.Build();
+    // The first frame lays the screen out and fills the glyph cache; the second is the steady one to capture.
     loop.Step();
     backend.Capturing = true;
     loop.Step();
     backend.Capturing = false;
+    Action frame = raw ? backend.Replay : loop.Step;
 
-    var engine = new List<double>();
-    var raw = new List<double>();
-    for (var warming = Stopwatch.StartNew(); warming.Elapsed < warmUp;)
+    for (var warming = Stopwatch.StartNew(); warming.Elapsed < warmUp;) frame();
+    var times = new FrameTimes(measuredFrames);
+    var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+    var start = Stopwatch.GetTimestamp();
+    for (var f = 0; f < measuredFrames; f++)
     {
-        MicrosecondsPerFrame(framesPerRound, loop.Step);
-        MicrosecondsPerFrame(framesPerRound, backend.Replay);
+        times.FrameStart();
+        frame();
     }
-    long allocatedByEngine = 0, allocatedByRaw = 0;
-    for (var r = 0; r < Rounds; r++)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Add(MicrosecondsPerFrame(framesPerRound, loop.Step));
-        var between = GC.GetAllocatedBytesForCurrentThread();
-        raw.Add(MicrosecondsPerFrame(framesPerRound, backend.Replay));
-        allocatedByEngine += between - before;
-        allocatedByRaw += GC.GetAllocatedBytesForCurrentThread() - between;
-    }
-    var frames = (double)(Rounds * framesPerRound);
-    var engineMedian = Median(engine);
-    var rawMedian = Median(raw);
-    Console.WriteLine($"{label}: {backend.Commands.Count} draws a frame; engine UI {engineMedian,9:F1} µs/frame, raw {rawMedian,9:F1} µs/frame, " +
-                      $"ratio: {engineMedian / rawMedian:F2} (goal: at most 2)");
-    // The engine's frames may allocate no more than the backend itself does for the same draws.
-    Console.WriteLine($"{label}: allocated per frame: engine {allocatedByEngine / frames:F0} bytes, raw {allocatedByRaw / frames:F0} bytes (goal: the same)");
+    times.FrameStart();
+    var elapsed = Stopwatch.GetElapsedTime(start);
+    var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    run.Record(perFrame, elapsed.TotalMicroseconds / measuredFrames);
+    run.Record(bytesPerFrame, (double)allocated / measuredFrames);
+    // The same on both sides, or the ratio compares different work.
+    run.Record(drawsPerFrame, backend.Commands.Count);
+    times.RecordTo(run);
     loop.Shutdown();
 }
 
-void Raycasts()
+BenchSide HitTest(string name, int targets) => new(name, run =>
 {
-    const int Calls = 2000;
     _ = new EngineLoop(new ManualClock(), new NullBackend(ShopScreen.ScreenWidth, ShopScreen.ScreenHeight));
-    var small = Targets("small", 1000);
-    var large = Targets("large", 4000);
+    Targets(targets);
     var point = new Vector2(ShopScreen.ScreenWidth / 2f + 3, ShopScreen.ScreenHeight / 2f + 3);
-    var hits = new List<Graphic>();
-    double Measure(SceneObject on, SceneObject off)
-    {
-        on.SetActive(true);
-        off.SetActive(false);
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < Calls; i++) GraphicHits.Raycast(point, hits);
-        return watch.Elapsed.TotalMilliseconds * 1000 / Calls;
-    }
-    var smallTimes = new List<double>();
-    var largeTimes = new List<double>();
-    for (var warming = Stopwatch.StartNew(); warming.Elapsed < warmUp;)
-    {
-        Measure(small, large);
-        Measure(large, small);
-    }
-    for (var r = 0; r < Rounds; r++)
-    {
-        smallTimes.Add(Measure(small, large));
-        largeTimes.Add(Measure(large, small));
-    }
-    var smallMedian = Median(smallTimes);
-    var largeMedian = Median(largeTimes);
-    Console.WriteLine($"raycast: 1,000 targets {smallMedian:F1} µs, 4,000 targets {largeMedian:F1} µs, " +
-                      $"growth: {largeMedian / smallMedian:F2} (goal: at most 4.4)");
-}
+    var found = new List<Graphic>();
+    for (var warming = Stopwatch.StartNew(); warming.Elapsed < warmUp;) GraphicHits.Raycast(point, found);
+    var start = Stopwatch.GetTimestamp();
+    for (var i = 0; i < HitTestCalls; i++) GraphicHits.Raycast(point, found);
+    run.Record(perCall, Stopwatch.GetElapsedTime(start).TotalMicroseconds / HitTestCalls);
+    run.Record(hits, found.Count);
+});
 
 // Targets of 40 x 40 in rows across the screen, in layers, so the pointer lies over a few of them.
-static SceneObject Targets(string name, int count)
+static void Targets(int count)
 {
-    var canvas = new SceneObject(name).AddComponent<Canvas>();
+    var canvas = new SceneObject("Targets").AddComponent<Canvas>();
     var columns = ShopScreen.ScreenWidth / 40;
     var rows = ShopScreen.ScreenHeight / 40;
     for (var i = 0; i < count; i++)
@@ -101,18 +105,4 @@ static SceneObject Targets(string name, int count)
         rect.SizeDelta = new Vector2(40, 40);
         rect.SceneObject.AddComponent<Image>();
     }
-    return canvas.SceneObject;
-}
-
-static double MicrosecondsPerFrame(int frames, Action frame)
-{
-    var watch = Stopwatch.StartNew();
-    for (var f = 0; f < frames; f++) frame();
-    return watch.Elapsed.TotalMilliseconds * 1000 / frames;
-}
-
-static double Median(List<double> samples)
-{
-    samples.Sort();
-    return samples[samples.Count / 2];
 }
