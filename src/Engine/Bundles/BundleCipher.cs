@@ -30,15 +30,26 @@ internal static class BundleCipher
         if (key is null) throw new AssetBundleFormatException($"Bundle '{bundleName}' is encrypted and no bundle key is set.");
         if (bundle.Length < HeaderLength) throw new AssetBundleFormatException($"Bundle '{bundleName}' is cut short.");
         using var aes = Create(key);
+        byte[] archive;
         try
         {
-            return aes.DecryptCbc(bundle[HeaderLength..], bundle.Slice(Magic.Length, IvLength), PaddingMode.PKCS7);
+            archive = aes.DecryptCbc(bundle[HeaderLength..], bundle.Slice(Magic.Length, IvLength), PaddingMode.PKCS7);
         }
         catch (CryptographicException exception)
         {
-            throw new AssetBundleFormatException($"Bundle '{bundleName}' does not decrypt with the bundle key.", exception);
+            throw WrongKey(bundleName, exception);
         }
+        // A wrong key still passes the padding check about once in 256 tries; what it yields is no ZIP archive.
+        if (!archive.AsSpan().StartsWith(ZipLocalHeader) && !archive.AsSpan().StartsWith(ZipEmptyArchive)) throw WrongKey(bundleName, null);
+        return archive;
     }
+
+    private static ReadOnlySpan<byte> ZipLocalHeader => "PK\u0003\u0004"u8;
+
+    private static ReadOnlySpan<byte> ZipEmptyArchive => "PK\u0005\u0006"u8;
+
+    private static AssetBundleFormatException WrongKey(string bundleName, Exception? inner) =>
+        new($"Bundle '{bundleName}' does not decrypt with the bundle key.", inner);
 
     private static Aes Create(string key)
     {

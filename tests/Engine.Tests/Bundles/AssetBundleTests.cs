@@ -122,6 +122,41 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_wrong_key_whose_output_happens_to_pass_the_padding_check_is_still_a_wrong_key()
+    {
+        // About one encryption in 256 decrypts under another key with valid-looking padding.
+        var bytes = Enumerable.Range(0, 5000).Select(_ => AssetBundleBuilder.Build(Assets(), "another-key-16ch"))
+            .First(PassesPaddingUnderTheBundleKey);
+        var errors = new List<string>();
+        void OnLogged(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
+        EngineLog.MessageLogged += OnLogged;
+        try
+        {
+            Assert.Null(AssetBundle.LoadFromFile(Write("lucky.engine3d", bytes)));
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= OnLogged;
+        }
+        Assert.Contains("does not decrypt with the bundle key", Assert.Single(errors));
+    }
+
+    private static bool PassesPaddingUnderTheBundleKey(byte[] bundle)
+    {
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(Key);
+        try
+        {
+            aes.DecryptCbc(bundle.AsSpan(24), bundle.AsSpan(8, 16));
+            return true;
+        }
+        catch (System.Security.Cryptography.CryptographicException)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void A_range_outside_the_file_is_refused()
     {
         var path = Write("small", [1, 2, 3]);
