@@ -349,8 +349,15 @@ public sealed class ScrollRect : EngineBehaviour, IInitializePotentialDragHandle
             if (movementType == MovementType.Elastic && offset[axis] != 0)
             {
                 var speed = _velocity[axis];
-                position[axis] = Smoothing.SmoothDamp(position[axis], position[axis] + offset[axis], ref speed, elasticity, float.PositiveInfinity, deltaTime);
-                _velocity[axis] = MathF.Abs(speed) < RestingSpeed ? 0 : speed;
+                var edge = position[axis] + offset[axis];
+                position[axis] = Smoothing.SmoothDamp(position[axis], edge, ref speed, elasticity, float.PositiveInfinity, deltaTime);
+                // The last hundredth of a unit is no movement anyone sees; without this the spring would creep on.
+                if (MathF.Abs(edge - position[axis]) < FitTolerance)
+                {
+                    position[axis] = edge;
+                    speed = 0;
+                }
+                _velocity[axis] = speed;
             }
             else if (inertia)
             {
