@@ -591,6 +591,10 @@ public sealed class ScrollRect : EngineBehaviour, IInitializePotentialDragHandle
         link = value;
         field = value?.SceneObject;
         if (listening) Listen(true);
+        // A new bar shows where the content is at once.
+        if (!content) return;
+        UpdateBounds();
+        UpdateScrollbars(Vector2.Zero);
     }
 
     private void Listen(bool on)

@@ -2,7 +2,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-/// <summary>A scrollbar as a scroll rect sees one: a value that tells its listeners when it changes, and a size.</summary>
+/// <summary>A scrollbar as a scroll rect sees one: a value in 0..1 that tells its listeners when it changes, and a size.</summary>
 internal sealed class FakeScrollbar : Behaviour, IScrollbarLink
 {
     private readonly List<EngineAction<float>> _listeners = [];
@@ -13,16 +13,14 @@ internal sealed class FakeScrollbar : Behaviour, IScrollbarLink
         get => _value;
         set
         {
+            value = Math.Clamp(value, 0, 1);
             if (_value == value) return;
             _value = value;
-            Changes++;
             foreach (var listener in _listeners.ToArray()) listener(value);
         }
     }
 
     public float Size { get; set; } = 1;
-
-    public int Changes { get; private set; }
 
     public int ListenerCount => _listeners.Count;
 
