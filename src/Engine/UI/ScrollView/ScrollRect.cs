@@ -276,8 +276,10 @@ public sealed class ScrollRect : EngineBehaviour, IInitializePotentialDragHandle
     }
 
     /// <summary>
-    /// Scrolls by the wheel: a notch away from the user moves back towards the content's start (its top, or its left
-    /// edge in a horizontal-only scroll rect), a notch to the right towards its right edge.
+    /// Scrolls by the wheel, <see cref="ScrollSensitivity"/> units a notch: a notch away from the user moves back
+    /// towards the content's start (its top, or its left edge in a horizontal-only scroll rect), a notch to the right
+    /// towards its right edge (its bottom in a vertical-only one). Clamped content stops at the edges; elastic content
+    /// springs back.
     /// </summary>
     public void OnScroll(PointerEventData eventData)
     {
