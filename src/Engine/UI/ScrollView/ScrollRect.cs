@@ -427,16 +427,11 @@ public sealed class ScrollRect : EngineBehaviour, IInitializePotentialDragHandle
             _contentBounds = _viewBounds;
             return;
         }
+        // UI rectangles lie in their plane: the matrix's 2D part places them.
         var toView = content!.LocalToWorldMatrix * worldToView;
-        var rect = content.Rect;
-        var a = Vector2.Transform(new Vector2(rect.X, rect.Y), toView);
-        var b = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), toView);
-        var c = Vector2.Transform(new Vector2(rect.X, rect.YMax), toView);
-        var d = Vector2.Transform(new Vector2(rect.XMax, rect.Y), toView);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        var size = max - min;
-        var center = (min + max) / 2;
+        var bounds = GraphicWalk.Bounds(content.Rect, new Matrix3x2(toView.M11, toView.M12, toView.M21, toView.M22, toView.M41, toView.M42));
+        var size = bounds.Size;
+        var center = bounds.Center;
         var viewSize = _viewBounds.Size;
         // A content smaller than the view scrolls as if it were as large, kept where its pivot puts it.
         for (var axis = 0; axis < 2; axis++)
