@@ -55,6 +55,9 @@ public sealed class ScrollRect : EngineBehaviour, IInitializePotentialDragHandle
     private bool _listening;
     private bool _updatingScrollbars;
 
+    // The scroll rect's and the content's sizes the viewport was last fitted to its expanding bars for.
+    private (Vector2 Own, Vector2 Content)? _fittedFor;
+
     private Vector2 _velocity;
     private bool _dragging;
     private Vector2 _pointerStartLocal;
@@ -80,14 +83,22 @@ public sealed class ScrollRect : EngineBehaviour, IInitializePotentialDragHandle
     public RectTransform? Content
     {
         get => content;
-        set => content = value;
+        set
+        {
+            content = value;
+            _fittedFor = null;
+        }
     }
 
     /// <summary>The rectangle the content shows through; null uses the scroll rect's own.</summary>
     public RectTransform? Viewport
     {
         get => viewport;
-        set => viewport = value;
+        set
+        {
+            viewport = value;
+            _fittedFor = null;
+        }
     }
 
     /// <summary>The rectangle the content is scrolled within: the viewport, else the scroll rect's own.</summary>
@@ -164,27 +175,43 @@ public sealed class ScrollRect : EngineBehaviour, IInitializePotentialDragHandle
     public ScrollbarVisibility HorizontalScrollbarVisibility
     {
         get => horizontalScrollbarVisibility;
-        set => horizontalScrollbarVisibility = value;
+        set
+        {
+            horizontalScrollbarVisibility = value;
+            _fittedFor = null;
+        }
     }
 
     public ScrollbarVisibility VerticalScrollbarVisibility
     {
         get => verticalScrollbarVisibility;
-        set => verticalScrollbarVisibility = value;
+        set
+        {
+            verticalScrollbarVisibility = value;
+            _fittedFor = null;
+        }
     }
 
     /// <summary>Room between the viewport and the horizontal bar when the bar expands the viewport.</summary>
     public float HorizontalScrollbarSpacing
     {
         get => horizontalScrollbarSpacing;
-        set => horizontalScrollbarSpacing = value;
+        set
+        {
+            horizontalScrollbarSpacing = value;
+            _fittedFor = null;
+        }
     }
 
     /// <summary>Room between the viewport and the vertical bar when the bar expands the viewport.</summary>
     public float VerticalScrollbarSpacing
     {
         get => verticalScrollbarSpacing;
-        set => verticalScrollbarSpacing = value;
+        set
+        {
+            verticalScrollbarSpacing = value;
+            _fittedFor = null;
+        }
     }
 
     /// <summary>Both normalised positions: (0, 0) shows the content's bottom-left corner, (1, 1) its top-right.</summary>
@@ -531,6 +558,8 @@ public sealed class ScrollRect : EngineBehaviour, IInitializePotentialDragHandle
         var verticalBar = ExpandingBar(VerticalScrollbar, verticalScrollbarVisibility);
         if (horizontalBar is null && verticalBar is null) return;
         if (!viewport || viewport!.Parent != Transform) return;
+        // Refitting resizes the viewport and so everything stretched in it: only when a size changed.
+        if (_fittedFor == (RectTransform.Rect.Size, content!.Rect.Size)) return;
         viewport.AnchorMin = Vector2.Zero;
         viewport.AnchorMax = Vector2.One;
         ShrinkViewport(horizontalBar, verticalBar, showHorizontal: false, showVertical: false);
@@ -551,6 +580,7 @@ public sealed class ScrollRect : EngineBehaviour, IInitializePotentialDragHandle
             verticalBar.OffsetMin = new Vector2(verticalBar.OffsetMin.X, showHorizontal ? Thickness(horizontalBar, Axis.Vertical) + horizontalScrollbarSpacing : 0);
             horizontalBar.OffsetMax = new Vector2(showVertical ? -(Thickness(verticalBar, Axis.Horizontal) + verticalScrollbarSpacing) : 0, horizontalBar.OffsetMax.Y);
         }
+        _fittedFor = (RectTransform.Rect.Size, content.Rect.Size);
     }
 
     private void ShrinkViewport(RectTransform? horizontalBar, RectTransform? verticalBar, bool showHorizontal, bool showVertical)
@@ -587,6 +617,7 @@ public sealed class ScrollRect : EngineBehaviour, IInitializePotentialDragHandle
         Listen(false);
         link = value;
         field = value?.SceneObject;
+        _fittedFor = null;
         if (listening) Listen(true);
         // A new bar shows where the content is at once.
         if (!content) return;

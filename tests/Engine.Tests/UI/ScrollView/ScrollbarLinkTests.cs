@@ -91,6 +91,10 @@ public sealed class ScrollbarLinkTests : IDisposable
         _bed.Content.SizeDelta = new Vector2(100, 400);
         _bed.Engine.Frame();
         Assert.Equal((true, 88f, 100f), (bar.SceneObject.ActiveSelf, _bed.Viewport.Rect.Width, _bed.Viewport.Rect.Height));
+
+        _bed.Content.SizeDelta = new Vector2(100, 80);
+        _bed.Engine.Frame();
+        Assert.Equal((false, 100f), (bar.SceneObject.ActiveSelf, _bed.Viewport.Rect.Width));
     }
 
     private FakeScrollbar AddBar(string name, bool vertical)
