@@ -112,6 +112,19 @@ public sealed class ScrollRectTests : IDisposable
     }
 
     [Fact]
+    public void Glides_and_springs_run_on_unscaled_time_so_a_paused_game_still_scrolls()
+    {
+        Time.TimeScale = 0;
+        Scroll.Velocity = new Vector2(0, 500);
+        _bed.Engine.Frames(5);
+        Assert.True(_bed.Position.Y > 20, $"the content stayed at {_bed.Position.Y}");
+
+        Scroll.VerticalNormalizedPosition = 1.5f;
+        _bed.Engine.RunFor(1);
+        Assert.Equal(0, _bed.Position.Y, 0.001f);
+    }
+
+    [Fact]
     public void StopMovement_and_a_new_press_stop_a_glide_where_it_is()
     {
         Scroll.MovementType = MovementType.Unrestricted;
