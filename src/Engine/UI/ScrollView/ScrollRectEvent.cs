@@ -13,8 +13,6 @@ public sealed class ScrollRectEvent
     private EngineAction<Vector2>[] _calling = [];
     private bool _changed;
 
-    public int ListenerCount => _listeners.Count;
-
     public void AddListener(EngineAction<Vector2> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
