@@ -211,7 +211,9 @@ public sealed class ScrollRectTests : IDisposable
     [Fact]
     public void Value_changes_are_heard_once_a_frame_with_the_normalised_position_and_not_at_rest()
     {
+        using var log = new LogRecorder();
         var heard = new List<Vector2>();
+        Scroll.OnValueChanged.AddListener(_ => throw new InvalidOperationException("a broken listener"));
         Scroll.OnValueChanged.AddListener(heard.Add);
         _bed.Engine.Frames(3);
         Assert.Empty(heard);
@@ -220,6 +222,7 @@ public sealed class ScrollRectTests : IDisposable
         Assert.Empty(heard);
         _bed.Engine.Frames(3);
         Assert.Equal([new Vector2(0, 0.5f)], heard);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Text.Contains("a broken listener", StringComparison.Ordinal));
 
         _bed.Content.SizeDelta = new Vector2(100, 700);
         _bed.Engine.Frame();
