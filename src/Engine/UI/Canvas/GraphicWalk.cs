@@ -116,8 +116,8 @@ internal abstract class GraphicWalk
 
     private static float AngleAboutZ(Quaternion q) => MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.Y * q.Y + q.Z * q.Z));
 
-    // The screen rectangle a turned rectangle covers.
-    private static Rect Bounds(Rect rect, Matrix3x2 matrix)
+    /// <summary>The axis-aligned rectangle that <paramref name="rect"/>, moved, turned or scaled by <paramref name="matrix"/>, covers.</summary>
+    internal static Rect Bounds(Rect rect, Matrix3x2 matrix)
     {
         var a = Vector2.Transform(new Vector2(rect.X, rect.Y), matrix);
         var b = Vector2.Transform(new Vector2(rect.XMax, rect.Y), matrix);
