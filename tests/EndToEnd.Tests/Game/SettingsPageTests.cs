@@ -38,14 +38,16 @@ public sealed class SettingsPageTests : IDisposable
         player.Click("GameWindow/settingsBtn");
         player.WaitForLine("Settings page opened in zh-cn");
         player.WaitForLine($"Label {Page}/title: 设置");
-        player.WaitForLine($"Touchable {Page}/language/en-us: centre");
+        // Each picture is taken 0.3 s after a click, once the toolkit's click effect has faded.
+        player.Click($"{Page}/gestures/pad");
+        player.WaitForLine($"Label {Page}/gestures/countBadge/count: 1");
+        player.WaitForLine($"Label {Page}/gestures/result: 单击");
         player.SaveScreenshot(Picture("zh", width, height));
 
         player.Click($"{Page}/language/en-us");
         player.WaitForLine("Language chosen: en-us");
         player.WaitForLine($"Label {Page}/title: Settings");
-        Assert.True(player.HasPrinted($"Label {Page}/language/caption: Language"), player.Output);
-        player.Click($"{Page}/gestures/pad");
+        player.WaitForLine($"Label {Page}/language/caption: Language");
         player.WaitForLine($"Label {Page}/gestures/result: Click");
         player.SaveScreenshot(Picture("en", width, height));
 
