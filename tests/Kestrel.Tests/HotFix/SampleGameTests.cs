@@ -111,6 +111,30 @@ public sealed class SampleGameTests : IDisposable
         Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
     }
 
+    [Fact]
+    public void While_the_game_window_covers_the_settings_page_the_toolkit_takes_the_pointer_that_lands_on_both()
+    {
+        LoadGameScene();
+        Localization.ChangeLanguage("en-us");
+        HotFixHandOff.Run("Login.engine");
+        _bed.Engine.Frame();
+        var window = (Window)HotFixType("HotUpdateScripts.UI.GameWindow").GetProperty("inst")!.GetValue(null)!;
+        _bed.Engine.Tap(window.contentPane!.GetChild("settingsBtn")!);
+        _bed.Engine.Engine.RunFor(0.3);
+
+        window.Show();
+        _bed.Engine.Frames(2);
+        Click("SettingsPage/card/gestures/pad");
+        _bed.Engine.Engine.RunFor(0.4);
+        Assert.Equal(("Waiting for a gesture…", "0"), Gesture());
+
+        window.Hide();
+        _bed.Engine.Frames(2);
+        Click("SettingsPage/card/gestures/pad");
+        _bed.Engine.Engine.RunFor(0.4);
+        Assert.Equal(("Click", "1"), Gesture());
+    }
+
     private Type HotFixType(string name) => InitKestrel.Appdomain!.GetType(name)!.ReflectionType;
 
     private static Text Label(string path) => SceneObject.Find(path)!.GetComponent<Text>()!;
