@@ -13,20 +13,21 @@ namespace HotUpdateScripts.Settings;
 /// </summary>
 public sealed class GesturePad
 {
-    public const string ClickKey = "gesture.click";
-    public const string DoubleClickKey = "gesture.double_click";
-    public const string LongPressKey = "gesture.long_press";
+    private const string ClickKey = "gesture.click";
+    private const string DoubleClickKey = "gesture.double_click";
+    private const string LongPressKey = "gesture.long_press";
     private const string IdleKey = "gesture.idle";
 
     private readonly LocalizedText _result;
     private readonly Text _counter;
+    private int _count;
 
     /// <summary>Builds the pad's column, <paramref name="width"/> units wide, in <paramref name="column"/>.</summary>
     public GesturePad(RectTransform column, float width)
     {
         var t = column.Transform;
         UiParts.Localized(UiParts.Place(t, "title", 0, 0, width, 60), "gesture.title", 40, "#1F2937", TextAnchor.MiddleLeft);
-        UiParts.Localized(UiParts.Place(t, "hint", 0, 70, width, 110), "gesture.hint", 26, "#6B7280", TextAnchor.UpperLeft);
+        UiParts.Localized(UiParts.Place(t, "hint", 0, 70, width, 110), "gesture.hint", 28, "#6B7280", TextAnchor.UpperLeft);
 
         var pad = UiParts.Place(t, "pad", 0, 190, width, 260);
         UiParts.Panel(pad, "#DBEAFE", touchable: true);
@@ -44,15 +45,12 @@ public sealed class GesturePad
         _counter.Content = "0";
     }
 
-    /// <summary>Gestures recognised so far.</summary>
-    public int Count { get; private set; }
-
     private void Show(string key)
     {
-        Count++;
-        _counter.Content = Count.ToString(CultureInfo.InvariantCulture);
+        _count++;
+        _counter.Content = _count.ToString(CultureInfo.InvariantCulture);
         _result.key = key;
         _result.SetText();
-        Log.Print($"Gesture pad: {key} ({Count})");
+        Log.Print($"Gesture pad: {key} ({_count})");
     }
 }

@@ -18,7 +18,7 @@ namespace HotUpdateScripts.Settings;
 public sealed class SettingsPage
 {
     /// <summary>The languages the switch offers, in the table's column names.</summary>
-    public static readonly string[] Languages = ["zh-cn", "en-us"];
+    public static readonly IReadOnlyList<string> Languages = ["zh-cn", "en-us"];
 
     private static readonly Vector2 DesignSize = new(1920, 1080);
     private const float MatchBetweenWidthAndHeight = 0.5f;
@@ -39,7 +39,7 @@ public sealed class SettingsPage
 
     private SettingsPage()
     {
-        if (EventSystem.Current is null) new SceneObject("EventSystem").AddComponent<EventSystem>().SceneObject.AddComponent<PointerInputModule>();
+        if (EventSystem.Current is null) new SceneObject("EventSystem", typeof(EventSystem), typeof(PointerInputModule));
 
         _root = new SceneObject("SettingsPage");
         var canvas = _root.AddComponent<Canvas>();
@@ -65,23 +65,15 @@ public sealed class SettingsPage
 
         var language = UiParts.Place(c, "language", LeftColumn, ColumnTop, ColumnWidth, 200);
         UiParts.Localized(UiParts.Place(language.Transform, "caption", 0, 0, ColumnWidth, 60), "settings.language", 40, "#1F2937", TextAnchor.MiddleLeft);
-        for (var i = 0; i < Languages.Length; i++)
+        for (var i = 0; i < Languages.Count; i++)
         {
             var place = UiParts.Place(language.Transform, Languages[i], i * (ChoiceWidth + ChoiceGap), 90, ChoiceWidth, 96);
             _choices.Add(new LanguageChoice(place, Languages[i], Highlight));
         }
 
-        Pad = new GesturePad(UiParts.Place(c, "gestures", RightColumn, ColumnTop, ColumnWidth, 560), ColumnWidth);
+        // The pad's listeners keep it.
+        _ = new GesturePad(UiParts.Place(c, "gestures", RightColumn, ColumnTop, ColumnWidth, 560), ColumnWidth);
     }
-
-    /// <summary>The page once it has been opened, or null before.</summary>
-    public static SettingsPage? inst => _inst;
-
-    /// <summary>The page's gesture pad.</summary>
-    public GesturePad Pad { get; }
-
-    /// <summary>Whether the page is on the screen.</summary>
-    public bool IsOpen => _root.ActiveSelf;
 
     /// <summary>Shows the page, building it the first time; <paramref name="closed"/> runs when the player goes back.</summary>
     public static SettingsPage Open(Action closed)
