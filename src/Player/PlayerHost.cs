@@ -86,6 +86,7 @@ internal sealed class PlayerHost
         if (_commandLine.GalleryFolder is { } gallery) LauncherGallery.Add(gallery);
         EngineLog.Log($"Kestrel player {Application.Version} on {Application.PlatformName}, data in {Application.PersistentDataPath}");
 
+        if (_settings.DevelopmentMode) loop.FrameDrawn += ScreenshotKey.AfterFrame;
         if (_commandLine.ReportTouchables)
         {
             var report = new TouchableReport(window);

@@ -4,6 +4,7 @@ using System.Threading.Tasks;
 using Engine;
 using Facets;
 using HotUpdateScripts.Game;
+using HotUpdateScripts.Settings;
 using Kestrel;
 using Kestrel.HotFix.Binding;
 using Kestrel.Launcher.Windows;
@@ -15,7 +16,7 @@ namespace HotUpdateScripts.UI;
 
 /// <summary>
 /// The sample game's window: the profile's coins bound to a label, and buttons that log in, buy, watch an ad, track an
-/// event and ask before exiting, each through the host's services.
+/// event and ask before exiting, each through the host's services, and one that opens the settings page.
 /// </summary>
 public sealed class GameWindow : Window
 {
@@ -57,6 +58,7 @@ public sealed class GameWindow : Window
         contentPane.GetChild("buyBtn")!.onClick.Add(OnBuy);
         contentPane.GetChild("adBtn")!.onClick.Add(OnWatchAd);
         contentPane.GetChild("trackBtn")!.onClick.Add(OnTrack);
+        contentPane.GetChild("settingsBtn")!.onClick.Add(OnSettings);
         contentPane.GetChild("exitBtn")!.onClick.Add(OnExit);
         Bind(_profile);
         _ = LoadProfileAsync();
@@ -133,6 +135,13 @@ public sealed class GameWindow : Window
     {
         InsightManager.TrackData("sample_button", new Dictionary<string, object?> { ["coins"] = _profile.coins.Value });
         Say("Event tracked");
+    }
+
+    // The window covers the screen and the toolkit is drawn above the engine's UI, so it steps aside for the page.
+    private void OnSettings()
+    {
+        Hide();
+        SettingsPage.Open(Show);
     }
 
     private void OnExit() => ExitConfirmWindow.inst.SetAndShow(Application.Quit);

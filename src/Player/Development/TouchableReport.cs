@@ -7,9 +7,12 @@ namespace Player.Development;
 
 /// <summary>
 /// A development aid for tests that click in a real player window: logs, in desktop pixels, where each named UI
-/// object of a showing window can be touched once it has stopped moving, and each press and release of the left
-/// mouse button. Lines read <c>Touchable Dialog/okBtn: centre 640,420; bounds 560,390 160x60</c>,
-/// <c>Pointer down at 640,420</c> and <c>Pointer up at 640,420</c>. Main thread only; call once per drawn frame.
+/// object can be touched once it has stopped moving, and each press and release of the left mouse button. Toolkit
+/// objects of a showing window are named by their path from the window's content pane, engine UI objects with a
+/// pointer event listener or a raycast-target graphic by their path from the scene root. Lines read
+/// <c>Touchable Dialog/okBtn: centre 640,420; bounds 560,390 160x60</c>, <c>Pointer down at 640,420</c> and
+/// <c>Pointer up at 640,420</c>; what the engine UI's named texts show is logged too (<see cref="EngineUiLabels"/>).
+/// Main thread only; call once per drawn frame.
 /// </summary>
 internal sealed class TouchableReport
 {
@@ -19,8 +22,10 @@ internal sealed class TouchableReport
     private const int LeftButton = 0;
 
     private readonly IWindowBackend _window;
-    private readonly Dictionary<GObject, TrackedTouchable> _tracked = [];
-    private readonly HashSet<GObject> _seen = [];
+    private readonly Dictionary<object, TrackedTouchable> _tracked = [];
+    private readonly HashSet<object> _seen = [];
+    private readonly EngineUiTouchables _engineUi = new();
+    private readonly EngineUiLabels _labels = new();
 
     public TouchableReport(IWindowBackend window) => _window = window;
 
@@ -33,6 +38,8 @@ internal sealed class TouchableReport
         {
             if (root.GetChildAt(i) is Window { contentPane: { } pane }) Visit(pane, pane.name);
         }
+        _engineUi.Find((item, path, screenBounds) => Track(item, path, DesktopBounds(screenBounds)));
+        _labels.AfterFrame();
         foreach (var gone in _tracked.Keys.Where(o => !_seen.Contains(o)).ToList()) _tracked.Remove(gone);
     }
 
@@ -48,7 +55,7 @@ internal sealed class TouchableReport
     private void Visit(GObject item, string path)
     {
         if (!item.visible) return;
-        if (item.name.Length > 0 && IsTouchableAtCentre(item)) Track(item, path);
+        if (item.name.Length > 0 && IsTouchableAtCentre(item)) Track(item, path, DesktopBounds(item));
         if (item is not GComponent component) return;
         for (var i = 0; i < component.numChildren; i++)
         {
@@ -68,10 +75,9 @@ internal sealed class TouchableReport
         return false;
     }
 
-    private void Track(GObject item, string path)
+    private void Track(object item, string path, Vector4 bounds)
     {
         _seen.Add(item);
-        var bounds = DesktopBounds(item);
         if (!_tracked.TryGetValue(item, out var tracked) || tracked.Bounds != bounds)
         {
             _tracked[item] = new TrackedTouchable(bounds, 1, false);
@@ -96,6 +102,13 @@ internal sealed class TouchableReport
         var min = ToDesktop(corners.Aggregate(Vector2.Min));
         var max = ToDesktop(corners.Aggregate(Vector2.Max));
         return new Vector4(MathF.Round(min.X), MathF.Round(min.Y), MathF.Round(max.X - min.X), MathF.Round(max.Y - min.Y));
+    }
+
+    /// <summary>Engine UI bounds (screen pixels, origin at the bottom-left) as desktop bounds.</summary>
+    private Vector4 DesktopBounds(Vector4 screenBounds)
+    {
+        var topLeft = ToDesktop(new Vector2(screenBounds.X, Screen.Height - screenBounds.Y - screenBounds.W));
+        return new Vector4(MathF.Round(topLeft.X), MathF.Round(topLeft.Y), MathF.Round(screenBounds.Z), MathF.Round(screenBounds.W));
     }
 
     private Vector2 ToDesktop(Vector2 stagePoint) => stagePoint + _window.ScreenPosition;

@@ -19,6 +19,7 @@ public sealed partial class RunningPlayer : IDisposable
     private readonly XTestPointer _pointer;
     private const int OutputStreams = 2;
     private const int SignalTerminate = 15;
+    private const ulong ScreenshotKeySymbol = 0xFFC9;
 
     private readonly List<string> _lines = [];
     private int _cursor;
@@ -32,12 +33,19 @@ public sealed partial class RunningPlayer : IDisposable
 
     /// <summary>Starts the player on <paramref name="display"/> with a settings file written into <paramref name="folder"/>
     /// (which must turn on development mode) and the given extra options.</summary>
-    public static RunningPlayer Start(string folder, string settingsJson, string display, params string[] options)
+    public static RunningPlayer Start(string folder, string settingsJson, string display, params string[] options) =>
+        Start(folder, settingsJson, display, new Dictionary<string, string>(), options);
+
+    /// <summary>As <see cref="Start(string, string, string, string[])"/>, with <paramref name="environment"/> added to the
+    /// player's environment (a locale, say).</summary>
+    public static RunningPlayer Start(string folder, string settingsJson, string display, IReadOnlyDictionary<string, string> environment,
+        params string[] options)
     {
         var settings = Path.Combine(folder, "settings.json");
         File.WriteAllText(settings, settingsJson);
         var pointer = new XTestPointer(display);
         var start = PlayerProcess.StartInfo(folder, "kestrel-player.dll", ["--settings", settings, "--report-touchables", .. options], display);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         var process = Process.Start(start)!;
         var player = new RunningPlayer(process, pointer);
         process.OutputDataReceived += (_, e) => player.Gather(e.Data);
@@ -80,6 +88,16 @@ public sealed partial class RunningPlayer : IDisposable
         WaitForLine(PointerPattern("down"), ref seen);
         _pointer.ReleaseLeft();
         WaitForLine(PointerPattern("up"), ref seen);
+    }
+
+    /// <summary>Has the player save the frame it draws (its development key F12) and moves the picture to <paramref name="file"/>.</summary>
+    public void SaveScreenshot(string file)
+    {
+        var seen = LineCount;
+        _pointer.TapKey(ScreenshotKeySymbol);
+        var saved = WaitForLine(new Regex("Screenshot saved to (?<file>.+)$"), ref seen).Groups["file"].Value;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        File.Move(saved, file, overwrite: true);
     }
 
     /// <summary>Asks the player to stop as the system does at logout (SIGTERM); it quits as if its window were closed.</summary>

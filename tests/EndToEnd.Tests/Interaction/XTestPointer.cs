@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace EndToEnd.Tests.Interaction;
 
 /// <summary>
-/// The mouse of an X display, moved and clicked through the XTest extension as if a user did it: the events reach
-/// the player's window the same way real ones do. Positions are desktop pixels. One thread at a time.
+/// The mouse of an X display, moved and clicked through the XTest extension as if a user did it, and its keyboard's
+/// keys tapped: the events reach the player's window the same way real ones do. Positions are desktop pixels. One
+/// thread at a time.
 /// </summary>
 public sealed partial class XTestPointer : IDisposable
 {
@@ -40,6 +41,16 @@ public sealed partial class XTestPointer : IDisposable
 
     public void ReleaseLeft() => Send(XTestFakeButtonEvent(_display, LeftButton, false, 0));
 
+    /// <summary>Presses and releases the key of an X key symbol (for example 0xFFC9, F12).</summary>
+    public void TapKey(ulong keySymbol)
+    {
+        ObjectDisposedException.ThrowIf(_display == 0, this);
+        var code = XKeysymToKeycode(_display, (nuint)keySymbol);
+        if (code == 0) throw new InvalidOperationException($"The X display has no key for the symbol 0x{keySymbol:X}.");
+        Send(XTestFakeKeyEvent(_display, code, true, 0));
+        Send(XTestFakeKeyEvent(_display, code, false, 0));
+    }
+
     public void Dispose()
     {
         if (_display == 0) return;
@@ -70,6 +81,12 @@ public sealed partial class XTestPointer : IDisposable
 
     [LibraryImport(XTest)]
     private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+
+    [LibraryImport(X11)]
+    private static partial byte XKeysymToKeycode(nint display, nuint keySymbol);
+
+    [LibraryImport(XTest)]
+    private static partial int XTestFakeKeyEvent(nint display, uint keyCode, [MarshalAs(UnmanagedType.Bool)] bool isPress, nuint delay);
 
     [LibraryImport(XTest)]
     private static partial int XTestFakeButtonEvent(nint display, uint button, [MarshalAs(UnmanagedType.Bool)] bool isPress, nuint delay);

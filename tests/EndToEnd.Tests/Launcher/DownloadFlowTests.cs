@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using EndToEnd.Tests.Interaction;
+using static EndToEnd.Tests.Interaction.LauncherSteps;
 using Engine;
 using Testing;
 using Kestrel.Update;
@@ -230,26 +231,6 @@ public sealed class DownloadFlowTests : IDisposable
     }
 
     private static long Length(string file) => File.Exists(file) ? new FileInfo(file).Length : 0;
-
-    private static void AcceptPrivacy(RunningPlayer player)
-    {
-        player.WaitForLine("Touchable HealthHitWindow");
-        player.Click("PrivacyAgreementDialog/identityBtn");
-        player.WaitForLine(@"Touchable NoticeWindow/closeButton");
-        player.Click("NoticeWindow/closeButton");
-    }
-
-    private static void CloseNotice(RunningPlayer player)
-    {
-        player.WaitForLine(@"Touchable NoticeWindow/closeButton");
-        player.Click("NoticeWindow/closeButton");
-    }
-
-    private static void ClickStart(RunningPlayer player)
-    {
-        player.WaitForLine("Touchable LoginWindow/startBtn: centre");
-        player.Click("LoginWindow/startBtn");
-    }
 
     private RunningPlayer Start(string contentServerAddress) => RunningPlayer.Start(_folder,
         $$"""

@@ -1,7 +1,10 @@
+using System.Numerics;
 using Engine;
+using Engine.UI;
 using Facets;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
+using Kestrel.Launcher;
 using Kestrel.Tests.Fixtures;
 using Kestrel.Tests.Update;
 using Kestrel.Update;
@@ -13,7 +16,10 @@ namespace Kestrel.Tests.HotFix;
 /// as the updater does once the game scene has loaded.</summary>
 public sealed class SampleGameTests : IDisposable
 {
-    private readonly AssetsBed _bed = new();
+    private const int Width = 960;
+    private const int Height = 540;
+
+    private readonly AssetsBed _bed = new(screen: (Width, Height));
     private readonly string _built = Directory.CreateTempSubdirectory("kestrel-sample-").FullName;
 
     public void Dispose()
@@ -51,6 +57,103 @@ public sealed class SampleGameTests : IDisposable
         _bed.Engine.RunUntil(() => coins.text == "Coins: 150");
         Assert.Equal("Welcome, Kestrel (level 1)", window.contentPane.GetChild("status")!.text);
         Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
+    }
+
+    [Fact]
+    public void The_settings_page_switches_the_labels_language_and_names_the_gestures_of_its_pad()
+    {
+        LoadGameScene();
+        Localization.ChangeLanguage("zh-CN");
+        HotFixHandOff.Run("Login.engine");
+        _bed.Engine.Frame();
+        var window = (Window)HotFixType("HotUpdateScripts.UI.GameWindow").GetProperty("inst")!.GetValue(null)!;
+
+        _bed.Engine.Tap(window.contentPane!.GetChild("settingsBtn")!);
+        _bed.Engine.Frames(2);
+        Assert.False(window.isShowing);
+        var page = SceneObject.Find("SettingsPage")!;
+        var title = Label("SettingsPage/card/title");
+        _bed.Engine.Engine.RunFor(0.2);
+        Assert.Equal("设置", title.Content);
+        Assert.Equal("返回", Label("SettingsPage/card/backBtn/name").Content);
+        Assert.True(IsHighlighted("zh-cn") && !IsHighlighted("en-us"));
+
+        // The switch's click is recognised 0.2 s after the press, and the labels follow 0.1 s after the change.
+        Click("SettingsPage/card/language/en-us");
+        _bed.Engine.Engine.RunFor(0.25);
+        Assert.Equal("en-us", Localization.CurrentLanguage);
+        Assert.True(IsHighlighted("en-us") && !IsHighlighted("zh-cn"));
+        Assert.Equal("设置", title.Content);
+        _bed.Engine.Engine.RunFor(0.1);
+        Assert.Equal("Settings", title.Content);
+        Assert.Equal("Gesture pad", Label("SettingsPage/card/gestures/title").Content);
+
+        var pad = "SettingsPage/card/gestures/pad";
+        Click(pad);
+        _bed.Engine.Engine.RunFor(0.4);
+        Assert.Equal(("Click", "1"), Gesture());
+        Click(pad);
+        _bed.Engine.Frame(0.05);
+        Click(pad);
+        _bed.Engine.Engine.RunFor(0.4);
+        Assert.Equal(("Double click", "2"), Gesture());
+        _bed.Engine.Window!.MovePointer(Centre(pad));
+        _bed.Engine.Window.SetMouseButton(0, true);
+        _bed.Engine.Engine.RunFor(0.6);
+        _bed.Engine.Window.SetMouseButton(0, false);
+        _bed.Engine.Engine.RunFor(0.4);
+        Assert.Equal(("Long press", "3"), Gesture());
+
+        Click("SettingsPage/card/backBtn");
+        _bed.Engine.Engine.RunFor(0.3);
+        Assert.False(page.ActiveSelf);
+        Assert.True(window.isShowing);
+        Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
+    }
+
+    [Fact]
+    public void While_the_game_window_covers_the_settings_page_the_toolkit_takes_the_pointer_that_lands_on_both()
+    {
+        LoadGameScene();
+        Localization.ChangeLanguage("en-us");
+        HotFixHandOff.Run("Login.engine");
+        _bed.Engine.Frame();
+        var window = (Window)HotFixType("HotUpdateScripts.UI.GameWindow").GetProperty("inst")!.GetValue(null)!;
+        _bed.Engine.Tap(window.contentPane!.GetChild("settingsBtn")!);
+        _bed.Engine.Engine.RunFor(0.3);
+
+        window.Show();
+        _bed.Engine.Frames(2);
+        Click("SettingsPage/card/gestures/pad");
+        _bed.Engine.Engine.RunFor(0.4);
+        Assert.Equal(("Waiting for a gesture…", "0"), Gesture());
+
+        window.Hide();
+        _bed.Engine.Frames(2);
+        Click("SettingsPage/card/gestures/pad");
+        _bed.Engine.Engine.RunFor(0.4);
+        Assert.Equal(("Click", "1"), Gesture());
+    }
+
+    private Type HotFixType(string name) => InitKestrel.Appdomain!.GetType(name)!.ReflectionType;
+
+    private static Text Label(string path) => SceneObject.Find(path)!.GetComponent<Text>()!;
+
+    private static bool IsHighlighted(string language) =>
+        SceneObject.Find("SettingsPage/card/language/" + language)!.GetComponent<Engine.UI.Image>()!.Color == Color.FromHex("#3B82F6");
+
+    private static (string Result, string Count) Gesture() =>
+        (Label("SettingsPage/card/gestures/result").Content, Label("SettingsPage/card/gestures/countBadge/count").Content);
+
+    private void Click(string path) => _bed.Engine.Tap(Centre(path));
+
+    // Window pixels have their origin at the top-left, the engine UI's screen space at the bottom-left.
+    private static Vector2 Centre(string path)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)SceneObject.Find(path)!.Transform).GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        return new Vector2(centre.X, Height - centre.Y);
     }
 
     // The sample content built into the bed's shipped folder, the asset loader initialised over it and the game scene

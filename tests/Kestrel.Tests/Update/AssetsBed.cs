@@ -14,15 +14,19 @@ public sealed class AssetsBed : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("kestrel-assets-").FullName;
 
-    public AssetsBed()
+    /// <param name="screen">The size of a headless window and rasteriser to drive the engine through, or none.</param>
+    public AssetsBed((int Width, int Height)? screen = null)
     {
+        Engine = screen is var (width, height)
+            ? new KestrelBed(window: (width, height), graphics: new HeadlessGraphicsBackend(width, height))
+            : new KestrelBed();
         Directory.CreateDirectory(Shipped);
         Directory.CreateDirectory(Downloaded);
         Assets.basePath = Shipped + Path.DirectorySeparatorChar;
         Assets.updatePath = Downloaded + Path.DirectorySeparatorChar;
     }
 
-    public KestrelBed Engine { get; } = new();
+    public KestrelBed Engine { get; }
 
     public LogRecorder Log { get; } = new();
 
