@@ -24,6 +24,10 @@ public class Selectable : EngineBehaviour, IPointerDownHandler, IPointerUpHandle
     [SerializeField] private Navigation navigation = new();
 #pragma warning restore IDE1006
 
+    // What the canvas groups above say, kept: asking walks the parents, and the tint asks every frame. A change is
+    // heard while the group is still on its way out (its own disabling), so the answer is asked again when next needed.
+    private bool _groupsAllowInteraction = true;
+    private bool _groupsKnown;
     private bool _pointerInside;
     private bool _pointerDown;
     private bool _hasSelection;
@@ -85,7 +89,16 @@ public class Selectable : EngineBehaviour, IPointerDownHandler, IPointerUpHandle
         : SelectionState.Normal;
 
     /// <summary>Whether it takes input now: interactable, and its canvas groups allow it.</summary>
-    public bool IsInteractable() => interactable && CanvasGroup.AllowsInteraction(this);
+    public bool IsInteractable()
+    {
+        if (!interactable) return false;
+        if (!_groupsKnown)
+        {
+            _groupsAllowInteraction = CanvasGroup.AllowsInteraction(this);
+            _groupsKnown = true;
+        }
+        return _groupsAllowInteraction;
+    }
 
     /// <summary>Makes this the event system's selected object.</summary>
     public void Select()
@@ -169,6 +182,7 @@ public class Selectable : EngineBehaviour, IPointerDownHandler, IPointerUpHandle
     protected virtual void OnEnable()
     {
         if (!Registered.Contains(this)) Registered.Add(this);
+        _groupsKnown = false;
         if (EventSystem.Current is { } system && system.CurrentSelectedGameObject == SceneObject) _hasSelection = true;
         _tintShown = false;
         ShowState();
@@ -185,6 +199,10 @@ public class Selectable : EngineBehaviour, IPointerDownHandler, IPointerUpHandle
     }
 
     protected virtual void Update() => ShowState();
+
+    protected virtual void OnCanvasGroupChanged() => _groupsKnown = false;
+
+    protected virtual void OnTransformParentChanged() => _groupsKnown = false;
 
     /// <summary>Why the scene's values cannot be used, as (field, problem), or null; controls add their own checks.</summary>
     protected virtual (string Field, string Problem)? FindProblem() =>

@@ -80,6 +80,15 @@ public sealed class SelectableTests : IDisposable
         group.Interactable = true;
         _bed.Click(20, 20);
         Assert.Same(control.SceneObject, _bed.Events.CurrentSelectedGameObject);
+
+        // Moved under another forbidding group, it is disabled again.
+        var locked = UiBed.Add<RectTransform>(_bed.Canvas, "locked", 100, 0, 100, 100);
+        locked.SceneObject.AddComponent<CanvasGroup>().Interactable = false;
+        control.Transform.SetParent(locked, worldPositionStays: false);
+        Assert.False(control.IsInteractable());
+        EngineObject.Destroy(locked.SceneObject.GetComponent<CanvasGroup>());
+        _bed.Frame();
+        Assert.True(control.IsInteractable());
     }
 
     [Fact]
