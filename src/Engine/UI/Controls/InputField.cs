@@ -34,6 +34,10 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, II
     // A mark after the measured characters, so that trailing spaces count: a line's width leaves them out.
     private const string Sentinel = "|";
 
+    // A held editing key repeats after a delay, as a desktop's text boxes do (unscaled seconds).
+    private const float RepeatDelay = 0.5f;
+    private const float RepeatInterval = 0.05f;
+
     private readonly TextLayout _measure = new();
     private readonly List<float> _offsets = [];
     private (string Text, Font Font, int Size) _measured;
@@ -41,6 +45,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, II
     private int _caret;
     private int _anchor;
     private float _blinkStart;
+    private KeyCode _repeatKey;
+    private float _nextRepeat;
     private Image? _caretMark;
     private Image? _selectionMark;
 
@@ -286,10 +292,10 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, II
             }
             if (Input.GetKeyDown(KeyCode.V)) Insert(Clipboard.Text);
         }
-        if (Input.GetKeyDown(KeyCode.Backspace)) Remove(forward: false);
-        if (Input.GetKeyDown(KeyCode.Delete)) Remove(forward: true);
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) Step(-1, shift);
-        if (Input.GetKeyDown(KeyCode.RightArrow)) Step(1, shift);
+        if (Pressed(KeyCode.Backspace)) Remove(forward: false);
+        if (Pressed(KeyCode.Delete)) Remove(forward: true);
+        if (Pressed(KeyCode.LeftArrow)) Step(-1, shift);
+        if (Pressed(KeyCode.RightArrow)) Step(1, shift);
         if (Input.GetKeyDown(KeyCode.Home)) PlaceCaret(0, shift);
         if (Input.GetKeyDown(KeyCode.End)) PlaceCaret(text.Length, shift);
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
@@ -298,6 +304,21 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, II
             return true;
         }
         return false;
+    }
+
+    // Down this frame, or held long enough for its next repeat.
+    private bool Pressed(KeyCode key)
+    {
+        var now = Time.UnscaledTime;
+        if (Input.GetKeyDown(key))
+        {
+            _repeatKey = key;
+            _nextRepeat = now + RepeatDelay;
+            return true;
+        }
+        if (key != _repeatKey || !Input.GetKey(key) || now < _nextRepeat) return false;
+        _nextRepeat = now + RepeatInterval;
+        return true;
     }
 
     private void Step(int direction, bool extend)

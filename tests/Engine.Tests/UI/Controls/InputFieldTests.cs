@@ -70,6 +70,26 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal(["helo", "hello", "ello", "Hello", "Hell", "Hello, 世界"], _values);
     }
 
+    [Fact]
+    public void A_held_backspace_repeats_after_a_delay()
+    {
+        _bed.Click(50, 55);
+        _bed.Type("abcdefgh");
+
+        _bed.Window.HoldKey(KeyCode.Backspace, true);
+        _bed.Frame();
+        _bed.Frame(0.2);
+        _bed.Frame(0.2);
+        Assert.Equal("abcdefg", _field.Text);
+        _bed.Frame(0.11);
+        _bed.Frame(0.06);
+        _bed.Frame(0.06);
+        Assert.Equal("abcd", _field.Text);
+        _bed.Window.HoldKey(KeyCode.Backspace, false);
+        _bed.Frame(0.1);
+        Assert.Equal("abcd", _field.Text);
+    }
+
     [Theory]
     [InlineData(ContentType.Standard, 0, "a<b>\tc", "a<b>c")]
     [InlineData(ContentType.Standard, 4, "abcdef", "abcd")]
