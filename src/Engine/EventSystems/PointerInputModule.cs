@@ -7,7 +7,8 @@ namespace Engine.EventSystems;
 /// The mouse's three buttons are three pointers (ids -1, -2, -3) at the mouse position: each gets enter and exit along
 /// the hierarchy, down, up and click (click only when released over what took the press), the drag sequence past the
 /// drag threshold with a drop on what lies under the pointer, and the wheel scrolls what is under the pointer. A press
-/// and release inside one frame is still a click. The arrow keys send moves to the selected object (a held key repeats
+/// and release inside one frame is still a click. The selected object gets an update each frame; unless it uses that
+/// event, the arrow keys send moves to it (a held key repeats
 /// after <see cref="RepeatDelay"/>, then <see cref="InputActionsPerSecond"/> times a second), Enter submits and
 /// Escape cancels on it. Main thread only.
 /// </summary>
@@ -57,15 +58,18 @@ public sealed class PointerInputModule : EngineBehaviour
     {
         _eventSystem = SceneObject.GetComponent<EventSystem>();
         if (_eventSystem is null) return;
-        SendUpdateToSelected();
-        ProcessKeys();
+        // An object that used its update (an input field taking the keys) keeps the arrows and Enter to itself.
+        if (SendUpdateToSelected()) _heldMoveKey = KeyCode.None;
+        else ProcessKeys();
         ProcessMouse();
     }
 
-    private void SendUpdateToSelected()
+    private bool SendUpdateToSelected()
     {
-        if (_eventSystem!.CurrentSelectedGameObject is not { } selected) return;
-        ExecuteEvents.Execute(selected, BaseData(), ExecuteEvents.UpdateSelectedHandler);
+        if (_eventSystem!.CurrentSelectedGameObject is not { } selected) return false;
+        var data = BaseData();
+        ExecuteEvents.Execute(selected, data, ExecuteEvents.UpdateSelectedHandler);
+        return data.Used;
     }
 
     private void ProcessKeys()

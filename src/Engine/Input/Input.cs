@@ -12,6 +12,7 @@ public static class Input
     private static readonly MouseTouchEmulator Emulator = new();
     private static readonly HashSet<KeyCode> KeysDown = [];
     private static WindowInput? _frame;
+    private static IWindowBackend? _window;
     private static Touch? _touch;
 
     /// <summary>Whether more than one finger is reported; the mouse only ever makes one.</summary>
@@ -49,9 +50,13 @@ public static class Input
     /// <summary>True in the frame the button went up.</summary>
     public static bool GetMouseButtonUp(int button) => _frame?.WasButtonReleased(button) ?? false;
 
+    /// <summary>The window the input comes from, or null before the first frame with one.</summary>
+    internal static IWindowBackend? Window => _window;
+
     /// <summary>Takes this frame's input from the window; the frame loop calls it once per frame after <see cref="IWindowBackend.PollEvents"/>.</summary>
     internal static void Update(IWindowBackend window)
     {
+        _window = window;
         _frame = window.Input;
         MousePosition = new Vector2(_frame.PointerPosition.X, window.Height - _frame.PointerPosition.Y);
         KeysDown.Clear();
@@ -65,6 +70,7 @@ public static class Input
         Emulator.Reset();
         KeysDown.Clear();
         _frame = null;
+        _window = null;
         _touch = null;
         MousePosition = Vector2.Zero;
         MultiTouchEnabled = true;

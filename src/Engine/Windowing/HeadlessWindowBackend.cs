@@ -16,6 +16,7 @@ public sealed class HeadlessWindowBackend : IWindowBackend
     private readonly List<KeyCode> _keys = [];
     private readonly HashSet<KeyCode> _held = [];
     private readonly System.Text.StringBuilder _text = new();
+    private string _clipboard = "";
     private Vector2 _pointer;
     private Vector2 _wheel;
     private (int Width, int Height)? _pendingSize;
@@ -40,6 +41,13 @@ public sealed class HeadlessWindowBackend : IWindowBackend
     public float TopInset { get; set; }
 
     public WindowInput Input { get; } = new();
+
+    /// <summary>A clipboard of the window's own, as a desktop's would be.</summary>
+    public string ClipboardText
+    {
+        get => _clipboard;
+        set => _clipboard = value ?? "";
+    }
 
     public event Action<int, int>? SizeChanged;
 

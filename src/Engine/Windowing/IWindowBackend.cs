@@ -31,6 +31,9 @@ public interface IWindowBackend
     /// <summary>This frame's input, refreshed by <see cref="PollEvents"/>.</summary>
     WindowInput Input { get; }
 
+    /// <summary>The system clipboard's text: empty when it holds none.</summary>
+    string ClipboardText { get; set; }
+
     /// <summary>Raised with the new width and height when the window's size changed.</summary>
     event Action<int, int>? SizeChanged;
 

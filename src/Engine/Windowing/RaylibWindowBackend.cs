@@ -37,6 +37,16 @@ public sealed class RaylibWindowBackend : IWindowBackend
 
     public WindowInput Input { get; } = new();
 
+    public string ClipboardText
+    {
+        // Raylib gives null when the clipboard holds no text.
+        get => IsOpen ? Rl.Raylib.GetClipboardText_() ?? "" : "";
+        set
+        {
+            if (IsOpen) Rl.Raylib.SetClipboardText(value ?? "");
+        }
+    }
+
     public event Action<int, int>? SizeChanged;
 
     public void Open(int width, int height, string title, bool resizable)

@@ -2,6 +2,9 @@ namespace Engine.Tests.Platform;
 
 public sealed class ApplicationTests : IDisposable
 {
+    // An engine an earlier test shut down leaves its quit request behind.
+    public ApplicationTests() => Application.Reset();
+
     public void Dispose() => Application.Reset();
 
     [Fact]
