@@ -4,11 +4,11 @@ namespace Engine;
 [Serializable]
 public sealed class EngineEvent : EngineEventBase
 {
-    private readonly List<EngineAction> _listeners = [];
+    private readonly ListenerList<EngineAction> _listeners = new();
 
     private protected override Type? ArgumentType => null;
 
-    public void AddListener(EngineAction listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void AddListener(EngineAction listener) => _listeners.Add(listener);
 
     public void RemoveListener(EngineAction listener) => _listeners.Remove(listener);
 
@@ -18,8 +18,7 @@ public sealed class EngineEvent : EngineEventBase
     public void Invoke()
     {
         InvokePersistent(null);
-        // A listener may add or remove listeners: the ones there when the event started all run.
-        foreach (var listener in _listeners.ToArray())
+        foreach (var listener in _listeners.Snapshot())
         {
             try
             {

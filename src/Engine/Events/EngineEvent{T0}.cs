@@ -4,11 +4,11 @@ namespace Engine;
 [Serializable]
 public sealed class EngineEvent<T0> : EngineEventBase
 {
-    private readonly List<EngineAction<T0>> _listeners = [];
+    private readonly ListenerList<EngineAction<T0>> _listeners = new();
 
     private protected override Type? ArgumentType => typeof(T0);
 
-    public void AddListener(EngineAction<T0> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void AddListener(EngineAction<T0> listener) => _listeners.Add(listener);
 
     public void RemoveListener(EngineAction<T0> listener) => _listeners.Remove(listener);
 
@@ -18,7 +18,7 @@ public sealed class EngineEvent<T0> : EngineEventBase
     public void Invoke(T0 argument)
     {
         InvokePersistent(argument);
-        foreach (var listener in _listeners.ToArray())
+        foreach (var listener in _listeners.Snapshot())
         {
             try
             {

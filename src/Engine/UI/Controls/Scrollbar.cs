@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// the pointer; a press on the track beside the handle moves a page (one handle size) toward it. Arrow keys along
 /// its axis step it. A scroll view drives it through <see cref="Value"/>, <see cref="Size"/> and <see cref="OnValueChanged"/>.
 /// </summary>
-public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler
+public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler, IScrollbarLink
 {
     // Scenes set these fields by name.
 #pragma warning disable IDE1006
@@ -88,6 +88,10 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     private RectTransform? Track => handleRect?.Parent as RectTransform;
 
     public void SetValueWithoutNotify(float input) => Set(input, notify: false);
+
+    void IScrollbarLink.AddValueChangedListener(EngineAction<float> listener) => onValueChanged.AddListener(listener);
+
+    void IScrollbarLink.RemoveValueChangedListener(EngineAction<float> listener) => onValueChanged.RemoveListener(listener);
 
     public override void OnPointerDown(PointerEventData eventData)
     {

@@ -158,7 +158,7 @@ public sealed class ScrollRect : EngineBehaviour, IInitializePotentialDragHandle
     }
 
     /// <summary>Raised in LateUpdate with <see cref="NormalizedPosition"/> when the content moved or a size changed.</summary>
-    public ScrollRectEvent OnValueChanged { get; } = new();
+    public EngineEvent<Vector2> OnValueChanged { get; } = new();
 
     public IScrollbarLink? HorizontalScrollbar
     {

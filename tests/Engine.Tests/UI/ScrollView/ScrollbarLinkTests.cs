@@ -97,6 +97,25 @@ public sealed class ScrollbarLinkTests : IDisposable
         Assert.Equal((false, 100f), (bar.SceneObject.ActiveSelf, _bed.Viewport.Rect.Width));
     }
 
+    [Fact]
+    public void The_engine_scrollbar_drives_and_follows_the_content()
+    {
+        var bar = UiBed.Add<Scrollbar>(Scroll, "Bar", 90, 0, 10, 100);
+        bar.Direction = ScrollbarDirection.BottomToTop;
+        bar.HandleRect = UiBed.Add<RectTransform>(bar, "Handle", 0, 0, 10, 10);
+        Scroll.VerticalScrollbar = bar;
+        _bed.Engine.Frame();
+        Assert.Equal((1f, 0.25f), (bar.Value, bar.Size));
+
+        _bed.DragFrom(new Vector2(50, 80), new Vector2(50, 30));
+        Assert.Equal(1 - 60f / 300, bar.Value, 0.0001f);
+        _bed.Release();
+
+        Scroll.StopMovement();
+        bar.Value = 0;
+        Assert.Equal(300, _bed.Position.Y);
+    }
+
     private FakeScrollbar AddBar(string name, bool vertical)
     {
         var bar = UiBed.Add<FakeScrollbar>(Scroll, name, 0, 0, 10, 10);
