@@ -1,3 +1,5 @@
+using Engine.UI;
+
 namespace Engine.EventSystems;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Engine.EventSystems;
 /// <see cref="RenderOrderPriority"/>, first. A subclass that declares OnEnable or OnDisable overrides these and calls
 /// the base, which (un)registers the raycaster.
 /// </summary>
-public abstract class BaseRaycaster : EngineBehaviour
+public abstract class BaseRaycaster : UIBehaviour
 {
     /// <summary>Adds what lies under <paramref name="eventData"/>'s position to <paramref name="resultAppendList"/>.</summary>
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine.EventSystems;
 
@@ -7,7 +8,7 @@ namespace Engine.EventSystems;
 /// frame, drives the <see cref="PointerInputModule"/> on its own object. One per scene; the first enabled one is
 /// <see cref="Current"/>, and only it processes input. Main thread only.
 /// </summary>
-public sealed class EventSystem : EngineBehaviour
+public sealed class EventSystem : UIBehaviour
 {
     /// <summary>The drag threshold a new event system starts with, in pixels.</summary>
     public const int DefaultPixelDragThreshold = 10;

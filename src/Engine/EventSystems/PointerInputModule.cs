@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine.EventSystems;
 
@@ -12,7 +13,7 @@ namespace Engine.EventSystems;
 /// after <see cref="RepeatDelay"/>, then <see cref="InputActionsPerSecond"/> times a second), Enter submits and
 /// Escape cancels on it. Main thread only.
 /// </summary>
-public sealed class PointerInputModule : EngineBehaviour
+public sealed class PointerInputModule : UIBehaviour
 {
     public const int LeftPointerId = -1;
     public const int RightPointerId = -2;

@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// duration on unscaled time. A press selects it; the event system's moves go on to the selectable found in the move's
 /// direction (see <see cref="Navigation"/>). Main thread only.
 /// </summary>
-public class Selectable : EngineBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
+public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
     ISelectHandler, IDeselectHandler, IMoveHandler, ISceneChecked
 {
     private static readonly List<Selectable> Registered = [];

@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// (<see cref="RaycastTarget"/>). Graphics draw in hierarchy order, later ones on top.
 /// </summary>
 [RequireTransform(typeof(RectTransform))]
-public abstract class Graphic : EngineBehaviour
+public abstract class Graphic : UIBehaviour
 {
     // Scenes set these fields by name.
 #pragma warning disable IDE1006

@@ -13,7 +13,7 @@ namespace Engine.UI;
 /// viewport, whose local units the positions and velocities use. Main thread only.
 /// </summary>
 [RequireTransform(typeof(RectTransform))]
-public sealed class ScrollRect : EngineBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
+public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
     IScrollHandler, ISceneChecked
 {
     // Below this speed (units a second) a glide or a spring stops.

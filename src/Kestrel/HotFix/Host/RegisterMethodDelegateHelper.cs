@@ -1,6 +1,7 @@
 using System.Timers;
 using Engine;
 using Engine.EventSystems;
+using Engine.UI;
 using Kestrel.Update;
 using ScriptRuntime;
 
@@ -50,8 +51,7 @@ public sealed class RegisterMethodDelegateHelper : IRegisterHelper
         delegates.RegisterMethodDelegate<string>();
         delegates.RegisterMethodDelegate<HotFixObject>();
         delegates.RegisterMethodDelegate<SceneObject>();
-        // The list's (UI component, engine object) shape is left out: the engine's UI components share no base of
-        // their own, and no host delegate of that shape exists for hot-fix code to create.
+        delegates.RegisterMethodDelegate<UIBehaviour, EngineObject>();
         delegates.RegisterMethodDelegate<Transform, EngineObject>();
         delegates.RegisterMethodDelegate<SceneObject>();
         delegates.RegisterMethodDelegate<int>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.EventSystems;
+using Engine.UI;
 using Facets;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
@@ -39,7 +40,7 @@ public sealed class LoadScriptRuntimeTests
             new[] { typeof(EngineAction), typeof(Predicate<string>), typeof(ThreadStart), typeof(ListItemRenderer), typeof(Comparison<int>), typeof(EventCallback0) },
             type => Assert.NotNull(delegates.GetConvertor(type)));
         Assert.All(
-            new[] { typeof(Action<object>), typeof(Func<string, bool>), typeof(Action<int, GObject>), typeof(Func<string, bool, string, string>), typeof(Action<SceneObject, Action>) },
+            new[] { typeof(Action<object>), typeof(Func<string, bool>), typeof(Action<int, GObject>), typeof(Func<string, bool, string, string>), typeof(Action<SceneObject, Action>), typeof(Action<UIBehaviour, EngineObject>), typeof(Action<SceneObject, PointerEventData>) },
             shape => Assert.True(delegates.IsShapeRegistered(shape), shape.Name));
         Assert.False(delegates.IsShapeRegistered(typeof(Action<string, string, string>)));
         Assert.Equal("HotUpdateScripts.Mover", domain.LoadedTypes["HotUpdateScripts.Mover"].FullName);
