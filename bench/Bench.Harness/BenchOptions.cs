@@ -13,6 +13,8 @@ public sealed record BenchOptions(int Rounds, IReadOnlyList<string> CaseFilters)
         var filters = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
+            if (args[i] is not ("--rounds" or "--case"))
+                throw new ArgumentException($"Unknown option '{args[i]}'; the options are --rounds N and --case TEXT.");
             var value = i + 1 < args.Count ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value.");
             switch (args[i])
             {
@@ -23,8 +25,6 @@ public sealed record BenchOptions(int Rounds, IReadOnlyList<string> CaseFilters)
                 case "--case":
                     filters.Add(value);
                     break;
-                default:
-                    throw new ArgumentException($"Unknown option '{args[i]}'; the options are --rounds N and --case TEXT.");
             }
             i++;
         }

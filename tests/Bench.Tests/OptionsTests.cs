@@ -20,6 +20,7 @@ public class OptionsTests
     [InlineData("--rounds", "three")]
     [InlineData("--rounds")]
     [InlineData("--fast", "1")]
+    [InlineData("--help")]
     public void Bad_options_are_refused_with_the_option_named(params string[] args) =>
         Assert.Contains(args[0], Assert.Throws<ArgumentException>(() => BenchOptions.Parse(args, BenchRunner.DefaultRounds)).Message, StringComparison.Ordinal);
 }
