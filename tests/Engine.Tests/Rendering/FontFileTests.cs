@@ -39,6 +39,79 @@ public sealed class FontFileTests
         Assert.Contains("ends past the end of the file", error.Message);
     }
 
+    [Theory]
+    [InlineData(CollectionPath, 17)]
+    [InlineData("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 13)]
+    public void Advances_are_the_fonts_fractional_ones_and_scale_with_the_pixel_size(string path, int pixelSize)
+    {
+        var face = FontFile.ExtractFace(File.ReadAllBytes(path), 0, path);
+        const string Sample = "Back double long Wa,.;中";
+
+        var glyphs = new TrueTypeGlyphRasterizer(face, path).Rasterize([.. Sample.Select(c => (int)c)], pixelSize);
+        var large = new TrueTypeGlyphRasterizer(face, path).Rasterize([.. Sample.Select(c => (int)c)], pixelSize * 3);
+
+        for (var i = 0; i < Sample.Length; i++)
+        {
+            Assert.Equal(glyphs[i].Advance * 3, large[i].Advance, 0.001f);
+            Assert.NotEqual(MathF.Floor(glyphs[i].Advance), glyphs[i].Advance);
+        }
+    }
+
+    [Fact]
+    public void Basic_plane_segments_map_characters_as_the_full_range_groups_do()
+    {
+        var face = FontFile.ExtractFace(File.ReadAllBytes(CollectionPath), 0, CollectionPath);
+        var full = new HorizontalMetrics(face, "full");
+        var segmentsOnly = (byte[])face.Clone();
+        HideGroupedSubtables(segmentsOnly);
+        var segments = new HorizontalMetrics(segmentsOnly, "segments");
+
+        int[] codepoints = ['A', 'g', ' ', 0x4E2D, 0x9FA5, 0xFF01, 0xFFFF, 0x20000];
+        Assert.All(codepoints[..^2], c => Assert.Equal(full.GlyphIndex(c), segments.GlyphIndex(c)));
+        Assert.All(codepoints[..^2], c => Assert.NotEqual(0, full.GlyphIndex(c)));
+        Assert.Equal(0, segments.GlyphIndex(0xFFFF));
+        Assert.Equal(0, segments.GlyphIndex(0x20000));
+        Assert.Equal(full.Advance(0x10FFFF), full.Advance(0xFFFF));
+    }
+
+    [Fact]
+    public void Cut_metrics_tables_are_refused_with_the_font_name()
+    {
+        var face = FontFile.ExtractFace(File.ReadAllBytes(CollectionPath), 0, CollectionPath);
+        var hhea = TableOffset(face, "hhea");
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(face.AsSpan(hhea + 34), ushort.MaxValue);
+
+        var error = Assert.Throws<InvalidDataException>(() => new HorizontalMetrics(face, "cut.ttf"));
+
+        Assert.Contains("cut.ttf", error.Message);
+        Assert.Contains("'hmtx'", error.Message);
+    }
+
+    // Renames every format 12 subtable's format, so only the format 4 ones are left to read.
+    private static void HideGroupedSubtables(byte[] font)
+    {
+        var cmap = TableOffset(font, "cmap");
+        int count = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(cmap + 2));
+        for (var i = 0; i < count; i++)
+        {
+            var subtable = cmap + (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(cmap + 8 + i * 8));
+            if (System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(subtable)) == 12)
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(subtable), 99);
+        }
+    }
+
+    private static int TableOffset(byte[] font, string tag)
+    {
+        int count = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (var i = 0; i < count; i++)
+        {
+            var record = 12 + i * 16;
+            if (System.Text.Encoding.ASCII.GetString(font, record, 4) == tag)
+                return (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(record + 8));
+        }
+        throw new InvalidOperationException($"no '{tag}' table");
+    }
+
     [Fact]
     public void Fontconfig_choice_prefers_a_Chinese_face_that_also_covers_English()
     {

@@ -81,11 +81,7 @@ public sealed class Font : IDisposable
             var glyph = atlas[rune.Value];
             if (backend is not null && glyph.Page != AtlasGlyph.NoPage)
             {
-                var destination = new Rect(
-                    position.X + penX + glyph.OffsetX * scale,
-                    position.Y + lineTop + glyph.OffsetY * scale,
-                    glyph.Source.Width * scale,
-                    glyph.Source.Height * scale);
+                var destination = atlas.Place(glyph, position.X + penX, position.Y + lineTop, scale);
                 backend.DrawTexture(atlas.Pages[glyph.Page].Texture, glyph.Source, destination, 0, color);
             }
             penX += glyph.Advance * scale;

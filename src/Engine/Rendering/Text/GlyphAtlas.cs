@@ -12,6 +12,7 @@ internal sealed class GlyphAtlas : IDisposable
     private const int MinPageWidth = 256;
     private const int MaxPageSize = 2048;
     private const int InitialHeightDivisor = 4;
+    private const float NearestSizeTolerance = 0.5f;
 
     private readonly IGlyphRasterizer _rasterizer;
     private readonly string _fontName;
@@ -55,6 +56,19 @@ internal sealed class GlyphAtlas : IDisposable
         var changedPages = new HashSet<AtlasPage>();
         foreach (var glyph in _rasterizer.Rasterize([.. missing], PixelSize)) Add(glyph, changedPages);
         foreach (var page in changedPages) page.Texture.Apply();
+    }
+
+    /// <summary>
+    /// Where <paramref name="glyph"/>'s bitmap goes with the pen at (<paramref name="penX"/>, <paramref name="lineTop"/>),
+    /// drawn at <paramref name="scale"/> times this atlas's size. The pen snaps to whole pixels, and a bitmap of the
+    /// nearest whole size is drawn texel for texel: stretching it by a few percent with nearest sampling would double or
+    /// drop one column of a stroke, which reads as a letter out of place.
+    /// </summary>
+    public Rect Place(in AtlasGlyph glyph, float penX, float lineTop, float scale)
+    {
+        var bitmapScale = MathF.Abs(scale - 1) * PixelSize <= NearestSizeTolerance ? 1 : scale;
+        return new Rect(MathF.Round(penX) + glyph.OffsetX * bitmapScale, MathF.Round(lineTop) + glyph.OffsetY * bitmapScale,
+            glyph.Source.Width * bitmapScale, glyph.Source.Height * bitmapScale);
     }
 
     public static bool IsLineBreak(Rune rune) => rune.Value is '\n' or '\r';

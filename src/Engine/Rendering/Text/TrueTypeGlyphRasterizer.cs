@@ -8,6 +8,7 @@ internal sealed class TrueTypeGlyphRasterizer : IGlyphRasterizer
     private readonly byte[] _fontFile;
     private readonly string _name;
     private readonly VerticalMetrics _metrics;
+    private readonly HorizontalMetrics _advances;
 
     /// <summary>Checks the font's tables up front, so a broken file fails here with its name rather than inside the native loader.</summary>
     public TrueTypeGlyphRasterizer(byte[] standaloneFont, string name)
@@ -15,6 +16,7 @@ internal sealed class TrueTypeGlyphRasterizer : IGlyphRasterizer
         _fontFile = standaloneFont;
         this._name = name;
         _metrics = FontFile.ReadVerticalMetrics(standaloneFont, name);
+        _advances = new HorizontalMetrics(standaloneFont, name);
     }
 
     // Raylib scales the face so that ascender minus descender spans the pixel size.
@@ -44,7 +46,9 @@ internal sealed class TrueTypeGlyphRasterizer : IGlyphRasterizer
                     : new ReadOnlySpan<byte>(image.Data, image.Width * image.Height).ToArray();
                 var width = coverage.Length == 0 ? 0 : image.Width;
                 var height = coverage.Length == 0 ? 0 : image.Height;
-                result[i] = new RasterizedGlyph(requested[i], width, height, coverage, glyph.OffsetX, glyph.OffsetY, glyph.AdvanceX);
+                // Raylib truncates advances to whole pixels, which spaces small text unevenly; the font's own are exact.
+                var advance = _advances.Advance(requested[i]) * (float)pixelSize / (_metrics.Ascender - _metrics.Descender);
+                result[i] = new RasterizedGlyph(requested[i], width, height, coverage, glyph.OffsetX, glyph.OffsetY, advance);
             }
             return result;
         }

@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>
 /// Lays styled characters out in a rectangle: line breaks at spaces and around CJK characters (inside a word only when
 /// it is longer than a line), alignment, line spacing, truncation, through the font's glyph cache. All positions are
-/// screen pixels relative to the rectangle's top-left, y down. Main thread only.
+/// screen pixels relative to the rectangle's top-left, y down, on whole pixels once that corner is. Main thread only.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -62,8 +62,7 @@ internal sealed class TextLayout
                     {
                         // Characters of a smaller size in the line stand on the line's bottom, as on a common baseline.
                         var lineTop = top + (height - atlas.LineHeight * glyphScale);
-                        var destination = new Rect(x + glyph.OffsetX * glyphScale, lineTop + glyph.OffsetY * glyphScale,
-                            glyph.Source.Width * glyphScale, glyph.Source.Height * glyphScale);
+                        var destination = atlas.Place(glyph, x, lineTop, glyphScale);
                         Quads.Add(new GlyphQuad(atlas.Pages[glyph.Page].Texture, glyph.Source, destination, c.Color));
                     }
                 }
