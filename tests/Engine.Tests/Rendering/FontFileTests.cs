@@ -3,6 +3,7 @@ namespace Engine.Tests.Rendering;
 public sealed class FontFileTests
 {
     private const string CollectionPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
+    private const string DejaVuPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
     [Fact]
     public void Face_extracted_from_a_collection_rasterises_Chinese_and_Latin_glyphs()
@@ -41,7 +42,7 @@ public sealed class FontFileTests
 
     [Theory]
     [InlineData(CollectionPath, 17)]
-    [InlineData("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 13)]
+    [InlineData(DejaVuPath, 13)]
     public void Advances_are_the_fonts_fractional_ones_and_scale_with_the_pixel_size(string path, int pixelSize)
     {
         var face = FontFile.ExtractFace(File.ReadAllBytes(path), 0, path);
@@ -72,6 +73,54 @@ public sealed class FontFileTests
         Assert.Equal(0, segments.GlyphIndex(0xFFFF));
         Assert.Equal(0, segments.GlyphIndex(0x20000));
         Assert.Equal(full.Advance(0x10FFFF), full.Advance(0xFFFF));
+    }
+
+    [Theory]
+    [InlineData(CollectionPath, "AV", true)] // pairs of glyphs
+    [InlineData(CollectionPath, "Yo", true)]
+    [InlineData(DejaVuPath, "To", true)] // pairs of classes
+    [InlineData(DejaVuPath, "r.", true)]
+    [InlineData(CollectionPath, "ab", false)]
+    [InlineData(CollectionPath, "中文", false)]
+    [InlineData(DejaVuPath, "ck", false)]
+    [InlineData("/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf", "AV", false)]
+    public void Kerning_comes_from_the_fonts_pair_positioning_and_scales_with_the_size(string path, string pair, bool kerned)
+    {
+        var rasterizer = new TrueTypeGlyphRasterizer(FontFile.ExtractFace(File.ReadAllBytes(path), 0, path), path);
+
+        var small = rasterizer.GetKerning(pair[0], pair[1], 20);
+        var large = rasterizer.GetKerning(pair[0], pair[1], 40);
+
+        if (kerned) Assert.InRange(small, -0.3f * 20, -0.2f);
+        else Assert.Equal(0, small);
+        Assert.Equal(2 * small, large, 0.001f);
+    }
+
+    [Fact]
+    public void A_broken_kerning_table_is_said_once_and_the_text_is_drawn_without_it()
+    {
+        var face = FontFile.ExtractFace(File.ReadAllBytes(DejaVuPath), 0, DejaVuPath);
+        var gpos = TableOffset(face, "GPOS");
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(face.AsSpan(gpos + 8), ushort.MaxValue);
+        var warnings = new List<string>();
+        void OnLogged(LogLevel level, string text)
+        {
+            if (level == LogLevel.Warning) warnings.Add(text);
+        }
+        EngineLog.MessageLogged += OnLogged;
+        try
+        {
+            var rasterizer = new TrueTypeGlyphRasterizer(face, "broken.ttf");
+            Assert.Equal(0, rasterizer.GetKerning('T', 'o', 20));
+            Assert.Contains(rasterizer.Rasterize(['T'], 20)[0].Coverage, c => c > 128);
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= OnLogged;
+        }
+        var warning = Assert.Single(warnings);
+        Assert.Contains("broken.ttf", warning);
+        Assert.Contains("without kerning", warning);
     }
 
     [Fact]

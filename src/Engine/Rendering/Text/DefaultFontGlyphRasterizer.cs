@@ -16,6 +16,8 @@ internal sealed class DefaultFontGlyphRasterizer : IGlyphRasterizer
 
     public float GetLineHeight(int pixelSize) => pixelSize * LineHeightFactor;
 
+    public float GetKerning(int left, int right, int pixelSize) => 0;
+
     public unsafe RasterizedGlyph[] Rasterize(IReadOnlyList<int> codepoints, int pixelSize)
     {
         var font = Rl.Raylib.GetFontDefault();

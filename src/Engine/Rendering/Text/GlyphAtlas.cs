@@ -18,6 +18,7 @@ internal sealed class GlyphAtlas : IDisposable
     private readonly string _fontName;
     private readonly Dictionary<int, AtlasGlyph> _glyphs = [];
     private readonly List<AtlasPage> _pages = [];
+    private readonly Dictionary<(int Left, int Right), float> _kerning = [];
 
     public GlyphAtlas(IGlyphRasterizer rasterizer, int pixelSize, string fontName)
     {
@@ -56,6 +57,17 @@ internal sealed class GlyphAtlas : IDisposable
         var changedPages = new HashSet<AtlasPage>();
         foreach (var glyph in _rasterizer.Rasterize([.. missing], PixelSize)) Add(glyph, changedPages);
         foreach (var page in changedPages) page.Texture.Apply();
+    }
+
+    /// <summary>The change to <paramref name="left"/>'s advance when <paramref name="right"/> follows it, in raster pixels.</summary>
+    public float Kerning(int left, int right)
+    {
+        if (!_kerning.TryGetValue((left, right), out var kerning))
+        {
+            kerning = _rasterizer.GetKerning(left, right, PixelSize);
+            _kerning.Add((left, right), kerning);
+        }
+        return kerning;
     }
 
     /// <summary>

@@ -130,7 +130,7 @@ internal sealed class TextLayout
         _lines.Add((start, end, width, height));
     }
 
-    // Rasterises what is missing, one batch per size, and measures every character's advance.
+    // Rasterises what is missing, one batch per size, and measures every character's advance with its kerning.
     private void CacheGlyphs(Font font, float fontSize, float scale)
     {
         _advances.Clear();
@@ -145,10 +145,20 @@ internal sealed class TextLayout
                 if (!atlas.Contains(codepoint) && !GlyphAtlas.IsLineBreak(new Rune(codepoint))) _pending.Append(new Rune(codepoint).ToString());
             }
             if (_pending.Length > 0) atlas.EnsureGlyphs(_pending.ToString());
+            var toPixels = pixelSize / atlas.PixelSize;
             for (var j = i; j < _chars.Count && PixelSize(_chars[j], fontSize, scale) == pixelSize; j++, i++)
             {
                 var codepoint = _chars[j].Codepoint;
-                _advances.Add(GlyphAtlas.IsLineBreak(new Rune(codepoint)) ? 0 : atlas[codepoint].Advance * (pixelSize / atlas.PixelSize));
+                if (GlyphAtlas.IsLineBreak(new Rune(codepoint)))
+                {
+                    _advances.Add(0);
+                    continue;
+                }
+                // Kerning moves the next character of the same size; across a size change there is none.
+                var advance = atlas[codepoint].Advance;
+                if (j + 1 < _chars.Count && PixelSize(_chars[j + 1], fontSize, scale) == pixelSize && !GlyphAtlas.IsLineBreak(new Rune(_chars[j + 1].Codepoint)))
+                    advance += atlas.Kerning(codepoint, _chars[j + 1].Codepoint);
+                _advances.Add(advance * toPixels);
             }
             i--;
         }

@@ -72,6 +72,21 @@ public sealed class TextSpacingTests : IDisposable
         Assert.InRange(letters[^1].End - letters[0].Start, text.PreferredWidth * scale - 0.25f * fontSize * scale, text.PreferredWidth * scale + 1);
     }
 
+    [Theory]
+    [InlineData("To AV", 40)]
+    [InlineData("Back", 17)]
+    public void Kerned_pairs_close_up_alike_in_the_text_component_and_the_fonts_own_layout(string content, int fontSize)
+    {
+        var text = DrawnText(content, fontSize, 1);
+        var font = text.Font;
+
+        var apart = content.Sum(c => font.MeasureText(c.ToString(), fontSize).X);
+
+        Assert.Equal(font.MeasureText(content, fontSize).X, text.PreferredWidth, 0.01f);
+        if (content.Contains('V')) Assert.True(text.PreferredWidth < apart - 2, $"{content} is not kerned");
+        else Assert.Equal(apart, text.PreferredWidth, 0.01f);
+    }
+
     private Columns DrawnColumns(string content, int fontSize, float scale)
     {
         var text = DrawnText(content, fontSize, scale);
