@@ -16,6 +16,8 @@ internal sealed class DefaultFontGlyphRasterizer : IGlyphRasterizer
 
     public float GetLineHeight(int pixelSize) => pixelSize * LineHeightFactor;
 
+    public float GetKerning(int left, int right, int pixelSize) => 0;
+
     public unsafe RasterizedGlyph[] Rasterize(IReadOnlyList<int> codepoints, int pixelSize)
     {
         var font = Rl.Raylib.GetFontDefault();
@@ -44,7 +46,7 @@ internal sealed class DefaultFontGlyphRasterizer : IGlyphRasterizer
         var scale = (float)pixelSize / font.BaseSize;
         // Raylib advances by the glyph's cell when it has no advance of its own, plus one base pixel of spacing.
         var baseAdvance = (glyph.AdvanceX == 0 ? font.Recs[index].Width : glyph.AdvanceX) + 1;
-        var advance = (int)MathF.Round(baseAdvance * scale);
+        var advance = baseAdvance * scale;
         var image = Rl.Raylib.ImageCopy(glyph.Image);
         try
         {

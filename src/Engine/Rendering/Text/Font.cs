@@ -11,6 +11,8 @@ public sealed class Font : IDisposable
     /// <summary>Largest size glyphs are rasterised at; larger text is scaled up from it.</summary>
     public const int MaxRasterSize = 256;
 
+    private const int NoCharacter = -1;
+
     private readonly IGlyphRasterizer _rasterizer;
     private readonly Dictionary<int, GlyphAtlas> _atlases = [];
 
@@ -68,6 +70,7 @@ public sealed class Font : IDisposable
         atlas.EnsureGlyphs(text);
         var lineHeight = atlas.LineHeight * scale;
         float penX = 0, lineTop = 0, widest = 0;
+        var previous = NoCharacter;
         foreach (var rune in text.EnumerateRunes())
         {
             if (rune.Value == '\n')
@@ -75,17 +78,16 @@ public sealed class Font : IDisposable
                 widest = MathF.Max(widest, penX);
                 penX = 0;
                 lineTop += lineHeight;
+                previous = NoCharacter;
                 continue;
             }
             if (GlyphAtlas.IsLineBreak(rune)) continue;
+            if (previous != NoCharacter) penX += atlas.Kerning(previous, rune.Value) * scale;
+            previous = rune.Value;
             var glyph = atlas[rune.Value];
             if (backend is not null && glyph.Page != AtlasGlyph.NoPage)
             {
-                var destination = new Rect(
-                    position.X + penX + glyph.OffsetX * scale,
-                    position.Y + lineTop + glyph.OffsetY * scale,
-                    glyph.Source.Width * scale,
-                    glyph.Source.Height * scale);
+                var destination = atlas.Place(glyph, position.X + penX, position.Y + lineTop, scale);
                 backend.DrawTexture(atlas.Pages[glyph.Page].Texture, glyph.Source, destination, 0, color);
             }
             penX += glyph.Advance * scale;

@@ -65,6 +65,26 @@ internal static class FontFile
         return metrics;
     }
 
+    /// <summary>True when a standalone font file has table <paramref name="tag"/>.</summary>
+    public static bool HasTable(ReadOnlySpan<byte> font, string tag, string sourceName)
+    {
+        foreach (var table in ReadDirectory(font, 0, sourceName))
+        {
+            if (TagText(table.Tag) == tag) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The bytes of table <paramref name="tag"/> (such as "cmap") of a standalone font file.</summary>
+    public static ReadOnlySpan<byte> FindTable(ReadOnlySpan<byte> font, string tag, string sourceName)
+    {
+        foreach (var table in ReadDirectory(font, 0, sourceName))
+        {
+            if (TagText(table.Tag) == tag) return font.Slice(table.Offset, table.Length);
+        }
+        throw new InvalidDataException($"Font \"{sourceName}\" lacks the '{tag}' table.");
+    }
+
     private static int FaceDirectoryOffset(ReadOnlySpan<byte> file, int faceIndex, string sourceName)
     {
         if (file.Length < OffsetTableSize) throw new InvalidDataException($"Font \"{sourceName}\" is too short ({file.Length} bytes) to be a font.");

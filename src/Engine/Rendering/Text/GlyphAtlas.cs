@@ -12,11 +12,13 @@ internal sealed class GlyphAtlas : IDisposable
     private const int MinPageWidth = 256;
     private const int MaxPageSize = 2048;
     private const int InitialHeightDivisor = 4;
+    private const float NearestSizeTolerance = 0.5f;
 
     private readonly IGlyphRasterizer _rasterizer;
     private readonly string _fontName;
     private readonly Dictionary<int, AtlasGlyph> _glyphs = [];
     private readonly List<AtlasPage> _pages = [];
+    private readonly Dictionary<(int Left, int Right), float> _kerning = [];
 
     public GlyphAtlas(IGlyphRasterizer rasterizer, int pixelSize, string fontName)
     {
@@ -55,6 +57,30 @@ internal sealed class GlyphAtlas : IDisposable
         var changedPages = new HashSet<AtlasPage>();
         foreach (var glyph in _rasterizer.Rasterize([.. missing], PixelSize)) Add(glyph, changedPages);
         foreach (var page in changedPages) page.Texture.Apply();
+    }
+
+    /// <summary>The change to <paramref name="left"/>'s advance when <paramref name="right"/> follows it, in raster pixels.</summary>
+    public float Kerning(int left, int right)
+    {
+        if (!_kerning.TryGetValue((left, right), out var kerning))
+        {
+            kerning = _rasterizer.GetKerning(left, right, PixelSize);
+            _kerning.Add((left, right), kerning);
+        }
+        return kerning;
+    }
+
+    /// <summary>
+    /// Where <paramref name="glyph"/>'s bitmap goes with the pen at (<paramref name="penX"/>, <paramref name="lineTop"/>),
+    /// drawn at <paramref name="scale"/> times this atlas's size. The pen snaps to whole pixels, and a bitmap of the
+    /// nearest whole size is drawn texel for texel: stretching it by a few percent with nearest sampling would double or
+    /// drop one column of a stroke, which reads as a letter out of place.
+    /// </summary>
+    public Rect Place(in AtlasGlyph glyph, float penX, float lineTop, float scale)
+    {
+        var bitmapScale = MathF.Abs(scale - 1) * PixelSize <= NearestSizeTolerance ? 1 : scale;
+        return new Rect(MathF.Round(penX) + glyph.OffsetX * bitmapScale, MathF.Round(lineTop) + glyph.OffsetY * bitmapScale,
+            glyph.Source.Width * bitmapScale, glyph.Source.Height * bitmapScale);
     }
 
     public static bool IsLineBreak(Rune rune) => rune.Value is '\n' or '\r';

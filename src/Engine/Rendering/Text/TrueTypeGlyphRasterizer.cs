@@ -8,6 +8,8 @@ internal sealed class TrueTypeGlyphRasterizer : IGlyphRasterizer
     private readonly byte[] _fontFile;
     private readonly string _name;
     private readonly VerticalMetrics _metrics;
+    private readonly HorizontalMetrics _advances;
+    private readonly PairKerning _kerning;
 
     /// <summary>Checks the font's tables up front, so a broken file fails here with its name rather than inside the native loader.</summary>
     public TrueTypeGlyphRasterizer(byte[] standaloneFont, string name)
@@ -15,11 +17,16 @@ internal sealed class TrueTypeGlyphRasterizer : IGlyphRasterizer
         _fontFile = standaloneFont;
         this._name = name;
         _metrics = FontFile.ReadVerticalMetrics(standaloneFont, name);
+        _advances = new HorizontalMetrics(standaloneFont, name);
+        _kerning = new PairKerning(standaloneFont, name);
     }
 
     // Raylib scales the face so that ascender minus descender spans the pixel size.
     public float GetLineHeight(int pixelSize) =>
         pixelSize * (float)(_metrics.Ascender - _metrics.Descender + _metrics.LineGap) / (_metrics.Ascender - _metrics.Descender);
+
+    public float GetKerning(int left, int right, int pixelSize) =>
+        _kerning.Adjustment(_advances.GlyphIndex(left), _advances.GlyphIndex(right)) * PixelsPerUnit(pixelSize);
 
     public unsafe RasterizedGlyph[] Rasterize(IReadOnlyList<int> codepoints, int pixelSize)
     {
@@ -44,7 +51,9 @@ internal sealed class TrueTypeGlyphRasterizer : IGlyphRasterizer
                     : new ReadOnlySpan<byte>(image.Data, image.Width * image.Height).ToArray();
                 var width = coverage.Length == 0 ? 0 : image.Width;
                 var height = coverage.Length == 0 ? 0 : image.Height;
-                result[i] = new RasterizedGlyph(requested[i], width, height, coverage, glyph.OffsetX, glyph.OffsetY, glyph.AdvanceX);
+                // Raylib truncates advances to whole pixels, which spaces small text unevenly; the font's own are exact.
+                var advance = _advances.Advance(requested[i]) * PixelsPerUnit(pixelSize);
+                result[i] = new RasterizedGlyph(requested[i], width, height, coverage, glyph.OffsetX, glyph.OffsetY, advance);
             }
             return result;
         }
@@ -53,4 +62,6 @@ internal sealed class TrueTypeGlyphRasterizer : IGlyphRasterizer
             Rl.Raylib.UnloadFontData(glyphs, requested.Length);
         }
     }
+
+    private float PixelsPerUnit(int pixelSize) => (float)pixelSize / (_metrics.Ascender - _metrics.Descender);
 }

@@ -141,6 +141,8 @@ public class Text : Graphic, ILayoutElement, ISceneChecked
     {
         var quads = Arrange(scale);
         var ownColor = Fade(Color, alpha);
+        // Glyphs are placed on whole pixels from the rectangle's corner, so the corner is put on one too.
+        float left = MathF.Round(screenRect.X), top = MathF.Round(screenRect.Y);
         Texture2D? page = null;
         TextureHandle handle = default;
         for (var i = 0; i < quads.Count; i++)
@@ -159,7 +161,7 @@ public class Text : Graphic, ILayoutElement, ISceneChecked
                 page = quad.Page;
                 handle = page.Upload(backend);
             }
-            var destination = new Rect(quad.Destination.X + screenRect.X, quad.Destination.Y + screenRect.Y, quad.Destination.Width, quad.Destination.Height);
+            var destination = new Rect(quad.Destination.X + left, quad.Destination.Y + top, quad.Destination.Width, quad.Destination.Height);
             backend.DrawTexture(handle, quad.Source, destination, 0, quad.Color is { } tagged ? Fade(tagged, alpha) : ownColor);
         }
     }

@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>
 /// Lays styled characters out in a rectangle: line breaks at spaces and around CJK characters (inside a word only when
 /// it is longer than a line), alignment, line spacing, truncation, through the font's glyph cache. All positions are
-/// screen pixels relative to the rectangle's top-left, y down. Main thread only.
+/// screen pixels relative to the rectangle's top-left, y down, on whole pixels once that corner is. Main thread only.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -62,8 +62,7 @@ internal sealed class TextLayout
                     {
                         // Characters of a smaller size in the line stand on the line's bottom, as on a common baseline.
                         var lineTop = top + (height - atlas.LineHeight * glyphScale);
-                        var destination = new Rect(x + glyph.OffsetX * glyphScale, lineTop + glyph.OffsetY * glyphScale,
-                            glyph.Source.Width * glyphScale, glyph.Source.Height * glyphScale);
+                        var destination = atlas.Place(glyph, x, lineTop, glyphScale);
                         Quads.Add(new GlyphQuad(atlas.Pages[glyph.Page].Texture, glyph.Source, destination, c.Color));
                     }
                 }
@@ -131,7 +130,7 @@ internal sealed class TextLayout
         _lines.Add((start, end, width, height));
     }
 
-    // Rasterises what is missing, one batch per size, and measures every character's advance.
+    // Rasterises what is missing, one batch per size, and measures every character's advance with its kerning.
     private void CacheGlyphs(Font font, float fontSize, float scale)
     {
         _advances.Clear();
@@ -146,10 +145,20 @@ internal sealed class TextLayout
                 if (!atlas.Contains(codepoint) && !GlyphAtlas.IsLineBreak(new Rune(codepoint))) _pending.Append(new Rune(codepoint).ToString());
             }
             if (_pending.Length > 0) atlas.EnsureGlyphs(_pending.ToString());
+            var toPixels = pixelSize / atlas.PixelSize;
             for (var j = i; j < _chars.Count && PixelSize(_chars[j], fontSize, scale) == pixelSize; j++, i++)
             {
                 var codepoint = _chars[j].Codepoint;
-                _advances.Add(GlyphAtlas.IsLineBreak(new Rune(codepoint)) ? 0 : atlas[codepoint].Advance * (pixelSize / atlas.PixelSize));
+                if (GlyphAtlas.IsLineBreak(new Rune(codepoint)))
+                {
+                    _advances.Add(0);
+                    continue;
+                }
+                // Kerning moves the next character of the same size; across a size change there is none.
+                var advance = atlas[codepoint].Advance;
+                if (j + 1 < _chars.Count && PixelSize(_chars[j + 1], fontSize, scale) == pixelSize && !GlyphAtlas.IsLineBreak(new Rune(_chars[j + 1].Codepoint)))
+                    advance += atlas.Kerning(codepoint, _chars[j + 1].Codepoint);
+                _advances.Add(advance * toPixels);
             }
             i--;
         }
