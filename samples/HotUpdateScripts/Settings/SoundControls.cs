@@ -48,7 +48,7 @@ public sealed class SoundControls
 
         var sound = UiParts.Place(t, "sound", 0, 190, width, RowHeight);
         UiParts.Localized(UiParts.Place(sound.Transform, "name", 0, 0, LabelWidth, RowHeight), "settings.sound", 34, Ink, TextAnchor.MiddleLeft);
-        var place = UiParts.Place(sound.Transform, "switch", LabelWidth, (RowHeight - SwitchHeight) / 2, SwitchWidth, SwitchHeight);
+        var place = UiParts.Place(sound.Transform, "switch", LabelWidth + TrackInset, (RowHeight - SwitchHeight) / 2, SwitchWidth, SwitchHeight);
         Switch = place.SceneObject.AddComponent<Toggle>();
         UiParts.ShowStates(Switch, UiParts.Panel(place, Rail, touchable: true));
         Switch.Graphic = UiParts.Panel(UiParts.Fill(place.Transform, "on"), Accent);
