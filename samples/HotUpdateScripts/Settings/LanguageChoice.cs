@@ -2,13 +2,12 @@ using System;
 using Engine;
 using Engine.UI;
 using Kestrel;
-using Kestrel.HotFix.Binding;
 using Kestrel.Launcher;
 
 namespace HotUpdateScripts.Settings;
 
-/// <summary>One choice of the language switch: a touchable rectangle with the language's own name, filled while its
-/// language is the current one. A click makes it the current language.</summary>
+/// <summary>One choice of the language switch: a button with the language's own name, filled while its language is the
+/// current one. A click, or Enter while it has the keys, makes it the current language.</summary>
 public sealed class LanguageChoice
 {
     private const string KeyPrefix = "settings.language.";
@@ -28,13 +27,18 @@ public sealed class LanguageChoice
         Language = language;
         _back = UiParts.Panel(rect, OtherFill, touchable: true);
         _name = UiParts.Localized(UiParts.Fill(rect, "name"), KeyPrefix + language, FontSize, OtherInk, TextAnchor.MiddleCenter);
-        EventTriggerListener.Get(rect.SceneObject)!.onClick.AddListener((_, _) =>
+        Button = rect.SceneObject.AddComponent<Button>();
+        UiParts.ShowStates(Button, _back);
+        Button.OnClick.AddListener(() =>
         {
             Localization.ChangeLanguage(language);
             Log.Print("Language chosen: " + language);
             chosen();
         });
     }
+
+    /// <summary>The choice's button, for the keys' focus.</summary>
+    public Button Button { get; }
 
     /// <summary>The table column this choice stands for.</summary>
     public string Language { get; }

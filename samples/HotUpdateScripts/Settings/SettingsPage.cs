@@ -5,15 +5,16 @@ using Engine;
 using Engine.EventSystems;
 using Engine.UI;
 using Kestrel;
-using Kestrel.HotFix.Binding;
 using Kestrel.Launcher;
 
 namespace HotUpdateScripts.Settings;
 
 /// <summary>
 /// The game's settings page in the engine's own UI: a canvas scaled from a 1920 x 1080 design, a language switch
-/// between the table's zh-cn and en-us columns with labels that follow it, the gesture pad, and a back choice. Built
-/// once and shown again on later opens, since the localised labels stay registered for the process.
+/// between the table's zh-cn and en-us columns with labels that follow it, the music volume and the UI sounds, the
+/// gesture pad, and a back button. The arrow keys move between the controls and Enter presses the one that has the
+/// keys, which is the current language's choice when the page opens. Built once and shown again on later opens,
+/// since the localised labels stay registered for the process.
 /// </summary>
 public sealed class SettingsPage
 {
@@ -28,6 +29,7 @@ public sealed class SettingsPage
     private const float LeftColumn = 80;
     private const float RightColumn = 780;
     private const float ColumnTop = 180;
+    private const float SoundTop = 420;
     private const float ChoiceWidth = 250;
     private const float ChoiceGap = 40;
 
@@ -58,9 +60,10 @@ public sealed class SettingsPage
 
         UiParts.Localized(UiParts.Place(c, "title", 0, 36, CardWidth, 80), "settings.title", 56, "#1F2937", TextAnchor.MiddleCenter);
         var back = UiParts.Place(c, "backBtn", 40, 36, 200, 80);
-        UiParts.Panel(back, "#3B82F6", touchable: true);
+        var backButton = back.SceneObject.AddComponent<Button>();
+        UiParts.ShowStates(backButton, UiParts.Panel(back, "#3B82F6", touchable: true));
         UiParts.Localized(UiParts.Fill(back, "name"), "common.back", 34, "#FFFFFF", TextAnchor.MiddleCenter);
-        EventTriggerListener.Get(back.SceneObject)!.onClick.AddListener((_, _) => Close());
+        backButton.OnClick.AddListener(Close);
         UiParts.Panel(UiParts.Place(c, "divider", CardWidth / 2 - 1, ColumnTop, 2, CardHeight - ColumnTop - 60), "#D5DEEA");
 
         var language = UiParts.Place(c, "language", LeftColumn, ColumnTop, ColumnWidth, 200);
@@ -70,6 +73,9 @@ public sealed class SettingsPage
             var place = UiParts.Place(language.Transform, Languages[i], i * (ChoiceWidth + ChoiceGap), 90, ChoiceWidth, 96);
             _choices.Add(new LanguageChoice(place, Languages[i], Highlight));
         }
+
+        var sound = new SoundControls(UiParts.Place(c, "volume", LeftColumn, SoundTop, ColumnWidth, 270), ColumnWidth);
+        LinkKeys(backButton, _choices[0].Button, _choices[1].Button, sound);
 
         // The pad's listeners keep it.
         _ = new GesturePad(UiParts.Place(c, "gestures", RightColumn, ColumnTop, ColumnWidth, 560), ColumnWidth);
@@ -85,9 +91,25 @@ public sealed class SettingsPage
         // highlighted choice is the language the labels will show.
         _ = Localization.GetString("settings.title");
         _inst.Highlight();
+        _inst.ChoiceOf(Localization.CurrentLanguage)?.Button.Select();
         Log.Print("Settings page opened in " + Localization.CurrentLanguage);
         return _inst;
     }
+
+    // The arrow keys follow the page's columns and rows as drawn; the slider keeps left and right for its value.
+    private static void LinkKeys(Button back, Button left, Button right, SoundControls sound)
+    {
+        back.Navigation = Keys(down: left);
+        left.Navigation = Keys(up: back, down: sound.Slider, right: right);
+        right.Navigation = Keys(up: back, down: sound.Slider, left: left);
+        sound.Slider.Navigation = Keys(up: left, down: sound.Switch);
+        sound.Switch.Navigation = Keys(up: sound.Slider);
+    }
+
+    private static Navigation Keys(Selectable? up = null, Selectable? down = null, Selectable? left = null, Selectable? right = null) =>
+        new() { Mode = NavigationMode.Explicit, SelectOnUp = up, SelectOnDown = down, SelectOnLeft = left, SelectOnRight = right };
+
+    private LanguageChoice? ChoiceOf(string language) => _choices.Find(choice => choice.Language == language);
 
     private void Highlight()
     {
@@ -97,6 +119,8 @@ public sealed class SettingsPage
     private void Close()
     {
         _root.SetActive(false);
+        // The keys go back to no one, not to a hidden button.
+        EventSystem.Current?.SetSelectedGameObject(null);
         Log.Print("Settings page closed");
         _closed?.Invoke();
     }

@@ -7,11 +7,17 @@ namespace HotUpdateScripts.Settings;
 
 /// <summary>
 /// The few lines the settings page builds its engine UI with: rectangles placed by their top-left corner and size in
-/// the parent's rectangle (y down, as a designer measures), plain panels and labels, and labels that show a table key.
+/// the parent's rectangle (y down, as a designer measures), plain panels and labels, labels that show a table key, and
+/// the tints the page's controls share.
 /// </summary>
 public static class UiParts
 {
     private static readonly Vector2 TopLeft = new(0, 1);
+
+    // Tints multiply a control's colour, so the one with the keys' focus shows darker than its neighbours.
+    private static readonly Color Hovered = new(232, 236, 244);
+    private static readonly Color Focused = new(178, 190, 218);
+    private static readonly Color Pressed = new(150, 160, 190);
 
     /// <summary>A new UI object under <paramref name="parent"/> at (<paramref name="x"/>, <paramref name="y"/>) from the
     /// parent's top-left corner, <paramref name="width"/> by <paramref name="height"/> canvas units.</summary>
@@ -64,5 +70,12 @@ public static class UiParts
         var text = Label(rect, fontSize, colour, alignment);
         rect.SceneObject.AddComponent<LocalizedText>().key = key;
         return text;
+    }
+
+    /// <summary>Has <paramref name="control"/> show its state (hovered, focused, pressed) on <paramref name="target"/>.</summary>
+    public static void ShowStates(Selectable control, Graphic target)
+    {
+        control.TargetGraphic = target;
+        control.Colors = new ColorBlock { HighlightedColor = Hovered, SelectedColor = Focused, PressedColor = Pressed };
     }
 }

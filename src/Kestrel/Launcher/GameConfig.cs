@@ -98,6 +98,16 @@ public static class GameConfig
             throw new InvalidOperationException($"The audio mixer \"{MixerPath}\" has no group \"{MusicGroupName}\".");
         source.OutputAudioMixerGroup = groups[0];
 
+        ApplyVolumes();
+    }
+
+    /// <summary>Applies the stored "Bgm" and "SoundEffect" volumes to the mixer and the toolkit's sounds, as at start:
+    /// the game calls it after it has stored new volumes, so they are heard at once and kept for the next start.</summary>
+    /// <exception cref="InvalidOperationException">The built-in mixer is missing.</exception>
+    public static void ApplyVolumes()
+    {
+        var mixer = Resources.Load<AudioMixer>(MixerPath)
+            ?? throw new InvalidOperationException($"The built-in audio mixer \"{MixerPath}\" is missing.");
         mixer.SetFloat(MusicVolumeParameter, MusicDecibels(StoredVolume(BgmKey)));
         var soundVolume = StoredVolume(SoundEffectKey);
         Stage.inst.soundVolume = soundVolume < 0 ? 0 : soundVolume;

@@ -5,13 +5,15 @@ namespace EndToEnd.Tests.Game;
 
 /// <summary>
 /// The hot-fix game's settings page in the engine UI, driven in the real player from the launcher on: the language
-/// switch changes the labels, the gesture pad names a click, and back leads to the game window. Its pictures, in both
-/// languages, stay under the test output's "screenshots/settings" for people to look at.
+/// switch changes the labels, the gesture pad names a click, the music slider follows a drag and the arrow keys, the
+/// sound switch follows a click, and back leads to the game window. Its pictures, in both languages, stay under the
+/// test output's "screenshots/settings" for people to look at.
 /// </summary>
 [Collection(XDisplayCollection.Name)]
 public sealed class SettingsPageTests : IDisposable
 {
     private const string Page = "SettingsPage/card";
+    private const ulong RightKey = 0xFF53;
 
     private static readonly string Gallery = Path.Combine(AppContext.BaseDirectory, "screenshots", "settings");
 
@@ -28,7 +30,7 @@ public sealed class SettingsPageTests : IDisposable
     [Theory]
     [InlineData(960, 540)]
     [InlineData(1600, 900)]
-    public void The_language_switch_changes_the_labels_and_the_gesture_pad_names_a_click(int width, int height)
+    public void The_language_switch_changes_the_labels_the_gesture_pad_names_a_click_and_the_sound_controls_follow(int width, int height)
     {
         using var player = Start(width, height);
         AcceptPrivacy(player);
@@ -42,12 +44,22 @@ public sealed class SettingsPageTests : IDisposable
         player.Click($"{Page}/gestures/pad");
         player.WaitForLine($"Label {Page}/gestures/countBadge/count: 1");
         player.WaitForLine($"Label {Page}/gestures/result: 单击");
+        // Taken near its right end, the handle follows the pointer to the middle.
+        player.Drag($"{Page}/volume/music/slider", 0.9f, 0.5f, @"Music volume: (4\d|5\d)%");
+        // The drag left the slider with the keys: the right arrow steps it up by a tenth.
+        player.TapKey(RightKey);
+        player.WaitForLine(@"Music volume: (5\d|6\d)%");
+        player.WaitForLine($@"Label {Page}/volume/music/value: (5\d|6\d)%");
+        player.Click($"{Page}/volume/sound/switch");
+        player.WaitForLine("Sounds off");
+        player.WaitForLine($"Label {Page}/volume/sound/switch/state: 关");
         player.SaveScreenshot(Picture("zh", width, height));
 
         player.Click($"{Page}/language/en-us");
         player.WaitForLine("Language chosen: en-us");
         player.WaitForLine($"Label {Page}/title: Settings");
         player.WaitForLine($"Label {Page}/language/caption: Language");
+        player.WaitForLine($"Label {Page}/volume/sound/switch/state: Off");
         player.WaitForLine($"Label {Page}/gestures/result: Click");
         player.SaveScreenshot(Picture("en", width, height));
 

@@ -90,6 +90,28 @@ public sealed partial class RunningPlayer : IDisposable
         WaitForLine(PointerPattern("up"), ref seen);
     }
 
+    /// <summary>
+    /// Drags across the named UI object at <paramref name="path"/>: presses at the fraction <paramref name="from"/> of its
+    /// reported width (at half its height), moves to the fraction <paramref name="to"/>, waits there for a line matching
+    /// <paramref name="seen"/> (what the object printed once it followed), and releases.
+    /// </summary>
+    public void Drag(string path, float from, float to, string seen)
+    {
+        var (x, y, width, height) = BoundsOf(path);
+        var middle = y + height / 2;
+        var done = LineCount;
+        _pointer.MoveTo(x + (int)(width * from), middle);
+        _pointer.PressLeft();
+        WaitForLine(PointerPattern("down"), ref done);
+        _pointer.MoveTo(x + (int)(width * to), middle);
+        WaitForLine(new Regex(seen), ref done);
+        _pointer.ReleaseLeft();
+        WaitForLine(PointerPattern("up"), ref done);
+    }
+
+    /// <summary>Presses and releases the key of an X key symbol (for example 0xFF54, the down arrow).</summary>
+    public void TapKey(ulong keySymbol) => _pointer.TapKey(keySymbol);
+
     /// <summary>Has the player save the frame it draws (its development key F12) and moves the picture to <paramref name="file"/>.</summary>
     public void SaveScreenshot(string file)
     {
@@ -133,16 +155,28 @@ public sealed partial class RunningPlayer : IDisposable
 
     private (int X, int Y) WhereIs(string path)
     {
-        var report = new Regex($@"Touchable {Regex.Escape(path)}: centre (?<x>-?\d+),(?<y>-?\d+);");
+        var report = ReportOf(path);
+        return (Whole(report, "x"), Whole(report, "y"));
+    }
+
+    private (int X, int Y, int Width, int Height) BoundsOf(string path)
+    {
+        var report = ReportOf(path);
+        return (Whole(report, "left"), Whole(report, "top"), Whole(report, "width"), Whole(report, "height"));
+    }
+
+    // The player's latest report of where the object is, waiting for one when there is none yet.
+    private Match ReportOf(string path)
+    {
+        var report = new Regex($@"Touchable {Regex.Escape(path)}: centre (?<x>-?\d+),(?<y>-?\d+); bounds (?<left>-?\d+),(?<top>-?\d+) (?<width>\d+)x(?<height>\d+)");
         Match? latest;
         lock (_lines) latest = _lines.Select(l => report.Match(l)).LastOrDefault(m => m.Success);
-        if (latest is null)
-        {
-            var from = LineCount;
-            latest = WaitForLine(report, ref from);
-        }
-        return (int.Parse(latest.Groups["x"].Value, CultureInfo.InvariantCulture), int.Parse(latest.Groups["y"].Value, CultureInfo.InvariantCulture));
+        if (latest is not null) return latest;
+        var from = LineCount;
+        return WaitForLine(report, ref from);
     }
+
+    private static int Whole(Match match, string group) => int.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
 
     private static Regex PointerPattern(string phase) => new($@"Pointer {phase} at -?\d+,-?\d+");
 

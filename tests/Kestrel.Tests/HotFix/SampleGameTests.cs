@@ -21,12 +21,18 @@ public sealed class SampleGameTests : IDisposable
 
     private readonly AssetsBed _bed = new(screen: (Width, Height));
     private readonly string _built = Directory.CreateTempSubdirectory("kestrel-sample-").FullName;
+    private readonly string _data = Directory.CreateTempSubdirectory("kestrel-sample-data-").FullName;
+
+    // The game stores its settings; each test starts from none.
+    public SampleGameTests() => Preferences.Open(Path.Combine(_data, Preferences.FileName));
 
     public void Dispose()
     {
         AssetBundle.DecryptionKey = null;
         _bed.Dispose();
+        Preferences.Close();
         Directory.Delete(_built, recursive: true);
+        Directory.Delete(_data, recursive: true);
     }
 
     [Fact]
@@ -78,11 +84,11 @@ public sealed class SampleGameTests : IDisposable
         Assert.Equal("返回", Label("SettingsPage/card/backBtn/name").Content);
         Assert.True(IsHighlighted("zh-cn") && !IsHighlighted("en-us"));
 
-        // The switch's click is recognised 0.2 s after the press, and the labels follow 0.1 s after the change.
+        // The switch's buttons change the language on the click; the labels follow 0.1 s after the change.
         Click("SettingsPage/card/language/en-us");
-        _bed.Engine.Engine.RunFor(0.25);
         Assert.Equal("en-us", Localization.CurrentLanguage);
         Assert.True(IsHighlighted("en-us") && !IsHighlighted("zh-cn"));
+        _bed.Engine.Engine.RunFor(0.05);
         Assert.Equal("设置", title.Content);
         _bed.Engine.Engine.RunFor(0.1);
         Assert.Equal("Settings", title.Content);
@@ -112,6 +118,75 @@ public sealed class SampleGameTests : IDisposable
     }
 
     [Fact]
+    public void The_music_slider_and_the_sound_switch_show_the_stored_settings_and_the_pointer_changes_what_is_heard_and_kept()
+    {
+        LoadGameScene();
+        Preferences.SetFloat("Bgm", 0.3f);
+        OpenSettings("en-us");
+        Assert.Equal(("30%", "On"), (Label(Music + "/value").Content, Label(Sound + "/switch/state").Content));
+
+        // Taken by the handle, the value follows the pointer to the rail's middle.
+        var rail = Music + "/slider/rail";
+        _bed.Engine.Engine.Drag(Centre(rail + "/handle"), Centre(rail));
+        Assert.Equal(0.5f, Preferences.GetFloat("Bgm"), 2);
+        Assert.Equal(-20f, MusicDecibels(), 0.2);
+        Assert.Equal("50%", Label(Music + "/value").Content);
+        // A press on the rail jumps there.
+        Click(rail, along: 0.9f);
+        Assert.Equal(0.9f, Preferences.GetFloat("Bgm"), 2);
+
+        Click(Sound + "/switch");
+        _bed.Engine.Engine.RunFor(0.15);
+        Assert.Equal(0f, Preferences.GetFloat("SoundEffect", -1));
+        Assert.Equal(0f, Stage.inst.soundVolume);
+        Assert.Equal("Off", Label(Sound + "/switch/state").Content);
+        Click(Sound + "/switch");
+        _bed.Engine.Engine.RunFor(0.15);
+        Assert.Equal((1f, 1f), (Preferences.GetFloat("SoundEffect"), Stage.inst.soundVolume));
+        Assert.Equal("On", Label(Sound + "/switch/state").Content);
+        Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
+    }
+
+    [Fact]
+    public void The_arrow_keys_and_enter_reach_the_language_choices_the_slider_the_switch_and_back()
+    {
+        LoadGameScene();
+        var window = OpenSettings("en-us");
+        Assert.Equal("en-us", Selected());
+        Assert.Equal("100%", Label(Music + "/value").Content);
+
+        Keys(KeyCode.LeftArrow, KeyCode.Return);
+        Assert.Equal(("zh-cn", "zh-cn"), (Selected(), Localization.CurrentLanguage));
+        Assert.True(IsHighlighted("zh-cn"));
+
+        // Along the slider the arrows step it by a tenth, and no further than the end.
+        Keys(KeyCode.DownArrow);
+        Assert.Equal("slider", Selected());
+        Keys(KeyCode.LeftArrow, KeyCode.LeftArrow);
+        Assert.Equal(0.8f, Preferences.GetFloat("Bgm"), 5);
+        Assert.Equal(-8f, MusicDecibels(), 3);
+        Assert.Equal("80%", Label(Music + "/value").Content);
+        Keys(KeyCode.RightArrow, KeyCode.RightArrow, KeyCode.RightArrow);
+        Assert.Equal(1f, Preferences.GetFloat("Bgm"));
+
+        Keys(KeyCode.DownArrow, KeyCode.Return);
+        Assert.Equal(("switch", 0f), (Selected(), Stage.inst.soundVolume));
+        Keys(KeyCode.DownArrow, KeyCode.Return);
+        Assert.Equal(("switch", 1f), (Selected(), Stage.inst.soundVolume));
+
+        Keys(KeyCode.UpArrow, KeyCode.UpArrow, KeyCode.UpArrow);
+        Assert.Equal("backBtn", Selected());
+        var page = SceneObject.Find("SettingsPage")!;
+        Keys(KeyCode.Return);
+        _bed.Engine.Frames(2);
+        Assert.False(page.ActiveSelf);
+        Assert.True(window.isShowing);
+        // The hidden page keeps no key.
+        Assert.Null(Engine.EventSystems.EventSystem.Current!.CurrentSelectedGameObject);
+        Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
+    }
+
+    [Fact]
     public void While_the_game_window_covers_the_settings_page_the_toolkit_takes_the_pointer_that_lands_on_both()
     {
         LoadGameScene();
@@ -135,7 +210,40 @@ public sealed class SampleGameTests : IDisposable
         Assert.Equal(("Click", "1"), Gesture());
     }
 
+    private const string Music = "SettingsPage/card/volume/music";
+    private const string Sound = "SettingsPage/card/volume/sound";
+
     private Type HotFixType(string name) => InitKestrel.Appdomain!.GetType(name)!.ReflectionType;
+
+    // The game window's settings button opens the page, in the language asked for.
+    private Window OpenSettings(string language)
+    {
+        Localization.ChangeLanguage(language);
+        HotFixHandOff.Run("Login.engine");
+        _bed.Engine.Frame();
+        var window = (Window)HotFixType("HotUpdateScripts.UI.GameWindow").GetProperty("inst")!.GetValue(null)!;
+        _bed.Engine.Tap(window.contentPane!.GetChild("settingsBtn")!);
+        _bed.Engine.Engine.RunFor(0.3);
+        return window;
+    }
+
+    // Each key goes down and up within its own frame.
+    private void Keys(params KeyCode[] keys)
+    {
+        foreach (var key in keys)
+        {
+            _bed.Engine.Window!.PressKey(key);
+            _bed.Engine.Frame();
+        }
+    }
+
+    private static string? Selected() => Engine.EventSystems.EventSystem.Current!.CurrentSelectedGameObject?.Name;
+
+    private static float MusicDecibels()
+    {
+        Assert.True(Resources.Load<AudioMixer>("Audio/SoundMixer")!.GetFloat("BackgroundEffectVolume", out var level));
+        return level;
+    }
 
     private static Text Label(string path) => SceneObject.Find(path)!.GetComponent<Text>()!;
 
@@ -145,15 +253,16 @@ public sealed class SampleGameTests : IDisposable
     private static (string Result, string Count) Gesture() =>
         (Label("SettingsPage/card/gestures/result").Content, Label("SettingsPage/card/gestures/countBadge/count").Content);
 
-    private void Click(string path) => _bed.Engine.Tap(Centre(path));
+    private void Click(string path, float along = 0.5f) => _bed.Engine.Tap(Centre(path, along));
 
-    // Window pixels have their origin at the top-left, the engine UI's screen space at the bottom-left.
-    private static Vector2 Centre(string path)
+    // Window pixels have their origin at the top-left, the engine UI's screen space at the bottom-left; the point is
+    // the middle of the object's height, a fraction along its width.
+    private static Vector2 Centre(string path, float along = 0.5f)
     {
         var corners = new Vector3[4];
         ((RectTransform)SceneObject.Find(path)!.Transform).GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        return new Vector2(centre.X, Height - centre.Y);
+        var point = Vector3.Lerp(corners[0], corners[2], along);
+        return new Vector2(point.X, Height - (corners[0].Y + corners[2].Y) / 2);
     }
 
     // The sample content built into the bed's shipped folder, the asset loader initialised over it and the game scene

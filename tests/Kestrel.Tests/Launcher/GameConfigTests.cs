@@ -160,6 +160,22 @@ public sealed class GameConfigTests
     }
 
     [Fact]
+    public void Volumes_stored_after_start_apply_without_a_second_pair_of_audio_objects()
+    {
+        using var bed = new LauncherBed();
+        GameConfig.InitBgm();
+        Preferences.SetFloat(GameConfig.BgmKey, 0.25f);
+        Preferences.SetFloat(GameConfig.SoundEffectKey, 0f);
+
+        GameConfig.ApplyVolumes();
+
+        Assert.True(Resources.Load<AudioMixer>(GameConfig.MixerPath)!.GetFloat(GameConfig.MusicVolumeParameter, out var level));
+        Assert.Equal(-30f, level, 3);
+        Assert.Equal(0f, Stage.inst.soundVolume);
+        Assert.Single(SceneObject.FindObjectsOfType<AudioSource>());
+    }
+
+    [Fact]
     public void Login_music_plays_the_built_in_tune_and_loops()
     {
         using var bed = new LauncherBed();
