@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The engine's key-value preferences, kept in SQLite ("preferences.db" in the persistent data folder) and
-/// written through at once, so a killed process loses nothing. Thread-safe.
+/// written through at once, so a killed process loses nothing (but the changes of an unfinished <see cref="Batch"/>).
+/// Thread-safe.
 /// Values are typed: a key holds an int, a float or a string, and reading it as another type returns the default.
 /// </summary>
 public static class Preferences
@@ -14,6 +15,10 @@ public static class Preferences
 
     private static readonly Lock StoreLock = new();
     private static PreferenceStore? _store;
+
+    // The store a batch began its transaction on, and how deep batches are nested.
+    private static PreferenceStore? _batchStore;
+    private static int _batchDepth;
 
     /// <summary>Path of the open database, or null before the first use.</summary>
     public static string? FilePath
@@ -28,8 +33,7 @@ public static class Preferences
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         lock (StoreLock)
         {
-            _store?.Dispose();
-            _store = null;
+            CloseStore();
             _store = PreferenceStore.Open(filePath);
         }
     }
@@ -37,10 +41,37 @@ public static class Preferences
     /// <summary>Closes the database; the next call opens it again from the persistent data folder.</summary>
     public static void Close()
     {
-        lock (StoreLock)
+        lock (StoreLock) CloseStore();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> with what it writes committed together when it ends (or throws), in one write to
+    /// the file instead of one per change; reads see the changes at once. A process killed before the end loses them
+    /// together, so it is only for changes whose loss is harmless, such as records that are made again when missing.
+    /// Batches may nest; the outermost one commits. Changes from other threads meanwhile join the batch.
+    /// </summary>
+    public static void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        Use(store =>
         {
-            _store?.Dispose();
-            _store = null;
+            if (_batchDepth++ == 0)
+            {
+                store.Begin();
+                _batchStore = store;
+            }
+            return true;
+        });
+        try
+        {
+            writes();
+        }
+        finally
+        {
+            lock (StoreLock)
+            {
+                if (--_batchDepth == 0) CommitBatch();
+            }
         }
     }
 
@@ -113,6 +144,30 @@ public static class Preferences
     {
         ArgumentNullException.ThrowIfNull(key);
         Use(store => { store.Write(key, type, value); return true; });
+    }
+
+    // Under the lock. A batch still open is committed first: closing must not drop its changes.
+    private static void CloseStore()
+    {
+        CommitBatch();
+        _store?.Dispose();
+        _store = null;
+    }
+
+    // Under the lock.
+    private static void CommitBatch()
+    {
+        if (_batchStore is not { } store) return;
+        _batchStore = null;
+        try
+        {
+            store.Commit();
+        }
+        catch (SqliteException exception)
+        {
+            throw new PreferencesFileException(store.FilePath,
+                $"Preferences file '{store.FilePath}' could not be written: {exception.Message}", exception);
+        }
     }
 
     private static T Use<T>(Func<PreferenceStore, T> action)
