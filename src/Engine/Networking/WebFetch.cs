@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// A GET whose body is read by the caller's own code on the transfer's thread, startable from any thread and never
 /// touching the frame: for downloads that put their body on disk and need nothing of it on the main thread. It shares
-/// the web requests' connections, plain-http policy and error texts.
+/// the web requests' plain-http policy and error texts, and <see cref="GetAsync"/> their connections too
+/// (<see cref="Get"/> keeps blocking ones of its own).
 /// </summary>
 public static class WebFetch
 {
