@@ -16,7 +16,8 @@ public static class Preferences
     private static readonly Lock StoreLock = new();
     private static PreferenceStore? _store;
 
-    // The store a batch began its transaction on, and how deep batches are nested.
+    // The store a batch's first change began its transaction on (none while it has changed nothing), and how deep
+    // batches are nested.
     private static PreferenceStore? _batchStore;
     private static int _batchDepth;
 
@@ -48,20 +49,13 @@ public static class Preferences
     /// Runs <paramref name="writes"/> with what it writes committed together when it ends (or throws), in one write to
     /// the file instead of one per change; reads see the changes at once. A process killed before the end loses them
     /// together, so it is only for changes whose loss is harmless, such as records that are made again when missing.
-    /// Batches may nest; the outermost one commits. Changes from other threads meanwhile join the batch.
+    /// Batches may nest; the outermost one commits. Changes from other threads meanwhile join the batch. A batch that
+    /// changes nothing costs no write.
     /// </summary>
     public static void Batch(Action writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
-        Use(store =>
-        {
-            if (_batchDepth++ == 0)
-            {
-                store.Begin();
-                _batchStore = store;
-            }
-            return true;
-        });
+        lock (StoreLock) _batchDepth++;
         try
         {
             writes();
@@ -107,7 +101,7 @@ public static class Preferences
     public static void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Use(store => { store.Delete(key); return true; });
+        Change(store => store.Delete(key));
     }
 
     /// <summary>
@@ -124,10 +118,10 @@ public static class Preferences
     public static void DeleteKeysStartingWith(string prefix)
     {
         ArgumentException.ThrowIfNullOrEmpty(prefix);
-        Use(store => { store.DeleteStartingWith(prefix); return true; });
+        Change(store => store.DeleteStartingWith(prefix));
     }
 
-    public static void DeleteAll() => Use(store => { store.DeleteAll(); return true; });
+    public static void DeleteAll() => Change(store => store.DeleteAll());
 
     /// <summary>Nothing to do: every change is already on disk. Kept for callers that save explicitly.</summary>
     public static void Save()
@@ -143,8 +137,20 @@ public static class Preferences
     private static void Write(string key, PreferenceType type, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Use(store => { store.Write(key, type, value); return true; });
+        Change(store => store.Write(key, type, value));
     }
+
+    /// <summary>Makes a change, in the transaction of the batch under way, which the batch's first change begins.</summary>
+    private static void Change(Action<PreferenceStore> change) => Use(store =>
+    {
+        if (_batchDepth > 0 && _batchStore is null)
+        {
+            store.Begin();
+            _batchStore = store;
+        }
+        change(store);
+        return true;
+    });
 
     // Under the lock. A batch still open is committed first: closing must not drop its changes.
     private static void CloseStore()
