@@ -9,7 +9,16 @@ namespace Engine;
 /// </summary>
 internal static class WebTransport
 {
-    public static HttpClient Client { get; } = CreateClient();
+    private const int DefaultDrainBytes = 1024 * 1024;
+
+    public static HttpClient Client { get; } = CreateClient(ConnectAsync, DefaultDrainBytes);
+
+    /// <summary>
+    /// A client for blocking transfers (<see cref="WebFetch.Get"/>), with connections of its own: their sockets are
+    /// connected without the async engine, so they stay in blocking mode and a read is one system call on the
+    /// caller's thread, where a socket the async engine has taken would wake and spin other threads for each block.
+    /// </summary>
+    public static HttpClient BlockingClient { get; } = CreateClient(Connect, drainBytes: 0);
 
     /// <summary>
     /// Why <paramref name="url"/> may not be contacted (one of <see cref="WebRequestErrors"/>), or null with its parsed
@@ -36,7 +45,13 @@ internal static class WebTransport
         host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
         || (IPAddress.TryParse(host, out var address) && IPAddress.IsLoopback(address));
 
-    private static HttpClient CreateClient()
+    /// <param name="connect">Opens the connections' sockets.</param>
+    /// <param name="drainBytes">
+    /// How much of a body left unread is read off when it is closed, to keep its connection. A blocking transfer is
+    /// broken off by closing its body from another thread while it reads, which must close the connection: a drain
+    /// would read on beside it and take some of the bytes it is waiting for.
+    /// </param>
+    private static HttpClient CreateClient(Func<SocketsHttpConnectionContext, CancellationToken, ValueTask<Stream>> connect, int drainBytes)
     {
         var handler = new SocketsHttpHandler
         {
@@ -44,7 +59,8 @@ internal static class WebTransport
             UseCookies = false,
             // Body bytes must arrive as sent, so downloaded counts and Range offsets stay exact.
             AutomaticDecompression = DecompressionMethods.None,
-            ConnectCallback = ConnectAsync,
+            ConnectCallback = connect,
+            MaxResponseDrainSize = drainBytes,
         };
         // Time-outs are the requests' own, measured on the engine clock.
         return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
@@ -52,11 +68,7 @@ internal static class WebTransport
 
     private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
     {
-        // A redirect reuses the request message with its new address, so this check sees every hop.
-        var uri = context.InitialRequestMessage.RequestUri!;
-        if (uri.Scheme == Uri.UriSchemeHttp && !PlainHttpAllowed(uri, WebRequest.AllowPlainHttp))
-            throw new InsecureConnectionException(uri);
-        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        var socket = NewSocket(context);
         try
         {
             await socket.ConnectAsync(context.DnsEndPoint, token).ConfigureAwait(false);
@@ -67,5 +79,31 @@ internal static class WebTransport
             socket.Dispose();
             throw;
         }
+    }
+
+    private static ValueTask<Stream> Connect(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        var socket = NewSocket(context);
+        try
+        {
+            // Closing the socket is what breaks off a blocking connect.
+            using (token.Register(static s => ((Socket)s!).Dispose(), socket)) socket.Connect(context.DnsEndPoint);
+            token.ThrowIfCancellationRequested();
+            return ValueTask.FromResult<Stream>(new NetworkStream(socket, ownsSocket: true));
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    private static Socket NewSocket(SocketsHttpConnectionContext context)
+    {
+        // A redirect reuses the request message with its new address, so this check sees every hop.
+        var uri = context.InitialRequestMessage.RequestUri!;
+        if (uri.Scheme == Uri.UriSchemeHttp && !PlainHttpAllowed(uri, WebRequest.AllowPlainHttp))
+            throw new InsecureConnectionException(uri);
+        return new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
     }
 }

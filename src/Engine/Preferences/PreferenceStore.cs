@@ -3,7 +3,8 @@ using Microsoft.Data.Sqlite;
 namespace Engine;
 
 /// <summary>
-/// One open preferences database: a single table of typed values, every change committed at once.
+/// One open preferences database: a single table of typed values, every change committed at once unless a
+/// transaction (<see cref="Begin"/>) groups several.
 /// Not thread-safe; <see cref="Preferences"/> serialises access.
 /// </summary>
 internal sealed class PreferenceStore : IDisposable
@@ -121,6 +122,11 @@ internal sealed class PreferenceStore : IDisposable
         using var command = Command("DELETE FROM preferences");
         command.ExecuteNonQuery();
     }
+
+    /// <summary>Starts a transaction: the writes until <see cref="Commit"/> reach the file as one.</summary>
+    public void Begin() => Execute(_connection, "BEGIN");
+
+    public void Commit() => Execute(_connection, "COMMIT");
 
     public void Dispose() => _connection.Dispose();
 

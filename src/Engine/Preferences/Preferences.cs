@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The engine's key-value preferences, kept in SQLite ("preferences.db" in the persistent data folder) and
-/// written through at once, so a killed process loses nothing. Thread-safe.
+/// written through at once, so a killed process loses nothing (but the changes of an unfinished <see cref="Batch"/>).
+/// Thread-safe.
 /// Values are typed: a key holds an int, a float or a string, and reading it as another type returns the default.
 /// </summary>
 public static class Preferences
@@ -14,6 +15,11 @@ public static class Preferences
 
     private static readonly Lock StoreLock = new();
     private static PreferenceStore? _store;
+
+    // The store a batch's first change began its transaction on (none while it has changed nothing), and how deep
+    // batches are nested.
+    private static PreferenceStore? _batchStore;
+    private static int _batchDepth;
 
     /// <summary>Path of the open database, or null before the first use.</summary>
     public static string? FilePath
@@ -28,8 +34,7 @@ public static class Preferences
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         lock (StoreLock)
         {
-            _store?.Dispose();
-            _store = null;
+            CloseStore();
             _store = PreferenceStore.Open(filePath);
         }
     }
@@ -37,10 +42,30 @@ public static class Preferences
     /// <summary>Closes the database; the next call opens it again from the persistent data folder.</summary>
     public static void Close()
     {
-        lock (StoreLock)
+        lock (StoreLock) CloseStore();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> with what it writes committed together when it ends (or throws), in one write to
+    /// the file instead of one per change; reads see the changes at once. A process killed before the end loses them
+    /// together, so it is only for changes whose loss is harmless, such as records that are made again when missing.
+    /// Batches may nest; the outermost one commits. Changes from other threads meanwhile join the batch. A batch that
+    /// changes nothing costs no write.
+    /// </summary>
+    public static void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (StoreLock) _batchDepth++;
+        try
         {
-            _store?.Dispose();
-            _store = null;
+            writes();
+        }
+        finally
+        {
+            lock (StoreLock)
+            {
+                if (--_batchDepth == 0) CommitBatch();
+            }
         }
     }
 
@@ -76,7 +101,7 @@ public static class Preferences
     public static void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Use(store => { store.Delete(key); return true; });
+        Change(store => store.Delete(key));
     }
 
     /// <summary>
@@ -93,10 +118,10 @@ public static class Preferences
     public static void DeleteKeysStartingWith(string prefix)
     {
         ArgumentException.ThrowIfNullOrEmpty(prefix);
-        Use(store => { store.DeleteStartingWith(prefix); return true; });
+        Change(store => store.DeleteStartingWith(prefix));
     }
 
-    public static void DeleteAll() => Use(store => { store.DeleteAll(); return true; });
+    public static void DeleteAll() => Change(store => store.DeleteAll());
 
     /// <summary>Nothing to do: every change is already on disk. Kept for callers that save explicitly.</summary>
     public static void Save()
@@ -112,7 +137,43 @@ public static class Preferences
     private static void Write(string key, PreferenceType type, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Use(store => { store.Write(key, type, value); return true; });
+        Change(store => store.Write(key, type, value));
+    }
+
+    /// <summary>Makes a change, in the transaction of the batch under way, which the batch's first change begins.</summary>
+    private static void Change(Action<PreferenceStore> change) => Use(store =>
+    {
+        if (_batchDepth > 0 && _batchStore is null)
+        {
+            store.Begin();
+            _batchStore = store;
+        }
+        change(store);
+        return true;
+    });
+
+    // Under the lock. A batch still open is committed first: closing must not drop its changes.
+    private static void CloseStore()
+    {
+        CommitBatch();
+        _store?.Dispose();
+        _store = null;
+    }
+
+    // Under the lock.
+    private static void CommitBatch()
+    {
+        if (_batchStore is not { } store) return;
+        _batchStore = null;
+        try
+        {
+            store.Commit();
+        }
+        catch (SqliteException exception)
+        {
+            throw new PreferencesFileException(store.FilePath,
+                $"Preferences file '{store.FilePath}' could not be written: {exception.Message}", exception);
+        }
     }
 
     private static T Use<T>(Func<PreferenceStore, T> action)

@@ -68,10 +68,14 @@ internal sealed class DownloadAttempt : IDisposable
     /// <summary>Once done without success: why, or empty when the attempt was cancelled.</summary>
     public string Error { get; private set; } = "";
 
-    /// <summary>Runs the attempt on the thread pool, and after it the ones it hands on, until there is none.</summary>
+    /// <summary>
+    /// Runs the attempt on a thread of its own, and after it the ones it hands on, until there is none: the slot's
+    /// transfers block on their reads there instead of handing every block to the thread pool.
+    /// </summary>
     public void RunInSlot()
     {
-        if (!IsDone) _ = Task.Run(RunSlotAsync);
+        if (IsDone) return;
+        new Thread(RunSlot) { IsBackground = true, Name = "Download slot" }.Start();
     }
 
     /// <summary>
@@ -89,15 +93,15 @@ internal sealed class DownloadAttempt : IDisposable
         _cancellation.Dispose();
     }
 
-    private async Task RunSlotAsync()
+    private void RunSlot()
     {
-        for (var attempt = this; attempt is not null; attempt = await attempt.RunAsync().ConfigureAwait(false))
+        for (var attempt = this; attempt is not null; attempt = attempt.Run())
         {
         }
     }
 
     /// <summary>Does the attempt; the next attempt to run when the file was put in place.</summary>
-    private async Task<DownloadAttempt?> RunAsync()
+    private DownloadAttempt? Run()
     {
         if (_writer is not { } writer) return null;
         var token = _cancellation.Token;
@@ -109,8 +113,7 @@ internal sealed class DownloadAttempt : IDisposable
             {
                 EngineLog.Log("Start Download：" + _url);
                 var range = "bytes=" + writer.StartLength.ToString(CultureInfo.InvariantCulture) + "-";
-                var result = await WebFetch.GetAsync(_url, new Dictionary<string, string> { ["Range"] = range }, writer.ReadBodyAsync, token)
-                    .ConfigureAwait(false);
+                var result = WebFetch.Get(_url, new Dictionary<string, string> { ["Range"] = range }, writer.ReadBody, token);
                 if (token.IsCancellationRequested) return null;
                 if (writer.Failure is { } failure) error = $"{_tempPath}: {failure.Message}";
                 else if (result.Result == WebRequestResult.ConnectionError)

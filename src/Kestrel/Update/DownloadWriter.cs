@@ -4,7 +4,7 @@ using System.IO.Hashing;
 namespace Kestrel.Update;
 
 /// <summary>
-/// Appends a download's body to its temporary file on the transfer's thread, in chunks of <see cref="ChunkBytes"/>,
+/// Appends a download's body to its temporary file on the transfer's thread, with blocking reads, in chunks of <see cref="ChunkBytes"/>,
 /// hashing them on the way (after the bytes a resumed file already held), and never past the expected length. The
 /// file is always a prefix of the body, so a writer that stops early leaves a partial file that a Range request can
 /// resume. Used by one thread at a time; <see cref="Length"/> may be read from any.
@@ -50,7 +50,7 @@ internal sealed class DownloadWriter : IDisposable
     /// Appends the body until it ends, would pass the expected length or a write fails; whatever was received is on
     /// disk when this returns or throws (a broken connection, a cancellation), so a resume loses nothing.
     /// </summary>
-    public async Task ReadBodyAsync(Stream body, CancellationToken token)
+    public void ReadBody(Stream body, CancellationToken token)
     {
         _bodyRead = true;
         HashWhatTheFileHeld(token);
@@ -62,7 +62,8 @@ internal sealed class DownloadWriter : IDisposable
             {
                 // One byte more than the file still needs, so a body that is too long shows without being written.
                 var room = (int)Math.Min(chunk.Length - filled, _expectedLength - Length + 1);
-                var read = await body.ReadAsync(chunk.AsMemory(filled, room), token).ConfigureAwait(false);
+                token.ThrowIfCancellationRequested();
+                var read = body.Read(chunk.AsSpan(filled, room));
                 if (read == 0) return;
                 if (Length + read > _expectedLength)
                 {

@@ -174,6 +174,22 @@ public sealed class Downloader : EngineBehaviour
                 Track(download);
             }
         }
+        // The hash records of the files finished this frame reach the preferences in one write, not one per file; a
+        // process killed before it loses only those records, and those files are verified again.
+        Preferences.Batch(StepProgressing);
+        position = GetDownloadSize();
+        var now = Time.RealtimeSinceStartup;
+        var elapsed = now - _startTime - _lastTime;
+        if (elapsed < sampleTime) return;
+        speed = (position - _lastSize) / elapsed;
+        onUpdate?.Invoke(position, size, speed);
+        _lastTime = now - _startTime;
+        _lastSize = position;
+    }
+
+    /// <summary>Steps each running download, in order, and settles the ones that finished: done, or retried after an error.</summary>
+    private void StepProgressing()
+    {
         for (var i = 0; i < _progressing.Count; i++)
         {
             var download = _progressing[i];
@@ -192,14 +208,6 @@ public sealed class Downloader : EngineBehaviour
                 EngineLog.Log("Retry Download：" + download.url);
             }
         }
-        position = GetDownloadSize();
-        var now = Time.RealtimeSinceStartup;
-        var elapsed = now - _startTime - _lastTime;
-        if (elapsed < sampleTime) return;
-        speed = (position - _lastSize) / elapsed;
-        onUpdate?.Invoke(position, size, speed);
-        _lastTime = now - _startTime;
-        _lastSize = position;
     }
 
     // Nothing of this batch may go on writing once the component is gone.

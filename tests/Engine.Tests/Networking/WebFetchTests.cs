@@ -79,4 +79,55 @@ public sealed class WebFetchTests : IDisposable
         Assert.Equal(WebRequestResult.ConnectionError, result.Result);
         Assert.Equal(WebRequestErrors.Aborted, result.Error);
     }
+
+    [Fact]
+    public void A_blocking_fetch_hands_the_body_to_the_reader_and_failures_come_back_as_the_result()
+    {
+        _route = context => context.Request.Url!.AbsolutePath == "/bundle"
+            ? LoopbackServer.WriteAsync(context, WebFrames.Pattern(200_000), 206)
+            : LoopbackServer.WriteAsync(context, "not found"u8.ToArray(), 404);
+        var received = new MemoryStream();
+
+        var result = WebFetch.Get(_server.Url("/bundle"), new Dictionary<string, string> { ["Range"] = "bytes=10-" },
+            (body, _) => body.CopyTo(received), CancellationToken.None);
+        var missing = WebFetch.Get(_server.Url("/missing"), new Dictionary<string, string>(), (_, _) => received.WriteByte(0), CancellationToken.None);
+
+        Assert.Equal(new WebFetchResult(WebRequestResult.Success, 206, null), result);
+        Assert.Equal(WebFrames.Pattern(200_000), received.ToArray());
+        Assert.Equal(new WebFetchResult(WebRequestResult.ProtocolError, 404, "HTTP/1.1 404 Not Found"), missing);
+    }
+
+    [Fact]
+    public void Cancelling_a_blocking_fetch_breaks_off_the_read_it_waits_in_and_no_later_byte_reaches_the_reader()
+    {
+        var cancelled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _route = async context =>
+        {
+            context.Response.ContentLength64 = 100_000;
+            await context.Response.OutputStream.WriteAsync(WebFrames.Pattern(1000));
+            await context.Response.OutputStream.FlushAsync();
+            // The rest comes once the fetch was cancelled: a reader still attached to the connection would get it.
+            await cancelled.Task;
+            await context.Response.OutputStream.WriteAsync(WebFrames.Pattern(99_000));
+        };
+        using var cancellation = new CancellationTokenSource();
+        var received = 0;
+
+        var result = WebFetch.Get(_server.Url("/stalls"), new Dictionary<string, string>(), (body, token) =>
+        {
+            var buffer = new byte[100_000];
+            body.ReadExactly(buffer, 0, 1000);
+            received = 1000;
+            _ = Task.Run(async () =>
+            {
+                await Task.Delay(100);
+                await cancellation.CancelAsync();
+                cancelled.SetResult();
+            }, CancellationToken.None);
+            for (int read; (read = body.Read(buffer)) > 0;) received += read;
+        }, cancellation.Token);
+
+        Assert.Equal(new WebFetchResult(WebRequestResult.ConnectionError, 200, WebRequestErrors.Aborted), result);
+        Assert.Equal(1000, received);
+    }
 }

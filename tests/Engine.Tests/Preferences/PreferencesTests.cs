@@ -37,6 +37,30 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("zh-cn", Preferences.GetString("language"));
     }
 
+    [Fact]
+    public void A_batch_is_read_back_at_once_and_on_disk_when_it_ends_even_when_the_store_is_reopened_inside_it()
+    {
+        Preferences.Batch(() =>
+        {
+            Preferences.SetString("a", "1");
+            Preferences.Batch(() => Preferences.SetString("b", "2"));
+            Assert.Equal("2", Preferences.GetString("b"));
+        });
+        Preferences.Close();
+        Preferences.Open(_databasePath);
+        Preferences.Batch(() =>
+        {
+            Preferences.SetString("c", "3");
+            Preferences.Open(_databasePath);
+            Preferences.SetString("d", "4");
+        });
+        Preferences.Close();
+
+        Preferences.Open(_databasePath);
+
+        Assert.Equal(["1", "2", "3", "4"], new[] { "a", "b", "c", "d" }.Select(key => Preferences.GetString(key)));
+    }
+
     [Theory]
     [InlineData(int.MaxValue)]
     [InlineData(int.MinValue)]
