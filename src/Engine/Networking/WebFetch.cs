@@ -3,8 +3,7 @@ namespace Engine;
 /// <summary>
 /// A GET whose body is read by the caller's own code on the transfer's thread, startable from any thread and never
 /// touching the frame: for downloads that put their body on disk and need nothing of it on the main thread. It shares
-/// the web requests' plain-http policy and error texts, and <see cref="GetAsync"/> their connections too
-/// (<see cref="Get"/> keeps blocking ones of its own).
+/// the web requests' plain-http policy and error texts, and keeps blocking connections of its own.
 /// </summary>
 public static class WebFetch
 {
@@ -13,38 +12,9 @@ public static class WebFetch
     /// <summary>
     /// Sends the request with <paramref name="headers"/> and hands the body of a successful response (status below 400)
     /// to <paramref name="readBody"/>; an error page is dropped unread. Never throws for the transfer's own failures:
-    /// they come back as the result, a cancellation as <see cref="WebRequestErrors.Aborted"/>.
-    /// </summary>
-    /// <exception cref="ArgumentException">A header that is not a request header.</exception>
-    public static async Task<WebFetchResult> GetAsync(string url, IReadOnlyDictionary<string, string> headers,
-        Func<Stream, CancellationToken, Task> readBody, CancellationToken token)
-    {
-        ArgumentNullException.ThrowIfNull(readBody);
-        if (Prepare(url, headers) is not { } message) return Refused(url);
-        using (message)
-        {
-            long status = 0;
-            try
-            {
-                using var response = await WebTransport.Client
-                    .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-                status = (long)response.StatusCode;
-                if (status >= FirstErrorStatus) return Refused(response);
-                var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-                await using (body.ConfigureAwait(false)) await readBody(body, token).ConfigureAwait(false);
-                return new WebFetchResult(WebRequestResult.Success, status, null);
-            }
-            catch (Exception exception)
-            {
-                return Failed(exception, url, status, token);
-            }
-        }
-    }
-
-    /// <summary>
-    /// <see cref="GetAsync"/> with blocking reads on the caller's thread, which it holds for the whole transfer: no
-    /// thread-pool hand-offs per block, for callers that own a thread for their transfers. A cancellation closes the
-    /// body, which breaks off a read that is waiting.
+    /// they come back as the result, a cancellation as <see cref="WebRequestErrors.Aborted"/>. Reads block on the
+    /// caller's thread, which it holds for the whole transfer: no thread-pool hand-offs per block, for callers that own
+    /// a thread for their transfers. A cancellation closes the body, which breaks off a read that is waiting.
     /// </summary>
     /// <exception cref="ArgumentException">A header that is not a request header.</exception>
     public static WebFetchResult Get(string url, IReadOnlyDictionary<string, string> headers,

@@ -12,7 +12,7 @@ public sealed class WebFetchTests : IDisposable
     public void Dispose() => _server.Dispose();
 
     [Fact]
-    public async Task The_body_of_a_successful_response_goes_to_the_reader_with_the_headers_sent()
+    public void The_body_of_a_successful_response_goes_to_the_reader_with_the_headers_sent()
     {
         string? range = null;
         _route = context =>
@@ -22,8 +22,8 @@ public sealed class WebFetchTests : IDisposable
         };
         var received = new MemoryStream();
 
-        var result = await WebFetch.GetAsync(_server.Url("/bundle"), new Dictionary<string, string> { ["Range"] = "bytes=10-" },
-            (body, token) => body.CopyToAsync(received, token), CancellationToken.None);
+        var result = WebFetch.Get(_server.Url("/bundle"), new Dictionary<string, string> { ["Range"] = "bytes=10-" },
+            (body, _) => body.CopyTo(received), CancellationToken.None);
 
         Assert.Equal(new WebFetchResult(WebRequestResult.Success, 206, null), result);
         Assert.Equal("bytes=10-", range);
@@ -39,62 +39,17 @@ public sealed class WebFetchTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public async Task Failures_come_back_as_the_result_without_reading_a_body(string address, WebRequestResult expected, string error)
+    public void Failures_come_back_as_the_result_without_reading_a_body(string address, WebRequestResult expected, string error)
     {
         _route = context => LoopbackServer.WriteAsync(context, "not found"u8.ToArray(), 404);
         var url = address.StartsWith('/') ? _server.Url(address) : address;
         var read = false;
 
-        var result = await WebFetch.GetAsync(url, new Dictionary<string, string>(), (_, _) =>
-        {
-            read = true;
-            return Task.CompletedTask;
-        }, CancellationToken.None);
+        var result = WebFetch.Get(url, new Dictionary<string, string>(), (_, _) => read = true, CancellationToken.None);
 
         Assert.Equal(expected, result.Result);
         Assert.Equal(error, result.Error);
         Assert.False(read);
-    }
-
-    [Fact]
-    public async Task Cancelling_breaks_off_a_body_that_stalls_as_aborted()
-    {
-        _route = async context =>
-        {
-            context.Response.ContentLength64 = 1_000_000;
-            await context.Response.OutputStream.WriteAsync(WebFrames.Pattern(1000));
-            await context.Response.OutputStream.FlushAsync();
-            await _server.Stopped;
-        };
-        using var cancellation = new CancellationTokenSource();
-        var buffer = new byte[1000];
-
-        var result = await WebFetch.GetAsync(_server.Url("/stalls"), new Dictionary<string, string>(), async (body, token) =>
-        {
-            await body.ReadExactlyAsync(buffer, token);
-            await cancellation.CancelAsync();
-            await body.ReadExactlyAsync(buffer, token);
-        }, cancellation.Token);
-
-        Assert.Equal(WebRequestResult.ConnectionError, result.Result);
-        Assert.Equal(WebRequestErrors.Aborted, result.Error);
-    }
-
-    [Fact]
-    public void A_blocking_fetch_hands_the_body_to_the_reader_and_failures_come_back_as_the_result()
-    {
-        _route = context => context.Request.Url!.AbsolutePath == "/bundle"
-            ? LoopbackServer.WriteAsync(context, WebFrames.Pattern(200_000), 206)
-            : LoopbackServer.WriteAsync(context, "not found"u8.ToArray(), 404);
-        var received = new MemoryStream();
-
-        var result = WebFetch.Get(_server.Url("/bundle"), new Dictionary<string, string> { ["Range"] = "bytes=10-" },
-            (body, _) => body.CopyTo(received), CancellationToken.None);
-        var missing = WebFetch.Get(_server.Url("/missing"), new Dictionary<string, string>(), (_, _) => received.WriteByte(0), CancellationToken.None);
-
-        Assert.Equal(new WebFetchResult(WebRequestResult.Success, 206, null), result);
-        Assert.Equal(WebFrames.Pattern(200_000), received.ToArray());
-        Assert.Equal(new WebFetchResult(WebRequestResult.ProtocolError, 404, "HTTP/1.1 404 Not Found"), missing);
     }
 
     [Fact]
