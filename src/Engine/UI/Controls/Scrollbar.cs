@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// the pointer; a press on the track beside the handle moves a page (one handle size) toward it. Arrow keys along
 /// its axis step it. A scroll view drives it through <see cref="Value"/>, <see cref="Size"/> and <see cref="OnValueChanged"/>.
 /// </summary>
-public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler, IScrollbarLink
+public class Scrollbar : AxisSelectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler, IScrollbarLink
 {
     // Scenes set these fields by name.
 #pragma warning disable IDE1006
@@ -79,11 +79,11 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         set => onValueChanged = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    private int Axis => direction is ScrollbarDirection.LeftToRight or ScrollbarDirection.RightToLeft ? 0 : 1;
+    private protected override int Axis => direction is ScrollbarDirection.LeftToRight or ScrollbarDirection.RightToLeft ? 0 : 1;
 
-    private bool Reversed => direction is ScrollbarDirection.RightToLeft or ScrollbarDirection.TopToBottom;
+    private protected override bool Reversed => direction is ScrollbarDirection.RightToLeft or ScrollbarDirection.TopToBottom;
 
-    private float KeyStep => numberOfSteps > 1 ? 1f / (numberOfSteps - 1) : 0.1f;
+    private protected override float KeyStep => numberOfSteps > 1 ? 1f / (numberOfSteps - 1) : 0.1f;
 
     private RectTransform? Track => handleRect?.Parent as RectTransform;
 
@@ -129,38 +129,6 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 
     public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
 
-    public override void OnMove(AxisEventData eventData)
-    {
-        if (!IsActiveAndEnabled || !IsInteractable())
-        {
-            base.OnMove(eventData);
-            return;
-        }
-        var along = (eventData.MoveDir, Axis) switch
-        {
-            (MoveDirection.Left, 0) when FindSelectableOnLeft() is null => -1,
-            (MoveDirection.Right, 0) when FindSelectableOnRight() is null => 1,
-            (MoveDirection.Down, 1) when FindSelectableOnDown() is null => -1,
-            (MoveDirection.Up, 1) when FindSelectableOnUp() is null => 1,
-            _ => 0,
-        };
-        if (along == 0)
-        {
-            base.OnMove(eventData);
-            return;
-        }
-        Set(Value + (Reversed ? -along : along) * KeyStep, notify: true);
-        eventData.Use();
-    }
-
-    public override Selectable? FindSelectableOnLeft() => AxisKeepsKeys(0) ? null : base.FindSelectableOnLeft();
-
-    public override Selectable? FindSelectableOnRight() => AxisKeepsKeys(0) ? null : base.FindSelectableOnRight();
-
-    public override Selectable? FindSelectableOnUp() => AxisKeepsKeys(1) ? null : base.FindSelectableOnUp();
-
-    public override Selectable? FindSelectableOnDown() => AxisKeepsKeys(1) ? null : base.FindSelectableOnDown();
-
     protected override void OnEnable()
     {
         base.OnEnable();
@@ -176,11 +144,12 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         return base.FindProblem() ?? EventProblem(onValueChanged, "onValueChanged");
     }
 
-    private bool AxisKeepsKeys(int axis) => Navigation.Mode == NavigationMode.Automatic && Axis == axis;
 
     private bool MayDrag(PointerEventData eventData) => IsActiveAndEnabled && IsInteractable() && eventData.Button == InputButton.Left;
 
     private float Stepped(float input) => numberOfSteps > 1 ? MathF.Round(input * (numberOfSteps - 1)) / (numberOfSteps - 1) : input;
+
+    private protected override void StepBy(float delta) => Set(Value + delta, notify: true);
 
     private void Set(float input, bool notify)
     {

@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// handle where the pointer took it. Arrow keys along the slider's axis step it by a tenth of the range (one for whole
 /// numbers) unless the navigation names a neighbour that way.
 /// </summary>
-public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : AxisSelectable, IDragHandler, IInitializePotentialDragHandler
 {
     // Scenes set these fields by name.
 #pragma warning disable IDE1006
@@ -109,11 +109,11 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         set => onValueChanged = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    private int Axis => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+    private protected override int Axis => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
 
-    private bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    private protected override bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 
-    private float Step => wholeNumbers ? 1 : (maxValue - minValue) * 0.1f;
+    private protected override float KeyStep => wholeNumbers ? 1 : (maxValue - minValue) * 0.1f;
 
     public void SetValueWithoutNotify(float input) => Set(input, notify: false);
 
@@ -136,39 +136,6 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     // The value follows the pointer from the first pixel.
     public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
 
-    public override void OnMove(AxisEventData eventData)
-    {
-        if (!IsActiveAndEnabled || !IsInteractable())
-        {
-            base.OnMove(eventData);
-            return;
-        }
-        var along = (eventData.MoveDir, Axis) switch
-        {
-            (MoveDirection.Left, 0) when FindSelectableOnLeft() is null => -1,
-            (MoveDirection.Right, 0) when FindSelectableOnRight() is null => 1,
-            (MoveDirection.Down, 1) when FindSelectableOnDown() is null => -1,
-            (MoveDirection.Up, 1) when FindSelectableOnUp() is null => 1,
-            _ => 0,
-        };
-        if (along == 0)
-        {
-            base.OnMove(eventData);
-            return;
-        }
-        Set(Value + (Reversed ? -along : along) * Step, notify: true);
-        eventData.Use();
-    }
-
-    // Along its own axis an automatically navigated slider keeps the arrows for its value.
-    public override Selectable? FindSelectableOnLeft() => AxisKeepsKeys(0) ? null : base.FindSelectableOnLeft();
-
-    public override Selectable? FindSelectableOnRight() => AxisKeepsKeys(0) ? null : base.FindSelectableOnRight();
-
-    public override Selectable? FindSelectableOnUp() => AxisKeepsKeys(1) ? null : base.FindSelectableOnUp();
-
-    public override Selectable? FindSelectableOnDown() => AxisKeepsKeys(1) ? null : base.FindSelectableOnDown();
-
     protected override void OnEnable()
     {
         base.OnEnable();
@@ -184,9 +151,10 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         return base.FindProblem() ?? EventProblem(onValueChanged, "onValueChanged");
     }
 
-    private bool AxisKeepsKeys(int axis) => Navigation.Mode == NavigationMode.Automatic && Axis == axis;
 
     private bool MayDrag(PointerEventData eventData) => IsActiveAndEnabled && IsInteractable() && eventData.Button == InputButton.Left;
+
+    private protected override void StepBy(float delta) => Set(Value + delta, notify: true);
 
     private void Set(float input, bool notify)
     {
