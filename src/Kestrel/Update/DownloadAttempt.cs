@@ -20,13 +20,15 @@ internal sealed class DownloadAttempt : IDisposable
     private readonly long _len;
     private readonly string _hash;
     private readonly Func<DownloadAttempt?>? _next;
-    private readonly DownloadWriter? _writer;
+    private volatile DownloadWriter? _writer;
+    private volatile bool _fetching;
     private volatile bool _done;
     private bool _disposed;
 
     /// <summary>
-    /// Opens the temporary file; the slot does the rest. Once the file is in place the slot asks
-    /// <paramref name="next"/> for another attempt to run at once, before this one counts as done.
+    /// Checks the download's hash text; the slot opens the temporary file and does the rest, on its own thread. Once
+    /// the file is in place the slot asks <paramref name="next"/> for another attempt to run at once, before this one
+    /// counts as done.
     /// </summary>
     public DownloadAttempt(Download download, Func<DownloadAttempt?>? next)
     {
@@ -36,31 +38,21 @@ internal sealed class DownloadAttempt : IDisposable
         _savePath = download.savePath;
         _len = download.len;
         _hash = download.hash;
-        if (!IsHashText(_hash))
-        {
-            // The hash names the temporary file, so anything but eight hexadecimal digits could name another file.
-            Error = $"invalid hash text '{_hash}' for {download.name}";
-            return;
-        }
-        try
-        {
-            _writer = new DownloadWriter(_tempPath, _len, measureHash: Versions.verifyBy == VerifyBy.Hash);
-            Fetching = _writer.StartLength < _len;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Error = $"{_tempPath}: {exception.Message}";
-        }
+        if (IsHashText(_hash)) return;
+        // The hash names the temporary file, so anything but eight hexadecimal digits could name another file.
+        Error = $"invalid hash text '{_hash}' for {download.name}";
+        _done = true;
+        _ended.SetResult();
     }
 
-    /// <summary>Bytes of the file so far: what it held at the start and what has been received since.</summary>
+    /// <summary>Bytes of the file so far, once the slot has opened it: what it held and what has been received since.</summary>
     public long Position => _writer?.Length ?? 0;
 
-    /// <summary>Whether the attempt needs a request (the temporary file was not complete yet).</summary>
-    public bool Fetching { get; }
+    /// <summary>Whether the attempt needs a request (the temporary file was opened and was not complete yet).</summary>
+    public bool Fetching => _fetching;
 
     /// <summary>True once the attempt has ended, or when it could not begin (see <see cref="Error"/>).</summary>
-    public bool IsDone => _done || _writer is null;
+    public bool IsDone => _done;
 
     /// <summary>Once done: whether the file was verified and renamed to its final name.</summary>
     public bool Succeeded { get; private set; }
@@ -75,7 +67,8 @@ internal sealed class DownloadAttempt : IDisposable
     public void RunInSlot()
     {
         if (IsDone) return;
-        new Thread(RunSlot) { IsBackground = true, Name = "Download slot" }.Start();
+        // Creating a thread costs the caller about half a millisecond; a pool thread does it, so the main thread does not.
+        ThreadPool.UnsafeQueueUserWorkItem(attempt => new Thread(attempt.RunSlot) { IsBackground = true, Name = "Download slot" }.Start(), this, preferLocal: false);
     }
 
     /// <summary>
@@ -88,7 +81,7 @@ internal sealed class DownloadAttempt : IDisposable
         _disposed = true;
         _cancellation.Cancel();
         // An attempt always runs to its end, at once when it was cancelled first.
-        if (_writer is not null) _ended.Task.Wait();
+        _ended.Task.Wait();
         _writer?.Dispose();
         _cancellation.Dispose();
     }
@@ -103,11 +96,12 @@ internal sealed class DownloadAttempt : IDisposable
     /// <summary>Does the attempt; the next attempt to run when the file was put in place.</summary>
     private DownloadAttempt? Run()
     {
-        if (_writer is not { } writer) return null;
         var token = _cancellation.Token;
         try
         {
             if (token.IsCancellationRequested) return null;
+            var writer = Open();
+            if (writer is null) return null;
             var error = "";
             if (Fetching)
             {
@@ -139,11 +133,31 @@ internal sealed class DownloadAttempt : IDisposable
         }
         finally
         {
-            writer.Dispose();
+            _writer?.Dispose();
             _done = true;
             _ended.SetResult();
         }
         return null;
+    }
+
+    /// <summary>
+    /// Opens or creates the temporary file, here rather than on the main thread, so a frame that starts downloads
+    /// spends no time on files; null (with <see cref="Error"/>) when it cannot be opened.
+    /// </summary>
+    private DownloadWriter? Open()
+    {
+        try
+        {
+            var writer = new DownloadWriter(_tempPath, _len, measureHash: Versions.verifyBy == VerifyBy.Hash);
+            _fetching = writer.StartLength < _len;
+            _writer = writer;
+            return writer;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Error = $"{_tempPath}: {exception.Message}";
+            return null;
+        }
     }
 
     /// <summary>The completion check: the file's length and CRC-32, then the rename, or the file's removal on an error.</summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Kestrel.Update;
@@ -143,7 +145,12 @@ public sealed class Downloader : EngineBehaviour
         position = 0;
     }
 
-    public long GetDownloadSize() => size + _downloads.Sum(d => d.position - d.len);
+    public long GetDownloadSize()
+    {
+        var total = size;
+        foreach (var download in _downloads) total += download.position - download.len;
+        return total;
+    }
 
     public static string GetDisplaySize(long downloadSize) => downloadSize switch
     {
@@ -206,6 +213,24 @@ public sealed class Downloader : EngineBehaviour
                 download.Dispose();
                 download.Start();
                 EngineLog.Log("Retry Download：" + download.url);
+            }
+        }
+    }
+
+    // The frame that starts a batch would otherwise compile the whole start and completion path on the main thread.
+    private void Awake() => ThreadPool.UnsafeQueueUserWorkItem(_ => PrepareMainThreadPath(), null);
+
+    /// <summary>Compiles the methods the main thread runs while downloading, ahead of their first call.</summary>
+    private static void PrepareMainThreadPath()
+    {
+        Type[] types = [typeof(Downloader), typeof(Download), typeof(DownloadAttempt), typeof(FileHashDic), typeof(Preferences), typeof(EngineLog)];
+        const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var type in types)
+        {
+            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
             }
         }
     }
