@@ -28,7 +28,8 @@ internal sealed class BenchFolder
 
     public string ContentOf(FileSet set) => Path.Combine(Content, set.Name);
 
-    public string ListOf(FileSet set) => Path.Combine(Root, set.Name + ".list");
+    /// <summary>The set's list, served beside its files like a version file.</summary>
+    public string ListOf(FileSet set) => Path.Combine(ContentOf(set), FileSet.ListName);
 
     public string UrlOf(FileSet set, string name) => $"{Address}/DLC/{set.Name}/{name}";
 

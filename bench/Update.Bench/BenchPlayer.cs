@@ -27,17 +27,29 @@ internal sealed class BenchPlayer : IDisposable
 
     public Downloader Downloader { get; }
 
-    /// <summary>Runs paced frames, as the player's main loop does, until <paramref name="done"/> holds after one.</summary>
+    /// <summary>
+    /// Runs paced frames, as the player's main loop does, until <paramref name="done"/> holds after one; it returns
+    /// at the end of that frame, without waiting for the next.
+    /// </summary>
     public void RunFramesUntil(Func<bool> done, FrameTimes frames)
     {
-        do
+        while (true)
         {
             frames.FrameStart();
             _loop.Step();
+            if (done()) break;
             _pacer.WaitForNextFrame();
         }
-        while (!done());
         frames.FrameStart();
+    }
+
+    /// <summary>The text at <paramref name="url"/>, fetched through the engine's web request over paced frames.</summary>
+    public string FetchText(string url)
+    {
+        using var request = WebRequest.Get(url);
+        request.SendWebRequest();
+        RunFramesUntil(() => request.IsDone, new FrameTimes());
+        return request.Result == WebRequestResult.Success ? request.DownloadHandler!.Text! : throw new InvalidOperationException($"{url}: {request.Error}");
     }
 
     public void Dispose()

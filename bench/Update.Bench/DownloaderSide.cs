@@ -25,8 +25,9 @@ internal static class DownloaderSide
                     File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
             }
             var output = Directory.CreateDirectory(Path.Combine(runFolder, "res")).FullName;
-            var files = set.ReadList(folder);
             using var player = new BenchPlayer(data);
+            // The updater fetches its version file before it downloads; the set's list stands in for it.
+            var files = FileSet.ParseList(player.FetchText(folder.UrlOf(set, FileSet.ListName)));
             var downloader = player.Downloader;
             foreach (var (name, hash, length) in files) downloader.AddDownload(folder.UrlOf(set, name), name, Path.Combine(output, name), hash, length);
             var finished = false;

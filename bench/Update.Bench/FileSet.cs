@@ -11,6 +11,8 @@ namespace Update.Bench;
 /// </summary>
 internal sealed record FileSet(string Name, int Count, long Length)
 {
+    public const string ListName = "files.list";
+
     private const int ChunkBytes = 1 << 20;
 
     public long TotalBytes => Count * Length;
@@ -40,8 +42,10 @@ internal sealed record FileSet(string Name, int Count, long Length)
         File.WriteAllLines(folder.ListOf(this), lines);
     }
 
-    public IReadOnlyList<(string Name, string Hash, long Length)> ReadList(BenchFolder folder) =>
-        File.ReadAllLines(folder.ListOf(this)).Select(line => line.Split('\t'))
+    public IReadOnlyList<(string Name, string Hash, long Length)> ReadList(BenchFolder folder) => ParseList(File.ReadAllText(folder.ListOf(this)));
+
+    public static IReadOnlyList<(string Name, string Hash, long Length)> ParseList(string list) =>
+        list.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(line => line.Split('\t'))
             .Select(f => (f[0], f[1], long.Parse(f[2], CultureInfo.InvariantCulture))).ToList();
 
     private string FileName(int index) => string.Create(CultureInfo.InvariantCulture, $"{Name}{index}.engine3d");

@@ -92,11 +92,13 @@ public sealed class Downloader : EngineBehaviour
     /// <summary>Pauses the batch; partial files stay, so a later <see cref="Restart"/> resumes them.</summary>
     public void Stop()
     {
+        var tracked = _progressing.Count;
         lock (_lock)
         {
             _started = false;
             TakeSlotStarts();
         }
+        LogStartsFrom(tracked);
         var stopped = new List<int>();
         foreach (var download in _progressing)
         {
@@ -169,6 +171,7 @@ public sealed class Downloader : EngineBehaviour
     private void Update()
     {
         if (!_started) return;
+        var tracked = _progressing.Count;
         lock (_lock)
         {
             // Starts made by the slots come first: they happened before any made now.
@@ -178,9 +181,10 @@ public sealed class Downloader : EngineBehaviour
                 var download = _tostart[0];
                 _tostart.RemoveAt(0);
                 download.Start();
-                Track(download);
+                _progressing.Add(download);
             }
         }
+        LogStartsFrom(tracked);
         // The hash records of the files finished this frame reach the preferences in one write, not one per file; a
         // process killed before it loses only those records, and those files are verified again.
         Preferences.Batch(StepProgressing);
@@ -276,22 +280,24 @@ public sealed class Downloader : EngineBehaviour
         _tostart.Add(_downloads[first.Value]);
     }
 
-    /// <summary>Takes the downloads the slots started into <see cref="_progressing"/>, in their order; under the lock.</summary>
+    /// <summary>
+    /// Takes the downloads the slots started into <see cref="_progressing"/>, in their order; under the lock. The
+    /// caller logs their starts after it (<see cref="LogStartsFrom"/>).
+    /// </summary>
     private void TakeSlotStarts()
     {
         foreach (var (download, attempt) in _startedBySlots)
         {
             download.Adopt(attempt);
-            Track(download);
+            _progressing.Add(download);
         }
         _startedBySlots.Clear();
     }
 
-    /// <summary>A download that has started: logged and followed from now on.</summary>
-    private void Track(Download download)
+    /// <summary>Logs the starts of the downloads followed from <paramref name="index"/> on; outside the lock, which every slot that finishes a file waits for.</summary>
+    private void LogStartsFrom(int index)
     {
-        EngineLog.Log("Start Download:" + download.id + "," + download.url);
-        _progressing.Add(download);
+        for (var i = index; i < _progressing.Count; i++) EngineLog.Log("Start Download:" + _progressing[i].id + "," + _progressing[i].url);
     }
 
     private static string Format(string format, float value) => string.Format(CultureInfo.InvariantCulture, format, value);
