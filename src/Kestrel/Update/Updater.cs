@@ -317,8 +317,8 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         File.Delete(_savePath + ServerVersionFile1);
         File.Delete(_savePath + ServerVersionFile2);
         string? error1 = null, error2 = null;
-        yield return Fetch(GetDownloadURL(Versions.Filename), _savePath + ServerVersionFile1, e => error1 = e);
-        yield return Fetch(GetDownloadURL2(Versions.Filename), _savePath + ServerVersionFile2, e => error2 = e);
+        yield return FetchVersionFile(GetDownloadURL(Versions.Filename), _savePath + ServerVersionFile1, e => error1 = e);
+        yield return FetchVersionFile(GetDownloadURL2(Versions.Filename), _savePath + ServerVersionFile2, e => error2 = e);
         if (!string.IsNullOrEmpty(error1) && !string.IsNullOrEmpty(error2))
         {
             yield return GetAnnounce();
@@ -362,6 +362,33 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         using var request = new WebRequest(url, "GET", new DownloadHandlerFile(target));
         yield return request.SendWebRequest();
         done(request.Error);
+    }
+
+    /// <summary>
+    /// Fetches a server's version file. Outside development it counts only with a signature by the build's key beside
+    /// it, checked before any name, length or hash in it is read: a file without one, or that does not match it, is
+    /// removed and fails like a download that failed.
+    /// </summary>
+    private static IEnumerator FetchVersionFile(string url, string target, Action<string?> done)
+    {
+        string? error = null;
+        yield return Fetch(url, target, e => error = e);
+        if (string.IsNullOrEmpty(error) && !Application.IsDevelopmentBuild)
+        {
+            var signature = target + VersionFileSignature.Suffix;
+            string? signatureError = null;
+            yield return Fetch(url + VersionFileSignature.Suffix, signature, e => signatureError = e);
+            error = string.IsNullOrEmpty(signatureError)
+                ? VersionFileSignature.Check(target, signature, BuildSettings.Current.HotFixPublicKey, url)
+                : $"The version file {url} has no signature ({signatureError}).";
+            File.Delete(signature);
+            if (error is not null)
+            {
+                EngineLog.LogError(error);
+                File.Delete(target);
+            }
+        }
+        done(error);
     }
 
     private IEnumerator GetAnnounce()
