@@ -252,6 +252,13 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
             OnComplete();
             yield break;
         }
+        if (MissingSpace() is var (needed, missing))
+        {
+            // Asked before anything is fetched, rather than failing half-way; a retry checks again.
+            var shortage = string.Format(CultureInfo.InvariantCulture, Text(LauncherText.NotEnoughSpaceFormat), Downloader.GetDisplaySize(needed), Downloader.GetDisplaySize(missing));
+            yield return AskRetryOrQuit(shortage);
+            yield break;
+        }
         if (Application.InternetReachability != NetworkReachability.ReachableViaCarrierDataNetwork)
         {
             BeginDownload();
@@ -259,6 +266,28 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         }
         var question = string.Format(CultureInfo.InvariantCulture, Text(LauncherText.MobileDownloadQuestionFormat), Downloader.GetDisplaySize(_downloader.size));
         yield return AskAndWait(Text(LauncherText.UpdateTitle), question, Text(LauncherText.Download), Text(LauncherText.Cancel), DownloadOrQuit);
+    }
+
+    /// <summary>
+    /// The bytes the update needs on the download folder's drive (what is still to fetch, and with the data file on
+    /// as much again as the data file holds, which its rebuild may unpack beside it) and how many of them are not free;
+    /// null when they fit, or when the drive cannot tell.
+    /// </summary>
+    private (long Needed, long Missing)? MissingSpace()
+    {
+        var dataFile = new FileInfo(_savePath + Versions.Dataname);
+        var needed = _downloader.size + (enableVFS && dataFile.Exists ? dataFile.Length : 0);
+        long free;
+        try
+        {
+            free = new DriveInfo(_savePath).AvailableFreeSpace;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            EngineLog.LogWarning($"The free space of {_savePath} is unknown ({exception.Message}); the download goes ahead.");
+            return null;
+        }
+        return needed > free ? (needed, needed - free) : null;
     }
 
     private void BeginDownload()

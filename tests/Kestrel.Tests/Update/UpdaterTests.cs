@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
@@ -107,6 +108,40 @@ public sealed class UpdaterTests : IAsyncLifetime
         Assert.All(new[] { "ver1", "ver2" }, name => Assert.False(File.Exists(Path.Combine(Downloads, name))));
         Assert.False(File.Exists(Path.Combine(Downloads, "scene.engine3d")));
         Assert.Contains(log.Errors, e => e.Contains($"{Platform}2/ver", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_update_larger_than_the_free_space_tells_how_much_is_missing_before_fetching_anything()
+    {
+        // A petabyte bundle: larger than any disk the tests run on.
+        const long Huge = 1L << 50;
+        foreach (var folder in new[] { Platform, Platform + "2" })
+        {
+            Publish(folder, version: 5, sceneRoot: "game");
+            var versionFile = Path.Combine(Content, folder, "ver");
+            var (version, records) = Versions.ReadVersionFile(versionFile);
+            records.Add(new VFile { name = "huge.engine3d", len = Huge, hash = "0badc0de" });
+            using (var writer = new BinaryWriter(File.Create(versionFile), Encoding.UTF8))
+            {
+                writer.Write(version);
+                writer.Write(records.Count);
+                foreach (var record in records) record.Serialize(writer);
+            }
+            SignVersionFile(Path.Combine(Content, folder));
+        }
+        WriteShippedVersion(4);
+        var updater = StartUpdater();
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+        _bed.Frame();
+
+        Assert.Equal(Updater.Step.Prepared, updater.step);
+        var needed = Downloader.GetDisplaySize(Versions.ReadVersionFile(Path.Combine(Downloads, "ver")).Records.Skip(1).Sum(r => r.len));
+        var format = LoginLanguage.GetText(LauncherText.NotEnoughSpaceFormat);
+        var text = Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text;
+        Assert.StartsWith(string.Format(CultureInfo.InvariantCulture, format[..format.IndexOf("{1}", StringComparison.Ordinal)], needed), text);
+        Assert.False(File.Exists(Path.Combine(Downloads, "scene.engine3d")));
     }
 
     [Fact]
