@@ -2,7 +2,7 @@ namespace Server.Content;
 
 /// <summary>
 /// The folder the content server serves, by its real path (trailing separators and symbolic links resolved). It finds
-/// the file a request names only when that is a file whose real path, every link on the way followed, lies inside
+/// the file a request names only when that is a regular file whose real path, every link on the way followed, lies inside
 /// the root: a link inside the root to a file outside it is not found.
 /// </summary>
 internal sealed class ContentRoot
@@ -23,7 +23,7 @@ internal sealed class ContentRoot
     public string RealFolder { get; }
 
     /// <summary>The real path of the file that <paramref name="relativePath"/> names under the root, or null when there
-    /// is none there: missing, a folder, or outside the root once its links are followed.</summary>
+    /// is none there: missing, not a regular file, or outside the root once its links are followed.</summary>
     public string? Find(string? relativePath)
     {
         var named = Path.GetFullPath(Path.Combine(RealFolder, relativePath ?? ""));
@@ -31,7 +31,7 @@ internal sealed class ContentRoot
         try
         {
             var real = RealPath(named);
-            return Inside(real) && File.Exists(real) ? real : null;
+            return Inside(real) && RegularFile.Is(real) ? real : null;
         }
         catch (IOException)
         {

@@ -40,6 +40,7 @@ public sealed class ContentServerTests : IDisposable
     [InlineData("outside/secret.txt", HttpStatusCode.NotFound)]
     [InlineData("Linux/loop", HttpStatusCode.NotFound)]
     [InlineData("Linux", HttpStatusCode.NotFound)]
+    [InlineData("Linux/pipe", HttpStatusCode.NotFound)]
     [InlineData("%2E%2E/secret.txt", HttpStatusCode.NotFound)]
     public async Task Only_files_whose_real_path_lies_inside_the_root_are_served_through_a_linked_root_given_with_a_trailing_slash(
         string path, HttpStatusCode status)
@@ -52,6 +53,8 @@ public sealed class ContentServerTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(content, "Linux", "passwd"), secret);
         Directory.CreateSymbolicLink(Path.Combine(content, "outside"), _folder);
         File.CreateSymbolicLink(Path.Combine(content, "Linux", "loop"), "loop");
+        // A named pipe would hold the request until something wrote to it.
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(content, "Linux", "pipe"))) await mkfifo.WaitForExitAsync();
         // The root itself is reached through a link, and named with a trailing separator.
         var linkedRoot = Directory.CreateSymbolicLink(Path.Combine(_folder, "served"), content).FullName + Path.DirectorySeparatorChar;
         await using var server = await ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = linkedRoot });
