@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the launcher's text table (Resources/Text/text_program_login.json): ids 1-33 in Chinese and English."""
+"""Writes the launcher's text table (Resources/Text/text_program_login.json): ids 1-36 in Chinese and English."""
 import json
 import pathlib
 
@@ -37,6 +37,11 @@ TEXTS = {
     31: ("游戏服务正在启动，请稍候再试。", "The game service is still starting. Please try again in a moment."),
     32: ("无法获取服务器信息，请检查网络后重试。", "Could not reach the game server. Please check your connection and try again."),
     33: ("当前版本过旧，请更新到最新版本后再进入游戏。", "This version is out of date. Please update the app to play."),
+    34: ("存储空间不足：本次更新需要 {0}，还差 {1}。请清理空间后重试。",
+         "Not enough storage: this update needs {0}, {1} more than is free. Please free some space and try again."),
+    35: ("游戏数据已损坏。是否修复？修复将清除已下载的资源并重新下载。",
+         "The game data is damaged. Repair it? This clears the downloaded resources and downloads them again."),
+    36: ("修复", "Repair"),
 }
 
 

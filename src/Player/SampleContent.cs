@@ -70,6 +70,8 @@ internal static class SampleContent
     private static void Build(string source, string building, string built)
     {
         if (Directory.Exists(building)) Directory.Delete(building, recursive: true);
+        var scripts = ScriptsFolder(source);
+        var signingKey = Path.Combine(source, "..", SigningKeyFile);
         var options = new BuildOptions
         {
             ContentFolder = source,
@@ -78,9 +80,11 @@ internal static class SampleContent
             Version = Version,
             StreamingAssetsFolder = Application.StreamingAssetsPath,
             // Encrypted under this player's own assembly key, so the sample always loads in the player that built it.
-            ScriptsFolder = ScriptsFolder(source),
+            ScriptsFolder = scripts,
             AssemblyKey = BuildSettings.Current.AssemblyKey,
-            SigningKeyFile = Path.Combine(source, "..", SigningKeyFile),
+            // Content without a hot-fix game needs no key: a development player does not ask for the version files'
+            // signature.
+            SigningKeyFile = scripts is null && !File.Exists(signingKey) ? null : signingKey,
         };
         using var progress = new StringWriter();
         ContentBuilder.Build(options, progress);

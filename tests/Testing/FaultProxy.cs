@@ -13,6 +13,7 @@ public sealed class FaultProxy : IDisposable
 {
     private const int MaxHeadBytes = 64 * 1024;
     private const int ServerErrorStatus = 500;
+    private const int ServiceUnavailableStatus = 503;
     private const int CopyBufferBytes = 64 * 1024;
 
     private static readonly byte[] HeadEnd = "\r\n\r\n"u8.ToArray();
@@ -101,6 +102,11 @@ public sealed class FaultProxy : IDisposable
         if (fault == ProxyFault.ServerError)
         {
             await WriteAsync(stream, Head(ServerErrorStatus, "Internal Server Error", [], 0));
+            return;
+        }
+        if (fault == ProxyFault.ServiceUnavailable)
+        {
+            await WriteAsync(stream, Head(ServiceUnavailableStatus, "Service Unavailable", [], 0));
             return;
         }
         using var request = new HttpRequestMessage(HttpMethod.Get, _upstream + path);

@@ -18,6 +18,9 @@ public enum ProxyFault
     /// <summary>HTTP 500 without asking the server.</summary>
     ServerError,
 
+    /// <summary>HTTP 503 without asking the server: busy for now, as a failing CDN answers.</summary>
+    ServiceUnavailable,
+
     /// <summary>Sends the first half of the body under the full length, then closes the connection.</summary>
     KilledConnection,
 

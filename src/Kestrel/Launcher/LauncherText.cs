@@ -96,4 +96,13 @@ public static class LauncherText
 
     /// <summary>The application is too old and must be updated.</summary>
     public const int AppOutOfDate = 33;
+
+    /// <summary>Not enough free storage for the update: {0} what it needs, {1} how much of that is missing.</summary>
+    public const int NotEnoughSpaceFormat = 34;
+
+    /// <summary>The game data is damaged; repair it by clearing the downloads and downloading them again?</summary>
+    public const int GameDataDamaged = 35;
+
+    /// <summary>"Repair": the confirm button of the damaged-data question.</summary>
+    public const int Repair = 36;
 }

@@ -31,7 +31,14 @@ public static class HttpHandlerOut
         var form = new WebForm();
         // A record that could not be serialised or encrypted fails here, before anything is sent.
         form.AddField(DataPart, value!);
-        EngineWebRequestMgr.Instance.Post(HttpHostOut.HOST + route, form, callback, timeout);
+        var host = HttpHostOut.HOST;
+        EngineWebRequestMgr.Instance.Post(host + route, form, request =>
+        {
+            // The player only reads that the server cannot be reached; the log says why.
+            if (request.Error == WebRequestErrors.InsecureConnection)
+                EngineLog.LogError($"The game server address '{host}' is not https; outside development the player refuses plain http to it (build.gameServerAddress).");
+            callback(request);
+        }, timeout);
     }
 
     /// <summary>The JSON text of <paramref name="value"/>, or nothing when the mapper cannot write it.</summary>

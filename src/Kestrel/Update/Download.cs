@@ -35,6 +35,9 @@ public sealed class Download : IDisposable
     /// </summary>
     internal Func<DownloadAttempt?>? verified;
 
+    /// <summary>Real time at which the <see cref="Downloader"/> retries this failed download, or null when none is due.</summary>
+    internal float? retryAt;
+
     private DownloadAttempt? _attempt;
     private bool _running;
     private bool _finished;
@@ -44,6 +47,9 @@ public sealed class Download : IDisposable
     public bool isRunning => _running;
 
     public bool isFinished => _finished;
+
+    /// <summary>Whether the last attempt that ended received any bytes: a failure after some did not find the server down.</summary>
+    internal bool broughtBytes { get; private set; }
 
     /// <summary>The temporary file beside the final one, named by the expected CRC-32 text.</summary>
     public string tempPath => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Path.GetDirectoryName(savePath), hash);
@@ -86,6 +92,7 @@ public sealed class Download : IDisposable
         }
         if (!attempt.Fetching || !Stalled()) return;
         error = $"no data for {StallSeconds:0} s";
+        broughtBytes = attempt.Received > 0;
         // Given up like a connection that broke off: the partial file stays, so the retry resumes from it.
         Dispose();
     }
@@ -136,6 +143,7 @@ public sealed class Download : IDisposable
 
     private void Settle(DownloadAttempt attempt)
     {
+        broughtBytes = attempt.Received > 0;
         _attempt = null;
         _running = false;
         _finished = true;

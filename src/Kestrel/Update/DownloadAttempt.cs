@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using Engine;
 
 namespace Kestrel.Update;
@@ -47,6 +48,9 @@ internal sealed class DownloadAttempt : IDisposable
 
     /// <summary>Bytes of the file so far, once the slot has opened it: what it held and what has been received since.</summary>
     public long Position => _writer?.Length ?? 0;
+
+    /// <summary>Bytes received in this attempt, beyond what the temporary file held when it was opened.</summary>
+    public long Received => _writer is { } writer ? writer.Length - writer.StartLength : 0;
 
     /// <summary>Whether the attempt needs a request (the temporary file was opened and was not complete yet).</summary>
     public bool Fetching => _fetching;
@@ -110,9 +114,10 @@ internal sealed class DownloadAttempt : IDisposable
                 var result = WebFetch.Get(_url, new Dictionary<string, string> { ["Range"] = range }, writer.ReadBody, token);
                 if (token.IsCancellationRequested) return null;
                 if (writer.Failure is { } failure) error = $"{_tempPath}: {failure.Message}";
-                else if (result.Result == WebRequestResult.ConnectionError)
+                else if (result.Result == WebRequestResult.ConnectionError || ComeBackLater(result.ResponseCode))
                 {
-                    // The transfer broke off: the partial file stays, so the retry resumes from it.
+                    // The transfer broke off, or the server is only busy for now: the partial file stays, so the retry
+                    // resumes from it.
                     Error = result.Error!;
                     return null;
                 }
@@ -187,9 +192,23 @@ internal sealed class DownloadAttempt : IDisposable
             return;
         }
         // A rename, not a copy: an interruption leaves either the old file or the new one in place, never a torn one.
-        File.Move(_tempPath, _savePath, overwrite: true);
+        try
+        {
+            File.Move(_tempPath, _savePath, overwrite: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // An error of this file (a folder of that name, a name too long): the verified file stays, so the retry
+            // puts it in place without fetching it again.
+            Error = $"{_savePath}: {exception.Message}";
+            return;
+        }
         Succeeded = true;
     }
+
+    /// <summary>Whether an error status says the server cannot answer now, which tells nothing against the partial file.</summary>
+    private static bool ComeBackLater(long status) => (HttpStatusCode)status is HttpStatusCode.RequestTimeout
+        or HttpStatusCode.TooManyRequests or HttpStatusCode.BadGateway or HttpStatusCode.ServiceUnavailable or HttpStatusCode.GatewayTimeout;
 
     private static bool IsHashText(string text) => text.Length == HashLength && text.All(char.IsAsciiHexDigit);
 }

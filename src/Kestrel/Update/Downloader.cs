@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Engine;
+using Sdk.Delivery;
 
 namespace Kestrel.Update;
 
@@ -18,6 +19,16 @@ public sealed class Downloader : EngineBehaviour
     private const long Kibibyte = 1024;
 
     public int maxDownloads = 3;
+
+    /// <summary>
+    /// The wait before a failed download is tried again: a second after the first failure in a row, doubling with each
+    /// further one up to half a minute, so a player does not hammer a failing server once a frame. Every download that
+    /// completes, and every failed attempt that still received bytes, starts the count again.
+    /// </summary>
+    internal static readonly RetryBackoff RetryPacing = new() { Initial = TimeSpan.FromSeconds(1), Maximum = TimeSpan.FromSeconds(30) };
+
+    // Each wait is drawn from its upper half, so players that failed together do not come back together.
+    private const double JitterShare = 0.5;
 
     /// <summary>Progress: downloaded bytes, total bytes, speed in bytes per second.</summary>
     public Action<long, long, float>? onUpdate;
@@ -41,6 +52,7 @@ public sealed class Downloader : EngineBehaviour
 
     // Guards what the slots' threads touch: the lists above, _downloads' entries and _started.
     private readonly Lock _lock = new();
+    private int _failuresInARow;
     private int _finishedIndex;
     private float _startTime;
     private float _lastTime;
@@ -140,6 +152,7 @@ public sealed class Downloader : EngineBehaviour
             _waitToDownloads.Clear();
         }
         _finishedIndex = 0;
+        _failuresInARow = 0;
         _startTime = 0;
         _lastTime = 0;
         _lastSize = 0;
@@ -198,12 +211,24 @@ public sealed class Downloader : EngineBehaviour
         _lastSize = position;
     }
 
-    /// <summary>Steps each running download, in order, and settles the ones that finished: done, or retried after an error.</summary>
+    /// <summary>
+    /// Steps each running download, in order, and settles the ones that finished: done, or retried after an error once
+    /// its wait is over (<see cref="RetryPacing"/>).
+    /// </summary>
     private void StepProgressing()
     {
+        var now = Time.RealtimeSinceStartup;
         for (var i = 0; i < _progressing.Count; i++)
         {
             var download = _progressing[i];
+            if (download.retryAt is { } due)
+            {
+                if (now < due) continue;
+                download.retryAt = null;
+                download.Start();
+                EngineLog.Log("Retry Download：" + download.url);
+                continue;
+            }
             download.Update();
             if (!download.isFinished) continue;
             if (string.IsNullOrEmpty(download.error))
@@ -215,10 +240,17 @@ public sealed class Downloader : EngineBehaviour
             {
                 EngineLog.LogError(string.Format(CultureInfo.InvariantCulture, "Download Error:{0}, {1}", download.url, download.error));
                 download.Dispose();
-                download.Start();
-                EngineLog.Log("Retry Download：" + download.url);
+                download.retryAt = now + RetryWait(download);
             }
         }
+    }
+
+    /// <summary>Counts the failure and draws the wait before the download's retry, in seconds.</summary>
+    private float RetryWait(Download failed)
+    {
+        _failuresInARow = failed.broughtBytes ? 1 : _failuresInARow + 1;
+        var longest = RetryPacing.After(_failuresInARow).TotalSeconds;
+        return (float)(longest * (1 - JitterShare * Random.Shared.NextDouble()));
     }
 
     // The frame that starts a batch would otherwise compile the whole start and completion path on the main thread.
@@ -265,6 +297,7 @@ public sealed class Downloader : EngineBehaviour
     {
         // The slot admitted the next download already, when the file was put in place.
         _finishedIndex++;
+        _failuresInARow = 0;
         EngineLog.Log(download.id + string.Format(CultureInfo.InvariantCulture, " OnFinished:{0}, {1}", _finishedIndex, _downloads.Count));
         FileHashDic.Record(download.name, download.hash);
         if (_finishedIndex != _downloads.Count) return;

@@ -252,6 +252,13 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
             OnComplete();
             yield break;
         }
+        if (MissingSpace() is var (needed, missing))
+        {
+            // Asked before anything is fetched, rather than failing half-way; a retry checks again.
+            var shortage = string.Format(CultureInfo.InvariantCulture, Text(LauncherText.NotEnoughSpaceFormat), Downloader.GetDisplaySize(needed), Downloader.GetDisplaySize(missing));
+            yield return AskRetryOrQuit(shortage);
+            yield break;
+        }
         if (Application.InternetReachability != NetworkReachability.ReachableViaCarrierDataNetwork)
         {
             BeginDownload();
@@ -259,6 +266,28 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         }
         var question = string.Format(CultureInfo.InvariantCulture, Text(LauncherText.MobileDownloadQuestionFormat), Downloader.GetDisplaySize(_downloader.size));
         yield return AskAndWait(Text(LauncherText.UpdateTitle), question, Text(LauncherText.Download), Text(LauncherText.Cancel), DownloadOrQuit);
+    }
+
+    /// <summary>
+    /// The bytes the update needs on the download folder's drive (what is still to fetch, and with the data file on
+    /// as much again as the data file holds, which its rebuild may unpack beside it) and how many of them are not free;
+    /// null when they fit, or when the drive cannot tell.
+    /// </summary>
+    private (long Needed, long Missing)? MissingSpace()
+    {
+        var dataFile = new FileInfo(_savePath + Versions.Dataname);
+        var needed = _downloader.size + (enableVFS && dataFile.Exists ? dataFile.Length : 0);
+        long free;
+        try
+        {
+            free = new DriveInfo(_savePath).AvailableFreeSpace;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            EngineLog.LogWarning($"The free space of {_savePath} is unknown ({exception.Message}); the download goes ahead.");
+            return null;
+        }
+        return needed > free ? (needed, needed - free) : null;
     }
 
     private void BeginDownload()
@@ -317,8 +346,8 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         File.Delete(_savePath + ServerVersionFile1);
         File.Delete(_savePath + ServerVersionFile2);
         string? error1 = null, error2 = null;
-        yield return Fetch(GetDownloadURL(Versions.Filename), _savePath + ServerVersionFile1, e => error1 = e);
-        yield return Fetch(GetDownloadURL2(Versions.Filename), _savePath + ServerVersionFile2, e => error2 = e);
+        yield return FetchVersionFile(GetDownloadURL(Versions.Filename), _savePath + ServerVersionFile1, e => error1 = e);
+        yield return FetchVersionFile(GetDownloadURL2(Versions.Filename), _savePath + ServerVersionFile2, e => error2 = e);
         if (!string.IsNullOrEmpty(error1) && !string.IsNullOrEmpty(error2))
         {
             yield return GetAnnounce();
@@ -362,6 +391,33 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         using var request = new WebRequest(url, "GET", new DownloadHandlerFile(target));
         yield return request.SendWebRequest();
         done(request.Error);
+    }
+
+    /// <summary>
+    /// Fetches a server's version file. Outside development it counts only with a signature by the build's key beside
+    /// it, checked before any name, length or hash in it is read: a file without one, or that does not match it, is
+    /// removed and fails like a download that failed.
+    /// </summary>
+    private static IEnumerator FetchVersionFile(string url, string target, Action<string?> done)
+    {
+        string? error = null;
+        yield return Fetch(url, target, e => error = e);
+        if (string.IsNullOrEmpty(error) && !Application.IsDevelopmentBuild)
+        {
+            var signature = target + VersionFileSignature.Suffix;
+            string? signatureError = null;
+            yield return Fetch(url + VersionFileSignature.Suffix, signature, e => signatureError = e);
+            error = string.IsNullOrEmpty(signatureError)
+                ? VersionFileSignature.Check(target, signature, BuildSettings.Current.HotFixPublicKey, url)
+                : $"The version file {url} has no signature ({signatureError}).";
+            File.Delete(signature);
+            if (error is not null)
+            {
+                EngineLog.LogError(error);
+                File.Delete(target);
+            }
+        }
+        done(error);
     }
 
     private IEnumerator GetAnnounce()

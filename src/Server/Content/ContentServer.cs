@@ -6,7 +6,8 @@ namespace Server.Content;
 
 /// <summary>
 /// The development content server: the files of a content folder under "/DLC/", with Range requests and exact
-/// lengths, as any static HTTP server or CDN would serve them. Paths that leave the folder are not found.
+/// lengths, as any static HTTP server or CDN would serve them. Paths that leave the folder, also through a symbolic
+/// link, are not found.
 /// </summary>
 public static class ContentServer
 {
@@ -15,7 +16,7 @@ public static class ContentServer
     public static async Task<RunningServer> StartAsync(ContentServerOptions options, CancellationToken cancellationToken = default)
     {
         options.Validate();
-        var root = Path.GetFullPath(options.Root);
+        var root = new ContentRoot(options.Root);
         var faults = new FaultSwitch();
         var app = DevelopmentServers.Build(options.Port);
         app.MapFaults(faults);
@@ -30,15 +31,10 @@ public static class ContentServer
         app.MapMethods(RoutePrefix + "/{**path}", ["GET", "HEAD"], (string? path) => Serve(root, path, options.IgnoreRange));
         var server = await DevelopmentServers.StartAsync(app, options.Port, faults, cancellationToken);
         var rate = options.BytesPerSecond > 0 ? $" at most {options.BytesPerSecond} bytes a second" : "";
-        Log.Print($"Development content server on {server.Address}{RoutePrefix}/, serving {root}{rate}.");
+        Log.Print($"Development content server on {server.Address}{RoutePrefix}/, serving {root.RealFolder}{rate}.");
         return server;
     }
 
-    private static IResult Serve(string root, string? path, bool ignoreRange)
-    {
-        var file = Path.GetFullPath(Path.Combine(root, path ?? ""));
-        var inside = file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-        if (!inside || !File.Exists(file)) return Results.NotFound();
-        return Results.File(file, "application/octet-stream", enableRangeProcessing: !ignoreRange);
-    }
+    private static IResult Serve(ContentRoot root, string? path, bool ignoreRange) =>
+        root.Find(path) is { } file ? Results.File(file, "application/octet-stream", enableRangeProcessing: !ignoreRange) : Results.NotFound();
 }

@@ -3,6 +3,7 @@ using Json;
 using Kestrel;
 using Kestrel.HotFix.Host;
 using Kestrel.Server;
+using Server.Hosting;
 
 namespace Server.Game;
 
@@ -18,16 +19,19 @@ internal sealed class ServerInfoEndpoint(ServerInfoFile replies, string commandK
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
+    private readonly RequestLineCap _requestLines = new();
+
     /// <summary>Handles one request; called by the routing on a request thread.</summary>
     public async Task<IResult> HandleAsync(HttpRequest request)
     {
         var (command, error) = await DecodeAsync(request);
         if (command is null)
         {
-            Log.PrintWarning($"POST {GameRoutes.ServerInfo} from {request.HttpContext.Connection.RemoteIpAddress} refused: {error}");
+            Log.PrintWarning($"POST {GameRoutes.ServerInfo} from {request.HttpContext.Connection.RemoteIpAddress} refused: {LogValue.Escape(error)}");
             return Results.Text(error, statusCode: StatusCodes.Status400BadRequest);
         }
-        Log.Print($"Server info for language '{command.language}', platform '{command.platform}'.");
+        var line = _requestLines.Next($"Server info for language '{LogValue.Escape(command.language)}', platform '{LogValue.Escape(command.platform)}'.");
+        if (line is not null) Log.Print(line);
         return Results.Text(replies.CurrentReplyJson(), "application/json; charset=utf-8", Encoding.UTF8);
     }
 

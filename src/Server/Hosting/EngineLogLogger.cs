@@ -13,7 +13,8 @@ internal sealed class EngineLogLogger(string category) : ILogger
         Func<TState, Exception?, string> formatter)
     {
         if (!IsEnabled(logLevel)) return;
-        var text = $"{category}: {formatter(state, exception)}";
+        // The host's messages may quote what a request sent (a header, a path).
+        var text = $"{category}: {LogValue.Escape(formatter(state, exception))}";
         if (exception is not null) text += Environment.NewLine + exception;
         if (logLevel == LogLevel.Warning) Kestrel.Log.PrintWarning(text);
         else Kestrel.Log.PrintError(text);

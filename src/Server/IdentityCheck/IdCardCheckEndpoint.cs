@@ -4,6 +4,7 @@ using System.Text;
 using Json;
 using Kestrel;
 using Microsoft.Extensions.Primitives;
+using Server.Hosting;
 
 namespace Server.IdentityCheck;
 
@@ -70,7 +71,7 @@ internal sealed class IdCardCheckEndpoint(IdentityCheckOptions options)
 
     private IResult Refuse(int status, int code, string message)
     {
-        Log.PrintWarning($"ID-card check refused ({code}): {message}");
+        Log.PrintWarning($"ID-card check refused ({code}): {LogValue.Escape(message)}");
         return Answer(status, code, message);
     }
 

@@ -1,5 +1,6 @@
 using Kestrel;
 using Microsoft.AspNetCore.Http.Features;
+using Server.Hosting;
 
 namespace Server.Receivers;
 
@@ -40,7 +41,8 @@ internal sealed class ReceiverEndpoint(ReceiverKind kind, ReceiverDatabase datab
         }
         catch (ReceiverFormatException exception)
         {
-            Log.PrintWarning($"The {kind} receiver refused a body: {exception.Message}");
+            // The reason may quote the body.
+            Log.PrintWarning($"The {kind} receiver refused a body: {LogValue.Escape(exception.Message)}");
             return Results.Text(exception.Message, statusCode: StatusCodes.Status400BadRequest);
         }
     }

@@ -31,7 +31,8 @@ public sealed record BuildOptions
     /// <summary>The key the hot-fix assembly is encrypted under: the player's assembly key (16, 24 or 32 bytes of UTF-8).</summary>
     public string AssemblyKey { get; init; } = Kestrel.Settings.BuildSettings.DefaultDevelopmentKey;
 
-    /// <summary>The PEM file of the ECDSA P-256 private key that signs the hot-fix assembly; needed with
-    /// <see cref="ScriptsFolder"/>.</summary>
+    /// <summary>The PEM file of the ECDSA P-256 private key that signs the hot-fix assembly and the version files;
+    /// needed with <see cref="ScriptsFolder"/>. Without it the version files go unsigned, which only a development
+    /// player accepts.</summary>
     public string? SigningKeyFile { get; init; }
 }

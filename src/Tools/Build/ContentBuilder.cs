@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Engine;
 using Json;
 using Kestrel.HotFix.Host;
@@ -32,7 +33,10 @@ public static class ContentBuilder
         if (!Directory.Exists(resources)) throw new DirectoryNotFoundException($"The content folder has no {ResourcesFolder}: {resources}");
         if (options.AnnouncementFile is { } announce && !File.Exists(announce))
             throw new FileNotFoundException($"The announcement file {announce} does not exist.");
-        var generated = options.ScriptsFolder is { } scripts ? BuildHotFix(options, scripts, output) : [];
+        if (options.ScriptsFolder is not null && options.SigningKeyFile is null)
+            throw new ArgumentException("A build with hot-fix scripts needs the signing key file of the hot-fix assembly.");
+        using var signingKey = options.SigningKeyFile is { } keyFile ? SigningKey.Read(keyFile) : null;
+        var generated = options.ScriptsFolder is { } scripts ? BuildHotFix(options, scripts, signingKey!, output) : [];
         var bundles = Group(resources, BundleRules.Load(options.ContentFolder), generated);
 
         var dlc = Path.Combine(options.OutputFolder, "DLC");
@@ -71,6 +75,7 @@ public static class ContentBuilder
         File.WriteAllBytes(Path.Combine(platformFolder, ManifestBundle), manifestBytes);
 
         Versions.BuildVersions(platformFolder, [.. bundles.Keys, ManifestBundle], options.Version);
+        if (signingKey is not null) SignVersionFile(platformFolder, signingKey);
         output.WriteLine($"version {options.Version}: {bundles.Count + 1} bundles, {new FileInfo(Path.Combine(platformFolder, Versions.Dataname)).Length} bytes in the data file");
 
         CopyFolder(platformFolder, platformFolder + "2");
@@ -84,10 +89,8 @@ public static class ContentBuilder
     /// Compiles the scripts into "&lt;out&gt;/HotUpdateScripts/" (the plain assembly and symbols, the encrypted assembly
     /// and its signature) and returns the two assets that go into the content's "Dll" folder.
     /// </summary>
-    private static List<(string Path, string Relative)> BuildHotFix(BuildOptions options, string scripts, TextWriter output)
+    private static List<(string Path, string Relative)> BuildHotFix(BuildOptions options, string scripts, ECDsa signingKey, TextWriter output)
     {
-        var signingKey = options.SigningKeyFile
-            ?? throw new ArgumentException("A build with hot-fix scripts needs the signing key file of the hot-fix assembly.");
         var assets = HotFixBuild.Build(scripts, options.AssemblyKey, signingKey);
         var folder = Path.Combine(options.OutputFolder, HotFixAssembly.Name);
         Directory.CreateDirectory(folder);
@@ -104,6 +107,13 @@ public static class ContentBuilder
             (bytes, HotFixBuild.ContentFolder + "/" + InitKestrel.BytesAsset),
             (signature, HotFixBuild.ContentFolder + "/" + HotFixSignature.AssetName),
         ];
+    }
+
+    /// <summary>Writes the version file's detached signature beside it, which players outside development require.</summary>
+    private static void SignVersionFile(string platformFolder, ECDsa signingKey)
+    {
+        var versionFile = Path.Combine(platformFolder, Versions.Filename);
+        File.WriteAllText(versionFile + VersionFileSignature.Suffix, VersionFileSignature.Sign(File.ReadAllBytes(versionFile), signingKey));
     }
 
     /// <summary>The files of each bundle, in a stable order; two files of one name in one bundle stop the build.

@@ -17,8 +17,8 @@ public static class HotFixBuild
     /// <summary>Compiles, encrypts and signs the scripts of <paramref name="scriptsFolder"/> (every .cs file below it
     /// but those under bin/ and obj/).</summary>
     /// <exception cref="HotFixCompileException">The sources do not compile; the message lists file:line errors.</exception>
-    /// <exception cref="InvalidDataException">No sources, or a key that cannot be used.</exception>
-    public static HotFixAssets Build(string scriptsFolder, string assemblyKey, string signingKeyFile)
+    /// <exception cref="InvalidDataException">No sources, or an assembly key that cannot be used.</exception>
+    public static HotFixAssets Build(string scriptsFolder, string assemblyKey, ECDsa signingKey)
     {
         if (!Directory.Exists(scriptsFolder))
             throw new DirectoryNotFoundException($"The hot-fix scripts folder {scriptsFolder} does not exist.");
@@ -28,29 +28,10 @@ public static class HotFixBuild
             .Select(file => new HotFixSource(Path.GetFullPath(file), File.ReadAllText(file)))
             .ToArray();
         if (sources.Length == 0) throw new InvalidDataException($"The hot-fix scripts folder {scriptsFolder} holds no .cs file.");
-        using var signingKey = ReadSigningKey(signingKeyFile);
 
         var image = HotFixCompiler.Compile(HotFixAssembly.Name, sources, HotFixAssembly.HostAssemblies);
         var encrypted = CryptoHelper.AesEncrypt(image.Assembly, assemblyKey)
             ?? throw new InvalidDataException($"The assembly key is no AES key: it must be 16, 24 or 32 bytes of UTF-8, not {System.Text.Encoding.UTF8.GetByteCount(assemblyKey)}.");
         return new HotFixAssets(image, encrypted, HotFixSignature.Sign(image.Assembly, signingKey));
-    }
-
-    private static ECDsa ReadSigningKey(string file)
-    {
-        if (!File.Exists(file)) throw new FileNotFoundException($"The hot-fix signing key {file} does not exist.");
-        var key = ECDsa.Create();
-        try
-        {
-            key.ImportFromPem(File.ReadAllText(file));
-            // Signing with a key of another curve would only fail in the player; say so here.
-            HotFixSignature.Sign([], key);
-            return key;
-        }
-        catch (Exception exception) when (exception is ArgumentException or CryptographicException)
-        {
-            key.Dispose();
-            throw new InvalidDataException($"{file}: not an ECDSA P-256 private key in PEM form ({exception.Message}).", exception);
-        }
     }
 }

@@ -1,3 +1,4 @@
+using Engine;
 using Kestrel.Server;
 using Kestrel.Tests.Fixtures;
 
@@ -43,6 +44,26 @@ public sealed class ServerInfoManagerTests : IAsyncLifetime
         var stored = ServerInfoManager.serverInfoResponseData!;
         Assert.Equal("欢迎", stored.noticeList[0].title);
         Assert.Equal((1001u, "b7", "r9", "1.3"), (stored.topNoticeId, ServerInfoManager.bundleId, ServerInfoManager.resourceId, ServerInfoManager.appVersion));
+    }
+
+    [Fact]
+    public void Outside_development_a_plain_http_game_server_fails_with_a_log_line_naming_its_address()
+    {
+        using var log = new LogRecorder();
+        var policy = WebRequest.AllowPlainHttp;
+        WebRequest.AllowPlainHttp = PlainHttpPolicy.Never;
+        try
+        {
+            ServerInfoManager.Init();
+            _bed.RunUntil(() => _calls.Count > 0);
+        }
+        finally
+        {
+            WebRequest.AllowPlainHttp = policy;
+        }
+
+        Assert.Equal(["fail"], _calls);
+        Assert.Contains(log.Errors, e => e.Contains($"'{HttpHostOut.HOST}' is not https", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -61,6 +61,7 @@ public sealed class DownloadFaultTests : IAsyncLifetime
             rows.Add(upstream, ProxyFault.TruncatedBody, 0, "下载文件长度异常:" + ResumeAfterHalf);
             rows.Add(upstream, ProxyFault.CorruptedByte, 0, "下载文件哈希异常:");
             rows.Add(upstream, ProxyFault.ServerError, 0, "HTTP/1.1 500 Internal Server Error");
+            rows.Add(upstream, ProxyFault.ServiceUnavailable, PartialLength, "HTTP/1.1 503 Service Unavailable");
             rows.Add(upstream, ProxyFault.IgnoreRange, 0, "下载文件长度异常:");
             rows.Add(upstream, ProxyFault.KilledConnection, ResumeAfterHalf, "Download Error:");
             rows.Add(upstream, ProxyFault.Stall, ResumeAfterHalf, $"no data for {Download.StallSeconds:0} s");

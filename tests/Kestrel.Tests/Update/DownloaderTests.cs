@@ -207,6 +207,48 @@ public sealed class DownloaderTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Retries_after_server_errors_wait_longer_each_time_within_their_jitter_and_a_completed_file_resets_the_wait()
+    {
+        var first = Publish("first.engine3d", 3000);
+        var second = Publish("second.engine3d", 3000);
+        await using var other = await StartServer(ignoreRange: false);
+        Add(first);
+        Add(second, other);
+        _downloader.maxDownloads = 1;
+        var finished = false;
+        _downloader.onFinished = () => finished = true;
+        using var log = new LogRecorder();
+        int Errors() => log.Errors.Count(e => e.StartsWith("Download Error:", StringComparison.Ordinal));
+        int Retries() => log.Entries.Count(e => e.Text.StartsWith("Retry Download：", StringComparison.Ordinal));
+
+        // Waits the clock must cover before the retry: no retry before half of each, always one after all of it.
+        void RetriedWithin(double longest)
+        {
+            var retries = Retries();
+            _bed.Frame(longest / 2 - 0.05);
+            Assert.Equal(retries, Retries());
+            _bed.Frame(longest / 2 + 0.1);
+            Assert.Equal(retries + 1, Retries());
+        }
+
+        _server.Faults.FailNext(3);
+        other.Faults.FailNext(1);
+        _downloader.StartDownload();
+        for (var failures = 1; failures <= 3; failures++)
+        {
+            // Frames of no length: the clock stands while the slot's request fails.
+            _bed.FramesUntil(() => Errors() == failures, seconds: 0);
+            RetriedWithin(Downloader.RetryPacing.After(failures).TotalSeconds);
+        }
+
+        // The first file completes; the second's first failure waits as the first failure did.
+        _bed.FramesUntil(() => Errors() == 4, seconds: 0);
+        RetriedWithin(Downloader.RetryPacing.After(1).TotalSeconds);
+        _bed.FramesUntil(() => finished, seconds: 0);
+        Assert.Equal(second.Bytes, File.ReadAllBytes(Path.Combine(Saved, second.Name)));
+    }
+
+    [Fact]
     public void A_complete_temporary_file_is_verified_without_a_request_and_size_only_checks_skip_the_hash()
     {
         var file = Publish("ready.engine3d", 2000);
@@ -224,6 +266,34 @@ public sealed class DownloaderTests : IAsyncLifetime
         RunAlone(sized);
         Assert.Equal(2, calls);
         Assert.Equal(0, WebRequestPump.ActiveCount);
+    }
+
+    [Fact]
+    public void A_verified_file_that_cannot_take_its_final_name_is_an_error_retried_from_the_kept_file_until_the_name_is_free()
+    {
+        var file = Publish("blocked.engine3d", 4000);
+        var target = Path.Combine(Saved, file.Name);
+        // A folder of the final name makes the rename fail, as any I/O error there would.
+        Directory.CreateDirectory(target);
+        Add(file);
+        var finished = false;
+        _downloader.onFinished = () => finished = true;
+        using var log = new LogRecorder();
+
+        _downloader.StartDownload();
+        _bed.RunUntil(() => log.Errors.Any(e => e.StartsWith("Download Error:", StringComparison.Ordinal)));
+
+        Assert.False(finished);
+        Assert.Contains(log.Errors, e => e.Contains(target, StringComparison.Ordinal));
+        Assert.Equal(0, FileHashDic.GetState(file.Name, file.Hash));
+        Assert.Equal(file.Bytes, File.ReadAllBytes(Path.Combine(Saved, file.Hash)));
+
+        Directory.Delete(target);
+        _bed.RunUntil(() => finished);
+        Assert.Equal(file.Bytes, File.ReadAllBytes(target));
+        Assert.Equal(1, FileHashDic.GetState(file.Name, file.Hash));
+        // The kept file was verified again without fetching it a second time.
+        Assert.Single(log.Entries, e => e.Text.StartsWith("Start Download：", StringComparison.Ordinal));
     }
 
     /// <summary>Starts one download outside a batch and steps it until it finishes.</summary>

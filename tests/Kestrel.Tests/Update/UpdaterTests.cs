@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Engine;
 using Json;
@@ -60,6 +62,86 @@ public sealed class UpdaterTests : IAsyncLifetime
         Assert.False(File.Exists(Path.Combine(Data, "DLC", "ver1")));
         Assert.Contains(LoginLanguage.GetText(21), _messages);
         Assert.True(File.Exists(Path.Combine(Data, "DLC", "scene.engine3d")));
+    }
+
+    [Theory]
+    [InlineData("signed", false, true)]
+    [InlineData("changed", false, false)]
+    [InlineData("missing", false, false)]
+    [InlineData("not Base64", false, false)]
+    [InlineData("missing", true, true)]
+    public void Outside_development_a_server_version_file_counts_only_with_a_signature_by_the_builds_key(
+        string signature, bool development, bool accepted)
+    {
+        Application.Initialize(new ApplicationOptions
+        {
+            PersistentDataPath = Data, StreamingAssetsPath = Streaming, IsDevelopmentBuild = development,
+            InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+        });
+        foreach (var folder in new[] { Platform, Platform + "2" })
+        {
+            Publish(folder, version: 5, sceneRoot: "game");
+            var versionFile = Path.Combine(Content, folder, "ver");
+            switch (signature)
+            {
+                // A forged list: the same bundles under a version of its own, beside the old signature.
+                case "changed": Versions.BuildVersions(Path.Combine(Content, folder), ["scene.engine3d", "manifest.engine3d"], 6); break;
+                case "missing": File.Delete(versionFile + VersionFileSignature.Suffix); break;
+                case "not Base64": File.WriteAllText(versionFile + VersionFileSignature.Suffix, "not a signature"); break;
+            }
+        }
+        WriteShippedVersion(4);
+        var updater = StartUpdater();
+        using var log = new LogRecorder();
+
+        updater.StartUpdate();
+
+        if (accepted)
+        {
+            _bed.RunUntil(() => SceneObject.Find("game") is not null);
+            return;
+        }
+        _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+        Assert.Equal(Updater.Step.Versions, updater.step);
+        // The shipped version file stays in force; neither server file is kept.
+        Assert.Equal(4, Versions.LoadVersion(Path.Combine(Downloads, "ver")));
+        Assert.All(new[] { "ver1", "ver2" }, name => Assert.False(File.Exists(Path.Combine(Downloads, name))));
+        Assert.False(File.Exists(Path.Combine(Downloads, "scene.engine3d")));
+        Assert.Contains(log.Errors, e => e.Contains($"{Platform}2/ver", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_update_larger_than_the_free_space_tells_how_much_is_missing_before_fetching_anything()
+    {
+        // A petabyte bundle: larger than any disk the tests run on.
+        const long Huge = 1L << 50;
+        foreach (var folder in new[] { Platform, Platform + "2" })
+        {
+            Publish(folder, version: 5, sceneRoot: "game");
+            var versionFile = Path.Combine(Content, folder, "ver");
+            var (version, records) = Versions.ReadVersionFile(versionFile);
+            records.Add(new VFile { name = "huge.engine3d", len = Huge, hash = "0badc0de" });
+            using (var writer = new BinaryWriter(File.Create(versionFile), Encoding.UTF8))
+            {
+                writer.Write(version);
+                writer.Write(records.Count);
+                foreach (var record in records) record.Serialize(writer);
+            }
+            SignVersionFile(Path.Combine(Content, folder));
+        }
+        WriteShippedVersion(4);
+        var updater = StartUpdater();
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+        _bed.Frame();
+
+        Assert.Equal(Updater.Step.Prepared, updater.step);
+        var needed = Downloader.GetDisplaySize(Versions.ReadVersionFile(Path.Combine(Downloads, "ver")).Records.Skip(1).Sum(r => r.len));
+        var format = LoginLanguage.GetText(LauncherText.NotEnoughSpaceFormat);
+        var text = Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text;
+        Assert.StartsWith(string.Format(CultureInfo.InvariantCulture, format[..format.IndexOf("{1}", StringComparison.Ordinal)], needed), text);
+        Assert.False(File.Exists(Path.Combine(Downloads, "scene.engine3d")));
     }
 
     [Fact]
@@ -229,6 +311,16 @@ public sealed class UpdaterTests : IAsyncLifetime
             bundles.Add(PaddingBundle);
         }
         Versions.BuildVersions(folder, bundles, version);
+        SignVersionFile(folder);
+    }
+
+    /// <summary>Signs the folder's version file as the content tool does, with the development key the build trusts.</summary>
+    private static void SignVersionFile(string folder)
+    {
+        using var key = ECDsa.Create();
+        key.ImportFromPem(File.ReadAllText(Path.Combine(Checkout.Root(), "samples", "Keys", "hotfix-signing.development-only.pem")));
+        var versionFile = Path.Combine(folder, "ver");
+        File.WriteAllText(versionFile + VersionFileSignature.Suffix, VersionFileSignature.Sign(File.ReadAllBytes(versionFile), key));
     }
 
     private void WriteShippedVersion(int version)

@@ -34,6 +34,39 @@ public sealed class ContentServerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Linux/a.engine3d", HttpStatusCode.OK)]
+    [InlineData("Linux/alias.engine3d", HttpStatusCode.OK)]
+    [InlineData("Linux/passwd", HttpStatusCode.NotFound)]
+    [InlineData("outside/secret.txt", HttpStatusCode.NotFound)]
+    [InlineData("Linux/loop", HttpStatusCode.NotFound)]
+    [InlineData("Linux", HttpStatusCode.NotFound)]
+    [InlineData("Linux/pipe", HttpStatusCode.NotFound)]
+    [InlineData("%2E%2E/secret.txt", HttpStatusCode.NotFound)]
+    public async Task Only_files_whose_real_path_lies_inside_the_root_are_served_through_a_linked_root_given_with_a_trailing_slash(
+        string path, HttpStatusCode status)
+    {
+        var content = Directory.CreateDirectory(Path.Combine(_folder, "content", "Linux")).Parent!.FullName;
+        var secret = Path.Combine(_folder, "secret.txt");
+        await File.WriteAllTextAsync(secret, "not for the players");
+        await File.WriteAllBytesAsync(Path.Combine(content, "Linux", "a.engine3d"), [1, 2, 3]);
+        File.CreateSymbolicLink(Path.Combine(content, "Linux", "alias.engine3d"), "a.engine3d");
+        File.CreateSymbolicLink(Path.Combine(content, "Linux", "passwd"), secret);
+        Directory.CreateSymbolicLink(Path.Combine(content, "outside"), _folder);
+        File.CreateSymbolicLink(Path.Combine(content, "Linux", "loop"), "loop");
+        // A named pipe would hold the request until something wrote to it.
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(content, "Linux", "pipe"))) await mkfifo.WaitForExitAsync();
+        // The root itself is reached through a link, and named with a trailing separator.
+        var linkedRoot = Directory.CreateSymbolicLink(Path.Combine(_folder, "served"), content).FullName + Path.DirectorySeparatorChar;
+        await using var server = await ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = linkedRoot });
+        using var client = new HttpClient();
+
+        using var reply = await client.GetAsync($"{server.Address}/DLC/{path}");
+
+        Assert.Equal(status, reply.StatusCode);
+        if (status == HttpStatusCode.OK) Assert.Equal([1, 2, 3], await reply.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
     [InlineData("x")]
     [InlineData("-5")]
     public void A_rate_that_is_no_count_is_refused_naming_the_option(string value)

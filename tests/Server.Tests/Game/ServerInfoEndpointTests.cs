@@ -55,6 +55,21 @@ public sealed class ServerInfoEndpointTests
         Assert.Contains(reply.noticeList, notice => notice.id == reply.topNoticeId.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    [Fact]
+    public async Task The_request_line_in_the_log_escapes_line_breaks_in_the_requests_values()
+    {
+        await using var server = await GameServerFixture.StartAsync();
+        using var log = new LogRecorder();
+        var json = "{\"language\":\"zh\\r\\n[Kestrel] forged\",\"platform\":\"\"}";
+
+        using var response = await server.PostAsync(GameServerFixture.Form(CryptoHelper.EncryptStr(json, GameServerFixture.Key)!));
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        var line = Assert.Single(log.Entries, e => e.Text.Contains("forged", StringComparison.Ordinal)).Text;
+        Assert.Contains(@"'zh\r\n[Kestrel] forged'", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, c => c is '\r' or '\n');
+    }
+
     [Theory]
     [InlineData("not Base64")]
     [InlineData("another key")]

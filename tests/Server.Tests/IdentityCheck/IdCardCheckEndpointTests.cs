@@ -127,6 +127,21 @@ public sealed class IdCardCheckEndpointTests : IAsyncLifetime
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains(Secret) || e.Text.Contains(ValidIdCard) || e.Text.Contains("张三"));
     }
 
+    [Theory]
+    [InlineData("appid=x%0D%0A[Kestrel] forged&timestamp=1&sign=00&idcard=1&name=a", "x\\r\\n[Kestrel] forged")]
+    [InlineData("appid=game-7&timestamp=1%0Aforged&sign=00&idcard=1&name=a", "1\\nforged")]
+    [InlineData("appid=game-7&timestamp=1%E2%80%A8forged&sign=00&idcard=1&name=a", "1\\u2028forged")]
+    public async Task Request_values_reach_the_log_with_their_line_breaks_escaped(string query, string logged)
+    {
+        using var log = new LogRecorder();
+
+        await GetAsync(query);
+
+        var entry = Assert.Single(log.Entries, e => e.Text.Contains("forged", StringComparison.Ordinal));
+        Assert.Contains(logged, entry.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(entry.Text, c => c is '\r' or '\n' or '\u2028');
+    }
+
     [Fact]
     public void The_options_text_leaves_the_secret_out()
     {

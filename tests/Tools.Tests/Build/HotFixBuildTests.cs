@@ -3,6 +3,7 @@ using Engine;
 using HotFixCompilation;
 using Kestrel.HotFix.Host;
 using Kestrel.Settings;
+using Kestrel.Update;
 using Tools.Build;
 
 namespace Tools.Tests.Build;
@@ -78,6 +79,19 @@ public sealed class HotFixBuildTests : IDisposable
         { "short assembly key", "The assembly key is no AES key" },
         { "no scripts folder", "The hot-fix scripts folder" },
     };
+
+    [Fact]
+    public void Both_server_folders_carry_the_version_files_signature_by_the_same_key()
+    {
+        var platform = ContentBuilder.Build(Options, TextWriter.Null);
+        var publicKey = Convert.ToBase64String(_signingKey.ExportSubjectPublicKeyInfo());
+
+        foreach (var folder in new[] { platform, platform + "2" })
+        {
+            var versionFile = Path.Combine(folder, Versions.Filename);
+            Assert.Null(VersionFileSignature.Check(versionFile, versionFile + VersionFileSignature.Suffix, publicKey, folder));
+        }
+    }
 
     [Theory]
     [MemberData(nameof(BadInputs))]

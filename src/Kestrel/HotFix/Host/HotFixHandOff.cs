@@ -1,11 +1,13 @@
 using Engine;
 using Kestrel.HotFix.Binding;
+using Kestrel.Update;
 
 namespace Kestrel.HotFix.Host;
 
 /// <summary>
 /// Hands control to the hot-fix code once the update has loaded the game scene: the scene's <see cref="InitKestrel"/>
 /// loads the assembly, the class binding puts the hot-fix classes on their scene objects, then the hot-fix entry runs.
+/// When the downloaded assembly is refused, the player is told the game data is damaged and offered a repair instead.
 /// Main thread only.
 /// </summary>
 internal static class HotFixHandOff
@@ -21,6 +23,13 @@ internal static class HotFixHandOff
             return;
         }
         loader.Load();
+        if (!InitKestrel.Success && Assets.runtimeMode)
+        {
+            // Nothing of the game can run: binding its classes would only log, class by class, that none exists.
+            EngineLog.LogError("The hot-fix assembly from the downloaded content was refused (see above): no hot-fix class is bound and the game does not start.");
+            DamagedDataPrompt.Show();
+            return;
+        }
         // Binding needs the loaded app domain, and the entry expects its bound classes in place.
         ClassBindMgr.Instantiate();
         loader.OnHotFixLoaded();

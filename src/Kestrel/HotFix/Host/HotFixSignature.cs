@@ -74,6 +74,18 @@ public static class HotFixSignature
     /// </summary>
     public static void VerifyDecrypted(ReadOnlySpan<byte> decrypted, string? signatureText, string publicKey)
     {
+        if (!Verifies(Unpadded(decrypted), signatureText, publicKey, AssetName))
+            throw new InvalidDataException($"{AssetName} does not match the hot-fix assembly: it was not signed with the build's key, or the assembly was changed.");
+    }
+
+    /// <summary>
+    /// Whether <paramref name="signatureText"/> is a signature made by <see cref="Sign"/> of <paramref name="data"/>
+    /// under the private half of <paramref name="publicKey"/>, the build's key, which signs whatever the content tool
+    /// signs. Throws <see cref="InvalidDataException"/> when the key is unusable or the text (named
+    /// <paramref name="signatureName"/>) is not Base64.
+    /// </summary>
+    public static bool Verifies(ReadOnlySpan<byte> data, string? signatureText, string publicKey, string signatureName)
+    {
         using var key = ImportPublicKey(publicKey, out var keyError)
             ?? throw new InvalidDataException($"The hot-fix public key of the build settings {keyError}.");
         byte[] signature;
@@ -83,10 +95,9 @@ public static class HotFixSignature
         }
         catch (FormatException)
         {
-            throw new InvalidDataException($"{AssetName} is not Base64 text.");
+            throw new InvalidDataException($"{signatureName} is not Base64 text.");
         }
-        if (!key.VerifyHash(SHA256.HashData(Unpadded(decrypted)), signature))
-            throw new InvalidDataException($"{AssetName} does not match the hot-fix assembly: it was not signed with the build's key, or the assembly was changed.");
+        return key.VerifyHash(SHA256.HashData(data), signature);
     }
 
     // The plain assembly: every decrypted byte but the PKCS#7 padding, which is checked on the way.

@@ -152,9 +152,8 @@ public sealed class InitKestrel : EngineBehaviour
                 Log.PrintError(PdbUnusableMessage);
                 usePdb = false;
                 LoadHotFixAssembly();
-                return;
             }
-            Log.PrintError(LoadFailedMessage);
+            // The assembly was there and refused: the advice to put it in place would mislead.
             return;
         }
         Success = true;
@@ -173,6 +172,7 @@ public sealed class InitKestrel : EngineBehaviour
         if (!string.IsNullOrEmpty(request.error))
         {
             Log.PrintError(request.error);
+            Log.PrintError(LoadFailedMessage);
             return false;
         }
         bytes = ((TextAsset)request.asset!).Bytes.ToArray();

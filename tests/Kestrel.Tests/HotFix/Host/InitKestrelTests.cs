@@ -1,4 +1,5 @@
 using Engine;
+using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
 using Kestrel.Launcher;
 using Kestrel.Settings;
@@ -95,6 +96,41 @@ public sealed class InitKestrelTests : IDisposable
         Assert.False(InitKestrel.Appdomain!.IsExecutionLoaded);
     }
 
+    [Fact]
+    public void A_refused_download_tells_the_player_the_data_is_damaged_binds_nothing_and_repair_clears_it_and_starts_the_launcher()
+    {
+        ShipInBundles(HotFixImages.Counting.Assembly, signature: "not a signature!");
+        NewLoader();
+        File.WriteAllText(Path.Combine(_bed.Downloaded, "scene.engine3d"), "downloaded");
+        Preferences.Open(Path.Combine(_project, "prefs.db"));
+        FileHashDic.Update("scene.engine3d", "0badc0de", save: true);
+        LoginLanguage.LoadText("Text/text_program_login");
+        SceneManager.SetBuildScenes(["Scenes/Launcher"]);
+        var loaded = new List<string>();
+        SceneManager.SceneLoaded += (scene, _) => loaded.Add(scene.Name);
+        try
+        {
+            HotFixHandOff.Run("Login.engine");
+
+            Assert.True(Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+            Assert.Equal(LoginLanguage.GetText(LauncherText.GameDataDamaged), Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text);
+            Assert.Contains(_bed.Log.Errors, e => e.Contains("HotUpdateScripts.sig is not Base64 text", StringComparison.Ordinal));
+            // No class binding ran against the empty domain.
+            Assert.Null(SceneObject.Find(ClassBindMgr.ObjectName));
+
+            Kestrel.Launcher.Windows.MessageBox.inst.onComplete!(Kestrel.Launcher.Windows.MessageBox.EventId.Ok);
+            _bed.Engine.Frame();
+
+            Assert.False(Directory.Exists(_bed.Downloaded));
+            Assert.False(FileHashDic.IsExit());
+            Assert.Equal(["Launcher"], loaded);
+        }
+        finally
+        {
+            Preferences.Close();
+        }
+    }
+
     public static TheoryData<string, string> Tamperings => new()
     {
         { "a byte in an early block", "HotUpdateScripts.sig does not match the hot-fix assembly" },
@@ -124,9 +160,10 @@ public sealed class InitKestrelTests : IDisposable
 
         Assert.False(InitKestrel.Success);
         var errors = _bed.Log.Errors;
-        Assert.StartsWith(LoadError, errors[^2]);
-        Assert.Contains(expected, errors[^2]);
-        Assert.Equal(LoadFailed, errors[^1]);
+        Assert.StartsWith(LoadError, errors[^1]);
+        Assert.Contains(expected, errors[^1]);
+        // The assembly is there: no advice to put it in place.
+        Assert.DoesNotContain(LoadFailed, errors);
         Assert.Empty(InitKestrel.Appdomain!.LoadedTypes);
         Assert.False(InitKestrel.Appdomain.IsExecutionLoaded);
     }
@@ -161,7 +198,7 @@ public sealed class InitKestrelTests : IDisposable
     [Theory]
     [InlineData("Wq8#nTz4Lx1!Pc5V")]      // 16 characters, not the key it was encrypted under
     [InlineData("Wq8#nTz4Lx1!Pc5Vab7$")]  // 20 characters: no AES key size
-    public void A_wrong_key_fails_the_load_with_the_load_error_and_the_failure_message(string wrongKey)
+    public void A_wrong_key_fails_the_load_with_the_load_error_and_no_advice_to_put_the_file_in_place(string wrongKey)
     {
         ShipInBundles(HotFixImages.Counting.Assembly);
         var loader = NewLoader();
@@ -171,12 +208,12 @@ public sealed class InitKestrelTests : IDisposable
 
         Assert.False(InitKestrel.Success);
         var errors = _bed.Log.Errors;
-        Assert.StartsWith(LoadError, errors[^2]);
-        Assert.Equal(LoadFailed, errors[^1]);
+        Assert.StartsWith(LoadError, errors[^1]);
+        Assert.DoesNotContain(LoadFailed, errors);
     }
 
     [Fact]
-    public void A_missing_assembly_asset_logs_the_request_error()
+    public void A_missing_assembly_asset_logs_the_request_error_and_the_advice_to_put_the_file_in_place()
     {
         _bed.WriteManifest([], [], []);
         _bed.Initialize();
@@ -184,7 +221,8 @@ public sealed class InitKestrelTests : IDisposable
         NewLoader().Load();
 
         Assert.False(InitKestrel.Success);
-        Assert.Equal(ErrorPrefix + "error! file not exist:HotUpdateScripts.bytes", _bed.Log.Errors[^1]);
+        Assert.Equal(ErrorPrefix + "error! file not exist:HotUpdateScripts.bytes", _bed.Log.Errors[^2]);
+        Assert.Equal(LoadFailed, _bed.Log.Errors[^1]);
     }
 
     [Fact]
@@ -266,11 +304,10 @@ public sealed class InitKestrelTests : IDisposable
         loader.Load();
 
         var errors = _bed.Log.Errors;
-        Assert.Equal(4, errors.Count);
+        Assert.Equal(3, errors.Count);
         Assert.StartsWith(LoadError, errors[0]);
         Assert.Equal(PdbUnusable, errors[1]);
         Assert.StartsWith(LoadError, errors[2]);
-        Assert.Equal(LoadFailed, errors[3]);
         Assert.False(InitKestrel.Success);
     }
 
