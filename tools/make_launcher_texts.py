@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the launcher's text table (Resources/Text/text_program_login.json): ids 1-33 in Chinese and English."""
+"""Writes the launcher's text table (Resources/Text/text_program_login.json): ids 1-34 in Chinese and English."""
 import json
 import pathlib
 
@@ -19,7 +19,7 @@ TEXTS = {
     13: ("正在检查版本…", "Checking for updates…"),
     14: ("无法连接网络，请检查网络后重试。", "Cannot reach the network. Please check your connection and try again."),
     15: ("重试", "Retry"),
-    16: ("获取版本信息失败：{0}", "Could not get the version information: {0}"),
+    16: ("获取版本信息失败，请检查网络后重试。", "Could not get the version information. Please check your connection and try again."),
     17: ("检查更新时出错，请重试。", "Something went wrong while checking for updates. Please try again."),
     18: ("下载失败：{0}", "Download failed: {0}"),
     19: ("正在校验资源…", "Verifying resources…"),
@@ -37,6 +37,7 @@ TEXTS = {
     31: ("游戏服务正在启动，请稍候再试。", "The game service is still starting. Please try again in a moment."),
     32: ("无法获取服务器信息，请检查网络后重试。", "Could not reach the game server. Please check your connection and try again."),
     33: ("当前版本过旧，请更新到最新版本后再进入游戏。", "This version is out of date. Please update the app to play."),
+    34: ("已清除下载的资源", "Downloaded resources cleared"),
 }
 
 

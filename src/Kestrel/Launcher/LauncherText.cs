@@ -52,7 +52,8 @@ public static class LauncherText
     /// <summary>"Retry": a confirm button that tries again.</summary>
     public const int Retry = 15;
 
-    /// <summary>The server's version information could not be fetched: {0} the error.</summary>
+    /// <summary>The server's version information could not be fetched; formatted with the error, which the built-in
+    /// wording leaves out for the log: players get what to do, not the transport's message.</summary>
     public const int VersionInfoFailedFormat = 16;
 
     /// <summary>Reading the version information went wrong.</summary>
@@ -96,4 +97,7 @@ public static class LauncherText
 
     /// <summary>The application is too old and must be updated.</summary>
     public const int AppOutOfDate = 33;
+
+    /// <summary>The downloaded resources have been cleared.</summary>
+    public const int ResourcesCleared = 34;
 }
