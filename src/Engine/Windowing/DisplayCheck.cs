@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Whether a desktop window can be opened at all. Raylib does not fail cleanly without a display (it crashes), so
-/// callers ask first. On Linux that means an X display that answers; a Wayland session is taken as it is.
+/// callers ask first. On Linux that means an X display that answers.
 /// </summary>
 public static partial class DisplayCheck
 {
@@ -17,9 +17,10 @@ public static partial class DisplayCheck
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x))
         {
+            // Raylib's window library is built for X11 alone; a Wayland desktop serves it through XWayland.
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-                ? "There is no display: neither DISPLAY nor WAYLAND_DISPLAY is set."
-                : null;
+                ? "There is no display: DISPLAY is not set."
+                : "The window needs an X display: only WAYLAND_DISPLAY is set, and DISPLAY (XWayland) is not.";
         }
         nint display;
         try
