@@ -19,15 +19,7 @@ public sealed class BackKeyTests : IDisposable
     [Fact]
     public void Escape_closes_the_notice_board_asks_to_quit_takes_the_question_back_and_toggles_the_channel_s_exit_dialog()
     {
-        using var player = RunningPlayer.Start(_folder,
-            $$"""
-            { "window": { "width": 960, "height": 540, "title": "Kestrel back key test" },
-              "developmentMode": true, "persistentDataPath": "data", "streamingAssetsPath": "streaming",
-              "internetReachability": "ReachableViaLocalAreaNetwork", "targetFrameRate": 60, "scenes": [ "Scenes/Launcher" ],
-              "build": { "gameServerAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}",
-                         "contentServerAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}/DLC/" } }
-            """,
-            _display.Name);
+        using var player = RunningPlayer.Start(_folder, LauncherSteps.Settings("Kestrel back key test"), _display.Name);
         player.WaitForLine("Touchable HealthHitWindow");
         player.Click("PrivacyAgreementDialog/identityBtn");
         player.WaitForLine("Touchable NoticeWindow/closeButton");

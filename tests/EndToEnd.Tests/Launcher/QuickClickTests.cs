@@ -18,15 +18,7 @@ public sealed class QuickClickTests : IDisposable
     [Fact]
     public void Quick_clicks_work_on_the_launcher_windows_and_on_the_game_s_engine_ui()
     {
-        using var player = RunningPlayer.Start(_folder,
-            $$"""
-            { "window": { "width": 960, "height": 540, "title": "Kestrel quick click test" },
-              "developmentMode": true, "persistentDataPath": "data", "streamingAssetsPath": "streaming",
-              "internetReachability": "ReachableViaLocalAreaNetwork", "targetFrameRate": 60, "scenes": [ "Scenes/Launcher" ],
-              "build": { "gameServerAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}",
-                         "contentServerAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}/DLC/" } }
-            """,
-            _display.Name, "--language", "en");
+        using var player = RunningPlayer.Start(_folder, LauncherSteps.Settings("Kestrel quick click test"), _display.Name, "--language", "en");
 
         // The launcher's windows are the toolkit's.
         player.WaitForLine("Touchable HealthHitWindow");
