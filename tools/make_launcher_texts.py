@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the launcher's text table (Resources/Text/text_program_login.json): ids 1-34 in Chinese and English."""
+"""Writes the launcher's text table (Resources/Text/text_program_login.json): ids 1-33 and 37 in Chinese and English."""
 import json
 import pathlib
 
@@ -37,7 +37,7 @@ TEXTS = {
     31: ("游戏服务正在启动，请稍候再试。", "The game service is still starting. Please try again in a moment."),
     32: ("无法获取服务器信息，请检查网络后重试。", "Could not reach the game server. Please check your connection and try again."),
     33: ("当前版本过旧，请更新到最新版本后再进入游戏。", "This version is out of date. Please update the app to play."),
-    34: ("已清除下载的资源", "Downloaded resources cleared"),
+    37: ("已清除下载的资源", "Downloaded resources cleared"),
 }
 
 

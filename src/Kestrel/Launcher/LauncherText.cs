@@ -98,6 +98,6 @@ public static class LauncherText
     /// <summary>The application is too old and must be updated.</summary>
     public const int AppOutOfDate = 33;
 
-    /// <summary>The downloaded resources have been cleared.</summary>
-    public const int ResourcesCleared = 34;
+    /// <summary>The downloaded resources have been cleared. (34 to 36 are taken by the update's storage and repair texts.)</summary>
+    public const int ResourcesCleared = 37;
 }

@@ -105,7 +105,7 @@ public sealed class LoginLanguageTests
 
         LoginLanguage.LoadText("Text/text_program_login");
 
-        for (var id = 1; id <= LauncherText.ResourcesCleared; id++)
+        foreach (var id in Enumerable.Range(1, LauncherText.AppOutOfDate).Append(LauncherText.ResourcesCleared))
         {
             var text = LoginLanguage.GetText(id);
             Assert.False(string.IsNullOrWhiteSpace(text), $"text {id} is empty");
