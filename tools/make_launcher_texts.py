@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the launcher's text table (Resources/Text/text_program_login.json): ids 1-36 in Chinese and English."""
+"""Writes the launcher's text table (Resources/Text/text_program_login.json): ids 1-37 in Chinese and English."""
 import json
 import pathlib
 
@@ -19,7 +19,7 @@ TEXTS = {
     13: ("正在检查版本…", "Checking for updates…"),
     14: ("无法连接网络，请检查网络后重试。", "Cannot reach the network. Please check your connection and try again."),
     15: ("重试", "Retry"),
-    16: ("获取版本信息失败：{0}", "Could not get the version information: {0}"),
+    16: ("获取版本信息失败，请检查网络后重试。", "Could not get the version information. Please check your connection and try again."),
     17: ("检查更新时出错，请重试。", "Something went wrong while checking for updates. Please try again."),
     18: ("下载失败：{0}", "Download failed: {0}"),
     19: ("正在校验资源…", "Verifying resources…"),
@@ -42,6 +42,7 @@ TEXTS = {
     35: ("游戏数据已损坏。是否修复？修复将清除已下载的资源并重新下载。",
          "The game data is damaged. Repair it? This clears the downloaded resources and downloads them again."),
     36: ("修复", "Repair"),
+    37: ("已清除下载的资源", "Downloaded resources cleared"),
 }
 
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Engine;
 using Kestrel.Settings;
@@ -22,6 +23,18 @@ internal sealed class PlayerHost
     {
         if (!_settings.DevelopmentMode && (_commandLine.ReportTouchables || _commandLine.GalleryFolder is not null))
             throw new ArgumentException($"--report-touchables and --gallery need \"developmentMode\": true in {_commandLine.SettingsFile}.");
+        if (!_commandLine.Headless && DisplayCheck.FindProblem() is { } problem)
+        {
+            throw new StartFailure(
+                $"{problem} The player draws in a window: run it on a desktop, under Xvfb (xvfb-run -s \"-screen 0 1920x1080x24\" "
+                + "dotnet run --project src/Player), or without a window with --headless.",
+                StartFailure.NoDisplay);
+        }
+        if (_commandLine.Language is { } language)
+        {
+            CultureInfo.DefaultThreadCurrentUICulture = language;
+            CultureInfo.CurrentUICulture = language;
+        }
         Application.Initialize(new ApplicationOptions
         {
             ProductName = _settings.Window.Title,
@@ -29,10 +42,12 @@ internal sealed class PlayerHost
             PersistentDataPath = _settings.PersistentDataPath,
             StreamingAssetsPath = _settings.StreamingAssetsPath,
             InternetReachability = _settings.InternetReachability,
-            SystemLanguage = _settings.SystemLanguage,
+            // The chosen language is the device's: the launcher's texts and the game's table both follow it.
+            SystemLanguage = _commandLine.Language is null ? _settings.SystemLanguage : null,
             IsDevelopmentBuild = _settings.DevelopmentMode,
         });
         Application.TargetFrameRate = _settings.TargetFrameRate;
+        DataFolderCheck.Ensure(Application.PersistentDataPath, _commandLine.SettingsFile);
         BuildSettings.Current = _settings.Build;
         WebRequest.AllowPlainHttp = _settings.DevelopmentMode ? PlainHttpPolicy.LoopbackOnly : PlainHttpPolicy.Never;
         EngineLog.UseDefaultSinks();

@@ -10,5 +10,10 @@ try
 catch (Exception exception) when (exception is ArgumentException or InvalidDataException or FileNotFoundException)
 {
     Console.Error.WriteLine($"kestrel-player: {exception.Message}");
-    return 2;
+    return StartFailure.BadOptions;
+}
+catch (StartFailure failure)
+{
+    Console.Error.WriteLine($"kestrel-player: {failure.Message}");
+    return failure.ExitCode;
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Engine;
 using Server.CommandLine;
 using Server.Content;
@@ -51,7 +50,7 @@ public static class Program
         {
             await using var server = await starting;
             Console.WriteLine($"Listening on {server.Address}; press Ctrl+C to stop.");
-            await ShutdownRequested();
+            await ShutdownSignal.WaitAsync();
         }
         catch (Exception exception) when (exception is ArgumentException or InvalidDataException or IOException)
         {
@@ -59,19 +58,5 @@ public static class Program
             return StartError;
         }
         return 0;
-    }
-
-    private static async Task ShutdownRequested()
-    {
-        var requested = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        void Stop(PosixSignalContext context)
-        {
-            // Stop in order rather than letting the runtime end the process.
-            context.Cancel = true;
-            requested.TrySetResult();
-        }
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        await requested.Task;
     }
 }

@@ -1,5 +1,6 @@
 using HotFixCompilation;
 using Server.Content;
+using Server.Hosting;
 using Tools.Build;
 using Tools;
 using Tools.Verify;
@@ -26,8 +27,9 @@ try
         case "serve":
             await using (var server = await ContentServer.StartAsync(ServeCommand.Parse(args[1..])))
             {
-                Console.WriteLine($"Serving on {server.Address}{ContentServer.RoutePrefix}/; press Enter to stop.");
-                Console.ReadLine();
+                // Until a signal, not the end of standard input: run from a script or a service it has none to read.
+                Console.WriteLine($"Serving on {server.Address}{ContentServer.RoutePrefix}/; press Ctrl+C to stop.");
+                await ShutdownSignal.WaitAsync();
             }
             return 0;
         default:

@@ -112,7 +112,9 @@ public sealed class GameWindow : Window
                 return;
             }
             _profile.coins.Value += CoinsPerPurchase;
-            Say("Bought " + CoinSku + " (order " + response.orderId + ")");
+            // The product and order ids are for the log; the player is told what they got.
+            Log.Print("Bought " + CoinSku + " (order " + response.orderId + ")");
+            Say(CoinsPerPurchase + " coins added. Thank you!");
         });
     }
 

@@ -6,7 +6,8 @@ namespace Engine;
 
 /// <summary>
 /// The desktop window, through Raylib. Raylib gathers OS events when the graphics backend ends a frame;
-/// <see cref="PollEvents"/> reads them out. Escape does not close the window: it is the back key. Main thread only.
+/// <see cref="PollEvents"/> reads them out; on X11 the mouse buttons come from <see cref="X11ButtonLog"/>, so that a
+/// click between two frames still counts. Escape does not close the window: it is the back key. Main thread only.
 /// </summary>
 public sealed class RaylibWindowBackend : IWindowBackend
 {
@@ -16,6 +17,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
         [(Rl.MouseButton.Left, 0), (Rl.MouseButton.Right, 1), (Rl.MouseButton.Middle, 2)];
 
     private readonly StringBuilder _typed = new();
+    private X11ButtonLog? _buttonLog;
     private int _lastWidth;
     private int _lastHeight;
 
@@ -52,11 +54,13 @@ public sealed class RaylibWindowBackend : IWindowBackend
     public void Open(int width, int height, string title, bool resizable)
     {
         if (IsOpen || Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("Raylib has one window per process and it is already open.");
+        if (DisplayCheck.FindProblem() is { } problem) throw new InvalidOperationException(problem);
         RaylibSetup.EnsureApplied();
         Rl.Raylib.SetConfigFlags(resizable ? Rl.ConfigFlags.ResizableWindow : 0);
         Rl.Raylib.InitWindow(width, height, title);
         if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException($"The window could not be opened ({width}x{height}); is a display available?");
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        _buttonLog = X11ButtonLog.TryInstall();
         IsOpen = true;
         _lastWidth = width;
         _lastHeight = height;
@@ -66,6 +70,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
     {
         if (!IsOpen) return;
         Rl.Raylib.CloseWindow();
+        _buttonLog = null;
         IsOpen = false;
     }
 
@@ -75,9 +80,12 @@ public sealed class RaylibWindowBackend : IWindowBackend
         Input.BeginFrame();
         Input.PointerPosition = Rl.Raylib.GetMousePosition();
         Input.MouseWheel = Rl.Raylib.GetMouseWheelMoveV();
-        foreach (var (raylib, engine) in MouseButtons)
+        if (_buttonLog is not null) _buttonLog.Apply(Input);
+        else
         {
-            Input.SetButton(engine, Rl.Raylib.IsMouseButtonDown(raylib), Rl.Raylib.IsMouseButtonPressed(raylib), Rl.Raylib.IsMouseButtonReleased(raylib));
+            // Without the X log a press and release between two frames is lost: Raylib compares states only.
+            foreach (var (raylib, engine) in MouseButtons)
+                Input.SetButton(engine, Rl.Raylib.IsMouseButtonDown(raylib), Rl.Raylib.IsMouseButtonPressed(raylib), Rl.Raylib.IsMouseButtonReleased(raylib));
         }
         for (var key = Rl.Raylib.GetKeyPressed(); key != 0; key = Rl.Raylib.GetKeyPressed())
         {

@@ -1,5 +1,6 @@
 using Engine;
 using Facets;
+using Kestrel.HotFix.Host;
 using Kestrel.Launcher.Windows;
 
 namespace Kestrel.Launcher;
@@ -38,6 +39,12 @@ public sealed class DownLoadUI : EngineBehaviour
         DownloadUIEx.Init();
         StartCoroutine(DownloadUIEx.StartEx());
         Input.MultiTouchEnabled = false;
+    }
+
+    private void Update()
+    {
+        // Once the game's code runs, the back key is its (the channel's exit).
+        if (InitKestrel.Instance is null && Input.GetKeyDown(KeyCode.Escape)) LauncherBackKey.Press();
     }
 
     private void OnDestroy()

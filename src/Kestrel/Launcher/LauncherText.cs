@@ -52,7 +52,8 @@ public static class LauncherText
     /// <summary>"Retry": a confirm button that tries again.</summary>
     public const int Retry = 15;
 
-    /// <summary>The server's version information could not be fetched: {0} the error.</summary>
+    /// <summary>The server's version information could not be fetched; formatted with the error, which the built-in
+    /// wording leaves out for the log: players get what to do, not the transport's message.</summary>
     public const int VersionInfoFailedFormat = 16;
 
     /// <summary>Reading the version information went wrong.</summary>
@@ -105,4 +106,7 @@ public static class LauncherText
 
     /// <summary>"Repair": the confirm button of the damaged-data question.</summary>
     public const int Repair = 36;
+
+    /// <summary>The downloaded resources have been cleared.</summary>
+    public const int ResourcesCleared = 37;
 }

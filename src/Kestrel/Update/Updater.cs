@@ -127,6 +127,8 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         listener?.OnClear();
         if (Directory.Exists(_savePath)) Directory.Delete(_savePath, recursive: true);
         FileHashDic.Clear();
+        // Without it "clearing" would stay up: the wipe ends within this call.
+        OnMessage(Text(LauncherText.ResourcesCleared));
     }
 
     public void Quit() => Application.Quit();
@@ -350,6 +352,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         yield return FetchVersionFile(GetDownloadURL2(Versions.Filename), _savePath + ServerVersionFile2, e => error2 = e);
         if (!string.IsNullOrEmpty(error1) && !string.IsNullOrEmpty(error2))
         {
+            EngineLog.LogWarning($"The version files could not be fetched: {error1} / {error2}");
             yield return GetAnnounce();
             var content = _announce.Length > 0 ? _announce : string.Format(CultureInfo.InvariantCulture, Text(LauncherText.VersionInfoFailedFormat), error1);
             yield return AskRetryOrQuit(content);

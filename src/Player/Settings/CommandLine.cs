@@ -1,11 +1,17 @@
+using System.Globalization;
+
 namespace Player.Settings;
 
-/// <summary>The player's command line: <c>[--settings FILE] [--headless] [--frames N] [--screenshot FILE] [--report-touchables] [--gallery FOLDER]</c>.</summary>
+/// <summary>The player's command line: <c>[--settings FILE] [--headless] [--language en|zh] [--frames N] [--screenshot FILE] [--report-touchables] [--gallery FOLDER]</c>.</summary>
 public sealed class CommandLine
 {
     public string SettingsFile { get; private init; } = Path.Combine(AppContext.BaseDirectory, PlayerSettings.DefaultFileName);
 
     public bool Headless { get; private init; }
+
+    /// <summary>The UI culture the player runs in (en-US or zh-CN), in place of the system's and the settings'
+    /// <c>systemLanguage</c>; null keeps those.</summary>
+    public CultureInfo? Language { get; private init; }
 
     /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
     public int? Frames { get; private init; }
@@ -19,12 +25,13 @@ public sealed class CommandLine
     /// <summary>Development mode only: show every launcher window in turn, save each as a PNG file in this folder, then quit.</summary>
     public string? GalleryFolder { get; private init; }
 
-    public const string Usage = "usage: kestrel-player [--settings FILE] [--headless] [--frames N] [--screenshot FILE.png] [--report-touchables] [--gallery FOLDER]";
+    public const string Usage = "usage: kestrel-player [--settings FILE] [--headless] [--language en|zh] [--frames N] [--screenshot FILE.png] [--report-touchables] [--gallery FOLDER]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var settings = Path.Combine(AppContext.BaseDirectory, PlayerSettings.DefaultFileName);
         var headless = false;
+        CultureInfo? language = null;
         int? frames = null;
         string? screenshot = null;
         var reportTouchables = false;
@@ -38,6 +45,14 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     headless = true;
+                    break;
+                case "--language":
+                    language = Value(args, ref i) switch
+                    {
+                        "en" => CultureInfo.GetCultureInfo("en-US"),
+                        "zh" => CultureInfo.GetCultureInfo("zh-CN"),
+                        var other => throw new ArgumentException($"--language takes en or zh, not '{other}'."),
+                    };
                     break;
                 case "--frames":
                     var text = Value(args, ref i);
@@ -58,7 +73,7 @@ public sealed class CommandLine
                     throw new ArgumentException($"Unknown option '{args[i]}'. {Usage}");
             }
         }
-        return new CommandLine { SettingsFile = settings, Headless = headless, Frames = frames, Screenshot = screenshot, ReportTouchables = reportTouchables, GalleryFolder = gallery };
+        return new CommandLine { SettingsFile = settings, Headless = headless, Language = language, Frames = frames, Screenshot = screenshot, ReportTouchables = reportTouchables, GalleryFolder = gallery };
     }
 
     /// <summary>A relative settings file that is not in the working folder is looked for next to the executable,

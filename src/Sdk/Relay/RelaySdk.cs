@@ -137,7 +137,8 @@ public static class RelaySdk
     public static bool IsChannelHasExitDialog() => _settings.HasExitDialog;
 
     /// <summary>Asks to leave: with an exit dialog of the channel it is shown and confirming it reports exit; without
-    /// one exit is reported at once.</summary>
+    /// one exit is reported at once. Asked again while the dialog is open (the back key pressed twice), the dialog
+    /// closes as its continue button would.</summary>
     public static void Exit()
     {
         if (!_settings.HasExitDialog)
@@ -145,7 +146,11 @@ public static class RelaySdk
             Pump.Post(l => l.OnExitSuccess());
             return;
         }
-        if (IsOpen(_exitDialog)) return;
+        if (IsOpen(_exitDialog))
+        {
+            _exitDialog!.Close();
+            return;
+        }
         _exitDialog = new RelayExitDialog(() => Pump.Post(l => l.OnExitSuccess()));
         _exitDialog.Show();
     }

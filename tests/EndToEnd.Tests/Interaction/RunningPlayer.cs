@@ -91,6 +91,18 @@ public sealed partial class RunningPlayer : IDisposable
     }
 
     /// <summary>
+    /// Clicks the named UI object as a quick tap does: the press and the release go out back to back, so the player
+    /// finds both between two of its frames.
+    /// </summary>
+    public void QuickClick(string path)
+    {
+        var (x, y) = WhereIs(path);
+        _pointer.MoveTo(x, y);
+        _pointer.PressLeft();
+        _pointer.ReleaseLeft();
+    }
+
+    /// <summary>
     /// Drags across the named UI object at <paramref name="path"/>: presses at the fraction <paramref name="from"/> of its
     /// reported width (at half its height), moves to the fraction <paramref name="to"/>, waits there for a line matching
     /// <paramref name="seen"/> (what the object printed once it followed), and releases.

@@ -58,6 +58,7 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData(new[] { "--frames", "0" }, "--frames needs a positive number")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
     [InlineData(new[] { "--fast" }, "Unknown option '--fast'")]
+    [InlineData(new[] { "--language", "fr" }, "--language takes en or zh, not 'fr'")]
     public void A_bad_command_line_is_explained(string[] args, string expected)
     {
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
@@ -78,11 +79,40 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_display_the_player_says_how_to_run_it_before_it_starts_anything()
+    {
+        // Development mode: the servers would start first if the check came late.
+        var (exitCode, output) = PlayerProcess.Run(_folder, """{ "scenes": ["Scenes/Launcher"], "persistentDataPath": "data", "developmentMode": true }""",
+            display: ":4711");
+
+        Assert.Equal(3, exitCode);
+        Assert.Contains("The X display :4711 does not answer.", output);
+        Assert.Contains("xvfb-run", output);
+        Assert.Contains("--headless", output);
+        Assert.DoesNotContain("server", output, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_one_message_and_an_exit_code()
+    {
+        // A file where the folder should be stops even a root user, who may write into read-only folders.
+        File.WriteAllText(Path.Combine(_folder, "taken"), "");
+        var (exitCode, output) = PlayerProcess.Run(_folder, """{ "scenes": ["Scenes/Launcher"], "persistentDataPath": "taken/data", "developmentMode": true }""",
+            display: null, "--headless", "--frames", "30");
+
+        Assert.Equal(4, exitCode);
+        Assert.Contains($"The data folder {Path.Combine(_folder, "taken", "data")} cannot be used", output);
+        Assert.Contains("\"persistentDataPath\"", output);
+        Assert.DoesNotContain("Exception", output);
+    }
+
+    [Fact]
     public void The_command_line_reads_every_option()
     {
-        var line = CommandLine.Parse(["--settings", "x.json", "--headless", "--frames", "5", "--screenshot", "shot.png", "--report-touchables", "--gallery", "g"]);
+        var line = CommandLine.Parse(["--settings", "x.json", "--headless", "--language", "zh", "--frames", "5", "--screenshot", "shot.png", "--report-touchables", "--gallery", "g"]);
         Assert.Equal("x.json", line.SettingsFile);
         Assert.True(line.Headless);
+        Assert.Equal("zh-CN", line.Language?.Name);
         Assert.Equal(5, line.Frames);
         Assert.Equal("shot.png", line.Screenshot);
         Assert.True(line.ReportTouchables);

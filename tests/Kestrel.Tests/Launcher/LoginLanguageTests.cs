@@ -101,11 +101,11 @@ public sealed class LoginLanguageTests
     {
         using var bed = new LauncherBed();
         Preferences.SetInt(LoginLanguage.LanguageKey, (int)Enum.Parse<LoginLanguage.Language>(language));
-        var placeholders = new Dictionary<int, int> { [5] = 3, [11] = 1, [16] = 1, [18] = 1, [22] = 2, [24] = 1, [25] = 1, [34] = 2 };
+        var placeholders = new Dictionary<int, int> { [5] = 3, [11] = 1, [18] = 1, [22] = 2, [24] = 1, [25] = 1, [34] = 2 };
 
         LoginLanguage.LoadText("Text/text_program_login");
 
-        for (var id = 1; id <= LauncherText.Repair; id++)
+        for (var id = 1; id <= LauncherText.ResourcesCleared; id++)
         {
             var text = LoginLanguage.GetText(id);
             Assert.False(string.IsNullOrWhiteSpace(text), $"text {id} is empty");

@@ -145,6 +145,22 @@ public sealed class UpdaterTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Clearing_after_an_update_wipes_the_downloads_and_ends_by_saying_so()
+    {
+        Publish(Platform, version: 5, sceneRoot: "downloaded");
+        WriteShippedVersion(4);
+        var updater = StartUpdater();
+        updater.StartUpdate();
+        _bed.RunUntil(() => SceneObject.Find("downloaded") is not null);
+        _messages.Clear();
+
+        updater.OnClear();
+
+        Assert.False(Directory.Exists(Downloads));
+        Assert.Equal([LoginLanguage.GetText(LauncherText.ClearingResources), "clear", LoginLanguage.GetText(LauncherText.ResourcesCleared)], _messages);
+    }
+
+    [Fact]
     public void Shipped_content_newer_than_the_server_loads_the_game_scene_without_downloading()
     {
         Publish(Platform, version: 5, sceneRoot: "server");

@@ -56,11 +56,17 @@ public sealed class RelayPayAndExitTests
     }
 
     [Fact]
-    public void Exit_dialog_continue_stays_and_exit_reports_the_exit()
+    public void Exit_dialog_continue_stays_a_second_exit_request_takes_it_back_and_exit_reports_the_exit()
     {
         using var bed = new RelayBed(new RelayChannelSettings { HasExitDialog = true });
 
+        // The back key twice: the dialog comes and goes again, as continue would.
         RelaySdk.Exit();
+        Assert.NotNull(bed.Dialog);
+        RelaySdk.Exit();
+        bed.Frame();
+        Assert.Null(bed.Dialog);
+        Assert.Empty(bed.Listener.Calls);
         RelaySdk.Exit();
         bed.Click("continueBtn");
         Assert.Null(bed.Dialog);

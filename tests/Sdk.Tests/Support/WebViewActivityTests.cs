@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Sdk.Support;
+using Sdk.Tests.Relay;
 
 namespace Sdk.Tests.Support;
 
@@ -73,12 +74,47 @@ public sealed class WebViewActivityTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Where_no_browser_opens_the_address_is_shown_to_copy(bool openerFails)
+    {
+        using var bed = new RelayBed();
+        WebViewActivity.Browser = new SystemBrowser([_folder]);
+        // xdg-open's answer when the desktop has nothing to open the address with.
+        if (openerFails) WriteOpener("exit 3");
+        const string Url = "http://127.0.0.1:16310/chat/h5/v6/index.html?sysnum=1";
+
+        WebViewActivity.StartWebView(new object(), Url);
+        bed.Engine.FramesUntil(() => bed.Dialog is not null);
+
+        Assert.Equal(Url, bed.Text("address"));
+        bed.Click("copyBtn");
+        Assert.Equal(Url, Clipboard.Text);
+        bed.Click("closeBtn");
+        Assert.Null(bed.Dialog);
+    }
+
+    [Fact]
+    public void An_opener_that_succeeds_shows_nothing()
+    {
+        using var bed = new RelayBed();
+        WebViewActivity.Browser = new SystemBrowser([_folder]);
+        var opener = WriteOpener();
+
+        WebViewActivity.StartWebView(new object(), "https://example.com/help");
+        bed.Engine.FramesUntil(() => File.Exists(opener.Output));
+        bed.Frames(10);
+
+        Assert.Null(bed.Dialog);
+    }
+
     // A stand-in for xdg-open that writes each argument it gets on a line of its own.
-    private (string Path, string Output) WriteOpener()
+    private (string Path, string Output) WriteOpener(string lastLine = "")
     {
         var output = Path.Combine(_folder, "opened.txt");
         var script = Path.Combine(_folder, OperatingSystem.IsMacOS() ? "open" : "xdg-open");
-        File.WriteAllText(script, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{output}'; done\n");
+        File.WriteAllText(script, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{output}'; done\n{lastLine}\n");
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return (script, output);

@@ -90,6 +90,9 @@ public sealed class MessageBox : OutWinBase, IEnumerator
         modal = true;
     }
 
+    /// <summary>The back key's answer: cancel, or confirm in the single-button layout, whose one button it is.</summary>
+    internal void AnswerBack() => Answer(m_ctrl?.selectedIndex == SingleConfirmPage ? EventId.Ok : EventId.No);
+
     /// <summary>True while the singleton exists and is showing, hide animation included.</summary>
     public bool MoveNext() => m_inst is not null && m_inst.isShowing;
 
