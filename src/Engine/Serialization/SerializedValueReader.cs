@@ -33,8 +33,9 @@ internal sealed class SerializedValueReader
         foreach (var property in fields.EnumerateObject())
         {
             // Unknown names are fields that were renamed or removed since the scene was saved.
-            var field = Array.Find(known, f => f.Name == property.Name);
-            if (field is not null) field.SetValue(target, ReadValue(property.Value, field.FieldType, $"{where}.{property.Name}"));
+            var name = Name(property, where);
+            var field = Array.Find(known, f => f.Name == name);
+            if (field is not null) field.SetValue(target, ReadValue(property.Value, field.FieldType, $"{where}.{name}"));
         }
     }
 
@@ -43,7 +44,7 @@ internal sealed class SerializedValueReader
         if (element.ValueKind == JsonValueKind.Null)
             return type.IsValueType && Nullable.GetUnderlyingType(type) is null ? throw Error(where, $"null is not a {type.Name}") : null;
         type = Nullable.GetUnderlyingType(type) ?? type;
-        if (type == typeof(string)) return element.ValueKind == JsonValueKind.String ? element.GetString() : throw Error(where, "expected a text");
+        if (type == typeof(string)) return element.ValueKind == JsonValueKind.String ? Text(element, where) : throw Error(where, "expected a text");
         if (type == typeof(bool)) return ReadBool(element, where);
         if (type.IsEnum) return ReadEnum(element, type, where);
         if (type.IsPrimitive || type == typeof(decimal)) return ReadNumber(element, type, where);
@@ -71,8 +72,19 @@ internal sealed class SerializedValueReader
         if (element.ValueKind != JsonValueKind.Object) throw Error(where, "a reference must be {\"$ref\": id} or {\"$asset\": path}");
         if (element.TryGetProperty("$asset", out var asset))
         {
-            var path = asset.GetString() ?? throw Error(where, "$asset must be a text");
-            return _assets(path, type) ?? throw Error(where, $"asset '{path}' of type {type.Name} was not found");
+            if (asset.ValueKind != JsonValueKind.String) throw Error(where, "$asset must be a text");
+            var path = Text(asset, where + ".$asset");
+            EngineObject? found;
+            try
+            {
+                found = _assets(path, type);
+            }
+            catch (InvalidDataException exception)
+            {
+                // A referenced file that does not decode makes the document unusable, not the frame.
+                throw Error(where, $"asset '{path}' cannot be read: {exception.Message.TrimEnd('.')}");
+            }
+            return found ?? throw Error(where, $"asset '{path}' of type {type.Name} was not found");
         }
         if (!element.TryGetProperty("$ref", out var reference)) throw Error(where, "a reference needs \"$ref\" or \"$asset\"");
         if (_references is null) throw Error(where, "$ref is not allowed here; only $asset is");
@@ -108,7 +120,7 @@ internal sealed class SerializedValueReader
         if (element.ValueKind != JsonValueKind.String) throw Error(where, "a colour must be a text \"#RRGGBB\" or \"#RRGGBBAA\"");
         try
         {
-            return Color.FromHex(element.GetString()!);
+            return Color.FromHex(Text(element, where));
         }
         catch (FormatException exception)
         {
@@ -118,7 +130,7 @@ internal sealed class SerializedValueReader
 
     private object ReadEnum(JsonElement element, Type type, string where)
     {
-        if (element.ValueKind == JsonValueKind.String && Enum.TryParse(type, element.GetString(), out var named)) return named!;
+        if (element.ValueKind == JsonValueKind.String && Enum.TryParse(type, Text(element, where), out var named)) return named!;
         if (element.ValueKind == JsonValueKind.Number) return Enum.ToObject(type, ReadNumber(element, Enum.GetUnderlyingType(type), where));
         throw Error(where, $"{element.GetRawText()} is not a {type.Name}");
     }
@@ -133,7 +145,34 @@ internal sealed class SerializedValueReader
     public string? GetString(JsonElement element, string name, string where)
     {
         if (!element.TryGetProperty(name, out var value)) return null;
-        return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Error($"{where}.{name}", "expected a text");
+        return value.ValueKind == JsonValueKind.String ? Text(value, $"{where}.{name}") : throw Error($"{where}.{name}", "expected a text");
+    }
+
+    /// <summary>The text of a JSON string. The parser lets an unpaired surrogate escape ("\ud800") or broken UTF-8 through
+    /// and only taking the text refuses it, so that is where it becomes the document's format error.</summary>
+    public string Text(JsonElement element, string where)
+    {
+        try
+        {
+            return element.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw Error(where, "the text is not valid Unicode (an unpaired surrogate escape or broken UTF-8)");
+        }
+    }
+
+    /// <summary>A member's name, refused as <see cref="Text"/> refuses a text.</summary>
+    public string Name(JsonProperty property, string where)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            throw Error(where, "a member name is not valid Unicode (an unpaired surrogate escape or broken UTF-8)");
+        }
     }
 
     public JsonElement.ArrayEnumerator EnumerateArray(JsonElement element, string where) =>
