@@ -7,7 +7,7 @@ namespace Fuzz.Tests;
 public sealed class BundleFuzzTests : IDisposable
 {
     private const string Key = "fuzz-bundle-key!";
-    private static readonly Type[] AssetTypes = [typeof(EngineObject), typeof(TextAsset), typeof(Texture2D), typeof(AudioClip)];
+    private static readonly Type[] AssetTypes = [typeof(EngineObject), typeof(TextAsset), typeof(Texture2D), typeof(AudioClip), typeof(AudioMixer)];
     private static readonly string[] AssetNames = ["a.png", "a.wav", "a.ogg", "a.txt", "a.json"];
 
     private readonly EngineBed _engine = new();

@@ -101,7 +101,7 @@ public sealed class AudioMixer : EngineObject
         if (element.ValueKind != JsonValueKind.Object) throw Error($"'{field}' must be an object.");
         if (!element.TryGetProperty("name", out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
             throw Error($"'{field}.name' must be a string.");
-        var groupName = nameElement.GetString()!;
+        var groupName = Text(nameElement, $"{field}.name");
         if (groupName.Length == 0 || groupName.Contains('/'))
             throw Error($"'{field}.name' value \"{groupName}\" must be non-empty and without '/'.");
         if (parent?.Groups.Any(sibling => sibling.Name == groupName) == true)
@@ -146,9 +146,22 @@ public sealed class AudioMixer : EngineObject
     private string ReadString(JsonElement element, string field, string property)
     {
         if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(property, out var value) ||
-            value.ValueKind != JsonValueKind.String || value.GetString()!.Length == 0)
+            value.ValueKind != JsonValueKind.String || Text(value, $"{field}.{property}") is not { Length: > 0 } text)
             throw Error($"'{field}.{property}' must be a non-empty string.");
-        return value.GetString()!;
+        return text;
+    }
+
+    // The parser lets an unpaired surrogate escape through; only taking the text refuses it.
+    private string Text(JsonElement value, string field)
+    {
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw Error($"'{field}' is not valid Unicode (an unpaired surrogate escape).");
+        }
     }
 
     private static bool ContainsRun(string[] path, string[] run)
