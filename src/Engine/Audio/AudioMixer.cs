@@ -50,6 +50,7 @@ public sealed class AudioMixer : EngineObject
         using (document)
         {
             var root = document.RootElement;
+            if (JsonTextCheck.FindUnreadable(root) is { } problem) throw mixer.Error(problem + ".");
             if (root.ValueKind != JsonValueKind.Object) throw mixer.Error("the description must be a JSON object.");
             if (!root.TryGetProperty("master", out var master)) throw mixer.Error("field 'master' is missing.");
             mixer.Master = mixer.ReadGroup(master, parent: null, "master");
@@ -101,7 +102,7 @@ public sealed class AudioMixer : EngineObject
         if (element.ValueKind != JsonValueKind.Object) throw Error($"'{field}' must be an object.");
         if (!element.TryGetProperty("name", out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
             throw Error($"'{field}.name' must be a string.");
-        var groupName = Text(nameElement, $"{field}.name");
+        var groupName = nameElement.GetString()!;
         if (groupName.Length == 0 || groupName.Contains('/'))
             throw Error($"'{field}.name' value \"{groupName}\" must be non-empty and without '/'.");
         if (parent?.Groups.Any(sibling => sibling.Name == groupName) == true)
@@ -146,22 +147,9 @@ public sealed class AudioMixer : EngineObject
     private string ReadString(JsonElement element, string field, string property)
     {
         if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(property, out var value) ||
-            value.ValueKind != JsonValueKind.String || Text(value, $"{field}.{property}") is not { Length: > 0 } text)
+            value.ValueKind != JsonValueKind.String || value.GetString()!.Length == 0)
             throw Error($"'{field}.{property}' must be a non-empty string.");
-        return text;
-    }
-
-    // The parser lets an unpaired surrogate escape through; only taking the text refuses it.
-    private string Text(JsonElement value, string field)
-    {
-        try
-        {
-            return value.GetString()!;
-        }
-        catch (InvalidOperationException)
-        {
-            throw Error($"'{field}' is not valid Unicode (an unpaired surrogate escape).");
-        }
+        return value.GetString()!;
     }
 
     private static bool ContainsRun(string[] path, string[] run)

@@ -16,10 +16,7 @@ internal sealed class RectTransformReader(SerializedValueReader values)
     {
         if (element.ValueKind != JsonValueKind.Object) throw values.Error(where, "a rect transform must be a JSON object");
         foreach (var property in element.EnumerateObject())
-        {
-            var name = values.Name(property, where);
-            if (Array.IndexOf(Known, name) < 0) throw values.Error($"{where}.{name}", "is not a rect transform value");
-        }
+            if (Array.IndexOf(Known, property.Name) < 0) throw values.Error($"{where}.{property.Name}", "is not a rect transform value");
         var rect = sceneObject.Transform as RectTransform ?? sceneObject.AddComponent<RectTransform>();
         if (Vector(element, "anchorMin", where, anchor: true) is { } anchorMin) rect.AnchorMin = anchorMin;
         if (Vector(element, "anchorMax", where, anchor: true) is { } anchorMax) rect.AnchorMax = anchorMax;

@@ -7,7 +7,7 @@ namespace Engine;
 /// <summary>
 /// Reads serialised values from JSON into fields of their declared types: primitives, texts, enums, vectors, colours,
 /// lists, nested records and references. Errors name the document, the place and the value, through the caller's
-/// exception type. Used by scene files and data assets.
+/// exception type. Used by scene files and data assets, whose texts the caller has checked (<see cref="JsonTextCheck"/>).
 /// </summary>
 internal sealed class SerializedValueReader
 {
@@ -33,9 +33,8 @@ internal sealed class SerializedValueReader
         foreach (var property in fields.EnumerateObject())
         {
             // Unknown names are fields that were renamed or removed since the scene was saved.
-            var name = Name(property, where);
-            var field = Array.Find(known, f => f.Name == name);
-            if (field is not null) field.SetValue(target, ReadValue(property.Value, field.FieldType, $"{where}.{name}"));
+            var field = Array.Find(known, f => f.Name == property.Name);
+            if (field is not null) field.SetValue(target, ReadValue(property.Value, field.FieldType, $"{where}.{property.Name}"));
         }
     }
 
@@ -44,7 +43,7 @@ internal sealed class SerializedValueReader
         if (element.ValueKind == JsonValueKind.Null)
             return type.IsValueType && Nullable.GetUnderlyingType(type) is null ? throw Error(where, $"null is not a {type.Name}") : null;
         type = Nullable.GetUnderlyingType(type) ?? type;
-        if (type == typeof(string)) return element.ValueKind == JsonValueKind.String ? Text(element, where) : throw Error(where, "expected a text");
+        if (type == typeof(string)) return element.ValueKind == JsonValueKind.String ? element.GetString() : throw Error(where, "expected a text");
         if (type == typeof(bool)) return ReadBool(element, where);
         if (type.IsEnum) return ReadEnum(element, type, where);
         if (type.IsPrimitive || type == typeof(decimal)) return ReadNumber(element, type, where);
@@ -72,8 +71,7 @@ internal sealed class SerializedValueReader
         if (element.ValueKind != JsonValueKind.Object) throw Error(where, "a reference must be {\"$ref\": id} or {\"$asset\": path}");
         if (element.TryGetProperty("$asset", out var asset))
         {
-            if (asset.ValueKind != JsonValueKind.String) throw Error(where, "$asset must be a text");
-            var path = Text(asset, where + ".$asset");
+            var path = asset.GetString() ?? throw Error(where, "$asset must be a text");
             EngineObject? found;
             try
             {
@@ -120,7 +118,7 @@ internal sealed class SerializedValueReader
         if (element.ValueKind != JsonValueKind.String) throw Error(where, "a colour must be a text \"#RRGGBB\" or \"#RRGGBBAA\"");
         try
         {
-            return Color.FromHex(Text(element, where));
+            return Color.FromHex(element.GetString()!);
         }
         catch (FormatException exception)
         {
@@ -130,7 +128,7 @@ internal sealed class SerializedValueReader
 
     private object ReadEnum(JsonElement element, Type type, string where)
     {
-        if (element.ValueKind == JsonValueKind.String && Enum.TryParse(type, Text(element, where), out var named)) return named!;
+        if (element.ValueKind == JsonValueKind.String && Enum.TryParse(type, element.GetString(), out var named)) return named!;
         if (element.ValueKind == JsonValueKind.Number) return Enum.ToObject(type, ReadNumber(element, Enum.GetUnderlyingType(type), where));
         throw Error(where, $"{element.GetRawText()} is not a {type.Name}");
     }
@@ -145,34 +143,7 @@ internal sealed class SerializedValueReader
     public string? GetString(JsonElement element, string name, string where)
     {
         if (!element.TryGetProperty(name, out var value)) return null;
-        return value.ValueKind == JsonValueKind.String ? Text(value, $"{where}.{name}") : throw Error($"{where}.{name}", "expected a text");
-    }
-
-    /// <summary>The text of a JSON string. The parser lets an unpaired surrogate escape ("\ud800") or broken UTF-8 through
-    /// and only taking the text refuses it, so that is where it becomes the document's format error.</summary>
-    public string Text(JsonElement element, string where)
-    {
-        try
-        {
-            return element.GetString()!;
-        }
-        catch (InvalidOperationException)
-        {
-            throw Error(where, "the text is not valid Unicode (an unpaired surrogate escape or broken UTF-8)");
-        }
-    }
-
-    /// <summary>A member's name, refused as <see cref="Text"/> refuses a text.</summary>
-    public string Name(JsonProperty property, string where)
-    {
-        try
-        {
-            return property.Name;
-        }
-        catch (InvalidOperationException)
-        {
-            throw Error(where, "a member name is not valid Unicode (an unpaired surrogate escape or broken UTF-8)");
-        }
+        return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Error($"{where}.{name}", "expected a text");
     }
 
     public JsonElement.ArrayEnumerator EnumerateArray(JsonElement element, string where) =>

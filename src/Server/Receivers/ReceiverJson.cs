@@ -19,45 +19,10 @@ internal static class ReceiverJson
             throw new ReceiverFormatException($"The body is not JSON: {exception.Message}");
         }
         var kind = document.RootElement.ValueKind;
-        var unreadable = kind == JsonValueKind.Object ? FindUnreadableText(document.RootElement, "") : null;
+        var unreadable = Engine.JsonTextCheck.FindUnreadable(document.RootElement);
         if (kind == JsonValueKind.Object && unreadable is null) return document;
         document.Dispose();
-        throw new ReceiverFormatException(unreadable is null
-            ? $"The body must be a JSON object, not {kind}."
-            : $"The text at '{unreadable}' is not valid Unicode (an unpaired surrogate escape).");
-    }
-
-    // The parser lets an unpaired surrogate escape through and only taking the text refuses it; checking every text
-    // once here keeps that out of the readers below.
-    private static string? FindUnreadableText(JsonElement element, string path)
-    {
-        try
-        {
-            switch (element.ValueKind)
-            {
-                case JsonValueKind.String:
-                    _ = element.GetString();
-                    return null;
-                case JsonValueKind.Array:
-                    var index = 0;
-                    foreach (var item in element.EnumerateArray())
-                        if (FindUnreadableText(item, $"{path}[{index++}]") is { } inItem) return inItem;
-                    return null;
-                case JsonValueKind.Object:
-                    foreach (var member in element.EnumerateObject())
-                    {
-                        var name = member.Name;
-                        if (FindUnreadableText(member.Value, path.Length == 0 ? name : $"{path}.{name}") is { } inMember) return inMember;
-                    }
-                    return null;
-                default:
-                    return null;
-            }
-        }
-        catch (InvalidOperationException)
-        {
-            return path.Length == 0 ? "(the body)" : path;
-        }
+        throw new ReceiverFormatException(unreadable is null ? $"The body must be a JSON object, not {kind}." : $"The body holds unreadable text at {unreadable}.");
     }
 
     /// <summary>A string member that must be present and not blank.</summary>

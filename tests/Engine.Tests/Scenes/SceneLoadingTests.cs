@@ -138,6 +138,7 @@ public sealed class SceneLoadingTests : IDisposable
     [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "text": { "$asset": "\ud800" } } } ] } ] }""", "fields.text.$asset: the text is not valid Unicode")]
     [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "picture": { "$asset": "Images/broken" } } } ] } ] }""", "fields.picture: asset 'Images/broken' cannot be read: Image \"broken\" is not a PNG file")]
     [InlineData("""{ "objects": [ { "rectTransform": { "\ud800": [0, 0] } } ] }""", "objects[0].rectTransform: a member name is not valid Unicode")]
+    [InlineData("""{ "objects": [ { "\ud800\ud800\ud800": "x" } ] }""", "objects[0]: a member name is not valid Unicode")]
     public void A_bad_scene_is_reported_with_its_place_and_loads_nothing(string json, string expected)
     {
         _resources.Write("Scenes/Bad.engine", json);

@@ -20,19 +20,6 @@ internal sealed class JsonFields
         SourceName = sourceName;
         if (element.ValueKind != JsonValueKind.Object) throw Error(path, $"expected an object, found {Describe(element)}");
         _element = element;
-        // The parser lets a name with an unpaired surrogate escape through and only taking it refuses it: check them
-        // all here, so the readers can take names freely.
-        foreach (var property in element.EnumerateObject())
-        {
-            try
-            {
-                _ = property.Name;
-            }
-            catch (InvalidOperationException)
-            {
-                throw Error(path, "a member name is not valid Unicode (an unpaired surrogate escape)");
-            }
-        }
     }
 
     public string Path { get; }
@@ -71,12 +58,12 @@ internal sealed class JsonFields
 
     public string String(string name)
     {
-        var text = Text(name, Required(name, JsonValueKind.String));
+        var text = Required(name, JsonValueKind.String).GetString()!;
         if (text.Length == 0) throw Error(FieldPath(name), "must not be empty");
         return text;
     }
 
-    public string? OptionalString(string name) => Optional(name, JsonValueKind.String) is { } value ? Text(name, value) : null;
+    public string? OptionalString(string name) => Optional(name, JsonValueKind.String)?.GetString();
 
     public float Number(string name) => ToNumber(name, Required(name, JsonValueKind.Number));
 
@@ -120,18 +107,6 @@ internal sealed class JsonFields
         catch (FormatException e)
         {
             throw new SkeletonDataException(SourceName, FieldPath(name), $"\"{text}\" is not a colour #RRGGBB or #RRGGBBAA", e);
-        }
-    }
-
-    private string Text(string name, JsonElement value)
-    {
-        try
-        {
-            return value.GetString()!;
-        }
-        catch (InvalidOperationException)
-        {
-            throw Error(FieldPath(name), "the text is not valid Unicode (an unpaired surrogate escape)");
         }
     }
 
