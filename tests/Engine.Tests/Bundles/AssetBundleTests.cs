@@ -166,8 +166,9 @@ public sealed class AssetBundleTests : IDisposable
     public void A_range_outside_the_file_is_refused(long offset, long length)
     {
         var path = Write("small", [1, 2, 3]);
-        var errors = CaptureErrors(() => Assert.Null(AssetBundle.LoadFromFile(path, offset, length)));
-        Assert.Contains("lies outside the file of 3 bytes", Assert.Single(errors));
+        using var log = new LogRecorder();
+        Assert.Null(AssetBundle.LoadFromFile(path, offset, length));
+        Assert.Contains("lies outside the file of 3 bytes", Assert.Single(log.Errors));
     }
 
     public static TheoryData<string, Func<byte[]>, string> OverclaimingBundles => new()
@@ -182,8 +183,9 @@ public sealed class AssetBundleTests : IDisposable
     [MemberData(nameof(OverclaimingBundles))]
     public void A_bundle_claiming_more_than_the_limits_is_refused_on_opening(string label, Func<byte[]> make, string expected)
     {
-        var errors = CaptureErrors(() => Assert.Null(AssetBundle.LoadFromMemory(make(), label)));
-        Assert.Contains(expected, Assert.Single(errors));
+        using var log = new LogRecorder();
+        Assert.Null(AssetBundle.LoadFromMemory(make(), label));
+        Assert.Contains(expected, Assert.Single(log.Errors));
     }
 
     [Fact]
@@ -194,11 +196,12 @@ public sealed class AssetBundleTests : IDisposable
         new Random(7).NextBytes(noise);
         var bundle = AssetBundle.LoadFromMemory(Claim(Zip(("noise.bytes", noise)), uncompressed: 50L * 1024 * 1024), "liar")!;
 
+        using var log = new LogRecorder();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var errors = CaptureErrors(() => Assert.Null(bundle.LoadAsset<TextAsset>("noise")));
+        Assert.Null(bundle.LoadAsset<TextAsset>("noise"));
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Contains($"asset 'noise.bytes' ends after {noise.Length} of the {50 * 1024 * 1024} bytes it claims", Assert.Single(errors));
+        Assert.Contains($"asset 'noise.bytes' ends after {noise.Length} of the {50 * 1024 * 1024} bytes it claims", Assert.Single(log.Errors));
         Assert.InRange(allocated, 0, 8 * noise.Length);
     }
 
@@ -224,32 +227,9 @@ public sealed class AssetBundleTests : IDisposable
         return bytes;
     }
 
-    private static void WriteSize(byte[] bytes, int record, int field, long size)
-    {
-        if (size < uint.MaxValue)
-        {
-            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(record + field), (uint)size);
-            return;
-        }
-        // Past 4 GiB a size lives in the record's zip64 extra field, which the records written here do not have.
-        throw new ArgumentOutOfRangeException(nameof(size), "Sizes of 4 GiB and more need a zip64 record.");
-    }
-
-    private static List<string> CaptureErrors(Action action)
-    {
-        var errors = new List<string>();
-        void OnLogged(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
-        EngineLog.MessageLogged += OnLogged;
-        try
-        {
-            action();
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= OnLogged;
-        }
-        return errors;
-    }
+    // The sizes written here stay under 4 GiB, which is what a record holds without a zip64 extra field.
+    private static void WriteSize(byte[] bytes, int record, int field, long size) =>
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(record + field), checked((uint)size));
 
     [Fact]
     public void Downloaded_bundles_are_checked_against_their_crc()
