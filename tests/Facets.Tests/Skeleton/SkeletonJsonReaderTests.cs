@@ -37,6 +37,7 @@ public sealed class SkeletonJsonReaderTests
         { """{ "bones": [ { "name": "ro\ud800ot" } ] }""", "bones[0].name: the text is not valid Unicode" },
         { """{ "name": "\udc00", "bones": [ { "name": "root" } ] }""", "name: the text is not valid Unicode" },
         { """{ "bones": [ { "name": "root" } ], "animations": { "wa\ud800lk": { } } }""", "animations: a member name is not valid Unicode" },
+        { """{ "bones": [ { "name": "root" } ], "animations": { "walk": { }, "walk": { } } }""", "animations.walk: another animation is already named \"walk\"" },
     };
 
     [Theory]
