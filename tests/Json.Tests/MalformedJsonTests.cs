@@ -50,4 +50,13 @@ public sealed class MalformedJsonTests
         Assert.Equal("[1]", error.Path);
         Assert.Equal((1, 8), (error.Line, error.Position));
     }
+
+    [Fact]
+    public void Refuses_an_unpaired_surrogate_escape_in_a_record_member_name_with_its_position()
+    {
+        var error = Assert.Throws<JsonTypeException>(() => JsonMapper.ToObject<LanguageRequest>("{\"language\":\"zh\",\"pl\\udc00\":1}"));
+
+        Assert.Contains("unpaired surrogate escape", error.Message);
+        Assert.Equal((1, 18), (error.Line, error.Position));
+    }
 }

@@ -27,6 +27,7 @@ public abstract class DataAsset : EngineObject
         }
         using (document)
         {
+            if (JsonTextCheck.FindUnreadable(document.RootElement) is { } problem) throw new InvalidDataException($"Data asset '{name}', {problem}.");
             var reader = new SerializedValueReader(SceneManager.AssetResolver, null,
                 (where, problem) => new InvalidDataException($"Data asset '{name}', {where}: {problem}."));
             reader.AssignFields(asset, document.RootElement, "fields");

@@ -50,6 +50,7 @@ public sealed class AudioMixer : EngineObject
         using (document)
         {
             var root = document.RootElement;
+            if (JsonTextCheck.FindUnreadable(root) is { } problem) throw mixer.Error(problem + ".");
             if (root.ValueKind != JsonValueKind.Object) throw mixer.Error("the description must be a JSON object.");
             if (!root.TryGetProperty("master", out var master)) throw mixer.Error("field 'master' is missing.");
             mixer.Master = mixer.ReadGroup(master, parent: null, "master");

@@ -14,8 +14,7 @@ public sealed class AssetBundle : EngineObject
     /// <summary>File extension of bundles.</summary>
     public const string Extension = ".engine3d";
 
-    /// <summary>Largest asset a bundle may hold; a larger length in the archive is a read error, not an allocation.</summary>
-    public const long MaxAssetBytes = 512L * 1024 * 1024;
+    private const int FirstReadBytes = 64 * 1024;
 
     private static readonly List<AssetBundle> LoadedBundles = [];
 
@@ -137,18 +136,29 @@ public sealed class AssetBundle : EngineObject
             var entry = FindEntry(name, type);
             if (entry is null) return null;
             if (_assets.TryGetValue((entry.Name, type), out var cached) && !cached.IsDestroyed) return cached;
-            if (entry.Length > MaxAssetBytes)
-                throw new AssetBundleFormatException($"Bundle '{Name}': asset '{entry.Name}' claims {entry.Length} bytes, more than {MaxAssetBytes}.");
-            var bytes = new byte[entry.Length];
-            using (var stream = entry.Open())
-            {
-                stream.ReadExactly(bytes);
-                if (stream.ReadByte() >= 0) throw new AssetBundleFormatException($"Bundle '{Name}': asset '{entry.Name}' is longer than it says.");
-            }
-            var asset = AssetDecoders.Decode(entry.Name, bytes, type);
+            var asset = AssetDecoders.Decode(entry.Name, ReadEntry(entry), type);
             if (asset is not null) _assets[(entry.Name, type)] = asset;
             return asset;
         }
+    }
+
+    // The buffer grows with the bytes the entry really yields, up to the length it claims (checked on opening), so a
+    // false claim costs no more memory than the true contents.
+    private byte[] ReadEntry(ZipArchiveEntry entry)
+    {
+        var claimed = (int)entry.Length;
+        var bytes = new byte[Math.Min(claimed, FirstReadBytes)];
+        var filled = 0;
+        using var stream = entry.Open();
+        while (filled < claimed)
+        {
+            if (filled == bytes.Length) Array.Resize(ref bytes, (int)Math.Min(claimed, 2L * bytes.Length));
+            var read = stream.Read(bytes, filled, bytes.Length - filled);
+            if (read == 0) throw new AssetBundleFormatException($"Bundle '{Name}': asset '{entry.Name}' ends after {filled} of the {claimed} bytes it claims.");
+            filled += read;
+        }
+        if (stream.ReadByte() >= 0) throw new AssetBundleFormatException($"Bundle '{Name}': asset '{entry.Name}' is longer than it says.");
+        return bytes;
     }
 
     private ZipArchiveEntry? FindEntry(string name, Type type)
@@ -183,9 +193,10 @@ public sealed class AssetBundle : EngineObject
         var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         try
         {
-            if (length < 0) length = file.Length - offset;
-            if (offset < 0 || offset + length > file.Length)
+            // Compared so that no sum can wrap: the offset and length come from the data file's table.
+            if (offset < 0 || offset > file.Length || length > file.Length - offset)
                 throw new AssetBundleFormatException($"Bundle '{path}': range {offset}+{length} lies outside the file of {file.Length} bytes.");
+            if (length < 0) length = file.Length - offset;
             return Open(new RangeStream(file, offset, length), Path.GetFileName(path));
         }
         catch
@@ -202,6 +213,8 @@ public sealed class AssetBundle : EngineObject
         stream.Position = 0;
         if (BundleCipher.IsEncrypted(head[..headLength]))
         {
+            if (stream.Length > BundleLimits.MaxExpandedBytes)
+                throw new AssetBundleFormatException($"Bundle '{name}' is encrypted and {stream.Length} bytes long, more than {BundleLimits.MaxExpandedBytes}.");
             var encrypted = new byte[stream.Length];
             stream.ReadExactly(encrypted);
             stream.Dispose();
@@ -217,15 +230,21 @@ public sealed class AssetBundle : EngineObject
             stream.Dispose();
             throw new AssetBundleFormatException($"Bundle '{name}' is not a bundle archive: {exception.Message}", exception);
         }
-        var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
-        foreach (var entry in archive.Entries)
+        try
         {
-            if (!IsPlainFileName(entry.FullName) || !entries.TryAdd(entry.FullName, entry))
+            BundleLimits.Check(archive, stream.Length, name);
+            var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
+            foreach (var entry in archive.Entries)
             {
-                archive.Dispose();
-                throw new AssetBundleFormatException($"Bundle '{name}' holds the asset name '{entry.FullName}', which is not a plain file name or is there twice.");
+                if (!IsPlainFileName(entry.FullName) || !entries.TryAdd(entry.FullName, entry))
+                    throw new AssetBundleFormatException($"Bundle '{name}' holds the asset name '{entry.FullName}', which is not a plain file name or is there twice.");
             }
+            return new AssetBundle(name, archive, entries);
         }
-        return new AssetBundle(name, archive, entries);
+        catch
+        {
+            archive.Dispose();
+            throw;
+        }
     }
 }

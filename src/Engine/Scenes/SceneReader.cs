@@ -32,9 +32,10 @@ internal sealed class SceneReader
     /// <summary>Parses scene text; may run on any thread.</summary>
     public static JsonDocument Parse(string sceneName, string json)
     {
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException exception)
         {
@@ -42,6 +43,9 @@ internal sealed class SceneReader
                 $"Scene '{sceneName}' is not valid JSON (line {exception.LineNumber + 1}, byte {exception.BytePositionInLine + 1}): {exception.Message}",
                 exception);
         }
+        if (JsonTextCheck.FindUnreadable(document.RootElement) is not { } problem) return document;
+        document.Dispose();
+        throw new SceneFormatException($"Scene '{sceneName}', {problem}.");
     }
 
     /// <summary>Creates the scene's root objects in <paramref name="scene"/>; call with the lifecycle suspended.</summary>

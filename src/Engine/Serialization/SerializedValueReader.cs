@@ -7,7 +7,7 @@ namespace Engine;
 /// <summary>
 /// Reads serialised values from JSON into fields of their declared types: primitives, texts, enums, vectors, colours,
 /// lists, nested records and references. Errors name the document, the place and the value, through the caller's
-/// exception type. Used by scene files and data assets.
+/// exception type. Used by scene files and data assets, whose texts the caller has checked (<see cref="JsonTextCheck"/>).
 /// </summary>
 internal sealed class SerializedValueReader
 {
@@ -72,7 +72,17 @@ internal sealed class SerializedValueReader
         if (element.TryGetProperty("$asset", out var asset))
         {
             var path = asset.GetString() ?? throw Error(where, "$asset must be a text");
-            return _assets(path, type) ?? throw Error(where, $"asset '{path}' of type {type.Name} was not found");
+            EngineObject? found;
+            try
+            {
+                found = _assets(path, type);
+            }
+            catch (InvalidDataException exception)
+            {
+                // A referenced file that does not decode makes the document unusable, not the frame.
+                throw Error(where, $"asset '{path}' cannot be read: {exception.Message.TrimEnd('.')}");
+            }
+            return found ?? throw Error(where, $"asset '{path}' of type {type.Name} was not found");
         }
         if (!element.TryGetProperty("$ref", out var reference)) throw Error(where, "a reference needs \"$ref\" or \"$asset\"");
         if (_references is null) throw Error(where, "$ref is not allowed here; only $asset is");

@@ -13,7 +13,16 @@ public sealed class UIPackage
 {
     /// <summary>The start of item addresses.</summary>
     public const string URL_PREFIX = "ui://";
+    /// <summary>
+    /// Deepest nesting of components inside components. Real screens nest a handful deep (window, panel, list row,
+    /// button, icon); 32 is far past any of them and far short of the stack that many nested constructions use.
+    /// </summary>
+    public const int MaxComponentNesting = 32;
+
     private const string DescriptionExtension = ".xml";
+
+    // The components being built, outermost first: a component that reappears here contains itself.
+    private static readonly List<PackageItem> Constructing = [];
 
     private static readonly Dictionary<string, UIPackage> Packages = new(StringComparer.Ordinal);
 
@@ -124,11 +133,30 @@ public sealed class UIPackage
             return image;
         }
         if (item.type == PackageItemType.Skeleton) return new GLoader3D { name = item.name, packageItem = item, url = item.url };
-        var component = UIObjectFactory.NewComponent(item);
-        component.name = item.name;
-        component.packageItem = item;
-        component.ConstructFromResource();
-        return component;
+        CheckNesting(item);
+        Constructing.Add(item);
+        try
+        {
+            var component = UIObjectFactory.NewComponent(item);
+            component.name = item.name;
+            component.packageItem = item;
+            component.ConstructFromResource();
+            return component;
+        }
+        finally
+        {
+            Constructing.RemoveAt(Constructing.Count - 1);
+        }
+    }
+
+    private static void CheckNesting(PackageItem item)
+    {
+        if (Constructing.Count == 0) return;
+        var chain = string.Join(" > ", Constructing.Select(c => c.url).Append(item.url));
+        if (Constructing.Contains(item))
+            throw new PackageFormatException($"{item.owner.fileName}: component \"{item.name}\" contains itself ({chain}).");
+        if (Constructing.Count >= MaxComponentNesting)
+            throw new PackageFormatException($"{item.owner.fileName}: component \"{item.name}\" is nested deeper than {MaxComponentNesting} components ({chain}).");
     }
 
     /// <summary>Loads a texture file named relative to the description's folder.</summary>

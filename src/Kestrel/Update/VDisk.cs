@@ -25,14 +25,15 @@ public sealed class VDisk
     public long Length => _len;
 
     /// <summary>Loads the table of the data file at <paramref name="path"/>; false when there is no such file.</summary>
-    /// <exception cref="InvalidDataException">The table is cut short or does not fit the file.</exception>
+    /// <exception cref="InvalidDataException">The table is cut short, its lengths do not add up, or its content does not fit the file.</exception>
     public bool Load(string path)
     {
         if (!File.Exists(path)) return false;
         var (records, tableEnd, fileLength) = VersionFileReader.Read(path, reader =>
             (VersionFileReader.ReadRecords(reader, path), reader.BaseStream.Position, reader.BaseStream.Length));
+        // The reader made sure the lengths add up without wrapping; the comparison must not wrap either.
         var content = records.Sum(r => r.len);
-        if (tableEnd + content > fileLength)
+        if (content > fileLength - tableEnd)
             throw new InvalidDataException($"{path}: the table lists {content} bytes of content but {fileLength - tableEnd} follow it.");
         Clear();
         name = path;

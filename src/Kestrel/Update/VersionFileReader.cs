@@ -4,7 +4,8 @@ namespace Kestrel.Update;
 
 /// <summary>
 /// The guarded reading shared by the version file and the data file: texts and counts are checked against what is
-/// left of the file before anything is allocated, and entry names must stay inside the download folder.
+/// left of the file before anything is allocated, entry names must stay inside the download folder, and the entry
+/// lengths must add up to a length.
 /// </summary>
 internal static class VersionFileReader
 {
@@ -33,11 +34,16 @@ internal static class VersionFileReader
     {
         var count = ReadCount(reader);
         var records = new List<VFile>(count);
+        long total = 0;
         for (var i = 0; i < count; i++)
         {
             var entry = new VFile();
             entry.Deserialize(reader);
             CheckName(entry.name, file);
+            // Whoever adds the lengths up (the download's total, the data file's offsets) can then do so without wrapping.
+            if (entry.len > long.MaxValue - total)
+                throw new InvalidDataException($"{file}: the entry lengths add up to more than {long.MaxValue} bytes at '{entry.name}'.");
+            total += entry.len;
             records.Add(entry);
         }
         return records;

@@ -19,9 +19,10 @@ internal static class ReceiverJson
             throw new ReceiverFormatException($"The body is not JSON: {exception.Message}");
         }
         var kind = document.RootElement.ValueKind;
-        if (kind == JsonValueKind.Object) return document;
+        var unreadable = Engine.JsonTextCheck.FindUnreadable(document.RootElement);
+        if (kind == JsonValueKind.Object && unreadable is null) return document;
         document.Dispose();
-        throw new ReceiverFormatException($"The body must be a JSON object, not {kind}.");
+        throw new ReceiverFormatException(unreadable is null ? $"The body must be a JSON object, not {kind}." : $"The body holds unreadable text at {unreadable}.");
     }
 
     /// <summary>A string member that must be present and not blank.</summary>

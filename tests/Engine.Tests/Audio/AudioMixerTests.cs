@@ -78,6 +78,8 @@ public sealed class AudioMixerTests
     [InlineData("""{"master":{"name":"M","volume":21}}""", "'master.volume' value 21 must be a number")]
     [InlineData("""{"master":{"name":"M","groups":[{"name":"a/b"}]}}""", "'master.groups[0].name' value \"a/b\"")]
     [InlineData("""{"master":{"name":"M","groups":[{"name":"A"},{"name":"A"}]}}""", "'master.groups[1].name' value \"A\" is already used in group 'M'")]
+    [InlineData("""{"master":{"name":"M\ud800"}}""", "master.name: the text is not valid Unicode")]
+    [InlineData("""{"master":{"name":"M"},"exposed":[{"name":"\udc00","group":"M"}]}""", "exposed[0].name: the text is not valid Unicode")]
     [InlineData("""{"master":{"name":"M"},"exposed":[{"name":"P","group":"M/X"}]}""", "'exposed[0].group' value \"M/X\" is not the path")]
     [InlineData("""{"master":{"name":"M"},"exposed":[{"name":"P","group":"M"},{"name":"P","group":"M"}]}""", "'exposed[1].name' value \"P\" is exposed twice")]
     public void Bad_descriptions_name_the_mixer_field_and_value(string json, string fault)

@@ -156,12 +156,80 @@ public sealed class AssetBundleTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_range_outside_the_file_is_refused()
+    [Theory]
+    [InlineData(2, 10)]
+    [InlineData(1, long.MaxValue)]
+    [InlineData(long.MaxValue, 1)]
+    [InlineData(long.MaxValue, -1)]
+    [InlineData(-1, 2)]
+    [InlineData(4, -1)]
+    public void A_range_outside_the_file_is_refused(long offset, long length)
     {
         var path = Write("small", [1, 2, 3]);
-        Assert.Null(AssetBundle.LoadFromFile(path, 2, 10));
+        using var log = new LogRecorder();
+        Assert.Null(AssetBundle.LoadFromFile(path, offset, length));
+        Assert.Contains("lies outside the file of 3 bytes", Assert.Single(log.Errors));
     }
+
+    public static TheoryData<string, Func<byte[]>, string> OverclaimingBundles => new()
+    {
+        { "more than an asset may be", () => Claim(Zip("a.txt"), uncompressed: BundleLimits.MaxAssetBytes + 1), "claims 268435457 bytes, more than 268435456" },
+        { "a zip bomb's ratio", () => Claim(Zip("a.txt"), uncompressed: 400L * 1024 * 1024 / 2), "claims to expand from 3 to 209715200 bytes, more than 100 times" },
+        { "more compressed bytes than the archive", () => Claim(Zip("a.txt"), compressed: 1_000_000), "claims 1000000 compressed bytes in an archive of" },
+        { "more than a bundle may expand to", ManyHonestlyLargeClaims, "its assets claim more than 1073741824 bytes in all" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverclaimingBundles))]
+    public void A_bundle_claiming_more_than_the_limits_is_refused_on_opening(string label, Func<byte[]> make, string expected)
+    {
+        using var log = new LogRecorder();
+        Assert.Null(AssetBundle.LoadFromMemory(make(), label));
+        Assert.Contains(expected, Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void An_asset_shorter_than_it_claims_fails_without_allocating_the_claim()
+    {
+        // 1 MiB of noise that claims 50 MiB: within the ratio, so only the read can find out.
+        var noise = new byte[1024 * 1024];
+        new Random(7).NextBytes(noise);
+        var bundle = AssetBundle.LoadFromMemory(Claim(Zip(("noise.bytes", noise)), uncompressed: 50L * 1024 * 1024), "liar")!;
+
+        using var log = new LogRecorder();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(bundle.LoadAsset<TextAsset>("noise"));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains($"asset 'noise.bytes' ends after {noise.Length} of the {50 * 1024 * 1024} bytes it claims", Assert.Single(log.Errors));
+        Assert.InRange(allocated, 0, 8 * noise.Length);
+    }
+
+    // Five entries of 2.6 MB of noise, each claiming 250 MiB: every one passes the ratio, their sum does not.
+    private static byte[] ManyHonestlyLargeClaims()
+    {
+        var noise = new byte[2_700_000];
+        new Random(3).NextBytes(noise);
+        var zip = Zip([.. Enumerable.Range(0, 5).Select(i => ($"part{i}.bytes", noise))]);
+        return Claim(zip, uncompressed: 250L * 1024 * 1024);
+    }
+
+    // Rewrites the sizes every entry's central directory record claims (the archive's own account of its entries).
+    private static byte[] Claim(byte[] zip, long? uncompressed = null, long? compressed = null)
+    {
+        var bytes = zip.ToArray();
+        for (var at = 0; at + 46 <= bytes.Length; at++)
+        {
+            if (System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at)) != 0x02014b50) continue;
+            if (compressed is { } c) WriteSize(bytes, at, 20, c);
+            if (uncompressed is { } u) WriteSize(bytes, at, 24, u);
+        }
+        return bytes;
+    }
+
+    // The sizes written here stay under 4 GiB, which is what a record holds without a zip64 extra field.
+    private static void WriteSize(byte[] bytes, int record, int field, long size) =>
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(record + field), checked((uint)size));
 
     [Fact]
     public void Downloaded_bundles_are_checked_against_their_crc()
@@ -181,14 +249,16 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Null(((DownloadHandlerAssetBundle)bad.DownloadHandler!).AssetBundle);
     }
 
-    private static byte[] Zip(params string[] names)
+    private static byte[] Zip(params string[] names) => Zip([.. names.Select(name => (name, "x"u8.ToArray()))]);
+
+    private static byte[] Zip(params (string Name, byte[] Data)[] entries)
     {
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
-            foreach (var name in names)
+            foreach (var (name, data) in entries)
             {
                 using var entry = zip.CreateEntry(name).Open();
-                entry.Write("x"u8);
+                entry.Write(data);
             }
         return memory.ToArray();
     }

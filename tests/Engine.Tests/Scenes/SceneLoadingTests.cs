@@ -15,6 +15,7 @@ public sealed class SceneLoadingTests : IDisposable
         _resources.Write("Scenes/First.engine", """{ "objects": [ { "name": "first" } ] }""");
         _resources.Write("Scenes/Second.engine", """{ "objects": [ { "name": "second", "children": [ { "name": "inner" } ] } ] }""");
         _resources.Write("Scenes/Extra.engine", """{ "objects": [ { "name": "extra" } ] }""");
+        _resources.Write("Images/broken.png", "not a picture");
         SceneManager.SetBuildScenes(["Scenes/First", "Scenes/Second", "Scenes/Extra"]);
         ComponentTypes.Register(typeof(Holder));
         SceneManager.SceneLoaded += (scene, mode) => _events.Add($"loaded {scene.Name} {mode}");
@@ -126,6 +127,18 @@ public sealed class SceneLoadingTests : IDisposable
     [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "count": 99999999999 } } ] } ] }""", "is not a valid Int32")]
     [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "tint": "pink" } } ] } ] }""", "fields.tint: Colour \"pink\" is not #RRGGBB")]
     [InlineData("""{ "objects": [ { "name": "half", "children": [ { "name": "c", "layer": "x" } ] } ] }""", "objects[0].children[0].layer: expected a number")]
+    [InlineData("""{ "objects": [ { "name": "a\ud800" } ] }""", "objects[0].name: the text is not valid Unicode")]
+    [InlineData("""{ "objects": [ { "tag": "\udc00x" } ] }""", "objects[0].tag: the text is not valid Unicode")]
+    [InlineData("""{ "objects": [ { "components": [ { "type": "Hol\ud800der" } ] } ] }""", "objects[0].components[0].type: the text is not valid Unicode")]
+    [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "ti\ud800tle": "x" } } ] } ] }""", "objects[0].components[0].fields: a member name is not valid Unicode")]
+    [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "title": "\ud83d" } } ] } ] }""", "fields.title: the text is not valid Unicode")]
+    [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "tags": ["ok", "\udfff"] } } ] } ] }""", "fields.tags[1]: the text is not valid Unicode")]
+    [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "tint": "#\ud800" } } ] } ] }""", "fields.tint: the text is not valid Unicode")]
+    [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "mode": "\ud800" } } ] } ] }""", "fields.mode: the text is not valid Unicode")]
+    [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "text": { "$asset": "\ud800" } } } ] } ] }""", "fields.text.$asset: the text is not valid Unicode")]
+    [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "picture": { "$asset": "Images/broken" } } } ] } ] }""", "fields.picture: asset 'Images/broken' cannot be read: Image \"broken\" is not a PNG file")]
+    [InlineData("""{ "objects": [ { "rectTransform": { "\ud800": [0, 0] } } ] }""", "objects[0].rectTransform: a member name is not valid Unicode")]
+    [InlineData("""{ "objects": [ { "\ud800\ud800\ud800": "x" } ] }""", "objects[0]: a member name is not valid Unicode")]
     public void A_bad_scene_is_reported_with_its_place_and_loads_nothing(string json, string expected)
     {
         _resources.Write("Scenes/Bad.engine", json);
@@ -228,6 +241,7 @@ public sealed class SceneLoadingTests : IDisposable
         public SceneObject? target;
         public Holder? targetHolder;
         public TextAsset? text;
+        public Texture2D? picture;
 
         public int TargetCountSeenInAwake { get; private set; }
 

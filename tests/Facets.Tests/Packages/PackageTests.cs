@@ -108,6 +108,38 @@ public sealed class PackageTests : IDisposable
         Assert.Contains(expected, error.Message);
     }
 
+    [Theory]
+    [InlineData("<component name=\"C\"><component name=\"me\" src=\"C\"/></component>", "component \"C\" contains itself (ui://Loop/C > ui://Loop/C)")]
+    [InlineData("<component name=\"C\"><component name=\"d\" src=\"D\"/></component><component name=\"D\"><component name=\"c\" src=\"ui://Loop/C\"/></component>",
+        "component \"C\" contains itself (ui://Loop/C > ui://Loop/D > ui://Loop/C)")]
+    public void A_component_that_contains_itself_is_refused_with_the_chain(string items, string expected)
+    {
+        _bed.Write("Facets/Loop.xml", $"<package name=\"Loop\">{items}</package>");
+        UIPackage.AddPackage("Facets/Loop");
+
+        var error = Assert.Throws<PackageFormatException>(() => UIPackage.CreateObject("Loop", "C"));
+
+        Assert.Contains("Facets/Loop.xml", error.Message);
+        Assert.Contains(expected, error.Message);
+        // A second try reports the same chain: the first left nothing behind on the way out.
+        Assert.Equal(error.Message, Assert.Throws<PackageFormatException>(() => UIPackage.CreateObject("Loop", "C")).Message);
+    }
+
+    [Fact]
+    public void Nesting_is_limited_but_reaches_the_limit()
+    {
+        string Chain(int depth) => string.Concat(Enumerable.Range(0, depth).Select(i =>
+            i == depth - 1 ? $"<component name=\"N{i}\"/>" : $"<component name=\"N{i}\"><component name=\"c\" src=\"N{i + 1}\"/></component>"));
+        _bed.Write("Facets/Deep.xml", $"<package name=\"Deep\">{Chain(UIPackage.MaxComponentNesting)}</package>");
+        _bed.Write("Facets/Deeper.xml", $"<package name=\"Deeper\">{Chain(UIPackage.MaxComponentNesting + 1)}</package>");
+        UIPackage.AddPackage("Facets/Deep");
+        UIPackage.AddPackage("Facets/Deeper");
+
+        Assert.NotNull(UIPackage.CreateObject("Deep", "N0"));
+        var error = Assert.Throws<PackageFormatException>(() => UIPackage.CreateObject("Deeper", "N0"));
+        Assert.Contains($"nested deeper than {UIPackage.MaxComponentNesting} components", error.Message);
+    }
+
     [Fact]
     public void Missing_description_names_the_path()
     {

@@ -34,6 +34,10 @@ public sealed class SkeletonJsonReaderTests
         { """{ "bones": [ { "name": "root" } ], "animations": { "walk": { "bones": { "root": { "rotate": [ { "time": 0, "angle": 1, "curve": "bouncy" } ] } } } } }""", "rotate[0].curve: \"bouncy\" is not a curve" },
         { """{ "bones": [ { "name": "root" } ], "animations": { "walk": { "bones": { "root": { "spin": [] } } } } }""", "animations.walk.bones.root.spin: is not a known field" },
         { """{ "bones": [ { "name": "root" } ], "animations": { "walk": { "bones": { "root": { "scale": [] } } } } }""", "animations.walk.bones.root.scale: needs at least one keyframe" },
+        { """{ "bones": [ { "name": "ro\ud800ot" } ] }""", "bones[0].name: the text is not valid Unicode" },
+        { """{ "name": "\udc00", "bones": [ { "name": "root" } ] }""", "name: the text is not valid Unicode" },
+        { """{ "bones": [ { "name": "root" } ], "animations": { "wa\ud800lk": { } } }""", "animations: a member name is not valid Unicode" },
+        { """{ "bones": [ { "name": "root" } ], "animations": { "walk": { }, "walk": { } } }""", "animations.walk: another animation is already named \"walk\"" },
     };
 
     [Theory]

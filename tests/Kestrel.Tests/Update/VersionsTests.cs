@@ -81,7 +81,27 @@ public sealed class VersionsTests : IDisposable
         { "climbs out", Record("../../etc/passwd"), "not a relative path" },
         { "absolute", Record("/tmp/x"), "not a relative path" },
         { "negative length", [1, 0, 0, 0, 1, 0, 0, 0, 1, (byte)'a', 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0], "negative length" },
+        { "lengths that wrap", Records(("res", 1), ("a", long.MaxValue)), $"the entry lengths add up to more than {long.MaxValue} bytes at 'a'" },
     };
+
+    public static TheoryData<string, byte[], string> BadDataFiles => new()
+    {
+        { "one huge entry", [.. Records(("a", long.MaxValue))[4..], 1, 2, 3], $"the table lists {long.MaxValue} bytes of content but 3 follow it" },
+        { "entries past the end", [.. Records(("a", 2), ("b", 2))[4..], 1, 2, 3], "the table lists 4 bytes of content but 3 follow it" },
+        { "lengths that wrap", Records(("a", 1L << 62), ("b", 1L << 62), ("c", 1L << 62), ("d", 1L << 62))[4..], "the entry lengths add up to more than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDataFiles))]
+    public void A_bad_data_file_is_a_read_error_naming_the_file(string name, byte[] bytes, string expected)
+    {
+        var file = PathOf(name.Replace(' ', '-'));
+        File.WriteAllBytes(file, bytes);
+        var error = Assert.Throws<InvalidDataException>(() => Versions.LoadDisk(file));
+        Assert.Contains(file, error.Message);
+        Assert.Contains(expected, error.Message);
+        Assert.False(Versions.Disk.Exists());
+    }
 
     [Theory]
     [MemberData(nameof(BadVersionFiles))]
@@ -203,14 +223,17 @@ public sealed class VersionsTests : IDisposable
         foreach (var (name, len, hash) in records) new VFile { name = name, len = len, hash = hash }.Serialize(writer);
     }
 
-    private static byte[] Record(string name)
+    private static byte[] Record(string name) => Records((name, 1));
+
+    // A version file: the number 1, then the records. Without its first four bytes it is a data file's table.
+    private static byte[] Records(params (string Name, long Len)[] records)
     {
         using var memory = new MemoryStream();
         using (var writer = new BinaryWriter(memory, Encoding.UTF8, leaveOpen: true))
         {
             writer.Write(1);
-            writer.Write(1);
-            new VFile { name = name, len = 1, hash = "00000000" }.Serialize(writer);
+            writer.Write(records.Length);
+            foreach (var (name, len) in records) new VFile { name = name, len = len, hash = "00000000" }.Serialize(writer);
         }
         return memory.ToArray();
     }

@@ -25,6 +25,9 @@ public class ReceiverRefusalTests
     [InlineData(ReceiverKind.Crashes, "\u0000\u0001binary", "not JSON")]
     [InlineData(ReceiverKind.Crashes, "{\"appId\":\"a\",\"id\":\"r\",\"kind\":\"log\",\"time\":\"2026-01-01T10:00:00Z\",\"severity\":\"Error\",\"extras\":{\"n\":1}}", "extras.n")]
     [InlineData(ReceiverKind.Crashes, "{\"appId\":\"a\",\"kind\":\"log\"}", "'id'")]
+    [InlineData(ReceiverKind.Analytics, "{\"appid\":\"app\",\"data\":[{\"event\":\"x\\ud800\"}]}", "at data[0].event: the text is not valid Unicode")]
+    [InlineData(ReceiverKind.Crashes, "{\"appId\":\"a\",\"extras\":{\"n\\udc00\":\"v\"}}", "at extras: a member name is not valid Unicode")]
+    [InlineData(ReceiverKind.Crashes, "{\"appId\":\"\\ud83d\"}", "at appId: the text is not valid Unicode")]
     public async Task Refuses_what_it_cannot_parse_stores_nothing_and_keeps_serving(ReceiverKind kind, string garbage, string reason)
     {
         await using var receiver = await ReceiverFixture.StartAsync(kind);

@@ -11,6 +11,9 @@ internal static class AnimationJsonReader
         if (root.OptionalObject("animations") is not { } animationsFields) return animations;
         foreach (var property in animationsFields.Properties())
         {
+            // JSON lets a name stand twice; the animations are found by name.
+            if (animations.Any(a => a.Name == property.Name))
+                throw animationsFields.Error(animationsFields.FieldPath(property.Name), $"another animation is already named \"{property.Name}\"");
             var fields = animationsFields.Object(property.Name);
             var timelines = new List<Timeline>();
             if (fields.OptionalObject("bones") is { } bonesFields) ReadBoneTimelines(bonesFields, bones, timelines);

@@ -46,14 +46,18 @@ public static class SkeletonJsonReader
 
     private static JsonDocument Parse(string json, string sourceName)
     {
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(json, DocumentOptions);
+            document = JsonDocument.Parse(json, DocumentOptions);
         }
         catch (JsonException e)
         {
             throw new SkeletonDataException(sourceName, "", $"not valid JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", e);
         }
+        if (JsonTextCheck.FindUnreadable(document.RootElement) is not { } problem) return document;
+        document.Dispose();
+        throw new SkeletonDataException(sourceName, "", problem);
     }
 
     private static List<SlotData> ReadSlots(JsonFields root, IReadOnlyList<BoneData> bones, AttachmentJsonReader attachments)

@@ -71,12 +71,20 @@ internal sealed class RecordConverter<T> : ValueConverter<T>
     // Members usually come in declaration order, so the field after the last match is tried first.
     private static FieldBinding<T>? Find(ref Utf8JsonReader reader, FieldBinding<T>[] all, ref int next)
     {
-        for (var tried = 0; tried < all.Length; tried++)
+        try
         {
-            var index = (next + tried) % all.Length;
-            if (!reader.ValueTextEquals(all[index].Utf8Name)) continue;
-            next = index + 1;
-            return all[index];
+            for (var tried = 0; tried < all.Length; tried++)
+            {
+                var index = (next + tried) % all.Length;
+                if (!reader.ValueTextEquals(all[index].Utf8Name)) continue;
+                next = index + 1;
+                return all[index];
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // As with texts (TokenText), the reader refuses an unpaired surrogate escape only when the name is compared.
+            throw JsonTypeException.ForValue(ref reader, typeof(T), "a member name holds an unpaired surrogate escape");
         }
         return null;
     }
