@@ -80,8 +80,8 @@ public static class PrimitiveMeshes
             for (var segment = 0; segment < SphereSegments; segment++)
             {
                 int a = ring * Row + segment, b = a + 1, c = a + Row, d = c + 1;
-                if (ring > 0) triangles.AddRange([a, b, d]);
-                if (ring < SphereRings - 1) triangles.AddRange([a, d, c]);
+                if (ring > 0) triangles.AddRange([a, d, b]);
+                if (ring < SphereRings - 1) triangles.AddRange([a, c, d]);
             }
         }
         var mesh = new Mesh("Sphere") { Vertices = [.. vertices] };
