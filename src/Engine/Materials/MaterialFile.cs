@@ -1,44 +1,43 @@
 using System.Numerics;
-using System.Text.Json;
 
 namespace Engine;
 
 /// <summary>
 /// Reads a material asset (".mat"): a JSON object with "shader" (a shader name; "Lit" when left out) and optional
-/// "color" ("#RRGGBB" or "#RRGGBBAA"), "mainTextureScale" and "mainTextureOffset" ([x, y]), "floats" and "vectors"
-/// (objects of named values). Textures are assets of their own and are given to materials in code.
+/// "color" ("#RRGGBB" or "#RRGGBBAA"), "mainTexture" ({ "$asset": path }), "mainTextureScale" and
+/// "mainTextureOffset" ([x, y]).
 /// </summary>
 internal static class MaterialFile
 {
     public static Material Read(string name, byte[] bytes)
     {
-        var reader = new SerializedValueReader((_, _) => null, null, (where, problem) => new InvalidDataException($"Material '{name}', {where}: {problem}."));
-        JsonDocument document;
-        try
+        var settings = new Settings();
+        using (var document = AssetJson.Parse($"Material '{name}'", bytes))
         {
-            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var reader = new SerializedValueReader(SceneManager.AssetResolver, null,
+                (where, problem) => new InvalidDataException($"Material '{name}', {where}: {problem}."));
+            reader.AssignFields(settings, document.RootElement, "fields");
         }
-        catch (JsonException exception)
+        var shader = Shader.Find(settings.shader)
+            ?? throw new InvalidDataException($"Material '{name}', shader: there is no shader '{settings.shader}'.");
+        return new Material(shader, name)
         {
-            throw new InvalidDataException($"Material '{name}' is not valid JSON: {exception.Message}", exception);
-        }
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"Material '{name}' must be a JSON object.");
-            var shaderName = reader.GetString(root, "shader", "") ?? Shader.Lit.Name;
-            var shader = Shader.Find(shaderName) ?? throw new InvalidDataException($"Material '{name}', shader: there is no shader '{shaderName}'.");
-            var material = new Material(shader, name);
-            if (root.TryGetProperty("color", out var color)) material.Color = (Color)reader.ReadValue(color, typeof(Color), "color")!;
-            if (root.TryGetProperty("mainTextureScale", out var scale)) material.MainTextureScale = (Vector2)reader.ReadValue(scale, typeof(Vector2), "mainTextureScale")!;
-            if (root.TryGetProperty("mainTextureOffset", out var offset)) material.MainTextureOffset = (Vector2)reader.ReadValue(offset, typeof(Vector2), "mainTextureOffset")!;
-            if (root.TryGetProperty("floats", out var floats))
-                foreach (var property in floats.EnumerateObject())
-                    material.SetFloat(property.Name, (float)reader.ReadNumber(property.Value, typeof(float), "floats." + property.Name));
-            if (root.TryGetProperty("vectors", out var vectors))
-                foreach (var property in vectors.EnumerateObject())
-                    material.SetVector(property.Name, (Vector4)reader.ReadValue(property.Value, typeof(Vector4), "vectors." + property.Name)!);
-            return material;
-        }
+            Color = settings.color,
+            MainTexture = settings.mainTexture,
+            MainTextureScale = settings.mainTextureScale,
+            MainTextureOffset = settings.mainTextureOffset,
+        };
     }
+
+    // The file's fields, by their names in the file.
+#pragma warning disable IDE1006, CA1812, CS0649
+    private sealed class Settings
+    {
+        public string shader = Shader.Lit.Name;
+        public Color color = Color.White;
+        public Texture2D? mainTexture;
+        public Vector2 mainTextureScale = Vector2.One;
+        public Vector2 mainTextureOffset;
+    }
+#pragma warning restore IDE1006, CA1812, CS0649
 }

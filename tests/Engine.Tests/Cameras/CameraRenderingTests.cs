@@ -27,16 +27,7 @@ public sealed class CameraRenderingTests
         return cube;
     }
 
-    private static byte[] Frame(EngineBed bed, HeadlessGraphicsBackend graphics)
-    {
-        byte[] pixels = [];
-        bed.Loop.FrameDrawn += Capture;
-        bed.Frame();
-        bed.Loop.FrameDrawn -= Capture;
-        return pixels;
-
-        void Capture(IGraphicsBackend _) => pixels = graphics.ReadScreenPixels();
-    }
+    private static byte[] Frame(EngineBed bed, HeadlessGraphicsBackend graphics) => ScreenPixels.DrawFrame(bed, graphics);
 
     [Fact]
     public void A_cube_ahead_covers_the_centre_and_its_projected_size()

@@ -70,14 +70,6 @@ public sealed class MaterialTests
         Assert.Same(halves, material.MainTexture);
     }
 
-    private static Color Centre(EngineBed bed, HeadlessGraphicsBackend graphics, int x)
-    {
-        var color = Color.Clear;
-        bed.Loop.FrameDrawn += Read;
-        bed.Frame();
-        bed.Loop.FrameDrawn -= Read;
-        return color;
-
-        void Read(IGraphicsBackend _) => color = ScreenPixels.At(graphics.ReadScreenPixels(), graphics.Width, x, graphics.Height / 2);
-    }
+    private static Color Centre(EngineBed bed, HeadlessGraphicsBackend graphics, int x) =>
+        ScreenPixels.At(ScreenPixels.DrawFrame(bed, graphics), graphics.Width, x, graphics.Height / 2);
 }

@@ -36,10 +36,8 @@ public sealed class WorldSceneTests : IDisposable
             """);
         SceneManager.SetBuildScenes(["Scenes/World"]);
         SceneManager.LoadScene(0);
-        byte[] pixels = [];
-        bed.Loop.FrameDrawn += g => pixels = graphics.ReadScreenPixels();
         bed.Frame();
-        bed.Frame();
+        var pixels = ScreenPixels.DrawFrame(bed, graphics);
 
         var camera = Camera.Main!;
         var box = camera.WorldToScreenPoint(new Vector3(-1.5f, 0, -0.5f));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Kestrel.HotFix.Binding;
 using Kestrel.Tests.Fixtures;
 using static Kestrel.Tests.Fixtures.HotFixBed;
 
@@ -52,11 +51,5 @@ public sealed class HostedWorldBehaviourTests : IDisposable
 
         Assert.Equal(["visible", "down", "up", "click", "invisible"], toyCalls);
         Assert.Equal(["pre-cull", "post-render"], eyeCalls.Take(2));
-    }
-
-    private static object BindOne(SceneObject target, string className)
-    {
-        ClassBindMgr.DoBind([Bind(target, Class(className))]);
-        return Hosted(target, "HotUpdateScripts." + className);
     }
 }
