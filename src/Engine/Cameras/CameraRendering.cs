@@ -95,8 +95,7 @@ internal static class CameraRendering
             if (!InView(bounds, viewProjection)) continue;
             renderer.SeenThisFrame = true;
             var distance = Vector3.Transform(bounds.Center, view).Z;
-            var shader = renderer.SharedMaterial?.Shader ?? Shader.Lit;
-            (shader.IsTransparent ? Transparent : Opaque).Add((renderer, mesh, model, distance));
+            (renderer.DrawShader.IsTransparent ? Transparent : Opaque).Add((renderer, mesh, model, distance));
         }
     }
 

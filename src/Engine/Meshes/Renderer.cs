@@ -77,6 +77,9 @@ public abstract class Renderer : Behaviour
 
     internal MaterialPropertyBlock PropertyBlock => _block;
 
+    /// <summary>The shader drawing uses, which decides whether the renderer draws with the opaque or the transparent surfaces.</summary>
+    internal virtual Shader DrawShader => material?.Shader ?? Shader.Lit;
+
     /// <summary>The mesh to draw and its local-to-world matrix; false when there is nothing to draw.</summary>
     internal abstract bool TryGetDrawing(out Mesh mesh, out Matrix4x4 model);
 
