@@ -26,6 +26,7 @@ public sealed class EngineLoop
         UI.CanvasRegistry.Clear();
         WorldRegistry.Clear();
         ColliderMouse.Clear();
+        LayerMask.ResetNames();
         RenderLayers.Add(RenderLayers.Cameras, CameraRendering.DrawAll);
         RenderLayers.Add(RenderLayers.EngineUi, UI.CanvasDrawer.Instance.Draw);
         Time.Reset(clock);

@@ -19,7 +19,8 @@ public sealed class WorldSceneTests : IDisposable
         // A triangle facing the camera in OBJ's right-handed space: counter-clockwise seen from −z there.
         _resources.Write("Meshes/Tri.obj", "v -1 -1 0\nv 1 -1 0\nv 0 1 0\nvn 0 0 -1\nf 1//1 3//1 2//1\n");
         _resources.Write("Scenes/World.engine", """
-            { "objects": [
+            { "layers": { "8": "Props" },
+              "objects": [
               { "name": "Camera", "tag": "MainCamera", "position": [0, 0, -5], "components": [
                 { "type": "Camera", "fields": { "clearFlags": "SolidColor", "backgroundColor": "#000000", "fieldOfView": 40, "cullingMask": 1 } } ] },
               { "name": "Sun", "components": [ { "type": "Light", "fields": { "type": "Directional", "intensity": 0.5 } } ] },
@@ -31,7 +32,7 @@ public sealed class WorldSceneTests : IDisposable
                 { "type": "MeshFilter", "fields": { "mesh": { "$asset": "Meshes/Tri" } } },
                 { "type": "MeshRenderer", "fields": { "material": { "$asset": "Materials/Red" } } },
                 { "type": "MeshCollider" } ] },
-              { "name": "Hidden", "layer": 4, "components": [ { "type": "MeshFilter", "fields": { "primitive": "Sphere" } }, { "type": "MeshRenderer" } ] }
+              { "name": "Hidden", "layer": "Props", "components": [ { "type": "MeshFilter", "fields": { "primitive": "Sphere" } }, { "type": "MeshRenderer" } ] }
             ] }
             """);
         SceneManager.SetBuildScenes(["Scenes/World"]);
@@ -40,6 +41,7 @@ public sealed class WorldSceneTests : IDisposable
         var pixels = ScreenPixels.DrawFrame(bed, graphics);
 
         var camera = Camera.Main!;
+        Assert.Equal(8, SceneObject.Find("Hidden")!.Layer);
         var box = camera.WorldToScreenPoint(new Vector3(-1.5f, 0, -0.5f));
         var tri = camera.WorldToScreenPoint(new Vector3(1.5f, -0.5f, 0));
         Assert.Equal(Color.Red, ScreenPixels.At(pixels, 60, (int)box.X, 40 - (int)box.Y));
