@@ -10,6 +10,7 @@ namespace Engine;
 internal static class CameraRendering
 {
     private static readonly List<Camera> Order = [];
+    private static readonly List<Renderer> Settling = [];
     private static readonly List<(Renderer Renderer, Mesh Mesh, Matrix4x4 Model, float Distance)> Opaque = [];
     private static readonly List<(Renderer Renderer, Mesh Mesh, Matrix4x4 Model, float Distance)> Transparent = [];
     private static readonly Vector3[] Corners = new Vector3[8];
@@ -17,13 +18,11 @@ internal static class CameraRendering
     /// <summary>Draws every camera; the frame loop's render stage calls it at <see cref="RenderLayers.Cameras"/>.</summary>
     public static void DrawAll(IGraphicsBackend backend)
     {
+        // Copies, so callbacks that enable or disable cameras and renderers change what the next frame draws.
         Order.Clear();
         Order.AddRange(WorldRegistry.Cameras);
-        // Cameras with a target texture first, so screen cameras can show what they drew; then by depth, stable.
-        var sorted = Order.Select((camera, index) => (camera, index))
-            .OrderBy(c => c.camera.TargetTexture is null ? 1 : 0).ThenBy(c => c.camera.Depth).ThenBy(c => c.index)
-            .Select(c => c.camera).ToArray();
-        foreach (var camera in sorted)
+        SortCameras();
+        foreach (var camera in Order)
         {
             try
             {
@@ -34,7 +33,33 @@ internal static class CameraRendering
                 EngineLog.LogException(exception);
             }
         }
-        foreach (var renderer in WorldRegistry.Renderers.ToArray()) renderer.SettleVisibility();
+        Settling.Clear();
+        Settling.AddRange(WorldRegistry.Renderers);
+        foreach (var renderer in Settling) renderer.SettleVisibility();
+        Settling.Clear();
+    }
+
+    // Cameras with a target texture first, so screen cameras can show what they drew; then by depth. An insertion
+    // sort keeps cameras of equal rank in the order they were enabled, and allocates nothing.
+    private static void SortCameras()
+    {
+        for (var i = 1; i < Order.Count; i++)
+        {
+            var camera = Order[i];
+            var j = i - 1;
+            while (j >= 0 && DrawsAfter(Order[j], camera))
+            {
+                Order[j + 1] = Order[j];
+                j--;
+            }
+            Order[j + 1] = camera;
+        }
+    }
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        int rankA = a.TargetTexture is null ? 1 : 0, rankB = b.TargetTexture is null ? 1 : 0;
+        return rankA != rankB ? rankA > rankB : a.Depth > b.Depth;
     }
 
     public static void Render(Camera camera, IGraphicsBackend backend)
