@@ -138,4 +138,22 @@ public sealed class CameraRenderingTests
         Assert.Equal(new Color(51, 51, 51), sideLit);
         Assert.Equal(new Color(128, 0, 0), ScreenPixels.At(pixels, Width, Width / 2 + 10, Height / 2));
     }
+
+    [Fact]
+    public void A_transparent_quad_blends_each_pixel_once_also_along_its_diagonal()
+    {
+        var graphics = new HeadlessGraphicsBackend(40, 40);
+        using var bed = new EngineBed(graphics: graphics);
+        var camera = MakeCamera(new Vector3(0, 0, -1), Color.Black);
+        camera.Orthographic = true;
+        camera.OrthographicSize = 0.5f;
+        var quad = PrimitiveMeshes.CreateObject(PrimitiveType.Quad);
+        quad.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.UnlitTransparent) { Color = new Color(255, 255, 255, 128) };
+
+        var pixels = ScreenPixels.DrawFrame(bed, graphics);
+
+        // The diagonal runs through pixel centres (i, 39 − i); every pixel of the quad gets the same half grey.
+        for (var i = 0; i < 40; i++) Assert.Equal(new Color(128, 128, 128), ScreenPixels.At(pixels, 40, i, 39 - i));
+        Assert.Equal(1600, ScreenPixels.CountNot(pixels, 40, Color.Black, 0, 0, 40, 40));
+    }
 }

@@ -94,13 +94,16 @@ internal sealed class WorldRasterizer
         float wa = 1 / a.Clip.W, wb = 1 / b.Clip.W, wc = 1 / c.Clip.W;
         var depth = _canvas.Depth;
         var transparent = surface.Model == ShadingModel.UnlitTransparent;
+        // A pixel centre on an edge belongs to the triangle only on its top or left edges, so triangles that share
+        // an edge cover its pixels once (a transparent quad would otherwise blend its diagonal twice).
+        bool ownsA = IsTopLeft(pb, pc), ownsB = IsTopLeft(pc, pa), ownsC = IsTopLeft(pa, pb);
         for (var y = y0; y < y1; y++)
         {
             for (var x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float ba = Edge(pb, pc, p), bb = Edge(pc, pa, p), bc = Edge(pa, pb, p);
-                if (ba < 0 || bb < 0 || bc < 0) continue;
+                if (ba < 0 || bb < 0 || bc < 0 || (ba == 0 && !ownsA) || (bb == 0 && !ownsB) || (bc == 0 && !ownsC)) continue;
                 ba /= area;
                 bb /= area;
                 bc /= area;
@@ -135,6 +138,13 @@ internal sealed class WorldRasterizer
             viewport.X + (clip.X / w + 1) / 2 * viewport.Width,
             viewport.Y + (1 - clip.Y / w) / 2 * viewport.Height,
             (clip.Z / w + 1) / 2);
+    }
+
+    // With fronts of positive area on the y-down screen, a top edge runs right and a left edge runs up.
+    private static bool IsTopLeft(Vector3 from, Vector3 to)
+    {
+        float dx = to.X - from.X, dy = to.Y - from.Y;
+        return dy < 0 || (dy == 0 && dx > 0);
     }
 
     private static float Edge(Vector3 a, Vector3 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
