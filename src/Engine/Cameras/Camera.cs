@@ -11,6 +11,9 @@ namespace Engine;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>The smallest near-plane distance, orthographic size and near-to-far depth drawing uses.</summary>
+    public const float MinimumClipDistance = 0.01f;
+
     /// <summary>The tag of the camera <see cref="Main"/> returns.</summary>
     public const string MainCameraTag = "MainCamera";
 
@@ -133,17 +136,21 @@ public sealed class Camera : Behaviour
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var view)
             ? view : Matrix4x4.Identity;
 
-    /// <summary>Camera space to clip space (x, y, z from −1 to 1 after the divide; z −1 at the near plane), row vectors.</summary>
+    /// <summary>Camera space to clip space (x, y, z from −1 to 1 after the divide; z −1 at the near plane), row vectors.
+    /// The near plane is at least <see cref="MinimumClipDistance"/> away and the far plane beyond it, whatever was set.</summary>
     public Matrix4x4 ProjectionMatrix
     {
         get
         {
-            float near = nearClipPlane, far = farClipPlane, aspect = Aspect;
+            var near = MathF.Max(MinimumClipDistance, nearClipPlane);
+            var far = MathF.Max(near + MinimumClipDistance, farClipPlane);
+            var aspect = Aspect;
             if (orthographic)
             {
+                var size = MathF.Max(MinimumClipDistance, MathF.Abs(orthographicSize));
                 return new Matrix4x4(
-                    1 / (orthographicSize * aspect), 0, 0, 0,
-                    0, 1 / orthographicSize, 0, 0,
+                    1 / (size * aspect), 0, 0, 0,
+                    0, 1 / size, 0, 0,
                     0, 0, 2 / (far - near), 0,
                     0, 0, -(far + near) / (far - near), 1);
             }

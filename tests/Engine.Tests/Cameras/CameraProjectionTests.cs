@@ -81,6 +81,21 @@ public sealed class CameraProjectionTests
         }
     }
 
+    [Theory]
+    [InlineData(false, 0f, 0f, 5f)]
+    [InlineData(false, -1f, -2f, 5f)]
+    [InlineData(true, 0.3f, 0.3f, 0f)]
+    public void Degenerate_clip_planes_and_sizes_still_give_a_finite_projection(bool orthographic, float near, float far, float size)
+    {
+        using var bed = new EngineBed(graphics: new HeadlessGraphicsBackend(32, 32));
+        var camera = MakeCamera(orthographic, Vector3.Zero, Vector3.Zero);
+        (camera.NearClipPlane, camera.FarClipPlane, camera.OrthographicSize) = (near, far, size);
+
+        var m = camera.ProjectionMatrix;
+
+        Assert.All(new[] { m.M11, m.M22, m.M33, m.M34, m.M43, m.M44 }, v => Assert.True(float.IsFinite(v), $"{m}"));
+    }
+
     [Fact]
     public void Euler_angles_read_back_as_set()
     {
