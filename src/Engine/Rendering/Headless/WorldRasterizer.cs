@@ -10,6 +10,7 @@ namespace Engine;
 internal sealed class WorldRasterizer
 {
     private const int Opaque = 255;
+    private const float ByteToUnit = 1f / 255;
 
     // A triangle clipped by the near plane has at most four corners.
     private readonly ClipVertex[] _polygon = new ClipVertex[4];
@@ -92,6 +93,7 @@ internal sealed class WorldRasterizer
         int y0 = Math.Max(_y0, PixelGrid.First(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))));
         int y1 = Math.Min(_y1, PixelGrid.End(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))));
         float wa = 1 / a.Clip.W, wb = 1 / b.Clip.W, wc = 1 / c.Clip.W;
+        var inverseArea = 1 / area;
         var depth = _canvas.Depth;
         var transparent = surface.Model == ShadingModel.UnlitTransparent;
         // A pixel centre on an edge belongs to the triangle only on its top or left edges, so triangles that share
@@ -104,9 +106,9 @@ internal sealed class WorldRasterizer
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float ba = Edge(pb, pc, p), bb = Edge(pc, pa, p), bc = Edge(pa, pb, p);
                 if (ba < 0 || bb < 0 || bc < 0 || (ba == 0 && !ownsA) || (bb == 0 && !ownsB) || (bc == 0 && !ownsC)) continue;
-                ba /= area;
-                bb /= area;
-                bc /= area;
+                ba *= inverseArea;
+                bb *= inverseArea;
+                bc *= inverseArea;
                 var z = ba * pa.Z + bb * pb.Z + bc * pc.Z;
                 var index = y * _canvas.Width + x;
                 if (z < 0 || z > 1 || z >= depth[index]) continue;
@@ -206,7 +208,9 @@ internal sealed class WorldRasterizer
             // Texture rows run top to bottom while v runs bottom to top.
             var x = Wrap((int)MathF.Floor((u - MathF.Floor(u)) * texture!.Width), texture.Width);
             var y = Wrap((int)MathF.Floor((1 - (v - MathF.Floor(v))) * texture.Height), texture.Height);
-            return MaterialValues.ToVector(texture.Get(x, y));
+            var pixels = texture.Pixels;
+            var i = (y * texture.Width + x) * Texture2D.BytesPerPixel;
+            return new Vector4(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) * ByteToUnit;
         }
 
         private static int Wrap(int value, int size) => Math.Clamp(value, 0, size - 1);
