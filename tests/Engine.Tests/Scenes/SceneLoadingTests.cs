@@ -126,8 +126,6 @@ public sealed class SceneLoadingTests : IDisposable
     [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "count": 99999999999 } } ] } ] }""", "is not a valid Int32")]
     [InlineData("""{ "objects": [ { "components": [ { "type": "Holder", "fields": { "tint": "pink" } } ] } ] }""", "fields.tint: Colour \"pink\" is not #RRGGBB")]
     [InlineData("""{ "objects": [ { "name": "half", "children": [ { "name": "c", "layer": "x" } ] } ] }""", "objects[0].children[0].layer: expected a number")]
-    [InlineData("""{ "objects": [ { "name": "far", "layer": 32 } ] }""", "objects[0].layer: layer 32 is outside 0..31")]
-    [InlineData("""{ "layers": { "ground": "Ground" }, "objects": [ { "name": "a" } ] }""", "layers: 'ground' is not a layer number 0..31")]
     public void A_bad_scene_is_reported_with_its_place_and_loads_nothing(string json, string expected)
     {
         _resources.Write("Scenes/Bad.engine", json);

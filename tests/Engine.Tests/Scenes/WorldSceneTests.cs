@@ -64,4 +64,30 @@ public sealed class WorldSceneTests : IDisposable
             path.EndsWith(".mat", StringComparison.Ordinal) ? typeof(Material) : typeof(Mesh)));
         Assert.Equal(message, error.Message);
     }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "far", "layer": 32 } ] }""", "objects[0].layer: layer 32 is outside 0..31")]
+    [InlineData("""{ "objects": [ { "name": "odd", "layer": "Nowhere" } ] }""", "objects[0].layer: expected a number or a layer's name, and no layer is named 'Nowhere'")]
+    [InlineData("""{ "layers": { "ground": "Ground" }, "objects": [ { "name": "a" } ] }""", "layers: 'ground' is not a layer number 0..31")]
+    public void A_layer_that_cannot_be_is_reported_and_the_scene_loads_nothing(string json, string expected)
+    {
+        using var bed = new EngineBed();
+        _resources.Write("Scenes/Bad.engine", json);
+        SceneManager.SetBuildScenes(["Scenes/Bad"]);
+        var errors = new List<string>();
+        void OnLogged(LogLevel level, string text) { if (level >= LogLevel.Error) errors.Add(text); }
+        EngineLog.MessageLogged += OnLogged;
+        try
+        {
+            SceneManager.LoadScene(0);
+            bed.Frame();
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= OnLogged;
+        }
+
+        Assert.Contains(expected, Assert.Single(errors));
+        Assert.Empty(SceneManager.ActiveScene.GetRootObjects());
+    }
 }
