@@ -89,6 +89,16 @@ public sealed class CapturingBackend(IGraphicsBackend inner) : IGraphicsBackend
 
     public byte[] ReadScreenPixels() => Inner.ReadScreenPixels();
 
+    public MeshHandle CreateMesh(MeshData mesh) => Inner.CreateMesh(mesh);
+
+    public void DestroyMesh(MeshHandle mesh) => Inner.DestroyMesh(mesh);
+
+    public void BeginWorld(in WorldView view) => Inner.BeginWorld(view);
+
+    public void DrawMesh(MeshHandle mesh, in Matrix4x4 model, in SurfaceShading shading) => Inner.DrawMesh(mesh, model, shading);
+
+    public void EndWorld() => Inner.EndWorld();
+
     /// <summary>Draws one frame of the captured commands straight through the backend (this one, not capturing, so both
     /// sides pay the same forwarding).</summary>
     public void Replay()

@@ -99,4 +99,22 @@ public sealed class NullBackend(int width, int height) : IGraphicsBackend
     }
 
     public byte[] ReadScreenPixels() => [];
+
+    public MeshHandle CreateMesh(MeshData mesh) => default;
+
+    public void DestroyMesh(MeshHandle mesh)
+    {
+    }
+
+    public void BeginWorld(in WorldView view)
+    {
+    }
+
+    public void DrawMesh(MeshHandle mesh, in Matrix4x4 model, in SurfaceShading shading)
+    {
+    }
+
+    public void EndWorld()
+    {
+    }
 }

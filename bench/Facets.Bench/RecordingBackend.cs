@@ -98,6 +98,24 @@ public sealed class RecordingBackend(int width, int height) : IGraphicsBackend
 
     public byte[] ReadScreenPixels() => throw new NotSupportedException("The recording backend keeps no pixels.");
 
+    public MeshHandle CreateMesh(MeshData mesh) => default;
+
+    public void DestroyMesh(MeshHandle mesh)
+    {
+    }
+
+    public void BeginWorld(in WorldView view)
+    {
+    }
+
+    public void DrawMesh(MeshHandle mesh, in Matrix4x4 model, in SurfaceShading shading)
+    {
+    }
+
+    public void EndWorld()
+    {
+    }
+
     private void Add(in DrawCommand command)
     {
         if (Count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);

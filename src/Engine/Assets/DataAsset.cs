@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 
 namespace Engine;
 
@@ -16,15 +15,7 @@ public abstract class DataAsset : EngineObject
         var asset = (DataAsset)(Activator.CreateInstance(type, nonPublic: true)
             ?? throw new InvalidDataException($"Data asset '{name}': {type.FullName} cannot be created."));
         asset.Name = name;
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException exception)
-        {
-            throw new InvalidDataException($"Data asset '{name}' is not valid JSON (line {exception.LineNumber + 1}): {exception.Message}", exception);
-        }
+        var document = AssetJson.Parse($"Data asset '{name}'", json);
         using (document)
         {
             if (JsonTextCheck.FindUnreadable(document.RootElement) is { } problem) throw new InvalidDataException($"Data asset '{name}', {problem}.");

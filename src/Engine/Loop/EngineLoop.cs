@@ -24,6 +24,10 @@ public sealed class EngineLoop
         Graphics.ClearColor = Color.Black;
         RenderLayers.Clear();
         UI.CanvasRegistry.Clear();
+        WorldRegistry.Clear();
+        ColliderMouse.Clear();
+        LayerMask.ResetNames();
+        RenderLayers.Add(RenderLayers.Cameras, CameraRendering.DrawAll);
         RenderLayers.Add(RenderLayers.EngineUi, UI.CanvasDrawer.Instance.Draw);
         Time.Reset(clock);
         Lifecycle.Reset();
@@ -79,6 +83,7 @@ public sealed class EngineLoop
         WebRequestPump.Update();
         BackgroundOperations.FinishDone();
         MainThreadContext.RunPosted();
+        ColliderMouse.Update();
         FrameCallbacks.Update.Invoke();
         InvokeScheduler.RunDue();
         RealtimeTimers.RunDue();

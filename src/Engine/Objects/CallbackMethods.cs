@@ -5,9 +5,9 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>
-/// The engine callbacks a component type declares, found by name once per type. The hierarchy and UI callbacks, which
-/// layout and reparenting raise on many components at a time, are bound once into delegates, so raising one takes no
-/// reflection and allocates nothing.
+/// The engine callbacks a component type declares, found by name once per type. The hierarchy, UI, rendering and
+/// mouse callbacks, which layout, reparenting and drawing raise on many components at a time, are bound once into
+/// delegates, so raising one takes no reflection and allocates nothing.
 /// </summary>
 internal sealed class CallbackMethods
 {
@@ -42,6 +42,20 @@ internal sealed class CallbackMethods
         OnTransformChildrenChanged = Bind(Find(type, "OnTransformChildrenChanged"));
         OnTransformParentChanged = Bind(Find(type, "OnTransformParentChanged"));
         OnBeforeTransformParentChanged = Bind(Find(type, "OnBeforeTransformParentChanged"));
+        OnBecameVisible = Bind(Find(type, "OnBecameVisible"));
+        OnBecameInvisible = Bind(Find(type, "OnBecameInvisible"));
+        OnWillRenderObject = Bind(Find(type, "OnWillRenderObject"));
+        OnRenderObject = Bind(Find(type, "OnRenderObject"));
+        OnPreCull = Bind(Find(type, "OnPreCull"));
+        OnPreRender = Bind(Find(type, "OnPreRender"));
+        OnPostRender = Bind(Find(type, "OnPostRender"));
+        OnMouseDown = Bind(Find(type, "OnMouseDown"));
+        OnMouseDrag = Bind(Find(type, "OnMouseDrag"));
+        OnMouseEnter = Bind(Find(type, "OnMouseEnter"));
+        OnMouseExit = Bind(Find(type, "OnMouseExit"));
+        OnMouseOver = Bind(Find(type, "OnMouseOver"));
+        OnMouseUp = Bind(Find(type, "OnMouseUp"));
+        OnMouseUpAsButton = Bind(Find(type, "OnMouseUpAsButton"));
         HasFrameCallbacks = Update is not null || LateUpdate is not null || FixedUpdate is not null || OnGUI is not null;
         HasApplicationCallbacks = OnApplicationFocus is not null || OnApplicationPause is not null || OnApplicationQuit is not null;
     }
@@ -64,6 +78,20 @@ internal sealed class CallbackMethods
     public Action<Component>? OnTransformChildrenChanged { get; }
     public Action<Component>? OnTransformParentChanged { get; }
     public Action<Component>? OnBeforeTransformParentChanged { get; }
+    public Action<Component>? OnBecameVisible { get; }
+    public Action<Component>? OnBecameInvisible { get; }
+    public Action<Component>? OnWillRenderObject { get; }
+    public Action<Component>? OnRenderObject { get; }
+    public Action<Component>? OnPreCull { get; }
+    public Action<Component>? OnPreRender { get; }
+    public Action<Component>? OnPostRender { get; }
+    public Action<Component>? OnMouseDown { get; }
+    public Action<Component>? OnMouseDrag { get; }
+    public Action<Component>? OnMouseEnter { get; }
+    public Action<Component>? OnMouseExit { get; }
+    public Action<Component>? OnMouseOver { get; }
+    public Action<Component>? OnMouseUp { get; }
+    public Action<Component>? OnMouseUpAsButton { get; }
     public bool HasFrameCallbacks { get; }
     public bool HasApplicationCallbacks { get; }
 

@@ -1,8 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// Raises the hierarchy and layout callbacks (parent and children changes, rect dimensions, canvas changes) on the
-/// live components that declare them; a callback that throws is logged and the others still run.
+/// Raises the object callbacks bound as delegates (parent and children changes, rect dimensions, canvas changes,
+/// visibility, camera stages, mouse over colliders) on the live components that declare them; a callback that throws
+/// is logged and the others still run.
 /// </summary>
 internal static class HierarchyCallbacks
 {

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Draws one frame of 2D output. Coordinates are pixels with the origin at the top-left of the current target, y down;
+/// Draws one frame. Coordinates are pixels with the origin at the top-left of the current target, y down;
 /// angles are degrees clockwise. Pixels travel as RGBA bytes, rows top to bottom. Main thread only.
-/// 3D cameras will join as a begin/end pair around world drawing, like render targets.
+/// 3D drawing happens between <see cref="BeginWorld"/> and <see cref="EndWorld"/>: depth-tested triangles of
+/// uploaded meshes, seen through one camera's matrices.
 /// </summary>
 public interface IGraphicsBackend
 {
@@ -82,4 +83,19 @@ public interface IGraphicsBackend
 
     /// <summary>What has been drawn to the screen in this frame so far (call before <see cref="EndFrame"/>), <see cref="Width"/> × <see cref="Height"/> RGBA.</summary>
     byte[] ReadScreenPixels();
+
+    /// <summary>Uploads a mesh; the backend copies what it needs.</summary>
+    MeshHandle CreateMesh(MeshData mesh);
+
+    /// <summary>Frees a mesh. Unknown or already freed handles are ignored.</summary>
+    void DestroyMesh(MeshHandle mesh);
+
+    /// <summary>Starts drawing the world into the view's rectangle of the current target, clearing it as the view asks.
+    /// Ends with <see cref="EndWorld"/>; world passes do not nest, and 2D drawing waits until the pass ends.</summary>
+    void BeginWorld(in WorldView view);
+
+    /// <summary>Draws a mesh placed by <paramref name="model"/> (local to world, row vectors) with the given shading.</summary>
+    void DrawMesh(MeshHandle mesh, in Matrix4x4 model, in SurfaceShading shading);
+
+    void EndWorld();
 }

@@ -10,6 +10,8 @@ namespace Engine;
 /// </summary>
 internal sealed class SceneReader
 {
+    private const int MaxLayers = 32;
+
     private readonly string _sceneName;
     private readonly Scene _scene;
     private readonly SerializedValueReader _values;
@@ -55,6 +57,7 @@ internal sealed class SceneReader
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new SceneFormatException($"Scene '{sceneName}' must be an object with an \"objects\" array.");
+        if (root.TryGetProperty("layers", out var layers)) reader.NameLayers(layers);
         var roots = new List<SceneObject>();
         var index = 0;
         foreach (var element in objects.EnumerateArray())
@@ -81,7 +84,7 @@ internal sealed class SceneReader
         // Straight into the new scene, so that a failure part-way leaves nothing behind in the others.
         SceneManager.MoveRoot(sceneObject, _scene);
         if (_values.GetString(element, "tag", where) is { } tag) sceneObject.Tag = tag;
-        if (element.TryGetProperty("layer", out var layer)) sceneObject.Layer = (int)_values.ReadNumber(layer, typeof(int), where + ".layer");
+        if (element.TryGetProperty("layer", out var layer)) sceneObject.Layer = ReadLayer(layer, where + ".layer");
         if (element.TryGetProperty("id", out var id))
         {
             var key = (long)_values.ReadNumber(id, typeof(long), where + ".id");
@@ -132,6 +135,30 @@ internal sealed class SceneReader
         if (component is Behaviour behaviour && element.TryGetProperty("enabled", out var enabled))
             behaviour.Enabled = _values.ReadBool(enabled, where + ".enabled");
         if (element.TryGetProperty("fields", out var fields)) _pendingFields.Add((component, fields, where + ".fields", sceneObject.Name));
+    }
+
+    // "layers": { "8": "Ground" } names layers for the objects that follow (and for the game).
+    private void NameLayers(JsonElement layers)
+    {
+        if (layers.ValueKind != JsonValueKind.Object) throw Error("layers", "layers must be an object of layer numbers and names");
+        foreach (var entry in layers.EnumerateObject())
+        {
+            if (!int.TryParse(entry.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number is < 0 or >= MaxLayers)
+                throw Error("layers", $"'{entry.Name}' is not a layer number 0..{MaxLayers - 1}");
+            LayerMask.SetLayerName(number, _values.ReadValue(entry.Value, typeof(string), $"layers.{entry.Name}") as string ?? "");
+        }
+    }
+
+    // A layer is a number 0..31 or the name of one.
+    private int ReadLayer(JsonElement layer, string where)
+    {
+        if (layer.ValueKind == JsonValueKind.String)
+        {
+            var named = LayerMask.NameToLayer(layer.GetString()!);
+            return named >= 0 ? named : throw Error(where, $"expected a number or a layer's name, and no layer is named '{layer.GetString()}'");
+        }
+        var number = (int)_values.ReadNumber(layer, typeof(int), where);
+        return number is >= 0 and < MaxLayers ? number : throw Error(where, $"layer {number} is outside 0..{MaxLayers - 1}");
     }
 
     private void ReadTransform(JsonElement element, Transform transform, string where)

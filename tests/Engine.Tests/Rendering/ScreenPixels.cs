@@ -1,3 +1,5 @@
+using Testing;
+
 namespace Engine.Tests.Rendering;
 
 /// <summary>Reads pixels out of an RGBA buffer the way the tests look at a framebuffer.</summary>
@@ -21,5 +23,17 @@ internal static class ScreenPixels
             }
         }
         return count;
+    }
+
+    /// <summary>Runs one frame of the bed and returns the screen as it was drawn, before it was presented.</summary>
+    public static byte[] DrawFrame(EngineBed bed, IGraphicsBackend graphics)
+    {
+        byte[] pixels = [];
+        bed.Loop.FrameDrawn += Capture;
+        bed.Frame();
+        bed.Loop.FrameDrawn -= Capture;
+        return pixels;
+
+        void Capture(IGraphicsBackend _) => pixels = graphics.ReadScreenPixels();
     }
 }

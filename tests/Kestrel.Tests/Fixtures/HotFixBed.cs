@@ -96,6 +96,13 @@ public sealed class HotFixBed : IDisposable
     public object? Call(string type, string method, params object?[] args) => Domain.Invoke(type, method, null, args);
 
     /// <summary>The single hosted instance of the class on the object.</summary>
+    /// <summary>Binds and activates the hot-fix class on <paramref name="target"/> as a scene's class binding does; its hosted instance.</summary>
+    public static object BindOne(SceneObject target, string className)
+    {
+        ClassBindMgr.DoBind([Bind(target, Class(className))]);
+        return Hosted(target, "HotUpdateScripts." + className);
+    }
+
     public static object Hosted(SceneObject sceneObject, string fullName) => Assert.Single(BindingTools.GetHotComponent(sceneObject, fullName));
 
     public static object? Get(object instance, string member)

@@ -12,6 +12,9 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
 
     private readonly Dictionary<int, PixelCanvas> _textures = [];
     private readonly Dictionary<int, PixelCanvas> _renderTargets = [];
+    private readonly Dictionary<int, StoredMesh> _meshes = [];
+    private readonly WorldRasterizer _world = new();
+    private bool _inWorld;
     private PixelCanvas _screen;
     private PixelCanvas _target;
     private ClipStack _clips = new();
@@ -144,6 +147,35 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
     }
 
     public byte[] ReadScreenPixels() => (byte[])_screen.Pixels.Clone();
+
+    public MeshHandle CreateMesh(MeshData mesh)
+    {
+        var id = _nextId++;
+        _meshes.Add(id, new StoredMesh(mesh));
+        return new MeshHandle(id);
+    }
+
+    public void DestroyMesh(MeshHandle mesh) => _meshes.Remove(mesh.Id);
+
+    public void BeginWorld(in WorldView view)
+    {
+        if (_inWorld) throw new InvalidOperationException("World passes do not nest: end the current one first.");
+        _inWorld = true;
+        _world.Begin(_target, view);
+    }
+
+    public void DrawMesh(MeshHandle mesh, in Matrix4x4 model, in SurfaceShading shading)
+    {
+        if (!_inWorld) throw new InvalidOperationException("DrawMesh was called outside BeginWorld.");
+        if (!_meshes.TryGetValue(mesh.Id, out var stored)) throw new ArgumentException($"Mesh {mesh.Id} does not exist on this backend.", nameof(mesh));
+        _world.Draw(stored, model, shading, shading.Texture is { } texture ? Texture(texture) : null);
+    }
+
+    public void EndWorld()
+    {
+        if (!_inWorld) throw new InvalidOperationException("EndWorld was called without BeginWorld.");
+        _inWorld = false;
+    }
 
     private void FillPolygon(Vector2[] corners, Color color) =>
         _target.Paint(ShapeCoverage.Bounds(corners), _clips.Current, p => ShapeCoverage.InConvexPolygon(corners, p) ? color : Color.Clear);

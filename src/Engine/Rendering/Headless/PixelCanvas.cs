@@ -20,6 +20,11 @@ internal sealed class PixelCanvas
 
     public byte[] Pixels { get; }
 
+    /// <summary>The depth of each pixel for world drawing (0 near, 1 far), made on first use, all far.</summary>
+    public float[] Depth => _depth ??= Enumerable.Repeat(1f, Width * Height).ToArray();
+
+    private float[]? _depth;
+
     public void Fill(Color color) => System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color>(Pixels.AsSpan()).Fill(color);
 
     public Color Get(int x, int y)

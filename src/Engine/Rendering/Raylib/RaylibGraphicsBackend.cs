@@ -19,6 +19,8 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
     private ClipStack? _screenClips;
     private int? _activeTarget;
     private int _nextId = 1;
+    private RaylibWorld? _world;
+    private bool _inWorld;
 
     public RaylibGraphicsBackend()
     {
@@ -200,6 +202,35 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
         Rl.Rlgl.DrawRenderBatchActive();
         return CopyRgba(Rl.Raylib.LoadImageFromScreen());
     }
+
+    public MeshHandle CreateMesh(MeshData mesh) => World.Create(mesh);
+
+    public void DestroyMesh(MeshHandle mesh) => _world?.Destroy(mesh);
+
+    public void BeginWorld(in WorldView view)
+    {
+        if (_inWorld) throw new InvalidOperationException("World passes do not nest: end the current one first.");
+        var (width, height) = _activeTarget is { } id ? (_renderTargets[id].Texture.Width, _renderTargets[id].Texture.Height) : (Width, Height);
+        World.Begin(view, width, height);
+        _inWorld = true;
+    }
+
+    public void DrawMesh(MeshHandle mesh, in Matrix4x4 model, in SurfaceShading shading)
+    {
+        if (!_inWorld) throw new InvalidOperationException("DrawMesh was called outside BeginWorld.");
+        World.Draw(mesh, model, shading, shading.Texture is { } texture ? Texture(texture) : null);
+    }
+
+    public void EndWorld()
+    {
+        if (!_inWorld) throw new InvalidOperationException("EndWorld was called without BeginWorld.");
+        _inWorld = false;
+        World.End();
+        ApplyClip();
+    }
+
+    // Made on first use, so a window that draws no 3D compiles no shader.
+    private RaylibWorld World => _world ??= new RaylibWorld();
 
     private void DrawNative(Rl.Texture2D texture, Rl.Rectangle source, Rect destination, float rotation, Color tint)
     {

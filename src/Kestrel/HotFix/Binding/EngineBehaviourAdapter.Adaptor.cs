@@ -205,5 +205,33 @@ public sealed partial class EngineBehaviourAdapter
         private void OnTransformParentChanged() => ForwardedUnlessWaiting?.OnTransformParentChanged?.Invoke(instance!);
 
         private void OnBeforeTransformParentChanged() => ForwardedUnlessWaiting?.OnBeforeTransformParentChanged?.Invoke(instance!);
+
+        private void OnBecameVisible() => ForwardedUnlessWaiting?.OnBecameVisible?.Invoke(instance!);
+
+        private void OnBecameInvisible() => ForwardedUnlessWaiting?.OnBecameInvisible?.Invoke(instance!);
+
+        private void OnWillRenderObject() => ForwardedUnlessWaiting?.OnWillRenderObject?.Invoke(instance!);
+
+        private void OnRenderObject() => ForwardedUnlessWaiting?.OnRenderObject?.Invoke(instance!);
+
+        private void OnPreCull() => ForwardedUnlessWaiting?.OnPreCull?.Invoke(instance!);
+
+        private void OnPreRender() => ForwardedUnlessWaiting?.OnPreRender?.Invoke(instance!);
+
+        private void OnPostRender() => ForwardedUnlessWaiting?.OnPostRender?.Invoke(instance!);
+
+        private void OnMouseDown() => ForwardedUnlessWaiting?.OnMouseDown?.Invoke(instance!);
+
+        private void OnMouseDrag() => ForwardedUnlessWaiting?.OnMouseDrag?.Invoke(instance!);
+
+        private void OnMouseEnter() => ForwardedUnlessWaiting?.OnMouseEnter?.Invoke(instance!);
+
+        private void OnMouseExit() => ForwardedUnlessWaiting?.OnMouseExit?.Invoke(instance!);
+
+        private void OnMouseOver() => ForwardedUnlessWaiting?.OnMouseOver?.Invoke(instance!);
+
+        private void OnMouseUp() => ForwardedUnlessWaiting?.OnMouseUp?.Invoke(instance!);
+
+        private void OnMouseUpAsButton() => ForwardedUnlessWaiting?.OnMouseUpAsButton?.Invoke(instance!);
     }
 }

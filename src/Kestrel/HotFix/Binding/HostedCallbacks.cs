@@ -38,6 +38,20 @@ internal sealed class HostedCallbacks
         OnTransformChildrenChanged = Compile(Find(type, "OnTransformChildrenChanged"));
         OnTransformParentChanged = Compile(Find(type, "OnTransformParentChanged"));
         OnBeforeTransformParentChanged = Compile(Find(type, "OnBeforeTransformParentChanged"));
+        OnBecameVisible = Compile(Find(type, "OnBecameVisible"));
+        OnBecameInvisible = Compile(Find(type, "OnBecameInvisible"));
+        OnWillRenderObject = Compile(Find(type, "OnWillRenderObject"));
+        OnRenderObject = Compile(Find(type, "OnRenderObject"));
+        OnPreCull = Compile(Find(type, "OnPreCull"));
+        OnPreRender = Compile(Find(type, "OnPreRender"));
+        OnPostRender = Compile(Find(type, "OnPostRender"));
+        OnMouseDown = Compile(Find(type, "OnMouseDown"));
+        OnMouseDrag = Compile(Find(type, "OnMouseDrag"));
+        OnMouseEnter = Compile(Find(type, "OnMouseEnter"));
+        OnMouseExit = Compile(Find(type, "OnMouseExit"));
+        OnMouseOver = Compile(Find(type, "OnMouseOver"));
+        OnMouseUp = Compile(Find(type, "OnMouseUp"));
+        OnMouseUpAsButton = Compile(Find(type, "OnMouseUpAsButton"));
     }
 
     public Action<object>? Awake { get; }
@@ -62,6 +76,20 @@ internal sealed class HostedCallbacks
     public Action<object>? OnTransformChildrenChanged { get; }
     public Action<object>? OnTransformParentChanged { get; }
     public Action<object>? OnBeforeTransformParentChanged { get; }
+    public Action<object>? OnBecameVisible { get; }
+    public Action<object>? OnBecameInvisible { get; }
+    public Action<object>? OnWillRenderObject { get; }
+    public Action<object>? OnRenderObject { get; }
+    public Action<object>? OnPreCull { get; }
+    public Action<object>? OnPreRender { get; }
+    public Action<object>? OnPostRender { get; }
+    public Action<object>? OnMouseDown { get; }
+    public Action<object>? OnMouseDrag { get; }
+    public Action<object>? OnMouseEnter { get; }
+    public Action<object>? OnMouseExit { get; }
+    public Action<object>? OnMouseOver { get; }
+    public Action<object>? OnMouseUp { get; }
+    public Action<object>? OnMouseUpAsButton { get; }
 
     /// <summary>The callbacks of <paramref name="type"/>, compiled on first use.</summary>
     public static HostedCallbacks For(Type type) => Cache.GetOrAdd(type, t => new HostedCallbacks(t));

@@ -173,12 +173,6 @@ public sealed class HostedUiBehaviourTests : IDisposable
         }
     }
 
-    // The class bound and activated as the scene's class binding does it; its hosted instance.
-    private static object BindOne(SceneObject target, string className)
-    {
-        ClassBindMgr.DoBind([Bind(target, Class(className))]);
-        return Hosted(target, "HotUpdateScripts." + className);
-    }
 
     private static RectTransform AddRect(Component parent, string name, float x, float y, float width, float height)
     {

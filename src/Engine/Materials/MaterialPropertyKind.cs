@@ -1,0 +1,10 @@
+namespace Engine;
+
+/// <summary>What a material property holds.</summary>
+public enum MaterialPropertyKind
+{
+    Color,
+    Float,
+    Vector,
+    Texture,
+}

@@ -1,0 +1,4 @@
+namespace Engine;
+
+/// <summary>A mesh uploaded to one graphics backend.</summary>
+public readonly record struct MeshHandle(int Id);
