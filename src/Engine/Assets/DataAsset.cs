@@ -18,7 +18,6 @@ public abstract class DataAsset : EngineObject
         var document = AssetJson.Parse($"Data asset '{name}'", json);
         using (document)
         {
-            if (JsonTextCheck.FindUnreadable(document.RootElement) is { } problem) throw new InvalidDataException($"Data asset '{name}', {problem}.");
             var reader = new SerializedValueReader(SceneManager.AssetResolver, null,
                 (where, problem) => new InvalidDataException($"Data asset '{name}', {where}: {problem}."));
             reader.AssignFields(asset, document.RootElement, "fields");

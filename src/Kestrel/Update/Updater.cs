@@ -242,7 +242,15 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         }
         if (_step == Step.Coping)
         {
-            Versions.LoadVersions(_savePath + TempVersionFile, update: false);
+            try
+            {
+                Versions.LoadVersions(_savePath + TempVersionFile, update: false);
+            }
+            catch (Exception exception) when (exception is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                // A shipped version file that cannot be read vouches for nothing: the server's list decides alone.
+                EngineLog.LogError($"The shipped version file is unreadable, so no shipped file counts as current: {exception.Message}");
+            }
             _step = Step.Versions;
         }
         if (_step == Step.Versions) yield return RequestVersions();
@@ -470,9 +478,23 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     private void OnComplete()
     {
         _step = Step.LoadScene;
-        if (enableVFS)
+        if (enableVFS && !AssembleDataFile()) return;
+        OnProgress(1);
+        OnMessage(Text(LauncherText.UpdateComplete));
+        var version = Versions.LoadVersion(_savePath + Versions.Filename);
+        if (version > 0) OnVersion(string.Format(CultureInfo.InvariantCulture, Text(LauncherText.VersionLineFormat), Application.Version, version));
+        StartCoroutine(LoadGameScene());
+    }
+
+    /// <summary>
+    /// Repacks the data file with this update's downloads and opens it; false, with the player offered a repair,
+    /// when the data file on disk is damaged.
+    /// </summary>
+    private bool AssembleDataFile()
+    {
+        var dataFile = _savePath + Versions.Dataname;
+        try
         {
-            var dataFile = _savePath + Versions.Dataname;
             if (_downloader.downloads.Count > 0 && File.Exists(dataFile))
             {
                 OnMessage(Text(LauncherText.AssemblingResources));
@@ -480,12 +502,14 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
                 if (newFiles[0].name != Versions.Dataname) Versions.UpdateDisk(dataFile, newFiles);
             }
             Versions.LoadDisk(dataFile);
+            return true;
         }
-        OnProgress(1);
-        OnMessage(Text(LauncherText.UpdateComplete));
-        var version = Versions.LoadVersion(_savePath + Versions.Filename);
-        if (version > 0) OnVersion(string.Format(CultureInfo.InvariantCulture, Text(LauncherText.VersionLineFormat), Application.Version, version));
-        StartCoroutine(LoadGameScene());
+        catch (Exception exception) when (exception is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError($"The data file {dataFile} is damaged: {exception.Message}");
+            DamagedDataPrompt.Show();
+            return false;
+        }
     }
 
     private IEnumerator LoadGameScene()

@@ -54,6 +54,7 @@ public sealed class WorldSceneTests : IDisposable
 
     [Theory]
     [InlineData("Materials/Bad.mat", """{ "shader": "Glass" }""", "Material 'Bad', shader: there is no shader 'Glass'.")]
+    [InlineData("Materials/Bad.mat", """{ "shader": "Unlit/Col\ud800or" }""", "Material 'Bad', shader: the text is not valid Unicode (an unpaired surrogate escape or broken UTF-8).")]
     [InlineData("Meshes/Bad.obj", "v 0 0 0\nf 1 2 3\n", "Mesh 'Bad', line 2: index 3 is outside the 1 given.")]
     public void Broken_material_and_mesh_files_name_the_problem(string path, string content, string message)
     {

@@ -118,16 +118,7 @@ public sealed class UpdaterTests : IAsyncLifetime
         foreach (var folder in new[] { Platform, Platform + "2" })
         {
             Publish(folder, version: 5, sceneRoot: "game");
-            var versionFile = Path.Combine(Content, folder, "ver");
-            var (version, records) = Versions.ReadVersionFile(versionFile);
-            records.Add(new VFile { name = "huge.engine3d", len = Huge, hash = "0badc0de" });
-            using (var writer = new BinaryWriter(File.Create(versionFile), Encoding.UTF8))
-            {
-                writer.Write(version);
-                writer.Write(records.Count);
-                foreach (var record in records) record.Serialize(writer);
-            }
-            SignVersionFile(Path.Combine(Content, folder));
+            RewriteVersionFile(folder, records => records.Add(new VFile { name = "huge.engine3d", len = Huge, hash = "0badc0de" }));
         }
         WriteShippedVersion(4);
         var updater = StartUpdater();
@@ -174,6 +165,41 @@ public sealed class UpdaterTests : IAsyncLifetime
         _bed.RunUntil(() => SceneObject.Find("server") is not null);
 
         Assert.False(File.Exists(Path.Combine(Data, "DLC", "scene.engine3d")));
+    }
+
+    [Fact]
+    public void An_unreadable_shipped_version_file_leaves_the_server_list_to_decide()
+    {
+        Publish(Platform, version: 5, sceneRoot: "game");
+        Publish(Platform + "2", version: 5, sceneRoot: "game");
+        File.WriteAllBytes(Path.Combine(Streaming, "ver"), [1, 0, 0, 0, 0xff, 0xff, 0xff, 0x7f]);
+        var updater = StartUpdater();
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => SceneObject.Find("game") is not null);
+
+        Assert.True(File.Exists(Path.Combine(Downloads, "scene.engine3d")));
+    }
+
+    [Fact]
+    public void A_damaged_data_file_offers_a_repair_instead_of_stalling()
+    {
+        Publish(Platform, version: 5, sceneRoot: "game");
+        Publish(Platform + "2", version: 5, sceneRoot: "game");
+        WriteShippedVersion(8);
+        foreach (var file in Directory.GetFiles(Path.Combine(Content, Platform), "*.engine3d")) File.Copy(file, Path.Combine(Streaming, Path.GetFileName(file)));
+        // Nothing to fetch, and the data file on disk has a table that claims far more entries than it holds.
+        Directory.CreateDirectory(Downloads);
+        File.WriteAllBytes(Path.Combine(Downloads, Versions.Dataname), [0xff, 0xff, 0xff, 0x7f, 1, 2, 3]);
+        var updater = StartUpdater();
+        updater.enableVFS = true;
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+        _bed.Frame();
+
+        Assert.Equal(LoginLanguage.GetText(LauncherText.GameDataDamaged), Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text);
+        Assert.Null(SceneObject.Find("game"));
     }
 
     [Fact]
@@ -328,6 +354,21 @@ public sealed class UpdaterTests : IAsyncLifetime
         }
         Versions.BuildVersions(folder, bundles, version);
         SignVersionFile(folder);
+    }
+
+    /// <summary>Changes the records of a published folder's version file and signs it again.</summary>
+    private void RewriteVersionFile(string folderName, Action<List<VFile>> change)
+    {
+        var versionFile = Path.Combine(Content, folderName, "ver");
+        var (version, records) = Versions.ReadVersionFile(versionFile);
+        change(records);
+        using (var writer = new BinaryWriter(File.Create(versionFile), Encoding.UTF8))
+        {
+            writer.Write(version);
+            writer.Write(records.Count);
+            foreach (var record in records) record.Serialize(writer);
+        }
+        SignVersionFile(Path.Combine(Content, folderName));
     }
 
     /// <summary>Signs the folder's version file as the content tool does, with the development key the build trusts.</summary>
