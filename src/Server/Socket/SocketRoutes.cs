@@ -1,0 +1,23 @@
+namespace Server.Socket;
+
+/// <summary>The routes of the development socket server.</summary>
+public static class SocketRoutes
+{
+    /// <summary>Request: the channel's user id; answers the profile.</summary>
+    public const string Login = "user.login";
+
+    /// <summary>Request: answers its own message.</summary>
+    public const string Echo = "server.echo";
+
+    /// <summary>Notification: a chat text, pushed on <see cref="ChatMessage"/> to every connected client.</summary>
+    public const string ChatSend = "chat.send";
+
+    /// <summary>Push: a chat message, <c>{"from":"…","text":"…"}</c>.</summary>
+    public const string ChatMessage = "chat.message";
+
+    /// <summary>Push: the periodic <c>{"seq":N}</c>.</summary>
+    public const string Tick = "server.tick";
+
+    /// <summary>Longest user id <see cref="Login"/> takes, in UTF-8 bytes.</summary>
+    public const int MaxUserIdLength = 64;
+}
