@@ -15,6 +15,9 @@ public sealed class TetherClient : EngineBehaviour, IDisposable
     /// <summary>Most answers, pushes and state changes delivered in one frame; the rest wait for the next.</summary>
     public const int FrameDeliveryBudget = 1000;
 
+    /// <summary>Deliveries waiting for the frames, past which the client stops reading the socket until they catch up.</summary>
+    public const int MaxQueuedDeliveries = 4096;
+
     /// <summary>Log prefix of the client's lines.</summary>
     public const string LogTag = "[Tether] ";
 

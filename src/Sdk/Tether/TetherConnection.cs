@@ -13,9 +13,6 @@ namespace Sdk.Tether;
 /// </summary>
 internal sealed class TetherConnection : IDisposable
 {
-    /// <summary>Events the main thread has not taken yet, past which the reader stops reading.</summary>
-    public const int EventQueueCapacity = 4096;
-
     /// <summary>Without a frame for this many heartbeat intervals the server counts as gone.</summary>
     public const double HeartbeatTimeoutIntervals = 1.5;
 
@@ -27,7 +24,7 @@ internal sealed class TetherConnection : IDisposable
     private readonly TimeSpan _handshakeTimeout;
     private readonly CancellationTokenSource _closed = new();
     private readonly Channel<TetherEvent> _events = Channel.CreateBounded<TetherEvent>(
-        new BoundedChannelOptions(EventQueueCapacity) { SingleReader = true, SingleWriter = true });
+        new BoundedChannelOptions(TetherClient.MaxQueuedDeliveries) { SingleReader = true, SingleWriter = true });
     private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private Socket? _socket;
 

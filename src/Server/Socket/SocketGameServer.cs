@@ -81,7 +81,7 @@ public sealed class SocketGameServer : IAsyncDisposable
         _stopping.Dispose();
     }
 
-    internal void OnRequest(SocketSession session, uint id, string route, byte[] message)
+    internal async ValueTask OnRequestAsync(SocketSession session, uint id, string route, byte[] message)
     {
         if (Faults.TakeStall())
         {
@@ -92,6 +92,7 @@ public sealed class SocketGameServer : IAsyncDisposable
         {
             SocketRoutes.Login => Login(session, message),
             SocketRoutes.Echo => (0, message),
+            SocketRoutes.DevPush => await PushBackAsync(session, message),
             _ => (UnknownRoute, Encoding.UTF8.GetBytes($"unknown route '{route}'")),
         };
         session.Send(TetherPackets.Response(id, (ushort)status, answer));
@@ -161,6 +162,25 @@ public sealed class SocketGameServer : IAsyncDisposable
         session.UserId = userId;
         var profile = new SocketProfile(userId, "Player-" + userId[..Math.Min(6, userId.Length)], Level: 1);
         return (0, JsonSerializer.SerializeToUtf8Bytes(profile, Json));
+    }
+
+    private static async ValueTask<(int Status, byte[] Answer)> PushBackAsync(SocketSession session, byte[] message)
+    {
+        SocketPushOrder? order;
+        try
+        {
+            order = JsonSerializer.Deserialize<SocketPushOrder>(message, Json);
+        }
+        catch (JsonException exception)
+        {
+            return (BadMessage, Encoding.UTF8.GetBytes($"not a push order: {exception.Message}"));
+        }
+        if (order is null || !TetherPackets.IsValidRoute(order.Route) || order.Body is null || order.Count is < 1 or > SocketRoutes.MaxPushCount)
+            return (BadMessage, Encoding.UTF8.GetBytes($"a push order needs a route, a body and a count of 1 to {SocketRoutes.MaxPushCount}"));
+        var frame = TetherPackets.Push(order.Route, Encoding.UTF8.GetBytes(order.Body));
+        // Waits for room rather than closing the caller as too slow: the pushes are its own doing.
+        for (var i = 0; i < order.Count; i++) await session.SendAsync(frame);
+        return (0, Encoding.UTF8.GetBytes(order.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     private static bool TryText(byte[] bytes, out string text)

@@ -18,6 +18,13 @@ public static class SocketRoutes
     /// <summary>Push: the periodic <c>{"seq":N}</c>.</summary>
     public const string Tick = "server.tick";
 
+    /// <summary>Request: <c>{"route":"…","body":"…","count":N}</c>; pushes the body's UTF-8 on the route N times (1 to
+    /// <see cref="MaxPushCount"/>) to the caller, then answers the count. For tests and benches of pushes.</summary>
+    public const string DevPush = "dev.push";
+
+    /// <summary>Most pushes one <see cref="DevPush"/> asks for.</summary>
+    public const int MaxPushCount = 100_000;
+
     /// <summary>Longest user id <see cref="Login"/> takes, in UTF-8 bytes.</summary>
     public const int MaxUserIdLength = 64;
 }

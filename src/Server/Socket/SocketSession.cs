@@ -56,7 +56,7 @@ internal sealed class SocketSession : IDisposable
             Log.PrintWarning($"Socket client {Id} went silent; closed.");
             Abort();
         }
-        catch (Exception exception) when (exception is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
+        catch (Exception exception) when (exception is IOException or SocketException or ObjectDisposedException or OperationCanceledException or ChannelClosedException)
         {
             Abort();
         }
@@ -71,6 +71,9 @@ internal sealed class SocketSession : IDisposable
         Log.PrintWarning($"Socket client {Id} does not read its frames; closed.");
         Abort();
     }
+
+    /// <summary>Queues a frame, waiting for room.</summary>
+    public ValueTask SendAsync(byte[] frame) => _outgoing.Writer.WriteAsync(frame, _closed.Token);
 
     /// <summary>Sends <paramref name="reason"/> in a kick and closes once it is written.</summary>
     public void Kick(string reason)
@@ -125,7 +128,7 @@ internal sealed class SocketSession : IDisposable
                     break;
                 case TetherPacketKind.Request:
                     var (id, route, message) = TetherPackets.ReadRequest(frame.Body);
-                    _server.OnRequest(this, id, route, message);
+                    await _server.OnRequestAsync(this, id, route, message);
                     break;
                 case TetherPacketKind.Notify:
                     var (notifyRoute, notifyMessage) = TetherPackets.ReadRouted(frame.Body, frame.Kind);
