@@ -130,7 +130,9 @@ internal sealed class TetherConnection : IDisposable
                 switch (frame.Kind)
                 {
                     case TetherPacketKind.HandshakeAck when !connected:
-                        var (_, heartbeat, _) = TetherPackets.ReadHandshakeAck(frame.Body);
+                        var (version, heartbeat, _) = TetherPackets.ReadHandshakeAck(frame.Body);
+                        if (version != TetherProtocol.Version)
+                            throw new TetherProtocolException($"the server speaks protocol version {version}, not {TetherProtocol.Version}");
                         connected = true;
                         var interval = TimeSpan.FromMilliseconds(heartbeat);
                         allowedSilence = interval * HeartbeatTimeoutIntervals;

@@ -67,7 +67,8 @@ internal sealed class SocketSession : IDisposable
     /// <summary>Queues a frame; a client too slow to take it is closed.</summary>
     public void Send(byte[] frame)
     {
-        if (_outgoing.Writer.TryWrite(frame) || _closed.IsCancellationRequested) return;
+        // A session that is closing refuses frames too; only a full queue means a client that does not read.
+        if (_outgoing.Writer.TryWrite(frame) || _outgoing.Reader.Count < OutgoingLimit) return;
         Log.PrintWarning($"Socket client {Id} does not read its frames; closed.");
         Abort();
     }

@@ -128,6 +128,36 @@ public sealed class TetherClientTests : IAsyncLifetime
         Assert.Contains(logged, answer.Error, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, byte[], string> BadAcks => new()
+    {
+        { "another version", TetherPackets.Frame(TetherPacketKind.HandshakeAck, [0, 2, 0, 0, 1, 0]), "the server speaks protocol version 2, not 1" },
+        { "no heartbeat", TetherPackets.Frame(TetherPacketKind.HandshakeAck, [0, 1, 0, 0, 0, 0]), "asks for a heartbeat of 0 ms" },
+        { "a short ack", TetherPackets.Frame(TetherPacketKind.HandshakeAck, [0, 1]), "a HandshakeAck body of 2 bytes is shorter than its 6 fixed bytes" },
+        { "an answer first", TetherPackets.Response(1, 0, []), "a Response frame came before the handshake ack" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadAcks))]
+    public async Task A_bad_handshake_answer_is_a_protocol_error(string what, byte[] answer, string logged)
+    {
+        using var log = new LogRecorder();
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var client = _bed.Client(((IPEndPoint)listener.LocalEndpoint).Port);
+
+        client.Client.Connect();
+        using var server = await listener.AcceptSocketAsync();
+        await using var stream = new NetworkStream(server);
+        var hello = await new TetherFrameReader(stream).ReadAsync(CancellationToken.None);
+        await stream.WriteAsync(answer);
+        _bed.RunUntil(() => client.Client.State is not (Connecting or Open));
+
+        Assert.Equal(TetherPacketKind.Handshake, hello?.Kind);
+        Assert.True(client.States is [Connecting, Open, Error], what);
+        Assert.Equal(0, client.Handshakes);
+        Assert.Contains(log.Errors, line => line.Contains(logged, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Heartbeats_keep_a_quiet_connection_and_their_loss_times_out_within_two_intervals()
     {
