@@ -185,12 +185,7 @@ internal sealed class TetherConnection : IDisposable
     {
         try
         {
-            var reader = _outgoing.Reader;
-            while (await reader.WaitToReadAsync(_closed.Token))
-            {
-                while (reader.TryRead(out var frame)) await stream.WriteAsync(frame, _closed.Token);
-                await stream.FlushAsync(_closed.Token);
-            }
+            await new TetherFrameWriter(stream).WriteAllAsync(_outgoing.Reader, _closed.Token);
         }
         catch (Exception exception) when (exception is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
         {

@@ -145,12 +145,7 @@ internal sealed class SocketSession : IDisposable
     {
         try
         {
-            var reader = _outgoing.Reader;
-            while (await reader.WaitToReadAsync(_closed.Token))
-            {
-                while (reader.TryRead(out var frame)) await _stream.WriteAsync(frame, _closed.Token);
-                await _stream.FlushAsync(_closed.Token);
-            }
+            await new TetherFrameWriter(_stream).WriteAllAsync(_outgoing.Reader, _closed.Token);
             // Completed: everything queued is out (a kick, a truncated frame); now close.
             _socket.Shutdown(SocketShutdown.Both);
         }
