@@ -25,16 +25,26 @@ var roundTrips = new Metric("round trips", "per s");
 var answered = new Metric("answered and connected", "clients");
 const string RoundTripCase = "request round trips, 32 in flight";
 const string ManyCase = "1,000 connections with heartbeats";
+const string FloodCase = "10,000 pushes a second at 60 frames a second";
+const int PushesPerSecond = 10_000;
+const int FloodSeconds = 4;
+const int FrameRate = 60;
+var slowestBatch = new Metric("slowest 10,000 pushes", "ms");
 BenchCase[] cases =
 [
     new BenchCase(RoundTripCase, new BenchSide("socket client", ClientSide), new BenchSide("bare TCP echo", BareSide))
         .WithRatioGoal(roundTrips, Goal.AtLeast(0.8))
         .WithRatiosByRound(),
     new BenchCase(ManyCase, new BenchSide("development server", ManySide)),
+    new BenchCase(FloodCase, new BenchSide("paced client", FloodSide)),
 ];
 if (BenchRunner.RunsSide(args, cases)) return;
 BenchRunner.Compare(BenchOptions.Parse(args, DefaultRounds), cases,
-    [Bar.Median("clients answered and still connected", ManyCase, "development server", answered, Goal.AtLeast(Connections))]);
+    [
+        Bar.Median("clients answered and still connected", ManyCase, "development server", answered, Goal.AtLeast(Connections)),
+        Bar.Median("10,000 pushes reach the callbacks within a second", FloodCase, "paced client", slowestBatch, Goal.Below(1000)),
+        Bar.Median("frame p99 while they arrive", FloodCase, "paced client", Metric.FrameP99, Goal.Below(20)),
+    ]);
 
 void ClientSide(SideRun run)
 {
@@ -69,6 +79,52 @@ void ClientSide(SideRun run)
     var start = Stopwatch.GetTimestamp();
     using (run.Measure()) Burst(MeasuredRequests);
     run.Record(roundTrips, MeasuredRequests / Stopwatch.GetElapsedTime(start).TotalSeconds);
+    loop.Shutdown();
+    server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
+
+// A frame loop held at 60 frames a second; once a second the server is asked for 10,000 pushes at once.
+void FloodSide(SideRun run)
+{
+    WebRequest.AllowPlainHttp = PlainHttpPolicy.LoopbackOnly;
+    var server = RunningSocketServer.StartAsync(new SocketServerOptions { Port = 0, DevPort = 0 }).GetAwaiter().GetResult();
+    var loop = new EngineLoop(new SystemClock());
+    var client = new SceneObject("bench client").AddComponent<TetherClient>();
+    client.Init("127.0.0.1", server.Port, TetherSecurity.Plain, onHandshake: null);
+    client.Connect();
+    Until(() => client.State == TetherState.Connected, loop.Step);
+    var pushes = 0;
+    var asked = new long[FloodSeconds];
+    var slowest = TimeSpan.Zero;
+    client.On("flood", _ =>
+    {
+        // The last push of a batch: how long the batch took from its request to the callbacks.
+        if (++pushes % PushesPerSecond == 0)
+            slowest = TimeSpan.FromTicks(Math.Max(slowest.Ticks, Stopwatch.GetElapsedTime(asked[pushes / PushesPerSecond - 1]).Ticks));
+    });
+    var order = System.Text.Encoding.UTF8.GetBytes($$"""{"route":"flood","body":"{{new string('x', 32)}}","count":{{PushesPerSecond}}}""");
+    var frames = new FrameTimes((FloodSeconds + 1) * FrameRate);
+    var period = Stopwatch.Frequency / FrameRate;
+    var start = Stopwatch.GetTimestamp();
+    using (run.Measure())
+    {
+        for (var frame = 0; frame < (FloodSeconds + 1) * FrameRate; frame++)
+        {
+            frames.FrameStart();
+            if (frame % FrameRate == 0 && frame < FloodSeconds * FrameRate)
+            {
+                asked[frame / FrameRate] = Stopwatch.GetTimestamp();
+                client.Request(SocketRoutes.DevPush, order, null);
+            }
+            loop.Step();
+            var next = start + (frame + 1) * period;
+            while (Stopwatch.GetTimestamp() < next) Thread.Sleep(1);
+        }
+    }
+    frames.RecordTo(run);
+    // The last batch has one second, as the others had.
+    if (pushes != FloodSeconds * PushesPerSecond) throw new InvalidOperationException($"{pushes} of {FloodSeconds * PushesPerSecond} pushes arrived in time");
+    run.Record(slowestBatch, slowest.TotalMilliseconds);
     loop.Shutdown();
     server.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }
