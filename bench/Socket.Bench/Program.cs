@@ -48,13 +48,7 @@ BenchRunner.Compare(BenchOptions.Parse(args, DefaultRounds), cases,
 
 void ClientSide(SideRun run)
 {
-    WebRequest.AllowPlainHttp = PlainHttpPolicy.LoopbackOnly;
-    var server = RunningSocketServer.StartAsync(new SocketServerOptions { Port = 0, DevPort = 0 }).GetAwaiter().GetResult();
-    var loop = new EngineLoop(new SystemClock());
-    var client = new SceneObject("bench client").AddComponent<TetherClient>();
-    client.Init("127.0.0.1", server.Port, TetherSecurity.Plain, onHandshake: null);
-    client.Connect();
-    Until(() => client.State == TetherState.Connected, loop.Step);
+    var (server, loop, client) = ConnectedClient();
     var message = new byte[MessageBytes];
     int sent = 0, done = 0, total = 0;
     void Answered(TetherAnswer answer)
@@ -86,13 +80,7 @@ void ClientSide(SideRun run)
 // A frame loop held at 60 frames a second; once a second the server is asked for 10,000 pushes at once.
 void FloodSide(SideRun run)
 {
-    WebRequest.AllowPlainHttp = PlainHttpPolicy.LoopbackOnly;
-    var server = RunningSocketServer.StartAsync(new SocketServerOptions { Port = 0, DevPort = 0 }).GetAwaiter().GetResult();
-    var loop = new EngineLoop(new SystemClock());
-    var client = new SceneObject("bench client").AddComponent<TetherClient>();
-    client.Init("127.0.0.1", server.Port, TetherSecurity.Plain, onHandshake: null);
-    client.Connect();
-    Until(() => client.State == TetherState.Connected, loop.Step);
+    var (server, loop, client) = ConnectedClient();
     var pushes = 0;
     var asked = new long[FloodSeconds];
     var slowest = TimeSpan.Zero;
@@ -219,6 +207,19 @@ async Task<bool> ManyClientAsync(int port, CancellationToken stop)
         }
     }
     return answeredOnce;
+}
+
+// The development server in this process and a socket client connected to it on a frame loop of the real clock.
+(RunningSocketServer Server, EngineLoop Loop, TetherClient Client) ConnectedClient()
+{
+    WebRequest.AllowPlainHttp = PlainHttpPolicy.LoopbackOnly;
+    var server = RunningSocketServer.StartAsync(new SocketServerOptions { Port = 0, DevPort = 0 }).GetAwaiter().GetResult();
+    var loop = new EngineLoop(new SystemClock());
+    var client = new SceneObject("bench client").AddComponent<TetherClient>();
+    client.Init("127.0.0.1", server.Port, TetherSecurity.Plain, onHandshake: null);
+    client.Connect();
+    Until(() => client.State == TetherState.Connected, loop.Step);
+    return (server, loop, client);
 }
 
 void Until(Func<bool> condition, Action step)
