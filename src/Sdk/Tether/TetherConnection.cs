@@ -69,17 +69,19 @@ internal sealed class TetherConnection : IDisposable
         {
             stream = await OpenAsync();
         }
-        catch (Exception exception) when (exception is OperationCanceledException && !_closed.IsCancellationRequested)
+        catch (Exception exception) when (_closed.IsCancellationRequested
+            && exception is OperationCanceledException or ObjectDisposedException or SocketException or IOException or AuthenticationException)
+        {
+            // Closed by the game while connecting: nothing is reported.
+            return default;
+        }
+        catch (OperationCanceledException)
         {
             return TetherEvent.Ended(TetherState.Timeout, $"connecting to {_host}:{_port} took longer than {_connectTimeout.TotalSeconds:0.#} s");
         }
         catch (Exception exception) when (exception is SocketException or IOException or AuthenticationException)
         {
             return TetherEvent.Ended(TetherState.Error, $"could not connect to {_host}:{_port}: {exception.Message}", sysError: true);
-        }
-        catch (OperationCanceledException)
-        {
-            return default;
         }
         await using (stream)
         {
