@@ -6,11 +6,14 @@ namespace Sdk.Tether;
 /// Reads frames off a stream through a buffer of its own. A frame's claimed length is checked against the limit before
 /// anything is reserved for its body, so a hostile length costs nothing; a frame is returned only whole.
 /// </summary>
-public sealed class TetherFrameReader(Stream stream)
+/// <param name="stream">The stream frames are read from.</param>
+/// <param name="bufferSize">Bytes read ahead at most; larger reads fewer times, smaller holds less per connection.</param>
+public sealed class TetherFrameReader(Stream stream, int bufferSize = TetherFrameReader.DefaultBufferSize)
 {
-    private const int BufferSize = 64 * 1024;
+    /// <summary>The read-ahead of a client's single connection.</summary>
+    public const int DefaultBufferSize = 64 * 1024;
 
-    private readonly byte[] _buffer = new byte[BufferSize];
+    private readonly byte[] _buffer = new byte[Math.Max(bufferSize, TetherProtocol.HeaderLength)];
     private int _start;
     private int _end;
 

@@ -15,6 +15,9 @@ internal sealed class SocketSession : IDisposable
     /// <summary>Frames waiting to be sent to one client, past which it is closed as too slow.</summary>
     public const int OutgoingLimit = 4096;
 
+    // The server holds many connections, each with its read-ahead; requests are small.
+    private const int ReadAheadBytes = 8 * 1024;
+
     /// <summary>Without a frame from the client for this many heartbeat intervals it counts as gone.</summary>
     public const int HeartbeatTimeoutIntervals = 2;
 
@@ -103,7 +106,7 @@ internal sealed class SocketSession : IDisposable
 
     private async Task ReadAsync()
     {
-        var reader = new TetherFrameReader(_stream);
+        var reader = new TetherFrameReader(_stream, ReadAheadBytes);
         using var silence = CancellationTokenSource.CreateLinkedTokenSource(_closed.Token);
         silence.CancelAfter(_server.Options.HandshakeTimeout);
         if (await reader.ReadAsync(silence.Token) is not { } first) return;
