@@ -77,6 +77,22 @@ public sealed class SocketGameServerTests : IAsyncLifetime
         Assert.Equal((TetherProtocol.Version, HeartbeatMilliseconds, 0), (version, heartbeat, data.Length));
     }
 
+    [Theory]
+    [InlineData("silence", 200, """{"silenced":true,"stall":0}""")]
+    [InlineData("stall", 200, """{"silenced":false,"stall":1}""")]
+    [InlineData("unknown-kind", 200, """{"silenced":false,"stall":0}""")]
+    [InlineData("explode", 400, "Give socket= one of drop, silence, stall, oversized, unknown-kind, truncated, bad-route, bad-utf8, unknown-answer, kick, clear.")]
+    public async Task The_development_endpoint_applies_faults_by_name(string fault, int status, string reply)
+    {
+        using var http = new HttpClient();
+
+        using var response = await http.PostAsync($"http://127.0.0.1:{_server.DevPort}/dev/faults?socket={fault}", null);
+
+        Assert.Equal((status, reply), ((int)response.StatusCode, await response.Content.ReadAsStringAsync()));
+        Assert.Equal(reply.StartsWith('{') ? reply : """{"silenced":false,"stall":0}""",
+            await http.GetStringAsync($"http://127.0.0.1:{_server.DevPort}/dev/faults"));
+    }
+
     private async Task AssertServesAsync()
     {
         using var good = await RawPeer.ConnectAsync(_server.Port);
