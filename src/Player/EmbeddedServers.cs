@@ -6,6 +6,7 @@ using Server.Game;
 using Server.Hosting;
 using Server.IdentityCheck;
 using Server.Receivers;
+using Server.Socket;
 
 namespace Player;
 
@@ -16,7 +17,7 @@ namespace Player;
 /// </summary>
 internal sealed class EmbeddedServers : IAsyncDisposable
 {
-    private readonly List<RunningServer> _started = [];
+    private readonly List<IAsyncDisposable> _started = [];
 
     /// <summary>Starts what is missing; the content server serves the sample content at <paramref name="sampleContent"/>
     /// (built first when it changed), or is left out when there is none.</summary>
@@ -28,6 +29,8 @@ internal sealed class EmbeddedServers : IAsyncDisposable
         else
             await servers.StartIfAbsent("content server", build.ContentServerAddress, () => StartContentServer(build, sampleContent));
         await servers.StartIfAbsent("game server", build.GameServerAddress, () => DevelopmentServers.StartGameServerAsync(GameServerOptions.ForBuild(build)));
+        await servers.StartIfAbsent("socket game server", $"tcp://{build.GameSocketHost}:{build.GameSocketPort}",
+            () => RunningSocketServer.StartAsync(SocketServerOptions.ForBuild(build)));
         await servers.StartIfAbsent("ID-card check", build.IdCardServiceAddress, () => IdentityCheckServer.StartAsync(IdentityCheckOptions.ForBuild(build)));
         await servers.StartIfAbsent("customer-service page", build.CustomerServiceAddress, () => CustomerServiceServer.StartAsync(CustomerServiceOptions.ForBuild(build)));
         await servers.StartIfAbsent("analytics receiver", build.InsightReceiverAddress, () => ReceiverServers.StartAsync(ReceiverOptions.ForBuild(ReceiverKind.Analytics, build)));
@@ -47,7 +50,7 @@ internal sealed class EmbeddedServers : IAsyncDisposable
         return ContentServer.StartAsync(new ContentServerOptions { Port = new Uri(build.ContentServerAddress).Port, Root = root });
     }
 
-    private async Task StartIfAbsent(string name, string address, Func<Task<RunningServer>> start)
+    private async Task StartIfAbsent<T>(string name, string address, Func<Task<T>> start) where T : IAsyncDisposable
     {
         var uri = new Uri(address);
         if (!uri.IsLoopback)

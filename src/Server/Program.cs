@@ -5,6 +5,7 @@ using Server.CustomerService;
 using Server.Hosting;
 using Server.IdentityCheck;
 using Server.Receivers;
+using Server.Socket;
 
 namespace Server;
 
@@ -14,7 +15,7 @@ public static class Program
     private const int UsageError = 2;
     private const int StartError = 1;
 
-    private const string Usage = "usage: " + GameCommand.Usage + "\n       " + IdCardCommand.Usage
+    private const string Usage = "usage: " + GameCommand.Usage + "\n       " + SocketCommand.Usage + "\n       " + IdCardCommand.Usage
         + "\n       " + CustomerServiceCommand.Usage + "\n       " + ContentCommand.Usage
         + "\n       " + ReceiverCommand.Usage;
 
@@ -27,17 +28,18 @@ public static class Program
         }
         if (ReceiverCommand.IsList(args)) return ReceiverCommand.List(args, Console.Out, Console.Error);
         EngineLog.AddSink(new ConsoleLogSink());
-        Task<RunningServer> starting;
+        Task<int> serving;
         try
         {
-            starting = args[0] switch
+            serving = args[0] switch
             {
-                GameCommand.Name => DevelopmentServers.StartGameServerAsync(GameCommand.Parse(args[1..])),
-                IdCardCommand.Name => IdentityCheckServer.StartAsync(IdCardCommand.Parse(args[1..])),
-                CustomerServiceCommand.Name => CustomerServiceServer.StartAsync(CustomerServiceCommand.Parse(args[1..])),
-                ContentCommand.Name => ContentServer.StartAsync(ContentCommand.Parse(args[1..])),
-                ReceiverCommand.AnalyticsName => ReceiverServers.StartAsync(ReceiverCommand.ParseServe(ReceiverKind.Analytics, args[1..])),
-                ReceiverCommand.CrashesName => ReceiverServers.StartAsync(ReceiverCommand.ParseServe(ReceiverKind.Crashes, args[1..])),
+                GameCommand.Name => ServeAsync(DevelopmentServers.StartGameServerAsync(GameCommand.Parse(args[1..])), s => s.Address),
+                SocketCommand.Name => ServeAsync(RunningSocketServer.StartAsync(SocketCommand.Parse(args[1..])), s => s.Address),
+                IdCardCommand.Name => ServeAsync(IdentityCheckServer.StartAsync(IdCardCommand.Parse(args[1..])), s => s.Address),
+                CustomerServiceCommand.Name => ServeAsync(CustomerServiceServer.StartAsync(CustomerServiceCommand.Parse(args[1..])), s => s.Address),
+                ContentCommand.Name => ServeAsync(ContentServer.StartAsync(ContentCommand.Parse(args[1..])), s => s.Address),
+                ReceiverCommand.AnalyticsName => ServeAsync(ReceiverServers.StartAsync(ReceiverCommand.ParseServe(ReceiverKind.Analytics, args[1..])), s => s.Address),
+                ReceiverCommand.CrashesName => ServeAsync(ReceiverServers.StartAsync(ReceiverCommand.ParseServe(ReceiverKind.Crashes, args[1..])), s => s.Address),
                 _ => throw new ArgumentException($"Unknown server '{args[0]}'. {Usage}"),
             };
         }
@@ -46,10 +48,15 @@ public static class Program
             Console.Error.WriteLine(exception.Message);
             return UsageError;
         }
+        return await serving;
+    }
+
+    private static async Task<int> ServeAsync<T>(Task<T> starting, Func<T, string> address) where T : IAsyncDisposable
+    {
         try
         {
             await using var server = await starting;
-            Console.WriteLine($"Listening on {server.Address}; press Ctrl+C to stop.");
+            Console.WriteLine($"Listening on {address(server)}; press Ctrl+C to stop.");
             await ShutdownSignal.WaitAsync();
         }
         catch (Exception exception) when (exception is ArgumentException or InvalidDataException or IOException)

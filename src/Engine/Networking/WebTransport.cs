@@ -34,16 +34,7 @@ internal static class WebTransport
     }
 
     /// <summary>Whether the policy lets plain http reach this address; decided on the name alone, nothing is resolved.</summary>
-    public static bool PlainHttpAllowed(Uri uri, PlainHttpPolicy policy) => policy switch
-    {
-        PlainHttpPolicy.Always => true,
-        PlainHttpPolicy.LoopbackOnly => IsLoopbackName(uri.IdnHost),
-        _ => false,
-    };
-
-    private static bool IsLoopbackName(string host) =>
-        host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
-        || (IPAddress.TryParse(host, out var address) && IPAddress.IsLoopback(address));
+    public static bool PlainHttpAllowed(Uri uri, PlainHttpPolicy policy) => policy.AllowsPlain(uri.IdnHost);
 
     /// <param name="connect">Opens the connections' sockets.</param>
     /// <param name="drainBytes">

@@ -35,6 +35,12 @@ public sealed class BuildSettings
     /// <summary>The default game-server address: the development game server on this machine.</summary>
     public const string DefaultGameServerAddress = "http://127.0.0.1:16000";
 
+    /// <summary>The default game-server socket host: the development socket server on this machine.</summary>
+    public const string DefaultGameSocketHost = "127.0.0.1";
+
+    /// <summary>The default game-server socket port.</summary>
+    public const int DefaultGameSocketPort = 16020;
+
     /// <summary>The default ID-card verification service: the development ID-card check on this machine.</summary>
     public const string DefaultIdCardServiceAddress = "http://127.0.0.1:16300";
 
@@ -117,6 +123,13 @@ public sealed class BuildSettings
     /// <summary>Base address of the game server: scheme, host and port, no trailing slash; a command's route is
     /// appended to it unchanged.</summary>
     public string GameServerAddress { get; init; } = DefaultGameServerAddress;
+
+    /// <summary>Host of the game server's persistent socket (plain TCP only on loopback in development mode, TLS
+    /// otherwise).</summary>
+    public string GameSocketHost { get; init; } = DefaultGameSocketHost;
+
+    /// <summary>Port of the game server's persistent socket.</summary>
+    public int GameSocketPort { get; init; } = DefaultGameSocketPort;
 
     /// <summary>Base address of the content server's folders (the platform folders lie below it): https, plain http
     /// only on loopback.</summary>
@@ -207,6 +220,10 @@ public sealed class BuildSettings
             || GameServerAddress.EndsWith('/'))
             throw new InvalidDataException(
                 $"{source}: build.gameServerAddress must be an http or https address without a trailing slash, not '{GameServerAddress}'.");
+        if (string.IsNullOrWhiteSpace(GameSocketHost) || Uri.CheckHostName(GameSocketHost) == UriHostNameType.Unknown)
+            throw new InvalidDataException($"{source}: build.gameSocketHost must be a host name or address, not '{GameSocketHost}'.");
+        if (GameSocketPort is <= 0 or > ushort.MaxValue)
+            throw new InvalidDataException($"{source}: build.gameSocketPort must be 1 to {ushort.MaxValue}, not {GameSocketPort}.");
         RequireServiceAddress(source, "contentServerAddress", ContentServerAddress.TrimEnd('/'));
         RequireServiceAddress(source, "idCardServiceAddress", IdCardServiceAddress);
         RequireServiceAddress(source, "customerServiceAddress", CustomerServiceAddress);

@@ -33,6 +33,8 @@ public static class DevelopmentServers
         var app = Build(options.Port);
         app.MapFaults(faults);
         app.MapPost(GameRoutes.ServerInfo, new ServerInfoEndpoint(replies, options.CommandKey).HandleAsync);
+        app.UseWebSockets();
+        app.Map(GameRoutes.WebSocket, WebSocketEchoEndpoint.HandleAsync);
         var server = await StartAsync(app, options.Port, faults, cancellationToken);
         Log.Print($"Development game server on {server.Address}, answering from {replies.Path}.");
         return server;

@@ -38,7 +38,8 @@ public sealed class HotFixBed : IDisposable
     private static readonly string[] HostAssemblies =
     [
         typeof(SceneObject).Assembly.Location, typeof(ClassBind).Assembly.Location, typeof(ScriptAppDomain).Assembly.Location,
-        typeof(GObject).Assembly.Location, typeof(JsonMapper).Assembly.Location, typeof(HotFixBed).Assembly.Location,
+        typeof(GObject).Assembly.Location, typeof(JsonMapper).Assembly.Location, typeof(Sdk.Tether.TetherClient).Assembly.Location,
+        typeof(HotFixBed).Assembly.Location,
     ];
 
     /// <param name="graphics">Draws every frame when given, so the engine UI is laid out and can be hit.</param>

@@ -7,6 +7,7 @@ using Kestrel.HotFix.Host.Messages;
 using Kestrel.Launcher.Windows;
 using Kestrel.Services;
 using ScriptRuntime;
+using Sdk.Tether;
 using FacetsTimerCallback = Facets.TimerCallback;
 
 namespace Kestrel.HotFix.Host;
@@ -139,10 +140,10 @@ public static class LoadScriptRuntime
         delegates.RegisterFunctionDelegate<int, string>();
         delegates.RegisterDelegateConvertor<ListItemProvider>(ToListItemProvider);
 
-        // Skeletal animation tracks, serialised messages and 3D loaders of the UI. The game-server client's state
-        // callback has no shape: this build has no such client.
+        // Skeletal animation tracks, the game-server client's network state, serialised messages and 3D loaders of the UI.
         delegates.RegisterMethodDelegate<TrackEntry>();
         delegates.RegisterDelegateConvertor<TrackEntryDelegate>(ToTrackEntry);
+        delegates.RegisterMethodDelegate<TetherState>();
         delegates.RegisterMethodDelegate<IMessage>();
         delegates.RegisterMethodDelegate<byte[]>();
         delegates.RegisterFunctionDelegate<Adapt_IMessage.Adaptor>();

@@ -5,6 +5,7 @@ using Json;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host.Adaptors;
 using ScriptRuntime;
+using Sdk.Tether.Web;
 
 namespace Kestrel.HotFix.Host;
 
@@ -20,6 +21,7 @@ public sealed class RegisterDelegateConvertorHelper
     private static Func<Delegate, Delegate>? _objectChange;
     private static Func<Delegate, Delegate>? _textPredicate;
     private static Func<Delegate, Delegate>? _parameterizedThreadStart;
+    private static Func<Delegate, Delegate>? _webSocketMessageHandler;
     private static Func<Delegate, Delegate>? _textAction;
     private static Func<Delegate, Delegate>? _boolAction;
     private static Func<Delegate, Delegate>? _waitCallback;
@@ -59,6 +61,8 @@ public sealed class RegisterDelegateConvertorHelper
             new Predicate<string>(text => ((Func<string, bool>)act)(text)));
         delegates.RegisterDelegateConvertor<ParameterizedThreadStart>(_parameterizedThreadStart ??= static act =>
             new ParameterizedThreadStart(state => ((Action<object?>)act)(state)));
+        delegates.RegisterDelegateConvertor<EventHandler<MessageEventArgs>>(_webSocketMessageHandler ??= static act =>
+            new EventHandler<MessageEventArgs>((sender, args) => ((Action<object?, MessageEventArgs>)act)(sender, args)));
         delegates.RegisterDelegateConvertor<EngineAction<string>>(_textAction ??= static act =>
             new EngineAction<string>(text => ((Action<string>)act)(text)));
         delegates.RegisterDelegateConvertor<EngineAction<bool>>(_boolAction ??= static act =>

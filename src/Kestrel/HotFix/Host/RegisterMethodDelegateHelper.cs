@@ -4,6 +4,7 @@ using Engine.EventSystems;
 using Engine.UI;
 using Kestrel.Update;
 using ScriptRuntime;
+using Sdk.Tether.Web;
 
 namespace Kestrel.HotFix.Host;
 
@@ -34,8 +35,10 @@ public sealed class RegisterMethodDelegateHelper : IRegisterHelper
         delegates.RegisterMethodDelegate<object, object, object>();
         delegates.RegisterMethodDelegate<object, object, object, object>();
         delegates.RegisterMethodDelegate<long>();
+        delegates.RegisterMethodDelegate<object, MessageEventArgs>();
         delegates.RegisterMethodDelegate<object, ElapsedEventArgs>();
         delegates.RegisterMethodDelegate<object[]>();
+        delegates.RegisterMethodDelegate<SocketIOEvent>();
         delegates.RegisterMethodDelegate<AssetRequest>();
         delegates.RegisterMethodDelegate<EngineObject>();
         delegates.RegisterMethodDelegate<object>();

@@ -7,6 +7,8 @@ using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
 using Kestrel.Tests.Fixtures;
 using ScriptRuntime;
+using Sdk.Tether;
+using Sdk.Tether.Web;
 
 namespace Kestrel.Tests.HotFix.Host;
 
@@ -37,10 +39,10 @@ public sealed class LoadScriptRuntimeTests
         Assert.NotNull(domain.GetValueTypeBinder(typeof(Vector3)));
         Assert.Same(domain, LoadScriptRuntime.Appdomain);
         Assert.All(
-            new[] { typeof(EngineAction), typeof(Predicate<string>), typeof(ThreadStart), typeof(ListItemRenderer), typeof(Comparison<int>), typeof(EventCallback0) },
+            new[] { typeof(EngineAction), typeof(Predicate<string>), typeof(ThreadStart), typeof(ListItemRenderer), typeof(Comparison<int>), typeof(EventCallback0), typeof(EventHandler<MessageEventArgs>) },
             type => Assert.NotNull(delegates.GetConvertor(type)));
         Assert.All(
-            new[] { typeof(Action<object>), typeof(Func<string, bool>), typeof(Action<int, GObject>), typeof(Func<string, bool, string, string>), typeof(Action<SceneObject, Action>), typeof(Action<UIBehaviour, EngineObject>), typeof(Action<SceneObject, PointerEventData>) },
+            new[] { typeof(Action<object>), typeof(Func<string, bool>), typeof(Action<int, GObject>), typeof(Func<string, bool, string, string>), typeof(Action<SceneObject, Action>), typeof(Action<UIBehaviour, EngineObject>), typeof(Action<SceneObject, PointerEventData>), typeof(Action<TetherState>), typeof(Action<object, MessageEventArgs>), typeof(Action<SocketIOEvent>) },
             shape => Assert.True(delegates.IsShapeRegistered(shape), shape.Name));
         Assert.False(delegates.IsShapeRegistered(typeof(Action<string, string, string>)));
         Assert.Equal("HotUpdateScripts.Mover", domain.LoadedTypes["HotUpdateScripts.Mover"].FullName);
