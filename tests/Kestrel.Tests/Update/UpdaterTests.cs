@@ -78,6 +78,32 @@ public sealed class UpdaterTests : IAsyncLifetime
         Assert.False(File.Exists(Path.Combine(Data, "DLC", "scene.engine3d")));
     }
 
+    // The content ships no hot-fix assembly: the loader's error path runs, and the player is told, not left waiting.
+    [Fact]
+    public void A_game_scene_whose_assembly_does_not_load_tells_the_player_and_quits_on_the_answer()
+    {
+        const string Scene = """{ "objects": [ { "name": "loader", "components": [ { "type": "InitKestrel" } ] } ] }""";
+        Publish(Platform, 5, sceneRoot: "", scene: Scene);
+        Publish(Platform + "2", 5, sceneRoot: "", scene: Scene);
+        WriteShippedVersion(4);
+        ComponentTypes.Register(typeof(Kestrel.HotFix.Host.InitKestrel));
+        var updater = StartUpdater();
+        using var log = new LogRecorder();
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+
+        Assert.False(Kestrel.HotFix.Host.InitKestrel.Success);
+        Assert.Contains(log.Errors, e => e.EndsWith("error! file not exist:HotUpdateScripts.bytes", StringComparison.Ordinal));
+        var box = Kestrel.Launcher.Windows.MessageBox.inst.contentPane!;
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LoginLanguage.GetText(24), "HotUpdateScripts.bytes"),
+            box.GetChild("text")!.text);
+        Assert.False(Application.IsQuitRequested);
+
+        _bed.Tap(box.GetChild("okBtn")!);
+        _bed.RunUntil(() => Application.IsQuitRequested);
+    }
+
     [Fact]
     public void Both_server_folders_failing_asks_to_retry()
     {
@@ -208,11 +234,11 @@ public sealed class UpdaterTests : IAsyncLifetime
     }
 
     /// <summary>A server folder with the manifest bundle and one scene bundle, as the content tool lays it out.</summary>
-    private void Publish(string folderName, int version, string sceneRoot, int paddingBytes = 0)
+    private void Publish(string folderName, int version, string sceneRoot, int paddingBytes = 0, string? scene = null)
     {
         var folder = Directory.CreateDirectory(Path.Combine(Content, folderName)).FullName;
-        var scene = Encoding.UTF8.GetBytes($$"""{ "objects": [ { "name": "{{sceneRoot}}" } ] }""");
-        var sceneBundle = AssetBundleBuilder.Build([("Login.engine", scene)]);
+        var sceneBytes = Encoding.UTF8.GetBytes(scene ?? $$"""{ "objects": [ { "name": "{{sceneRoot}}" } ] }""");
+        var sceneBundle = AssetBundleBuilder.Build([("Login.engine", sceneBytes)]);
         File.WriteAllBytes(Path.Combine(folder, "scene.engine3d"), sceneBundle);
         var manifest = new Manifest
         {

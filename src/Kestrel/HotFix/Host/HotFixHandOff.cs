@@ -10,19 +10,22 @@ namespace Kestrel.HotFix.Host;
 /// </summary>
 internal static class HotFixHandOff
 {
-    /// <summary>Runs the hand-off in the loaded scene; a scene without a loader logs an error naming
-    /// <paramref name="gameScene"/> and runs no hot-fix code.</summary>
-    public static void Run(string gameScene)
+    /// <summary>Runs the hand-off in the loaded scene; true when its loader failed to load the assembly (the binding
+    /// and the entry still run, against the failed attempt's empty domain). A scene without a loader logs an error
+    /// naming <paramref name="gameScene"/> and runs no hot-fix code.</summary>
+    public static bool Run(string gameScene)
     {
         var loader = SceneObject.FindObjectOfType<InitKestrel>();
         if (loader is null)
         {
             EngineLog.LogError($"The game scene {gameScene} has no {nameof(InitKestrel)}, so no hot-fix code runs.");
-            return;
+            return false;
         }
         loader.Load();
+        var failed = !InitKestrel.Success;
         // Binding needs the loaded app domain, and the entry expects its bound classes in place.
         ClassBindMgr.Instantiate();
         loader.OnHotFixLoaded();
+        return failed;
     }
 }
