@@ -24,7 +24,7 @@ public static class HotFixDebugging
         if (!settings.RemoteDebugging || !Application.IsDevelopmentBuild) return;
         var timeout = TimeSpan.FromSeconds(settings.RemoteDebuggingTimeout);
         EngineLog.LogWarning(string.Format(CultureInfo.InvariantCulture,
-            "Hot-fix debugging: process {0} waits up to {1} s for a debugger to attach", Environment.ProcessId, timeout.TotalSeconds));
+            "Hot-fix debugging: process {0} waits up to {1:0.##} s for a debugger to attach", Environment.ProcessId, timeout.TotalSeconds));
         var start = time.GetTimestamp();
         while (!attached())
         {
