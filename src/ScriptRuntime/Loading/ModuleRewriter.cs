@@ -1,4 +1,5 @@
 using Mono.Cecil;
+using Mono.Cecil.Cil;
 using Mono.Cecil.Rocks;
 
 namespace ScriptRuntime;
@@ -6,8 +7,10 @@ namespace ScriptRuntime;
 /// <summary>
 /// Prepares the image for execution under the domain's registrations: applies the base-class rule, adds the
 /// dispatches of binders that may be registered later, then redirects call sites and converts host delegate
-/// creations in every method body. Hot-fix methods are kept from inlining, so every hot-fix frame shows in a stack
-/// trace even of optimised code.
+/// creations in every method body. A hot-fix method that calls any method but itself is kept from inlining, so every
+/// hot-fix frame shows in a stack trace taken by a call, even of optimised code. A method that calls nothing else
+/// cannot be on the stack when a trace is taken, so the JIT may still inline it: small getters and self-recursion
+/// keep their speed.
 /// </summary>
 internal sealed class ModuleRewriter
 {
@@ -44,8 +47,6 @@ internal sealed class ModuleRewriter
         var delegates = new DelegateCreationRewriter(_module, _resolver, _delegates, unsupported);
         foreach (var method in types.SelectMany(t => t.Methods).Where(m => m.HasBody))
         {
-            method.NoInlining = true;
-            method.AggressiveInlining = false;
             var simplified = false;
             void PrepareForEdit()
             {
@@ -58,7 +59,16 @@ internal sealed class ModuleRewriter
             delegates.Rewrite(method, PrepareForEdit);
             if (simplified)
                 method.Body.OptimizeMacros();
+            if (CallsOthers(method))
+            {
+                method.NoInlining = true;
+                method.AggressiveInlining = false;
+            }
         }
         return (delegates.Hooks, lateFlags);
     }
+
+    private static bool CallsOthers(MethodDefinition method) => method.Body.Instructions.Any(instruction =>
+        instruction.OpCode.Code is Code.Call or Code.Callvirt or Code.Newobj or Code.Calli
+        && !(instruction.Operand is MethodReference target && (target is GenericInstanceMethod generic ? generic.ElementMethod : target) == method));
 }
