@@ -114,6 +114,87 @@ public sealed class UpdaterTests : IAsyncLifetime
         Assert.Equal(Updater.Step.Versions, updater.step);
     }
 
+    // The platform's announcement, when the server has one, says more than the launcher's own text.
+    [Theory]
+    [InlineData("服务器维护中，请稍后再来。")]
+    [InlineData(null)]
+    public void Both_server_folders_failing_show_the_announcement_or_else_the_version_error(string? announcement)
+    {
+        if (announcement is not null) File.WriteAllText(Path.Combine(Content, Platform + "_Announce.txt"), announcement);
+        WriteShippedVersion(1);
+        var updater = StartUpdater();
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+
+        var text = BoxText();
+        if (announcement is not null)
+        {
+            Assert.Equal(announcement, text);
+            return;
+        }
+        Assert.StartsWith(LoginLanguage.GetText(16).Replace("{0}", "", StringComparison.Ordinal), text);
+        Assert.Contains("404", text);
+    }
+
+    // A version file that cannot be read is asked about: retry starts the check again, cancel quits.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_version_file_that_cannot_be_read_asks_to_retry_or_quit(bool retry)
+    {
+        Publish(Platform, 5, sceneRoot: "game");
+        Publish(Platform + "2", 5, sceneRoot: "game");
+        var good = File.ReadAllBytes(Path.Combine(Content, Platform, "ver"));
+        // Version 5, then three records that are not there.
+        byte[] cut = [.. BitConverter.GetBytes(5), .. BitConverter.GetBytes(3), 0xff];
+        File.WriteAllBytes(Path.Combine(Content, Platform, "ver"), cut);
+        File.WriteAllBytes(Path.Combine(Content, Platform + "2", "ver"), cut);
+        WriteShippedVersion(4);
+        var updater = StartUpdater();
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+        Assert.Equal(LoginLanguage.GetText(17), BoxText());
+        Assert.Equal((LoginLanguage.GetText(15), LoginLanguage.GetText(4)), (Button("okBtn"), Button("noBtn")));
+
+        if (!retry)
+        {
+            _bed.Tap(Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("noBtn")!);
+            _bed.RunUntil(() => Application.IsQuitRequested);
+            return;
+        }
+        File.WriteAllBytes(Path.Combine(Content, Platform, "ver"), good);
+        _bed.Tap(Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("okBtn")!);
+        _bed.RunUntil(() => SceneObject.Find("game") is not null);
+        Assert.False(Application.IsQuitRequested);
+    }
+
+    // Clearing asks first; confirmed, it deletes the download folder and forgets the hashes of what was in it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Clearing_asks_and_a_confirmation_deletes_the_downloads_and_their_hashes(bool confirm)
+    {
+        Directory.CreateDirectory(Downloads);
+        File.WriteAllText(Path.Combine(Downloads, "scene.engine3d"), "downloaded");
+        FileHashDic.Init();
+        FileHashDic.Update("scene.engine3d", "0badf00d", save: true);
+        var updater = StartUpdater();
+
+        updater.Clear();
+        _bed.Frame();
+        Assert.Equal(LoginLanguage.GetText(6), BoxText());
+        Assert.Equal(LoginLanguage.GetText(7), Button("okBtn"));
+        _bed.Tap(Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild(confirm ? "okBtn" : "noBtn")!);
+        _bed.Frame();
+
+        Assert.Equal(!confirm, Directory.Exists(Downloads));
+        Assert.Equal(confirm ? 0 : 1, FileHashDic.GetState("scene.engine3d", "0badf00d"));
+        Assert.Equal(confirm ? [LoginLanguage.GetText(9), "clear"] : [], _messages.Where(m => m == "clear" || m == LoginLanguage.GetText(9)));
+        Assert.Equal(Updater.Step.Wait, updater.step);
+    }
+
     [Theory]
     [InlineData(6, 6, 6, "folder-1")]
     [InlineData(5, 5, 4, "folder-1")]
@@ -184,7 +265,7 @@ public sealed class UpdaterTests : IAsyncLifetime
         _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
         _bed.Frame();
         Assert.Equal(Updater.Step.Prepared, updater.step);
-        var text = Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text;
+        var text = Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text ?? "";
         var size = Downloader.GetDisplaySize(new FileInfo(Path.Combine(Content, Platform, "scene.engine3d")).Length
             + new FileInfo(Path.Combine(Content, Platform, "manifest.engine3d")).Length);
         Assert.Contains(size, text);
@@ -220,6 +301,10 @@ public sealed class UpdaterTests : IAsyncLifetime
     }
 
     private const string PaddingBundle = "padding.engine3d";
+
+    private static string BoxText() => Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text ?? "";
+
+    private static string Button(string name) => Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild(name)!.asButton!.title ?? "";
 
     private Updater StartUpdater(string? server = null)
     {
