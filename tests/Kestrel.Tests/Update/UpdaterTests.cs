@@ -300,6 +300,32 @@ public sealed class UpdaterTests : IAsyncLifetime
         Assert.Equal(File.ReadAllBytes(Path.Combine(Content, Platform, PaddingBundle)), File.ReadAllBytes(Path.Combine(Downloads, PaddingBundle)));
     }
 
+    // Losing the network stops the download and asks; confirming resumes it, cancelling quits.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Losing_the_network_stops_the_download_and_asks_to_resume_or_quit(bool resume)
+    {
+        Publish(Platform, 5, sceneRoot: "game", paddingBytes: 400_000);
+        Publish(Platform + "2", 5, sceneRoot: "game", paddingBytes: 400_000);
+        WriteShippedVersion(4);
+        await using var slow = await ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = Content, BytesPerSecond = 200_000 });
+        var updater = StartUpdater(slow.Address);
+        var downloader = updater.GetComponent<Downloader>()!;
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => updater.step == Updater.Step.Download && downloader.isStarted);
+        updater.OnReachablityChanged(NetworkReachability.NotReachable);
+        _bed.Frame();
+
+        Assert.False(downloader.isStarted);
+        Assert.Equal((LoginLanguage.GetText(1), LoginLanguage.GetText(2)), (Kestrel.Launcher.Windows.MessageBox.inst.frame!.text, BoxText()));
+        Assert.Equal((LoginLanguage.GetText(3), LoginLanguage.GetText(4)), (Button("okBtn"), Button("noBtn")));
+        _bed.Tap(Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild(resume ? "okBtn" : "noBtn")!);
+        if (resume) _bed.RunUntil(() => SceneObject.Find("game") is not null);
+        else _bed.RunUntil(() => Application.IsQuitRequested);
+    }
+
     private const string PaddingBundle = "padding.engine3d";
 
     private static string BoxText() => Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text ?? "";
