@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using Bench.Harness;
 using Engine;
@@ -24,8 +23,6 @@ internal static class SmallCallsSide
 
     private const string ImageFile = "small-calls.dll";
     private const int N = 20_000_000;
-    private const double WarmUpSeconds = 2;
-    private const int TimedRuns = 15;
 
     /// <summary>Compiles the hot-fix copy into the case's folder, once for all sides.</summary>
     public static void Prepare(string folder) =>
@@ -55,13 +52,6 @@ internal static class SmallCallsSide
         if (HotFix(nameof(SmallCalls.Calls))(1000) != SmallCalls.Calls(1000) || hotFixVectors(1000) != SmallCalls.Vectors(1000))
             throw new InvalidOperationException("The hot-fix workloads disagree with the host's");
 
-        var warming = Stopwatch.StartNew();
-        while (warming.Elapsed.TotalSeconds < WarmUpSeconds) GC.KeepAlive(work(N / 100));
-        run.Record(HotFixMetrics.SmallCalls, Spread.Of(Enumerable.Range(0, TimedRuns).Select(_ =>
-        {
-            var watch = Stopwatch.StartNew();
-            GC.KeepAlive(work(N));
-            return watch.Elapsed.TotalMilliseconds;
-        }).ToList()).Median);
+        run.Record(HotFixMetrics.SmallCalls, WarmTiming.MedianMilliseconds(work, N, N / 100));
     }
 }
