@@ -300,6 +300,40 @@ public sealed class UpdaterTests : IAsyncLifetime
         Assert.Equal(File.ReadAllBytes(Path.Combine(Content, Platform, PaddingBundle)), File.ReadAllBytes(Path.Combine(Downloads, PaddingBundle)));
     }
 
+    // With the packed data file on, the downloads are repacked into the installed data file and it is read again;
+    // with it off, the data file is left as it was.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_packed_data_file_takes_in_the_downloads_only_when_enabled(bool enableVFS)
+    {
+        Publish(Platform, 5, sceneRoot: "game");
+        Publish(Platform + "2", 5, sceneRoot: "game");
+        WriteShippedVersion(4);
+        var old = Directory.CreateDirectory(Path.Combine(_folder, "old")).FullName;
+        File.WriteAllText(Path.Combine(old, "old.engine3d"), "an earlier bundle");
+        Versions.BuildVersions(old, ["old.engine3d"], 3);
+        Directory.CreateDirectory(Downloads);
+        var dataFile = Path.Combine(Downloads, Versions.Dataname);
+        File.Copy(Path.Combine(old, Versions.Dataname), dataFile);
+        var before = File.ReadAllBytes(dataFile);
+        var updater = StartUpdater();
+        updater.enableVFS = enableVFS;
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => SceneObject.Find("game") is not null);
+
+        if (!enableVFS)
+        {
+            Assert.Equal(before, File.ReadAllBytes(dataFile));
+            Assert.DoesNotContain(LoginLanguage.GetText(20), _messages);
+            return;
+        }
+        Assert.Contains(LoginLanguage.GetText(20), _messages);
+        Assert.Equal(new FileInfo(Path.Combine(Content, Platform, "scene.engine3d")).Length, Versions.Disk.GetFile("scene.engine3d")!.len);
+        Assert.NotEqual(before, File.ReadAllBytes(dataFile));
+    }
+
     // Losing the network stops the download and asks; confirming resumes it, cancelling quits.
     [Theory]
     [InlineData(true)]
