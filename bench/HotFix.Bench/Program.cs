@@ -4,7 +4,9 @@ using HotFix.Bench.Sides;
 // The hot-fix loader and runtime against their peers, each side in a fresh process per round, the ratios taken
 // round by round: loading a large image as the loader does (through KStream, the signature checked) against the
 // plain image from a memory stream, and through KStream alone; Fibonacci in hot-fix code in the release build's
-// domain against the host's copy, and in the development build's collectible domain; how the class binding grows.
+// domain against the host's copy, and in the development build's collectible domain; a small call whose frame the
+// rewrite keeps (no inlining) against the host's inlined copy; integer-vector arithmetic through the dispatch of a binder
+// registered by running code against the binder registered before; how the class binding grows.
 const int DefaultRounds = 7;
 
 var load = new BenchCase($"load a {LoadImages.Classes:N0}-class image", LoadSide.For(LoadSide.Signed), LoadSide.For(LoadSide.Plain), LoadSide.For(LoadSide.Stream))
@@ -16,8 +18,14 @@ var fibonacci = new BenchCase("Fibonacci(32)", FibonacciSide.For(FibonacciSide.R
     .WithPreparedFolder(FibonacciSide.Prepare)
     .WithRatiosByRound()
     .WithRatioGoal(HotFixMetrics.Fibonacci, Goal.AtMost(1.2));
+var inlining = new BenchCase("small calls", SmallCallsSide.For(SmallCallsSide.HotFixCalls), SmallCallsSide.For(SmallCallsSide.HostCalls))
+    .WithPreparedFolder(SmallCallsSide.Prepare)
+    .WithRatiosByRound();
+var lateBinder = new BenchCase("integer vectors", SmallCallsSide.For(SmallCallsSide.LateBinder), SmallCallsSide.For(SmallCallsSide.EarlyBinder))
+    .WithPreparedFolder(SmallCallsSide.Prepare)
+    .WithRatiosByRound();
 var binding = new BenchCase($"ClassBind, {ClassBinding.Large:N0} against {ClassBinding.Small:N0}", ClassBinding.Side);
-BenchCase[] cases = [load, fibonacci, binding];
+BenchCase[] cases = [load, fibonacci, inlining, lateBinder, binding];
 if (BenchRunner.RunsSide(args, cases)) return;
 
 Bar[] bars =

@@ -9,7 +9,7 @@ namespace ScriptRuntime;
 /// The app domain of the hot-fix code: reads a hot-fix image, keeps a reflection view of its types, holds the
 /// registries the host fills before the code first runs, and runs it. The first run rewrites the image under the
 /// registrations and loads it into a context of its own (collectible unless the domain is made otherwise); from then
-/// on registrations are refused. Main thread only.
+/// on registrations are refused, but for the value-type binders reserved before. Main thread only.
 /// </summary>
 public sealed class ScriptAppDomain : IDisposable
 {
@@ -19,6 +19,7 @@ public sealed class ScriptAppDomain : IDisposable
     private readonly RedirectionTable _redirections = new();
     private readonly Dictionary<Type, CrossBindingAdaptor> _adaptors = [];
     private readonly Dictionary<Type, ValueTypeBinder> _valueTypeBinders = [];
+    private readonly Dictionary<Type, ReservedBinder> _reservedBinders = [];
     private readonly Dictionary<Type, HostType> _hostViews = [];
     private readonly Dictionary<string, IType> _hostTypesByName = [];
     private Dictionary<string, IType> _loadedTypes = [];
@@ -27,6 +28,8 @@ public sealed class ScriptAppDomain : IDisposable
     private HotFixLoadContext? _context;
     private Assembly? _assembly;
     private Exception? _loadFailure;
+    private PreparedImage? _prepared;
+    private RedirectionTable? _recording;
     private bool _executionStarted;
     private bool _disposed;
 
@@ -57,6 +60,18 @@ public sealed class ScriptAppDomain : IDisposable
 
     /// <summary>True once the image has been loaded for execution.</summary>
     public bool IsExecutionLoaded => _assembly is not null;
+
+    /// <summary>
+    /// Rewrites the image under the registrations now rather than when hot-fix code first runs, which still loads
+    /// it: a failure of the rewrite is thrown here (and again by every later run), and registrations close as if the
+    /// code had run. Constructs the domain cannot run do not fail it; they raise <see cref="ScriptRuntimeException"/>
+    /// where the code reaches them.
+    /// </summary>
+    public void PrepareExecution()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        EnsurePrepared();
+    }
 
     /// <summary>
     /// Reads the hot-fix image (and optional portable-PDB symbols) from the streams, fully into memory; the streams
@@ -149,26 +164,65 @@ public sealed class ScriptAppDomain : IDisposable
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(handler);
+        if (_recording is not null)
+        {
+            _recording.Add(target, handler);
+            return;
+        }
         EnsureRegistrationOpen();
         _redirections.Add(target, handler);
     }
 
     /// <summary>
     /// Registers the binder of a host value type and lets it register its members' redirections; a type that
-    /// already has a binder keeps it.
+    /// already has a binder keeps it. Once hot-fix code has run, only a binder of the class reserved for the type
+    /// (<see cref="ReserveValueTypeBinder"/>) is taken, and the type's members follow it from then on.
     /// </summary>
     public void RegisterValueTypeBinder(Type type, ValueTypeBinder binder)
     {
-        ArgumentNullException.ThrowIfNull(type);
-        ArgumentNullException.ThrowIfNull(binder);
+        CheckBinder(type, binder);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_executionStarted && _reservedBinders.TryGetValue(type, out var reserved) && reserved.BinderClass == binder.GetType())
+        {
+            if (!_valueTypeBinders.TryAdd(type, binder))
+                return;
+            binder.Domain = this;
+            if (_assembly is not null)
+                SetFlag(_assembly, reserved);
+            return;
+        }
         EnsureRegistrationOpen();
-        if (!type.IsValueType || binder.BoundType != type)
-            throw new ArgumentException(
-                $"The binder {binder.GetType().FullName} binds {binder.BoundType.FullName}, not the value type {type.FullName}", nameof(binder));
         if (!_valueTypeBinders.TryAdd(type, binder))
             return;
+        // Bound before the code runs: its members are redirected directly, without a dispatch.
+        _reservedBinders.Remove(type);
         binder.Domain = this;
         binder.RegisterCLRRedirection(this);
+    }
+
+    /// <summary>
+    /// Lets a binder of <paramref name="binder"/>'s class be registered for the value type after hot-fix code has
+    /// run: the image's calls of the members it redirects go through a dispatch that follows the binder once it is
+    /// registered and the members themselves before, at one check per call. Before hot-fix code first runs; a type
+    /// that has a binder or a reservation keeps it.
+    /// </summary>
+    public void ReserveValueTypeBinder(Type type, ValueTypeBinder binder)
+    {
+        CheckBinder(type, binder);
+        EnsureRegistrationOpen();
+        if (_valueTypeBinders.ContainsKey(type) || _reservedBinders.ContainsKey(type))
+            return;
+        var table = new RedirectionTable();
+        _recording = table;
+        try
+        {
+            binder.RegisterCLRRedirection(this);
+        }
+        finally
+        {
+            _recording = null;
+        }
+        _reservedBinders[type] = new ReservedBinder(binder.GetType(), table);
     }
 
     /// <summary>The binder registered for the value type, or null.</summary>
@@ -289,6 +343,25 @@ public sealed class ScriptAppDomain : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_assembly is not null)
             return;
+        var prepared = EnsurePrepared();
+        var context = new HotFixLoadContext(_module!.Assembly.Name.Name, IsCollectible);
+        var assembly = context.LoadFromStream(new MemoryStream(prepared.Image),
+            prepared.Symbols is null ? null : new MemoryStream(prepared.Symbols));
+        foreach (var (token, convertor) in prepared.Convertors)
+            assembly.ManifestModule.ResolveField(token)!.SetValue(null, convertor);
+        foreach (var (type, reserved) in _reservedBinders)
+        {
+            if (_valueTypeBinders.ContainsKey(type))
+                SetFlag(assembly, reserved);
+        }
+        _context = context;
+        _assembly = assembly;
+    }
+
+    private PreparedImage EnsurePrepared()
+    {
+        if (_prepared is not null)
+            return _prepared;
         if (_loadFailure is not null)
             throw new ScriptRuntimeException($"The hot-fix image failed to load for execution: {_loadFailure.Message}", _loadFailure);
         if (_module is null)
@@ -296,7 +369,7 @@ public sealed class ScriptAppDomain : IDisposable
         _executionStarted = true;
         try
         {
-            LoadForExecution(_module);
+            return _prepared = Prepare(_module);
         }
         catch (Exception e)
         {
@@ -306,9 +379,10 @@ public sealed class ScriptAppDomain : IDisposable
         }
     }
 
-    private void LoadForExecution(ModuleDefinition module)
+    private PreparedImage Prepare(ModuleDefinition module)
     {
-        var hooks = new ModuleRewriter(module, _resolver!, _redirections, _adaptors, DelegateManager).Rewrite();
+        var reserved = _reservedBinders.ToDictionary(entry => entry.Key, entry => entry.Value.Redirections);
+        var (hooks, lateFlags) = new ModuleRewriter(module, _resolver!, _redirections, _adaptors, reserved, DelegateManager).Rewrite();
         using var image = new MemoryStream();
         using var symbols = module.HasSymbols ? new MemoryStream() : null;
         module.Write(image, new WriterParameters
@@ -317,15 +391,11 @@ public sealed class ScriptAppDomain : IDisposable
             SymbolStream = symbols,
             SymbolWriterProvider = symbols is null ? null : new PortablePdbWriterProvider(),
         });
-        image.Position = 0;
-        if (symbols is not null)
-            symbols.Position = 0;
-        var context = new HotFixLoadContext(module.Assembly.Name.Name, IsCollectible);
-        var assembly = context.LoadFromStream(image, symbols);
-        foreach (var hook in hooks)
-            assembly.ManifestModule.ResolveField(hook.Field.MetadataToken.ToInt32())!.SetValue(null, hook.Convertor);
-        _context = context;
-        _assembly = assembly;
+        // Tokens are given out as the module is written.
+        foreach (var (type, flag) in lateFlags)
+            _reservedBinders[type].FlagToken = flag.MetadataToken.ToInt32();
+        return new PreparedImage(image.ToArray(), symbols?.ToArray(),
+            [.. hooks.Select(hook => (hook.Field.MetadataToken.ToInt32(), hook.Convertor))]);
     }
 
     private void EnsureRegistrationOpen()
@@ -359,6 +429,18 @@ public sealed class ScriptAppDomain : IDisposable
         copy.Position = 0;
         return copy;
     }
+
+    private static void CheckBinder(Type type, ValueTypeBinder binder)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(binder);
+        if (!type.IsValueType || binder.BoundType != type)
+            throw new ArgumentException(
+                $"The binder {binder.GetType().FullName} binds {binder.BoundType.FullName}, not the value type {type.FullName}", nameof(binder));
+    }
+
+    private static void SetFlag(Assembly assembly, ReservedBinder reserved) =>
+        assembly.ManifestModule.ResolveField(reserved.FlagToken)!.SetValue(null, true);
 
     private static bool Mentions(Type type, Type part) =>
         type == part || (type.IsGenericType && type.GetGenericArguments().Any(argument => Mentions(argument, part)));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using Bench.Harness;
 using HotFixCompilation;
@@ -17,8 +16,6 @@ internal static class FibonacciSide
 
     private const string ImageFile = "fibonacci.dll";
     private const int N = 32;
-    private const double WarmUpSeconds = 2;
-    private const int TimedRuns = 15;
 
     /// <summary>Compiles the hot-fix copy into the case's folder, once for all sides.</summary>
     public static void Prepare(string folder) =>
@@ -42,14 +39,6 @@ internal static class FibonacciSide
         };
         if (of(20) != Fibonacci.Of(20)) throw new InvalidOperationException("The hot-fix Fibonacci disagrees with the host's");
 
-        // Until the JIT has tiered the code up, as far as it does for this kind of context.
-        var warming = Stopwatch.StartNew();
-        while (warming.Elapsed.TotalSeconds < WarmUpSeconds) GC.KeepAlive(of(N - 10));
-        run.Record(HotFixMetrics.Fibonacci, Spread.Of(Enumerable.Range(0, TimedRuns).Select(_ =>
-        {
-            var watch = Stopwatch.StartNew();
-            GC.KeepAlive(of(N));
-            return watch.Elapsed.TotalMilliseconds;
-        }).ToList()).Median);
+        run.Record(HotFixMetrics.Fibonacci, WarmTiming.MedianMilliseconds(of, N, N - 10));
     }
 }

@@ -13,6 +13,8 @@ internal static class HotFixMetrics
 
     public static readonly Metric Fibonacci = new("Fibonacci(32)", "ms");
 
+    public static readonly Metric SmallCalls = new("20,000,000 iterations", "ms");
+
     public static readonly Metric BindSmall = new($"bind {ClassBinding.Small:N0}", "ms");
 
     public static readonly Metric BindLarge = new($"bind {ClassBinding.Large:N0}", "ms");

@@ -32,6 +32,9 @@ public sealed class BuildSettings
     public const string DefaultHotFixPublicKey =
         "MFkwEwYHKoZIzj0CAQYIKoZIzj0DAQcDQgAEaecWRgN2TayMLSlQ5mujSsRdIaNKUZMI/CUp7rTTrqvzCaPfdvfT9k+lZylGdIJQkXEqvK6xD6wVmG1kwazYVA==";
 
+    /// <summary>The default wait for a debugger to attach to hot-fix code, in seconds.</summary>
+    public const float DefaultRemoteDebuggingTimeout = 60;
+
     /// <summary>The default game-server address: the development game server on this machine.</summary>
     public const string DefaultGameServerAddress = "http://127.0.0.1:16000";
 
@@ -137,6 +140,13 @@ public sealed class BuildSettings
 
     /// <summary>Packs downloaded bundles into the data file after each update.</summary>
     public bool EnableVfs { get; init; }
+
+    /// <summary>Remote debugging of hot-fix code: in a development build the loader waits for a .NET debugger to attach
+    /// before any hot-fix code runs.</summary>
+    public bool RemoteDebugging { get; init; }
+
+    /// <summary>How long the loader waits for the debugger, in seconds, before it goes on without one.</summary>
+    public float RemoteDebuggingTimeout { get; init; } = DefaultRemoteDebuggingTimeout;
 
     /// <summary>Base address of the ID-card verification service: https (http only on loopback), no trailing slash;
     /// the check's path is appended to it.</summary>
@@ -245,6 +255,9 @@ public sealed class BuildSettings
         if (!float.IsFinite(AdStandInLoadDelay) || AdStandInLoadDelay < 0)
             throw new InvalidDataException(
                 $"{source}: build.adStandInLoadDelay must be zero or more seconds, not {AdStandInLoadDelay}.");
+        if (!float.IsFinite(RemoteDebuggingTimeout) || RemoteDebuggingTimeout < 0)
+            throw new InvalidDataException(
+                $"{source}: build.remoteDebuggingTimeout must be zero or more seconds, not {RemoteDebuggingTimeout}.");
         if (RelayChannelType < 0)
             throw new InvalidDataException($"{source}: build.relayChannelType must be 0 or more, not {RelayChannelType}.");
         if (RelayInitFailures < 0)

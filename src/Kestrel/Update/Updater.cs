@@ -520,8 +520,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         if (!string.IsNullOrEmpty(init.error))
         {
             init.Release();
-            var failure = string.Format(CultureInfo.InvariantCulture, Text(LauncherText.GameLoadFailedFormat), init.error);
-            yield return AskAndWait(Text(LauncherText.UpdateTitle), failure, FixedOk, FixedCancel, _ => Quit());
+            yield return AskAndWait(Text(LauncherText.UpdateTitle), GameLoadFailure(init.error), FixedOk, FixedCancel, _ => Quit());
             yield break;
         }
         foreach (var path in SearchPaths) Assets.AddSearchPath(path);
@@ -542,8 +541,13 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     {
         OnProgress(1);
         EngineLog.Log("Game scene loaded: " + gameScene);
-        HotFixHandOff.Run(gameScene);
+        // Without its code the game cannot start: the player is told so rather than left on this window.
+        // The launcher scene is gone by now, so the box acts on the answer itself.
+        if (HotFixHandOff.Run(gameScene)) Ask(Text(LauncherText.UpdateTitle), GameLoadFailure(InitKestrel.BytesAsset), FixedOk, FixedCancel, _ => Quit());
     }
+
+    private string GameLoadFailure(string what) =>
+        string.Format(CultureInfo.InvariantCulture, Text(LauncherText.GameLoadFailedFormat), what);
 
     private string GetDownloadURL(string name) => string.Format(CultureInfo.InvariantCulture, "{0}{1}/{2}", baseURL, _platform, name);
 

@@ -7,44 +7,60 @@ namespace ScriptRuntime;
 /// <summary>
 /// Points every call, callvirt and newobj of a registered host method at its handler. A value-type constructor
 /// called on an address becomes the handler's call followed by a store to that address. A method group of a
-/// redirected method makes a delegate of the handler, closed over the instance for instance methods.
+/// redirected method makes a delegate of the handler, closed over the instance for instance methods. A call site that
+/// cannot be redirected makes its method raise the reason when called.
 /// </summary>
 internal sealed class CallRedirector
 {
     private readonly ModuleDefinition _module;
     private readonly RedirectionTable _table;
     private readonly HostTypeResolver _resolver;
+    private readonly LateBinderDispatch _late;
+    private readonly UnsupportedCode _unsupported;
     private readonly Dictionary<MethodInfo, MethodReference> _imported = [];
 
-    public CallRedirector(ModuleDefinition module, RedirectionTable table, HostTypeResolver resolver)
+    public CallRedirector(ModuleDefinition module, RedirectionTable table, LateBinderDispatch late, HostTypeResolver resolver,
+        UnsupportedCode unsupported)
     {
         _module = module;
         _table = table;
+        _late = late;
         _resolver = resolver;
+        _unsupported = unsupported;
     }
 
     /// <summary>Rewrites the call sites of one body.</summary>
     public void Rewrite(MethodDefinition method, Action prepareForEdit)
     {
-        if (_table.Count == 0)
-            return;
         foreach (var instruction in method.Body.Instructions.ToArray())
         {
             var code = instruction.OpCode.Code;
             if (code is not (Code.Call or Code.Callvirt or Code.Newobj or Code.Ldftn or Code.Ldvirtftn)
                 || instruction.Operand is not MethodReference target)
                 continue;
-            if (!_table.HasName(target.Name) || _resolver.IsHotFix(target.DeclaringType))
+            if (!(_table.HasName(target.Name) || _late.HasName(target.Name)) || _resolver.IsHotFix(target.DeclaringType))
                 continue;
             var element = target is GenericInstanceMethod generic ? generic.ElementMethod : target;
-            var redirection = _table.Find(SignatureKey.Of(element));
-            if (redirection is null)
+            var key = SignatureKey.Of(element);
+            MethodBase redirected;
+            MethodReference handler;
+            if (_table.Find(key) is { } redirection)
+                (redirected, handler) = (redirection.Target, HandlerFor(redirection.Handler, target as GenericInstanceMethod));
+            else if (_late.Find(key) is { } late)
+                (redirected, handler) = late;
+            else
                 continue;
-            var handler = HandlerFor(redirection.Handler, target as GenericInstanceMethod);
-            var onValueType = redirection.Target.DeclaringType!.IsValueType;
+            var onValueType = redirected.DeclaringType!.IsValueType;
             if (code is Code.Ldftn or Code.Ldvirtftn)
             {
-                RedirectMethodGroup(method, instruction, redirection, handler, onValueType, prepareForEdit);
+                if (!redirected.IsStatic && onValueType)
+                {
+                    _unsupported.ReplaceBody(method, $"{Describe(method)} makes a delegate of the redirected "
+                        + $"{redirected.DeclaringType!.FullName}.{redirected.Name}, a value-type method whose "
+                        + "handler a delegate cannot be closed over");
+                    return;
+                }
+                RedirectMethodGroup(method, instruction, handler, prepareForEdit);
                 continue;
             }
             var isConstructor = element.Name == ".ctor";
@@ -52,8 +68,11 @@ internal sealed class CallRedirector
             if (isConstructor && code == Code.Call && !onValueType)
                 continue;
             if (instruction.Previous?.OpCode.Code == Code.Constrained)
-                throw new ScriptRuntimeException(
+            {
+                _unsupported.ReplaceBody(method,
                     $"{Describe(method)} calls the redirected {Describe(element)} on a generic receiver, which cannot be redirected");
+                return;
+            }
 
             prepareForEdit();
             instruction.OpCode = OpCodes.Call;
@@ -63,13 +82,9 @@ internal sealed class CallRedirector
         }
     }
 
-    private static void RedirectMethodGroup(MethodDefinition method, Instruction instruction, MethodRedirection redirection,
-        MethodReference handler, bool onValueType, Action prepareForEdit)
+    private static void RedirectMethodGroup(MethodDefinition method, Instruction instruction, MethodReference handler,
+        Action prepareForEdit)
     {
-        if (!redirection.Target.IsStatic && onValueType)
-            throw new ScriptRuntimeException(
-                $"{Describe(method)} makes a delegate of the redirected {redirection.Target.DeclaringType!.FullName}."
-                + $"{redirection.Target.Name}, a value-type method whose handler a delegate cannot be closed over");
         prepareForEdit();
         if (instruction.OpCode.Code == Code.Ldvirtftn)
         {

@@ -7,7 +7,7 @@ namespace ScriptRuntime;
 /// Where hot-fix code creates a delegate of a host delegate type, makes the matching action or function instead and
 /// passes it through the type's registered convertor, so host code gets the convertor's delegate. Actions and
 /// functions themselves, hot-fix delegate types, and host types over hot-fix types that have a placeholder
-/// convertor are created natively.
+/// convertor are created natively. A creation that has no convertor or shape raises the reason where it runs.
 /// </summary>
 internal sealed class DelegateCreationRewriter
 {
@@ -16,17 +16,20 @@ internal sealed class DelegateCreationRewriter
     private readonly ModuleDefinition _module;
     private readonly HostTypeResolver _resolver;
     private readonly DelegateManager _delegates;
+    private readonly UnsupportedCode _unsupported;
     private readonly Dictionary<Type, FieldDefinition> _hookFields = [];
     private readonly List<ConvertorHook> _hooks = [];
     private TypeDefinition? _hookType;
     private MethodReference? _apply;
     private MethodReference? _typeFromHandle;
 
-    public DelegateCreationRewriter(ModuleDefinition module, HostTypeResolver resolver, DelegateManager delegates)
+    public DelegateCreationRewriter(ModuleDefinition module, HostTypeResolver resolver, DelegateManager delegates,
+        UnsupportedCode unsupported)
     {
         _module = module;
         _resolver = resolver;
         _delegates = delegates;
+        _unsupported = unsupported;
     }
 
     /// <summary>The convertor fields added so far, to be filled once the image is loaded.</summary>
@@ -44,25 +47,23 @@ internal sealed class DelegateCreationRewriter
             var delegateType = constructor.DeclaringType;
             if (_resolver.IsHotFix(delegateType) || IsActionOrFunc(delegateType))
                 continue;
-            var host = _resolver.Resolve(delegateType, out var involvesHotFix)
-                ?? throw new ScriptRuntimeException($"{Describe(method)} creates a delegate of {delegateType.FullName}, which cannot be found");
-            var convertor = _delegates.GetConvertor(host) ?? throw new ScriptRuntimeException(
-                $"{Describe(method)} creates a delegate of the host type {SignatureKey.Of(host)}, which has no registered "
-                + "delegate convertor (hot-fix types in its arguments are written as HotFixObject)");
-            // Over hot-fix types there is no host action to convert from; the delegate binds hot-fix code directly.
-            if (involvesHotFix)
+            var problem = Convert(method, delegateType, out var host, out var convertor, out var shape);
+            if (problem is not null)
+            {
+                prepareForEdit();
+                // The target and the function pointer are dropped; the delegate is never made.
+                _unsupported.ReplaceInstruction(method, instruction, 2, delegateType, problem);
                 continue;
-
-            var shape = ShapeOf(host, method);
-            if (!_delegates.IsShapeRegistered(shape))
-                throw new ScriptRuntimeException(
-                    $"{Describe(method)} creates a delegate of {SignatureKey.Of(host)}, whose shape {SignatureKey.Of(shape)} is not registered");
+            }
+            // Over hot-fix types there is no host action to convert from; the delegate binds hot-fix code directly.
+            if (shape is null)
+                continue;
             prepareForEdit();
             instruction.Operand = _module.ImportReference(shape.GetConstructor([typeof(object), typeof(IntPtr)]));
             var il = method.Body.GetILProcessor();
             var tail = new[]
             {
-                Instruction.Create(OpCodes.Ldsfld, HookFor(host, convertor)),
+                Instruction.Create(OpCodes.Ldsfld, HookFor(host!, convertor!)),
                 Instruction.Create(OpCodes.Ldtoken, delegateType),
                 Instruction.Create(OpCodes.Call, _typeFromHandle ??= _module.ImportReference(
                     typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!)),
@@ -87,22 +88,50 @@ internal sealed class DelegateCreationRewriter
                 || element.Name.StartsWith("Func`", StringComparison.Ordinal));
     }
 
-    private static Type ShapeOf(Type host, MethodDefinition site)
+    // Null when the creation can be converted; else why not. No shape means the delegate is created natively.
+    private string? Convert(MethodDefinition site, TypeReference delegateType, out Type? host,
+        out Func<Delegate, Delegate>? convertor, out Type? shape)
     {
+        convertor = null;
+        shape = null;
+        host = _resolver.Resolve(delegateType, out var involvesHotFix);
+        if (host is null)
+            return $"{Describe(site)} creates a delegate of {delegateType.FullName}, which cannot be found";
+        convertor = _delegates.GetConvertor(host);
+        if (convertor is null)
+            return $"{Describe(site)} creates a delegate of the host type {SignatureKey.Of(host)}, which has no registered "
+                + "delegate convertor (hot-fix types in its arguments are written as HotFixObject)";
+        if (involvesHotFix)
+            return null;
+        var problem = ShapeOf(host, site, out shape);
+        if (problem is null && !_delegates.IsShapeRegistered(shape!))
+            problem = $"{Describe(site)} creates a delegate of {SignatureKey.Of(host)}, whose shape {SignatureKey.Of(shape!)} is not registered";
+        if (problem is not null)
+            shape = null;
+        return problem;
+    }
+
+    private static string? ShapeOf(Type host, MethodDefinition site, out Type? shape)
+    {
+        shape = null;
         var invoke = host.GetMethod("Invoke")!;
         var parameters = invoke.GetParameters().Select(p => p.ParameterType).ToList();
         if (parameters.Any(p => p.IsByRef || p.IsPointer))
-            throw new ScriptRuntimeException(
-                $"{Describe(site)} creates a delegate of {SignatureKey.Of(host)}, whose parameters by reference have no action or function shape");
+            return $"{Describe(site)} creates a delegate of {SignatureKey.Of(host)}, whose parameters by reference have no action or function shape";
         var returnsValue = invoke.ReturnType != typeof(void);
         if (returnsValue)
             parameters.Add(invoke.ReturnType);
         if (parameters.Count == 0)
-            return typeof(Action);
+        {
+            shape = typeof(Action);
+            return null;
+        }
         var name = returnsValue ? $"System.Func`{parameters.Count}" : $"System.Action`{parameters.Count}";
-        var definition = typeof(Action).Assembly.GetType(name) ?? throw new ScriptRuntimeException(
-            $"{Describe(site)} creates a delegate of {SignatureKey.Of(host)}, which has too many parameters for an action or function");
-        return definition.MakeGenericType(parameters.ToArray());
+        var definition = typeof(Action).Assembly.GetType(name);
+        if (definition is null)
+            return $"{Describe(site)} creates a delegate of {SignatureKey.Of(host)}, which has too many parameters for an action or function";
+        shape = definition.MakeGenericType(parameters.ToArray());
+        return null;
     }
 
     private FieldDefinition HookFor(Type host, Func<Delegate, Delegate> convertor)

@@ -13,7 +13,7 @@ internal sealed class RedirectionTable
     private readonly Dictionary<string, MethodRedirection> _byKey = [];
     private readonly HashSet<string> _names = [];
 
-    public int Count => _byKey.Count;
+    public IEnumerable<MethodRedirection> All => _byKey.Values;
 
     /// <summary>A cheap first test for call sites: is any target of this name registered.</summary>
     public bool HasName(string name) => _names.Contains(name);

@@ -86,17 +86,19 @@ public static class ContentBuilder
     }
 
     /// <summary>
-    /// Compiles the scripts into "&lt;out&gt;/HotUpdateScripts/" (the plain assembly and symbols, the encrypted assembly
-    /// and its signature) and returns the two assets that go into the content's "Dll" folder.
+    /// Compiles the scripts: the plain assembly and symbols go where a player in development mode reads them with
+    /// "&lt;out&gt;" as its project folder, the encrypted assembly and its signature into "&lt;out&gt;/HotUpdateScripts/";
+    /// returns the two assets that go into the content's "Dll" folder.
     /// </summary>
     private static List<(string Path, string Relative)> BuildHotFix(BuildOptions options, string scripts, ECDsa signingKey, TextWriter output)
     {
         var assets = HotFixBuild.Build(scripts, options.AssemblyKey, signingKey);
         var folder = Path.Combine(options.OutputFolder, HotFixAssembly.Name);
         Directory.CreateDirectory(folder);
-        var plain = Path.Combine(folder, HotFixAssembly.Name);
-        File.WriteAllBytes(plain + ".dll", assets.Image.Assembly);
-        File.WriteAllBytes(plain + ".pdb", assets.Image.Symbols);
+        var plain = Path.Combine(options.OutputFolder, InitKestrel.DLLPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(plain)!);
+        File.WriteAllBytes(plain, assets.Image.Assembly);
+        File.WriteAllBytes(Path.Combine(options.OutputFolder, InitKestrel.PdbPath), assets.Image.Symbols);
         var bytes = Path.Combine(folder, InitKestrel.BytesAsset);
         var signature = Path.Combine(folder, HotFixSignature.AssetName);
         File.WriteAllBytes(bytes, assets.Encrypted);

@@ -1,6 +1,7 @@
 using Engine;
 using Kestrel.Server;
 using Kestrel.Tests.Fixtures;
+using Kestrel.Tests.Services;
 
 namespace Kestrel.Tests.Server;
 
@@ -66,5 +67,42 @@ public sealed class EngineWebRequestMgrTests : IAsyncLifetime
         manager.StopCoroutine(routine);
         Assert.Equal(0, WebRequestPump.ActiveCount);
         Assert.False(called);
+    }
+
+    // The texture reports its failure with nothing and a log line; the file download and the upload judge nothing and
+    // report only through the request and the flag.
+    [Fact]
+    public void A_missing_texture_gives_nothing_and_is_logged_and_file_downloads_and_uploads_report_their_outcome()
+    {
+        using var log = new LogRecorder();
+        using var fileServer = new RecordingHttpServer(200, "file body");
+        using var uploadServer = new RecordingHttpServer(200, "stored");
+        var folder = Directory.CreateTempSubdirectory("kestrel-requests-").FullName;
+        try
+        {
+            var manager = EngineWebRequestMgr.Instance;
+            var textureCalls = 0;
+            Texture2D? texture = null;
+            long missingFileStatus = 0, fileStatus = 0;
+            bool? missingUpload = null, upload = null;
+            manager.GetTexture(Missing, t => { texture = t; textureCalls++; });
+            manager.DownloadFile(Missing, Path.Combine(folder, "missing.bin"), r => missingFileStatus = r.ResponseCode);
+            manager.DownloadFile(fileServer.Address + "/file.bin", Path.Combine(folder, "file.bin"), r => fileStatus = r.ResponseCode);
+            manager.UploadByPut(Missing, [1, 2, 3], ok => missingUpload = ok);
+            manager.UploadByPut(uploadServer.Address + "/upload", [1, 2, 3], ok => upload = ok);
+            _bed.RunUntil(() => textureCalls == 1 && missingFileStatus != 0 && fileStatus != 0 && missingUpload is not null && upload is not null);
+
+            Assert.Null(texture);
+            Assert.Equal((404, 200), (missingFileStatus, fileStatus));
+            Assert.Equal("file body", File.ReadAllText(Path.Combine(folder, "file.bin")));
+            Assert.Equal((false, true), (missingUpload, upload));
+            Assert.StartsWith("PUT /upload ", uploadServer.RequestHead);
+            Assert.DoesNotContain("Content-Type", uploadServer.RequestHead, StringComparison.OrdinalIgnoreCase);
+            Assert.Equal(["EngineWebRequestMgrGetTextureAsyn()/ Get Texture is error! url:" + Missing], log.Errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -77,22 +77,35 @@ public sealed class RelayMainTests
         Assert.True(RelayMain.inst.isInit);
     }
 
-    [Fact]
-    public void Login_is_logged_without_the_token_and_the_payload_is_the_user_record()
+    // A login and an account switch both reach the game as an event with the user record, logged without the token.
+    [Theory]
+    [InlineData(false, "onLoginSuccess", "LoginSuccess")]
+    [InlineData(true, "onSwitchAccountSuccess", "SwitchAccount")]
+    public void Login_and_account_switch_are_logged_without_the_token_and_the_payload_is_the_user_record(bool switching,
+        string eventName, string logPrefix)
     {
         using var log = new LogRecorder();
         using var bed = new ServicesBed();
         string? payload = null;
-        RelayMain.inst.RegisterEvent("onLoginSuccess", p => payload = p);
+        var others = 0;
+        RelayMain.inst.RegisterEvent(eventName, p => payload = p);
+        RelayMain.inst.RegisterEvent(switching ? "onLoginSuccess" : "onSwitchAccountSuccess", _ => others++);
 
         bed.LogIn();
+        if (switching)
+        {
+            RelaySdk.SwitchAccount();
+            bed.Frames();
+            bed.Click("loginBtn");
+        }
 
         var user = JsonMapper.ToObject(payload!);
         Assert.Equal(["errMsg", "uid", "userName", "token"], user.Keys);
         var token = (string)user["token"]!;
         Assert.NotEmpty(token);
-        Assert.Contains("LoginSuccess" + (string)user["uid"]! + "/" + RelaySdk.PresetAccountName, log.Entries.Select(e => e.Text));
+        Assert.Contains(logPrefix + (string)user["uid"]! + "/" + RelaySdk.PresetAccountName, log.Entries.Select(e => e.Text));
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains(token));
+        Assert.Equal(switching ? 1 : 0, others);
     }
 
     [Fact]

@@ -167,6 +167,32 @@ public sealed class UpdaterTests : IAsyncLifetime
         Assert.False(File.Exists(Path.Combine(Data, "DLC", "scene.engine3d")));
     }
 
+    // The content ships no hot-fix assembly: the loader's error path runs, and the player is told, not left waiting.
+    [Fact]
+    public void A_game_scene_whose_assembly_does_not_load_tells_the_player_and_quits_on_the_answer()
+    {
+        const string Scene = """{ "objects": [ { "name": "loader", "components": [ { "type": "InitKestrel" } ] } ] }""";
+        Publish(Platform, 5, sceneRoot: "", scene: Scene);
+        Publish(Platform + "2", 5, sceneRoot: "", scene: Scene);
+        WriteShippedVersion(4);
+        ComponentTypes.Register(typeof(Kestrel.HotFix.Host.InitKestrel));
+        var updater = StartUpdater();
+        using var log = new LogRecorder();
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+
+        Assert.False(Kestrel.HotFix.Host.InitKestrel.Success);
+        Assert.Contains(log.Errors, e => e.EndsWith("error! file not exist:HotUpdateScripts.bytes", StringComparison.Ordinal));
+        var box = Kestrel.Launcher.Windows.MessageBox.inst.contentPane!;
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LoginLanguage.GetText(24), "HotUpdateScripts.bytes"),
+            box.GetChild("text")!.text);
+        Assert.False(Application.IsQuitRequested);
+
+        _bed.Tap(box.GetChild("okBtn")!);
+        _bed.RunUntil(() => Application.IsQuitRequested);
+    }
+
     [Fact]
     public void An_unreadable_shipped_version_file_leaves_the_server_list_to_decide()
     {
@@ -210,6 +236,87 @@ public sealed class UpdaterTests : IAsyncLifetime
         updater.StartUpdate();
         _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
         Assert.Equal(Updater.Step.Versions, updater.step);
+    }
+
+    // The platform's announcement, when the server has one, says more than the launcher's own text.
+    [Theory]
+    [InlineData("服务器维护中，请稍后再来。")]
+    [InlineData(null)]
+    public void Both_server_folders_failing_show_the_announcement_or_else_the_version_error(string? announcement)
+    {
+        if (announcement is not null) File.WriteAllText(Path.Combine(Content, Platform + "_Announce.txt"), announcement);
+        WriteShippedVersion(1);
+        var updater = StartUpdater();
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+
+        var text = BoxText();
+        if (announcement is not null)
+        {
+            Assert.Equal(announcement, text);
+            return;
+        }
+        Assert.StartsWith(LoginLanguage.GetText(16).Replace("{0}", "", StringComparison.Ordinal), text);
+        Assert.Contains("404", text);
+    }
+
+    // A version file that cannot be read is asked about: retry starts the check again, cancel quits.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_version_file_that_cannot_be_read_asks_to_retry_or_quit(bool retry)
+    {
+        Publish(Platform, 5, sceneRoot: "game");
+        Publish(Platform + "2", 5, sceneRoot: "game");
+        var good = File.ReadAllBytes(Path.Combine(Content, Platform, "ver"));
+        // Version 5, then three records that are not there.
+        byte[] cut = [.. BitConverter.GetBytes(5), .. BitConverter.GetBytes(3), 0xff];
+        File.WriteAllBytes(Path.Combine(Content, Platform, "ver"), cut);
+        File.WriteAllBytes(Path.Combine(Content, Platform + "2", "ver"), cut);
+        WriteShippedVersion(4);
+        var updater = StartUpdater();
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
+        Assert.Equal(LoginLanguage.GetText(17), BoxText());
+        Assert.Equal((LoginLanguage.GetText(15), LoginLanguage.GetText(4)), (Button("okBtn"), Button("noBtn")));
+
+        if (!retry)
+        {
+            _bed.Tap(Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("noBtn")!);
+            _bed.RunUntil(() => Application.IsQuitRequested);
+            return;
+        }
+        File.WriteAllBytes(Path.Combine(Content, Platform, "ver"), good);
+        _bed.Tap(Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("okBtn")!);
+        _bed.RunUntil(() => SceneObject.Find("game") is not null);
+        Assert.False(Application.IsQuitRequested);
+    }
+
+    // Clearing asks first; confirmed, it deletes the download folder and forgets the hashes of what was in it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Clearing_asks_and_a_confirmation_deletes_the_downloads_and_their_hashes(bool confirm)
+    {
+        Directory.CreateDirectory(Downloads);
+        File.WriteAllText(Path.Combine(Downloads, "scene.engine3d"), "downloaded");
+        FileHashDic.Init();
+        FileHashDic.Update("scene.engine3d", "0badf00d", save: true);
+        var updater = StartUpdater();
+
+        updater.Clear();
+        _bed.Frame();
+        Assert.Equal(LoginLanguage.GetText(6), BoxText());
+        Assert.Equal(LoginLanguage.GetText(7), Button("okBtn"));
+        _bed.Tap(Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild(confirm ? "okBtn" : "noBtn")!);
+        _bed.Frame();
+
+        Assert.Equal(!confirm, Directory.Exists(Downloads));
+        Assert.Equal(confirm ? 0 : 1, FileHashDic.GetState("scene.engine3d", "0badf00d"));
+        Assert.Equal(confirm ? [LoginLanguage.GetText(9), "clear"] : [], _messages.Where(m => m == "clear" || m == LoginLanguage.GetText(9)));
+        Assert.Equal(Updater.Step.Wait, updater.step);
     }
 
     [Theory]
@@ -282,7 +389,7 @@ public sealed class UpdaterTests : IAsyncLifetime
         _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
         _bed.Frame();
         Assert.Equal(Updater.Step.Prepared, updater.step);
-        var text = Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text;
+        var text = Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text ?? "";
         var size = Downloader.GetDisplaySize(new FileInfo(Path.Combine(Content, Platform, "scene.engine3d")).Length
             + new FileInfo(Path.Combine(Content, Platform, "manifest.engine3d")).Length);
         Assert.Contains(size, text);
@@ -317,7 +424,71 @@ public sealed class UpdaterTests : IAsyncLifetime
         Assert.Equal(File.ReadAllBytes(Path.Combine(Content, Platform, PaddingBundle)), File.ReadAllBytes(Path.Combine(Downloads, PaddingBundle)));
     }
 
+    // With the packed data file on, the downloads are repacked into the installed data file and it is read again;
+    // with it off, the data file is left as it was.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_packed_data_file_takes_in_the_downloads_only_when_enabled(bool enableVFS)
+    {
+        Publish(Platform, 5, sceneRoot: "game");
+        Publish(Platform + "2", 5, sceneRoot: "game");
+        WriteShippedVersion(4);
+        var old = Directory.CreateDirectory(Path.Combine(_folder, "old")).FullName;
+        File.WriteAllText(Path.Combine(old, "old.engine3d"), "an earlier bundle");
+        Versions.BuildVersions(old, ["old.engine3d"], 3);
+        Directory.CreateDirectory(Downloads);
+        var dataFile = Path.Combine(Downloads, Versions.Dataname);
+        File.Copy(Path.Combine(old, Versions.Dataname), dataFile);
+        var before = File.ReadAllBytes(dataFile);
+        var updater = StartUpdater();
+        updater.enableVFS = enableVFS;
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => SceneObject.Find("game") is not null);
+
+        if (!enableVFS)
+        {
+            Assert.Equal(before, File.ReadAllBytes(dataFile));
+            Assert.DoesNotContain(LoginLanguage.GetText(20), _messages);
+            return;
+        }
+        Assert.Contains(LoginLanguage.GetText(20), _messages);
+        Assert.Equal(new FileInfo(Path.Combine(Content, Platform, "scene.engine3d")).Length, Versions.Disk.GetFile("scene.engine3d")!.len);
+        Assert.NotEqual(before, File.ReadAllBytes(dataFile));
+    }
+
+    // Losing the network stops the download and asks; confirming resumes it, cancelling quits.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Losing_the_network_stops_the_download_and_asks_to_resume_or_quit(bool resume)
+    {
+        Publish(Platform, 5, sceneRoot: "game", paddingBytes: 400_000);
+        Publish(Platform + "2", 5, sceneRoot: "game", paddingBytes: 400_000);
+        WriteShippedVersion(4);
+        await using var slow = await ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = Content, BytesPerSecond = 200_000 });
+        var updater = StartUpdater(slow.Address);
+        var downloader = updater.GetComponent<Downloader>()!;
+
+        updater.StartUpdate();
+        _bed.RunUntil(() => updater.step == Updater.Step.Download && downloader.isStarted);
+        updater.OnReachablityChanged(NetworkReachability.NotReachable);
+        _bed.Frame();
+
+        Assert.False(downloader.isStarted);
+        Assert.Equal((LoginLanguage.GetText(1), LoginLanguage.GetText(2)), (Kestrel.Launcher.Windows.MessageBox.inst.frame!.text, BoxText()));
+        Assert.Equal((LoginLanguage.GetText(3), LoginLanguage.GetText(4)), (Button("okBtn"), Button("noBtn")));
+        _bed.Tap(Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild(resume ? "okBtn" : "noBtn")!);
+        if (resume) _bed.RunUntil(() => SceneObject.Find("game") is not null);
+        else _bed.RunUntil(() => Application.IsQuitRequested);
+    }
+
     private const string PaddingBundle = "padding.engine3d";
+
+    private static string BoxText() => Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text ?? "";
+
+    private static string Button(string name) => Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild(name)!.asButton!.title ?? "";
 
     private Updater StartUpdater(string? server = null)
     {
@@ -332,11 +503,11 @@ public sealed class UpdaterTests : IAsyncLifetime
     }
 
     /// <summary>A server folder with the manifest bundle and one scene bundle, as the content tool lays it out.</summary>
-    private void Publish(string folderName, int version, string sceneRoot, int paddingBytes = 0)
+    private void Publish(string folderName, int version, string sceneRoot, int paddingBytes = 0, string? scene = null)
     {
         var folder = Directory.CreateDirectory(Path.Combine(Content, folderName)).FullName;
-        var scene = Encoding.UTF8.GetBytes($$"""{ "objects": [ { "name": "{{sceneRoot}}" } ] }""");
-        var sceneBundle = AssetBundleBuilder.Build([("Login.engine", scene)]);
+        var sceneBytes = Encoding.UTF8.GetBytes(scene ?? $$"""{ "objects": [ { "name": "{{sceneRoot}}" } ] }""");
+        var sceneBundle = AssetBundleBuilder.Build([("Login.engine", sceneBytes)]);
         File.WriteAllBytes(Path.Combine(folder, "scene.engine3d"), sceneBundle);
         var manifest = new Manifest
         {

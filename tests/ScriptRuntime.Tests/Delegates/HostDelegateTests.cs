@@ -81,9 +81,9 @@ public class HostDelegateTests
         Assert.Equal(2, domain.Invoke("Game.Lookup", "Find", null));
     }
 
-    public static TheoryData<string, Action<DelegateManager>, string> Refusals() => new()
+    public static TheoryData<string, Action<DelegateManager>, string, string> Refusals() => new()
     {
-        { Subscribing, _ => { }, $"{typeof(HostEvent).FullName}, which has no registered delegate convertor" },
+        { Subscribing, _ => { }, "Game.Wiring.Throwing()", $"{typeof(HostEvent).FullName}, which has no registered delegate convertor" },
         {
             Subscribing,
             delegates =>
@@ -92,21 +92,33 @@ public class HostDelegateTests
                 delegates.RegisterDelegateConvertor<HostTextEvent>(act => act);
                 delegates.RegisterMethodDelegate();
             },
+            "Game.Wiring.Text(x)",
             "whose shape System.Action`1<System.String> is not registered"
         },
-        { Finding, _ => { }, "System.Predicate`1<ScriptRuntime.HotFixObject>, which has no registered delegate convertor" },
+        { Finding, _ => { }, "Game.Lookup.Find()", "System.Predicate`1<ScriptRuntime.HotFixObject>, which has no registered delegate convertor" },
     };
 
+    // A delegate the domain cannot make fails where the code makes it, not the whole image.
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_host_delegate_without_convertor_or_shape_fails_the_load(string source, Action<DelegateManager> register, string expected)
+    public void A_host_delegate_without_convertor_or_shape_fails_where_it_is_created(string source, Action<DelegateManager> register,
+        string method, string expected)
     {
-        using var domain = HotFix.Load(source);
+        using var domain = HotFix.Load(source + """
+            namespace Game { public static class Other { public static int Run() => 7; } }
+            """);
         register(domain.DelegateManager);
+        // "Type.Method(argument)", the argument a text when there is one.
+        var name = method[..method.IndexOf('(')];
+        var dot = name.LastIndexOf('.');
+        object?[] args = method.EndsWith("()", StringComparison.Ordinal) ? [] : [method[(name.Length + 1)..^1]];
 
-        var error = Assert.Throws<ScriptRuntimeException>(() => domain.LoadedTypes.Values.First().ReflectionType);
+        Assert.Equal(7, domain.Invoke("Game.Other", "Run", null));
+        var error = Assert.Throws<ScriptRuntimeException>(() => domain.Invoke(name[..dot], name[(dot + 1)..], null, args));
 
+        Assert.StartsWith(name, error.Message);
         Assert.Contains(expected, error.Message);
+        Assert.Empty(HostEvents.Received);
     }
 
     private static async void RunDetached(Action action)

@@ -35,8 +35,11 @@ public class PrewarmAndTraceTests
         Assert.Equal(15, domain.Invoke(a, null, 2));
     }
 
-    [Fact]
-    public void Stack_trace_lists_the_hot_fix_frames_with_file_and_line()
+    // An optimised build would inline the small method away; the rewrite keeps every hot-fix frame.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Stack_trace_lists_the_hot_fix_frames_with_file_and_line(bool debug)
     {
         using var domain = HotFix.Load("""
             namespace Game
@@ -50,7 +53,7 @@ public class PrewarmAndTraceTests
                     }
                 }
             }
-            """, debug: true, withSymbols: true);
+            """, debug, withSymbols: true);
         domain.RegisterCLRMethodRedirection(typeof(HostLog).GetMethod(nameof(HostLog.Print))!,
             typeof(Handlers).GetMethod(nameof(Handlers.PrintWithTrace))!);
         Handlers.TraceDomain = domain;

@@ -53,11 +53,12 @@ public sealed class HotFixBuildTests : IDisposable
         var bundle = AssetBundle.LoadFromFile(Path.Combine(platform, "dll.engine3d"))!;
         Assert.Equal(["HotUpdateScripts.bytes", "HotUpdateScripts.sig"], bundle.GetAllAssetNames().Order());
         var encrypted = bundle.LoadAsset<TextAsset>("HotUpdateScripts.bytes")!.Bytes;
-        var plain = File.ReadAllBytes(At("out/HotUpdateScripts/HotUpdateScripts.dll"));
+        // The plain pair lies where a development-mode player with "out" as its project folder reads it.
+        var plain = File.ReadAllBytes(At("out/" + InitKestrel.DLLPath));
         Assert.Equal(plain, CryptoHelper.AesDecrypt(encrypted, Key));
         var publicKey = Convert.ToBase64String(_signingKey.ExportSubjectPublicKeyInfo());
         HotFixSignature.Verify(encrypted, Key, bundle.LoadAsset<TextAsset>("HotUpdateScripts.sig")!.Text, publicKey);
-        Assert.True(File.Exists(At("out/HotUpdateScripts/HotUpdateScripts.pdb")));
+        Assert.True(File.Exists(At("out/" + InitKestrel.PdbPath)));
     }
 
     [Fact]

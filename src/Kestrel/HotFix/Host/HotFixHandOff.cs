@@ -12,15 +12,16 @@ namespace Kestrel.HotFix.Host;
 /// </summary>
 internal static class HotFixHandOff
 {
-    /// <summary>Runs the hand-off in the loaded scene; a scene without a loader logs an error naming
-    /// <paramref name="gameScene"/> and runs no hot-fix code.</summary>
-    public static void Run(string gameScene)
+    /// <summary>Runs the hand-off in the loaded scene; true when its loader failed to load a development assembly (the
+    /// binding and the entry still run, against the failed attempt's empty domain), for the caller to tell the player.
+    /// A scene without a loader logs an error naming <paramref name="gameScene"/> and runs no hot-fix code.</summary>
+    public static bool Run(string gameScene)
     {
         var loader = SceneObject.FindObjectOfType<InitKestrel>();
         if (loader is null)
         {
             EngineLog.LogError($"The game scene {gameScene} has no {nameof(InitKestrel)}, so no hot-fix code runs.");
-            return;
+            return false;
         }
         loader.Load();
         if (!InitKestrel.Success && Assets.runtimeMode)
@@ -28,10 +29,12 @@ internal static class HotFixHandOff
             // Nothing of the game can run: binding its classes would only log, class by class, that none exists.
             EngineLog.LogError("The hot-fix assembly from the downloaded content was refused (see above): no hot-fix class is bound and the game does not start.");
             DamagedDataPrompt.Show();
-            return;
+            return false;
         }
+        var failed = !InitKestrel.Success;
         // Binding needs the loaded app domain, and the entry expects its bound classes in place.
         ClassBindMgr.Instantiate();
         loader.OnHotFixLoaded();
+        return failed;
     }
 }

@@ -49,7 +49,7 @@ public sealed class InitKestrel : EngineBehaviour
     /// <summary>The hot-fix app domain: created by each load attempt, the one every caller uses afterwards.</summary>
     public static ScriptAppDomain? Appdomain { get; private set; }
 
-    /// <summary>True once an assembly has loaded; never set back to false.</summary>
+    /// <summary>True once an assembly has loaded and been made ready to run; never set back to false.</summary>
     public static bool Success { get; private set; }
 
     /// <summary>The folder the development paths are relative to: the working folder unless set.</summary>
@@ -146,20 +146,36 @@ public sealed class InitKestrel : EngineBehaviour
         // Whatever the failure (wrong key, bad image, stale symbols, bad signature), it is reported and nothing runs.
         catch (Exception exception)
         {
-            Log.PrintError(LoadErrorPrefix + exception);
-            if (usePdb)
-            {
-                Log.PrintError(PdbUnusableMessage);
-                usePdb = false;
-                LoadHotFixAssembly();
-            }
-            // The assembly was there and refused: the advice to put it in place would mislead.
+            Fail(exception);
+            return;
+        }
+        LoadScriptRuntime.InitializeScriptRuntime(Appdomain);
+        // The image is rewritten under the set-up's registrations now, so a failure there stops the load here rather
+        // than at the first bound class; a construct it cannot run fails only where the code reaches it.
+        try
+        {
+            Appdomain.PrepareExecution();
+        }
+        catch (Exception exception)
+        {
+            Fail(exception);
             return;
         }
         Success = true;
-        // Remote debugging of hot-fix code has no counterpart here: hot-fix code is .NET code, which the ordinary
-        // .NET debugger attaches to.
-        LoadScriptRuntime.InitializeScriptRuntime(Appdomain);
+        HotFixDebugging.WaitForDebugger(BuildSettings.Current);
+    }
+
+    // A failed attempt is reported; with symbols it is tried once more without them.
+    private void Fail(Exception exception)
+    {
+        Log.PrintError(LoadErrorPrefix + exception);
+        if (usePdb)
+        {
+            Log.PrintError(PdbUnusableMessage);
+            usePdb = false;
+            LoadHotFixAssembly();
+        }
+        // The assembly was there and refused: the advice to put it in place would mislead.
     }
 
     // The encrypted assembly and its signature text from the bundles; false (with the reason logged) when either is

@@ -9,6 +9,7 @@ public static class UIUtil
 {
     private const string ScreenShotFolder = "ScreenShot";
     private const string PngExtension = ".png";
+    private const string AlphaChannelMark = "!a";
 
     /// <summary>Adds the UI package whose description is the built-in resource <paramref name="path"/>.</summary>
     public static void AddPackageFromAssets(string path) => UIPackage.AddPackage(path);
@@ -18,11 +19,13 @@ public static class UIUtil
     public static void AddPackage(string pkgName) => UIPackage.AddPackage(pkgName, LoadPackageResource);
 
     /// <summary>The UI toolkit's resource loader over the asset loader: the asset <paramref name="name"/> +
-    /// <paramref name="extension"/> as <paramref name="type"/>, or null when the loader has none. The loader keeps
-    /// what it loaded (its requests are shared and released with the loader's own clean-up).</summary>
+    /// <paramref name="extension"/> as <paramref name="type"/>, or null when the loader has none. The toolkit unloads
+    /// what it got when the package is removed. Names holding "!a" (the toolkit's separate alpha-channel textures)
+    /// give nothing: the content carries no such textures.</summary>
     public static object? LoadPackageResource(string name, string extension, Type type, out DestroyMethod destroyMethod)
     {
-        destroyMethod = DestroyMethod.None;
+        destroyMethod = DestroyMethod.Unload;
+        if (name.Contains(AlphaChannelMark, StringComparison.Ordinal)) return null;
         var request = Assets.LoadAsset(name + extension, type);
         return request is { error: "" } ? request.asset : null;
     }

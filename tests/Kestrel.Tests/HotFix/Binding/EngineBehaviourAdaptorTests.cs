@@ -14,6 +14,28 @@ public sealed class EngineBehaviourAdaptorTests
     private readonly KestrelBed _bed = new(window: (960, 540));
     private readonly SceneObject _object = new("carrier");
 
+    // The engine grows callbacks (UI and 3D ones among them); the adaptor must forward each, and only those.
+    [Fact]
+    public void The_adaptor_forwards_exactly_the_callbacks_the_engine_raises()
+    {
+        static bool IsCallback(PropertyInfo property) => property.PropertyType == typeof(MethodInfo)
+            || property.PropertyType == typeof(Action<Component>) || property.PropertyType.Name.StartsWith("Action`", StringComparison.Ordinal);
+        var raised = typeof(Component).Assembly.GetType("Engine.CallbackMethods", throwOnError: true)!
+            .GetProperties(BindingFlags.Instance | BindingFlags.Public).Where(IsCallback).Select(p => p.Name).Order().ToArray();
+        var looked = typeof(Adaptor).Assembly.GetType("Kestrel.HotFix.Binding.HostedCallbacks", throwOnError: true)!
+            .GetProperties(BindingFlags.Instance | BindingFlags.Public).Where(p => p.Name != "StartRoutine" && IsCallback(p)).ToArray();
+
+        Assert.Contains("OnTransformParentChanged", raised);
+        Assert.Equal(raised, looked.Select(p => p.Name).Order());
+        foreach (var callback in looked)
+        {
+            // The hosted callback's arguments after the instance are the engine callback's own.
+            var parameters = callback.PropertyType.GetGenericArguments().Skip(1).ToArray();
+            Assert.True(typeof(Adaptor).GetMethod(callback.Name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                parameters) is { ReturnType: var returns } && returns == typeof(void), $"the adaptor does not forward {callback.Name}");
+        }
+    }
+
     [Fact]
     public void A_bound_behaviour_is_created_started_and_updated_through_its_adaptor_on_the_adaptors_object()
     {

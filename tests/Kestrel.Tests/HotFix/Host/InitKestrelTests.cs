@@ -1,4 +1,5 @@
 using Engine;
+using HotFixCompilation;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
 using Kestrel.Launcher;
@@ -309,6 +310,56 @@ public sealed class InitKestrelTests : IDisposable
         Assert.Equal(PdbUnusable, errors[1]);
         Assert.StartsWith(LoadError, errors[2]);
         Assert.False(InitKestrel.Success);
+    }
+
+    // A class without an adaptor and a lambda without a convertor, neither used at start: the game starts, and each
+    // fails only where the code reaches it, with the runtime's error.
+    [Fact]
+    public void Constructs_the_runtime_cannot_run_fail_where_they_run_and_the_game_starts()
+    {
+        Assets.runtimeMode = false;
+        var image = HotFixCompiler.Compile(HotFixAssembly.Name,
+        [
+            new HotFixSource("Kestrel.cs", HotFixBed.KBehaviourSource),
+            new HotFixSource("Program.cs", """
+                namespace HotUpdateScripts
+                {
+                    public static class Program
+                    {
+                        public static int Runs;
+                        public static void RunGame() => Runs++;
+                    }
+                    public class Bound : Engine.EngineBehaviour
+                    {
+                        public static int Awakes;
+                        void Awake() => Awakes++;
+                    }
+                    public class Rogue : Facets.GComponent { }
+                    public static class Wiring
+                    {
+                        public static void Watch(Kestrel.HotFix.Binding.BindableProperty<int> level) => level.OnChange += value => { };
+                        public static object Make() => new Rogue();
+                    }
+                }
+                """),
+        ], HotFixAssembly.HostAssemblies);
+        WriteDevelopmentFile(InitKestrel.DLLPath, image.Assembly, DateTime.Now);
+        NewLoader();
+        HotFixBed.Bind(new SceneObject("hero"), HotFixBed.Class("Bound"));
+
+        Assert.False(HotFixHandOff.Run("Login.engine"));
+        _bed.Engine.Frames(2);
+
+        Assert.True(InitKestrel.Success);
+        Assert.True(_bed.Log.Errors.Count == 0, string.Join("\n", _bed.Log.Errors));
+        Assert.Equal(1, Runs());
+        var domain = InitKestrel.Appdomain!;
+        Assert.Equal(1, domain.GetType("HotUpdateScripts.Bound")!.ReflectionType.GetField("Awakes")!.GetValue(null));
+        var lambda = Assert.Throws<ScriptRuntime.ScriptRuntimeException>(
+            () => domain.Invoke("HotUpdateScripts.Wiring", "Watch", null, new Kestrel.HotFix.Binding.BindableProperty<int>(1)));
+        Assert.Contains("which has no registered delegate convertor", lambda.Message);
+        Assert.EndsWith(", need to generate adapter",
+            Assert.Throws<ScriptRuntime.ScriptRuntimeException>(() => domain.Invoke("HotUpdateScripts.Wiring", "Make", null)).Message);
     }
 
     [Fact]

@@ -67,8 +67,8 @@ public sealed class LoadScriptRuntimeTests
         using var bed = new HotFixBed(Source);
         using var domain = new ScriptAppDomain();
         domain.LoadAssembly(new MemoryStream(bed.Image.Assembly));
-        // Without the adaptors the image cannot run, but the attempt closes the registries all the same.
-        Assert.Throws<ScriptRuntimeException>(() => domain.LoadedTypes["HotUpdateScripts.Mover"].ReflectionType);
+        // Without the adaptors the image's behaviours cannot be created, but running it closes the registries.
+        Assert.NotNull(domain.LoadedTypes["HotUpdateScripts.Mover"].ReflectionType);
 
         Assert.Throws<InvalidOperationException>(() => LoadScriptRuntime.InitializeScriptRuntime(domain));
         Assert.Null(domain.GetCrossBindingAdaptor(typeof(EngineBehaviour)));

@@ -2,6 +2,7 @@ using Engine;
 using Facets;
 using Kestrel.Launcher.Windows;
 using Kestrel.Tests.Fixtures;
+using Kestrel.Update;
 
 namespace Kestrel.Tests.Launcher.Windows;
 
@@ -40,5 +41,28 @@ public sealed class UIUtilTests : IDisposable
         var image = ImageConversion.LoadPng(File.ReadAllBytes(file));
         Assert.Equal((40, 30), (image.Width, image.Height));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!));
+    }
+
+    [Theory]
+    [InlineData("UI/Shop", ".xml", "UI/Shop.xml")]
+    [InlineData("UI/Shop_atlas0", ".png", "UI/Shop_atlas0.png")]
+    [InlineData("UI/Shop_atlas0!a", ".png", null)]
+    [InlineData("UI/!a", "", null)]
+    public void Package_resources_come_from_the_asset_loader_for_the_toolkit_to_unload_but_alpha_textures_never(
+        string name, string extension, string? loaded)
+    {
+        var asked = new List<string>();
+        Assets.runtimeMode = false;
+        Assets.loadDelegate = (path, _) =>
+        {
+            asked.Add(path);
+            return new TextAsset(path, "content of " + path);
+        };
+
+        var resource = UIUtil.LoadPackageResource(name, extension, typeof(TextAsset), out var destroyMethod);
+
+        Assert.Equal(DestroyMethod.Unload, destroyMethod);
+        Assert.Equal(loaded is null ? [] : [loaded], asked);
+        Assert.Equal(loaded is null ? null : "content of " + loaded, (resource as TextAsset)?.Text);
     }
 }

@@ -111,7 +111,7 @@ public sealed class CrossBindingAdaptorTests
         Assert.True(DerivesFrom(instance.GetType(), adaptedBase), $"{instance.GetType()} is no {adaptedBase}");
         if (needsAdaptor)
         {
-            var error = Assert.ThrowsAny<ScriptRuntimeException>(() => bare.GetType("Hot")!.CreateUninitialized());
+            var error = Assert.ThrowsAny<ScriptRuntimeException>(() => bare.Instantiate("Hot"));
             Assert.EndsWith(", need to generate adapter", error.Message);
         }
         else
@@ -119,11 +119,12 @@ public sealed class CrossBindingAdaptorTests
     }
 
     [Fact]
-    public void A_hot_fix_class_of_another_host_base_fails_to_load()
+    public void A_hot_fix_class_of_another_host_base_fails_where_it_is_created()
     {
-        using var domain = HotFixFixture.Load("class Hot : Facets.GComponent { }");
+        using var domain = HotFixFixture.Load("class Hot : Facets.GComponent { } static class Other { public static int Run() => 1; }");
 
-        var error = Assert.Throws<ScriptRuntimeException>(() => domain.GetType("Hot")!.CreateUninitialized());
+        Assert.Equal(1, domain.Invoke("Other", "Run", null));
+        var error = Assert.Throws<ScriptRuntimeException>(() => domain.Instantiate("Hot"));
         Assert.Equal("Hot derives from the host class Facets.GComponent, which no registered cross-binding adaptor adapts, need to generate adapter",
             error.Message);
     }

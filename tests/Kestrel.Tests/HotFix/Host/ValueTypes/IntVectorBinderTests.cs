@@ -43,13 +43,22 @@ public sealed class IntVectorBinderTests
             public static string Constants3() => Vector3Int.One.ToString() + Vector3Int.Zero.ToString();
             public static string Negate3() => (-new Vector3Int(1, -2, 3)).ToString();
         }
+
+        static class Registers
+        {
+            public static void Bind(ScriptRuntime.ScriptAppDomain domain)
+            {
+                domain.RegisterValueTypeBinder(typeof(Vector2Int), new Kestrel.HotFix.Host.ValueTypes.Vector2IntBinder());
+                domain.RegisterValueTypeBinder(typeof(Vector3Int), new Kestrel.HotFix.Host.ValueTypes.Vector3IntBinder());
+            }
+        }
         """;
 
+    // Set up as the loader does, then bound by hot-fix code once it runs.
     private static readonly Lazy<ScriptAppDomain> Bound = new(() =>
     {
-        var domain = HotFixFixture.Load(Source);
-        domain.RegisterValueTypeBinder(typeof(Vector2Int), new Vector2IntBinder());
-        domain.RegisterValueTypeBinder(typeof(Vector3Int), new Vector3IntBinder());
+        var domain = SetUp();
+        domain.Invoke("Registers", "Bind", null, domain);
         return domain;
     });
 
@@ -94,20 +103,27 @@ public sealed class IntVectorBinderTests
     }
 
     [Fact]
-    public void Hot_fix_code_cannot_register_the_binders_itself_once_it_runs()
+    public void A_registration_from_running_hot_fix_code_changes_the_arithmetic_from_then_on()
     {
-        using var domain = HotFixFixture.Load("""
-            using Engine;
-            using Kestrel.HotFix.Host.ValueTypes;
-            static class Registers
-            {
-                public static void Bind(ScriptRuntime.ScriptAppDomain domain) =>
-                    domain.RegisterValueTypeBinder(typeof(Vector2Int), new Vector2IntBinder());
-            }
-            """);
+        using var domain = SetUp();
+        Assert.ThrowsAny<ArithmeticException>(() => domain.Invoke("Cases", "DivideByZero", null));
 
-        var error = Assert.Throws<InvalidOperationException>(() => domain.Invoke("Registers", "Bind", null, domain));
-        Assert.Contains("before hot-fix code first runs", error.Message);
+        domain.Invoke("Registers", "Bind", null, domain);
+
+        Assert.Equal("(0, 0)", domain.Invoke("Cases", "DivideByZero", null));
+        Assert.Equal("(0, 0, 0)", domain.Invoke("Cases", "Divide3ByZero", null));
+        Assert.IsType<Vector2IntBinder>(domain.GetValueTypeBinder(typeof(Vector2Int)));
+        Assert.Same(domain, domain.GetValueTypeBinder(typeof(Vector3Int))!.Domain);
+    }
+
+    [Fact]
+    public void Once_hot_fix_code_runs_only_the_reserved_binder_class_is_taken()
+    {
+        using var domain = SetUp();
+        domain.Invoke("Cases", "Subtract", null);
+
+        Assert.Throws<InvalidOperationException>(() => domain.RegisterValueTypeBinder(typeof(Vector2Int), new OtherVector2IntBinder()));
+        Assert.Throws<InvalidOperationException>(() => domain.RegisterValueTypeBinder(typeof(Vector3), new Vector3Binder()));
         Assert.Null(domain.GetValueTypeBinder(typeof(Vector2Int)));
     }
 
@@ -144,5 +160,19 @@ public sealed class IntVectorBinderTests
         Assert.Equal(Vector3.Transform(new Vector3(1, 2, 3) * 2 + Vector3.One, Quaternion.CreateFromYawPitchRoll(1, 0, 0)),
             domain.Invoke("Floats", "Turned", null));
         Assert.Equal(5f, domain.Invoke("Floats", "Length", null));
+    }
+
+    private static ScriptAppDomain SetUp()
+    {
+        var domain = HotFixFixture.Load(Source);
+        RegisterValueTypeBinderHelper.HelperRegister(domain);
+        return domain;
+    }
+
+    private sealed class OtherVector2IntBinder : ValueTypeBinder<Vector2Int>
+    {
+        public override void RegisterCLRRedirection(ScriptAppDomain domain)
+        {
+        }
     }
 }
