@@ -185,11 +185,11 @@ public sealed class UpdaterTests : IAsyncLifetime
         Assert.False(Kestrel.HotFix.Host.InitKestrel.Success);
         Assert.Contains(log.Errors, e => e.EndsWith("error! file not exist:HotUpdateScripts.bytes", StringComparison.Ordinal));
         var box = Kestrel.Launcher.Windows.MessageBox.inst.contentPane!;
-        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LoginLanguage.GetText(24), "HotUpdateScripts.bytes"),
-            box.GetChild("text")!.text);
+        // Downloaded content without its code is damaged: the player is offered the repair, and declining quits.
+        Assert.Equal(LoginLanguage.GetText(LauncherText.GameDataDamaged), box.GetChild("text")!.text);
         Assert.False(Application.IsQuitRequested);
 
-        _bed.Tap(box.GetChild("okBtn")!);
+        _bed.Tap(box.GetChild("noBtn")!);
         _bed.RunUntil(() => Application.IsQuitRequested);
     }
 
@@ -247,6 +247,7 @@ public sealed class UpdaterTests : IAsyncLifetime
         if (announcement is not null) File.WriteAllText(Path.Combine(Content, Platform + "_Announce.txt"), announcement);
         WriteShippedVersion(1);
         var updater = StartUpdater();
+        using var log = new LogRecorder();
 
         updater.StartUpdate();
         _bed.RunUntil(() => Kestrel.Launcher.Windows.MessageBox.inst.isShowing);
@@ -257,8 +258,9 @@ public sealed class UpdaterTests : IAsyncLifetime
             Assert.Equal(announcement, text);
             return;
         }
-        Assert.StartsWith(LoginLanguage.GetText(16).Replace("{0}", "", StringComparison.Ordinal), text);
-        Assert.Contains("404", text);
+        // The download's error is for the log; the player reads the launcher's text.
+        Assert.Equal(LoginLanguage.GetText(16), text);
+        Assert.Contains(log.Entries, e => e.Text.Contains("404", StringComparison.Ordinal));
     }
 
     // A version file that cannot be read is asked about: retry starts the check again, cancel quits.
@@ -272,8 +274,11 @@ public sealed class UpdaterTests : IAsyncLifetime
         var good = File.ReadAllBytes(Path.Combine(Content, Platform, "ver"));
         // Version 5, then three records that are not there.
         byte[] cut = [.. BitConverter.GetBytes(5), .. BitConverter.GetBytes(3), 0xff];
-        File.WriteAllBytes(Path.Combine(Content, Platform, "ver"), cut);
-        File.WriteAllBytes(Path.Combine(Content, Platform + "2", "ver"), cut);
+        foreach (var folder in new[] { Platform, Platform + "2" })
+        {
+            File.WriteAllBytes(Path.Combine(Content, folder, "ver"), cut);
+            SignVersionFile(Path.Combine(Content, folder));
+        }
         WriteShippedVersion(4);
         var updater = StartUpdater();
 
@@ -289,6 +294,7 @@ public sealed class UpdaterTests : IAsyncLifetime
             return;
         }
         File.WriteAllBytes(Path.Combine(Content, Platform, "ver"), good);
+        SignVersionFile(Path.Combine(Content, Platform));
         _bed.Tap(Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("okBtn")!);
         _bed.RunUntil(() => SceneObject.Find("game") is not null);
         Assert.False(Application.IsQuitRequested);
