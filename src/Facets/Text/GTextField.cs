@@ -11,6 +11,7 @@ public class GTextField : GObject
 {
     private const float DefaultFontSize = 24f;
     private const float DefaultLeading = 3f;
+    /// <summary>Link underlines in design pixels, and never thinner than one screen pixel.</summary>
     private const float UnderlineThickness = 1f;
 
     private string _text = "";
@@ -139,13 +140,15 @@ public class GTextField : GObject
     private void DrawPieces(DrawContext context)
     {
         var font = _layoutFont!;
+        // At least a screen pixel: a thinner line covers a row of pixel centres or none, depending on where it falls.
+        var underline = context.PixelScale > 0 ? MathF.Max(UnderlineThickness, 1 / context.PixelScale) : UnderlineThickness;
         foreach (ref readonly var piece in _pieces.AsSpan())
         {
             context.DrawText(font, piece.Text, new Vector2(piece.Box.X, piece.Box.Y), _fontSize, piece.Color);
             if (piece.Link is not null)
             {
-                var baseline = piece.Box.YMax - UnderlineThickness;
-                context.DrawLine(new Vector2(piece.Box.X, baseline), new Vector2(piece.Box.XMax, baseline), UnderlineThickness, piece.Color);
+                var baseline = piece.Box.YMax - underline;
+                context.DrawLine(new Vector2(piece.Box.X, baseline), new Vector2(piece.Box.XMax, baseline), underline, piece.Color);
             }
         }
     }
