@@ -41,9 +41,6 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     private const int IntoVersionFile = 0;
     private const int IntoShippedCopy = 1;
 
-    // Button texts of two questions, in their fixed wording rather than from the launcher texts.
-    private const string FixedOk = "确定";
-    private const string FixedCancel = "取消";
 
     /// <summary>The asset search paths of the game's content, in the order they are added.</summary>
     internal static readonly string[] SearchPaths =
@@ -107,7 +104,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     /// <summary>Asks, then wipes all downloaded content.</summary>
     public void Clear()
     {
-        var box = MessageBox.Show(Text(LauncherText.NoticeTitle), Text(LauncherText.ClearResourcesQuestion), Text(LauncherText.Clear), FixedCancel);
+        var box = MessageBox.Show(Text(LauncherText.NoticeTitle), Text(LauncherText.ClearResourcesQuestion), Text(LauncherText.Clear), Text(LauncherText.Cancel));
         box.onComplete = choice =>
         {
             if (choice == MessageBox.EventId.Ok) OnClear();
@@ -438,7 +435,8 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         {
             init.Release();
             var failure = string.Format(CultureInfo.InvariantCulture, Text(LauncherText.GameLoadFailedFormat), init.error);
-            yield return AskAndWait(Text(LauncherText.UpdateTitle), failure, FixedOk, FixedCancel, _ => Quit());
+            // Launcher texts 3 and 4 are "确定" and "取消" in Chinese, and English in an English run.
+            yield return AskAndWait(Text(LauncherText.UpdateTitle), failure, Text(LauncherText.Ok), Text(LauncherText.Cancel), _ => Quit());
             yield break;
         }
         foreach (var path in SearchPaths) Assets.AddSearchPath(path);
