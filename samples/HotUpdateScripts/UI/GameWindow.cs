@@ -51,6 +51,8 @@ public sealed class GameWindow : Window
     {
         contentPane = UIPackage.CreateObject(PackageName, ComponentName)!.asCom;
         MakeFullScreen();
+        // The window keeps to the fitted root as the player's window changes size, so its sky fills the screen.
+        GRoot.inst.onSizeChanged.Add(MakeFullScreen);
         _coins = contentPane!.GetChild("coins")!.asTextField;
         _status = contentPane.GetChild("status")!.asTextField;
         contentPane.GetChild("welcome")!.text = LoginStage.Current?.WelcomeText ?? "";

@@ -56,7 +56,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
         if (IsOpen || Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("Raylib has one window per process and it is already open.");
         if (DisplayCheck.FindProblem() is { } problem) throw new InvalidOperationException(problem);
         RaylibSetup.EnsureApplied();
-        Rl.Raylib.SetConfigFlags(resizable ? Rl.ConfigFlags.ResizableWindow : 0);
+        // Multisampling smooths every shape's edges where the driver offers it; without it Raylib opens the window plain.
+        Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.Msaa4xHint | (resizable ? Rl.ConfigFlags.ResizableWindow : 0));
         Rl.Raylib.InitWindow(width, height, title);
         if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException($"The window could not be opened ({width}x{height}); is a display available?");
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);

@@ -7,6 +7,9 @@ public sealed class BaseFont(string name, Engine.Font nativeFont)
 
     public Engine.Font nativeFont { get; } = nativeFont;
 
-    /// <summary>Draws every glyph twice, one pixel apart, for fonts without a bold face.</summary>
+    /// <summary>Draws the text heavier (<see cref="Engine.Font.SyntheticBold"/>), for fonts without a bold face.</summary>
     public bool customBold { get; set; }
+
+    /// <summary>The engine font text fields measure and draw with.</summary>
+    internal Engine.Font DrawnFont => customBold ? nativeFont.SyntheticBold : nativeFont;
 }

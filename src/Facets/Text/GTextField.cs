@@ -11,6 +11,7 @@ public class GTextField : GObject
 {
     private const float DefaultFontSize = 24f;
     private const float DefaultLeading = 3f;
+    /// <summary>Link underlines in design pixels, and never thinner than one screen pixel.</summary>
     private const float UnderlineThickness = 1f;
 
     private string _text = "";
@@ -23,7 +24,7 @@ public class GTextField : GObject
     private bool _singleLine;
     private float _leading = DefaultLeading;
     private TextPiece[]? _pieces;
-    private BaseFont? _layoutFont;
+    private Font? _layoutFont;
     private RenderTexture? _turnedText;
     private TextPiece[]? _turnedPieces;
     private (IGraphicsBackend? Backend, float Scale, bool Grayed, IFilter? Filter) _turnedKey;
@@ -138,16 +139,16 @@ public class GTextField : GObject
 
     private void DrawPieces(DrawContext context)
     {
-        var baseFont = _layoutFont!;
+        var font = _layoutFont!;
+        // At least a screen pixel: a thinner line covers a row of pixel centres or none, depending on where it falls.
+        var underline = context.PixelScale > 0 ? MathF.Max(UnderlineThickness, 1 / context.PixelScale) : UnderlineThickness;
         foreach (ref readonly var piece in _pieces.AsSpan())
         {
-            var at = new Vector2(piece.Box.X, piece.Box.Y);
-            context.DrawText(baseFont.nativeFont, piece.Text, at, _fontSize, piece.Color);
-            if (baseFont.customBold) context.DrawText(baseFont.nativeFont, piece.Text, at + Vector2.UnitX, _fontSize, piece.Color);
+            context.DrawText(font, piece.Text, new Vector2(piece.Box.X, piece.Box.Y), _fontSize, piece.Color);
             if (piece.Link is not null)
             {
-                var baseline = piece.Box.YMax - UnderlineThickness;
-                context.DrawLine(new Vector2(piece.Box.X, baseline), new Vector2(piece.Box.XMax, baseline), UnderlineThickness, piece.Color);
+                var baseline = piece.Box.YMax - underline;
+                context.DrawLine(new Vector2(piece.Box.X, baseline), new Vector2(piece.Box.XMax, baseline), underline, piece.Color);
             }
         }
     }
@@ -188,8 +189,8 @@ public class GTextField : GObject
     {
         var wrap = !_singleLine && _autoSize != AutoSizeType.Both;
         // Drawn in the font it was measured with, so glyphs never overrun the measured layout.
-        _layoutFont = FontManager.GetFont(_font);
-        var layout = TextLayout.Layout(ParseRuns(_text, _color), _layoutFont.nativeFont, _fontSize, _leading, _autoSize == AutoSizeType.Both ? 0 : width, wrap, _align, _verticalAlign, height, _layoutScale);
+        _layoutFont = FontManager.GetFont(_font).DrawnFont;
+        var layout = TextLayout.Layout(ParseRuns(_text, _color), _layoutFont, _fontSize, _leading, _autoSize == AutoSizeType.Both ? 0 : width, wrap, _align, _verticalAlign, height, _layoutScale);
         // An array, not the layout's list: drawing walks it every frame and one indirection less shows.
         _pieces = [.. layout.Pieces];
         _textSize = new Vector2(layout.Width, layout.Height);

@@ -41,9 +41,6 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     private const int IntoVersionFile = 0;
     private const int IntoShippedCopy = 1;
 
-    // Button texts of two questions, in their fixed wording rather than from the launcher texts.
-    private const string FixedOk = "确定";
-    private const string FixedCancel = "取消";
 
     /// <summary>The asset search paths of the game's content, in the order they are added.</summary>
     internal static readonly string[] SearchPaths =
@@ -107,7 +104,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
     /// <summary>Asks, then wipes all downloaded content.</summary>
     public void Clear()
     {
-        var box = MessageBox.Show(Text(LauncherText.NoticeTitle), Text(LauncherText.ClearResourcesQuestion), Text(LauncherText.Clear), FixedCancel);
+        var box = MessageBox.Show(Text(LauncherText.NoticeTitle), Text(LauncherText.ClearResourcesQuestion), Text(LauncherText.Clear), Text(LauncherText.Cancel));
         box.onComplete = choice =>
         {
             if (choice == MessageBox.EventId.Ok) OnClear();
@@ -520,7 +517,8 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         if (!string.IsNullOrEmpty(init.error))
         {
             init.Release();
-            yield return AskAndWait(Text(LauncherText.UpdateTitle), GameLoadFailure(init.error), FixedOk, FixedCancel, _ => Quit());
+            // Launcher texts 3 and 4 are "确定" and "取消" in Chinese, and English in an English run.
+            yield return AskAndWait(Text(LauncherText.UpdateTitle), GameLoadFailure(init.error), Text(LauncherText.Ok), Text(LauncherText.Cancel), _ => Quit());
             yield break;
         }
         foreach (var path in SearchPaths) Assets.AddSearchPath(path);
@@ -543,7 +541,7 @@ public sealed class Updater : EngineBehaviour, IUpdater, INetworkMonitorListener
         EngineLog.Log("Game scene loaded: " + gameScene);
         // Without its code the game cannot start: the player is told so rather than left on this window.
         // The launcher scene is gone by now, so the box acts on the answer itself.
-        if (HotFixHandOff.Run(gameScene)) Ask(Text(LauncherText.UpdateTitle), GameLoadFailure(InitKestrel.BytesAsset), FixedOk, FixedCancel, _ => Quit());
+        if (HotFixHandOff.Run(gameScene)) Ask(Text(LauncherText.UpdateTitle), GameLoadFailure(InitKestrel.BytesAsset), Text(LauncherText.Ok), Text(LauncherText.Cancel), _ => Quit());
     }
 
     private string GameLoadFailure(string what) =>

@@ -3,8 +3,9 @@ using Engine;
 namespace EndToEnd.Tests.Launcher;
 
 /// <summary>
-/// Every launcher window, pictured by the real player in both languages at both sizes the launcher is laid out for.
-/// The pictures stay under the test output's "screenshots/launcher" for people to look at.
+/// Every launcher window, pictured by the real player in both languages at three window sizes. The pictures stay under
+/// the test output's "screenshots/launcher" for people to look at; the text-heavy ones without animation are compared with the
+/// committed goldens (Goldens/, refreshed with KESTREL_REFRESH_GOLDENS=1, see CONTRIBUTING.md).
 /// </summary>
 [Collection(XDisplayCollection.Name)]
 public sealed class LauncherGalleryTests : IDisposable
@@ -16,6 +17,8 @@ public sealed class LauncherGalleryTests : IDisposable
         "health-notice", "privacy-dialog", "privacy-content-terms", "privacy-content-privacy", "notice-board", "update-window",
         "age-hint", "message-box", "message-box-single", "exit-confirm", "update-window-updating", "click-effect",
     ];
+
+    private static readonly string[] GoldenPictures = ["health-notice", "privacy-dialog"];
 
     private static readonly string Gallery = Path.Combine(AppContext.BaseDirectory, "screenshots", "launcher");
 
@@ -29,6 +32,8 @@ public sealed class LauncherGalleryTests : IDisposable
     [Theory]
     [InlineData("ChineseSimplified", "zh", 960, 540)]
     [InlineData("English", "en", 960, 540)]
+    [InlineData("ChineseSimplified", "zh", 1280, 720)]
+    [InlineData("English", "en", 1280, 720)]
     [InlineData("ChineseSimplified", "zh", 1920, 1080)]
     [InlineData("English", "en", 1920, 1080)]
     public void The_player_pictures_every_launcher_window(string language, string branch, int width, int height)
@@ -55,6 +60,7 @@ public sealed class LauncherGalleryTests : IDisposable
             Assert.Equal((width, height), (image.Width, image.Height));
             Assert.True(Colours(image) > FewestColours, $"{file} looks blank.");
         }
+        foreach (var name in GoldenPictures) Goldens.Check($"{branch}-{width}x{height}-{name}.png", Path.Combine(Gallery, $"{branch}-{width}x{height}-{name}.png"));
     }
 
     private static int Colours(Texture2D image)

@@ -44,6 +44,30 @@ public sealed class HeadlessGraphicsBackendTests
         Assert.Equal(covered ? Paint : Background, ScreenPixels.At(pixels, 64, x, y));
     }
 
+    [Theory]
+    [InlineData("circle")]
+    [InlineData("rounded rectangle")]
+    public void Curved_edges_blend_into_the_background_instead_of_stepping(string shape)
+    {
+        var pixels = DrawOne(g =>
+        {
+            if (shape == "circle") g.FillEllipse(new Vector2(32, 32), 24.3f, 24.3f, Paint);
+            else g.FillRoundedRectangle(new Rect(4, 4, 56, 56), 20, Paint);
+        });
+
+        var blended = 0;
+        for (var y = 0; y < 64; y++)
+            for (var x = 0; x < 64; x++)
+            {
+                var c = ScreenPixels.At(pixels, 64, x, y);
+                if (c != Paint && c != Background) blended++;
+                // Partial coverage darkens the paint towards black, never tints it.
+                Assert.Equal(c.R * Paint.G / (float)Paint.R, c.G, 1.5f);
+            }
+        // Every step of the curve is one or more blended pixels; a stepped edge has none.
+        Assert.InRange(blended, 40, 400);
+    }
+
     [Fact]
     public void Nested_clips_narrow_drawing_and_popping_restores_the_outer_clip()
     {

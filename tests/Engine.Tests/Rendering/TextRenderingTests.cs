@@ -106,4 +106,19 @@ public sealed class TextRenderingTests : IDisposable
         Assert.Throws<InvalidDataException>(() => FontLibrary.Load("broken", bytes.AsSpan(0, 4096)));
         Assert.Null(FontLibrary.Find("broken"));
     }
+
+    [Theory]
+    [InlineData(0.5f, new byte[] { 255, 128, 0 })]
+    [InlineData(1f, new byte[] { 255, 255, 0 })]
+    [InlineData(1.5f, new byte[] { 255, 255, 128, 0 })]
+    public void Synthetic_bold_widens_each_stroke_by_its_growth_and_the_advance_with_it(float growth, byte[] row)
+    {
+        var stem = new RasterizedGlyph('l', 2, 1, [255, 0], 1, 2, 3.25f);
+
+        var bold = SyntheticBoldRasterizer.Embolden(stem, growth);
+
+        Assert.Equal(row, bold.Coverage);
+        Assert.Equal((row.Length, 1, 1, 2), (bold.Width, bold.Height, bold.OffsetX, bold.OffsetY));
+        Assert.Equal(3.25f + growth, bold.Advance);
+    }
 }

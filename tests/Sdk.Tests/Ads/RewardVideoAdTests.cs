@@ -96,6 +96,41 @@ public sealed class RewardVideoAdTests
         Assert.DoesNotContain(bed.MainThread, bed.Listener.Threads);
     }
 
+    [Theory]
+    [InlineData("", "{0} 秒后获得奖励", "已获得奖励")]
+    [InlineData("en", "Reward in {0} s", "Reward earned")]
+    public void The_video_moves_and_counts_down_in_the_ui_language_and_its_close_button_appears_with_the_reward(string branch, string start, string end)
+    {
+        using var bed = new AdBed();
+        Facets.UIPackage.branch = branch;
+        try
+        {
+            bed.Initialise();
+            bed.Ad.Call("requestAd", bed.Activity);
+            bed.FramesUntil("onAdCached");
+            bed.Ad.Call("showAd");
+            bed.FramesUntil("onShowAd");
+            var overlay = bed.Overlay!;
+            var sun = overlay.contentPane!.GetChild("sun")!;
+            var (label, seconds) = (overlay.CountdownLabel, overlay.CountdownText["video ".Length..]);
+            var before = sun.x;
+
+            bed.Frames(4);
+            var moved = sun.x;
+
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, start, seconds), label);
+            Assert.True(moved > before, "nothing moves in the video");
+            Assert.False(overlay.closeButton!.visible);
+            bed.FramesUntil("onAdReward");
+            Assert.Equal(end, overlay.CountdownLabel);
+            Assert.True(overlay.closeButton.visible && overlay.closeButton.touchable);
+        }
+        finally
+        {
+            Facets.UIPackage.branch = "";
+        }
+    }
+
     [Fact]
     public void Show_without_a_cached_ad_shows_nothing()
     {

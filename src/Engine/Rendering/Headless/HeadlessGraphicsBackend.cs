@@ -60,21 +60,21 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
     }
 
     public void FillRoundedRectangle(Rect rect, float radius, Color color) =>
-        _target.Paint(rect, _clips.Current, p => ShapeCoverage.InRoundedRect(rect, radius, p) ? color : Color.Clear);
+        _target.Paint(rect, _clips.Current, p => ShapeCoverage.Covered(color, ShapeCoverage.RoundedRect(rect, radius, p)));
 
     public void DrawRoundedRectangleLines(Rect rect, float radius, float thickness, Color color)
     {
         var inner = ShapeCoverage.Inset(rect, thickness);
         var innerRadius = MathF.Max(0, ShapeCoverage.ClampRadius(rect, radius) - thickness);
         _target.Paint(rect, _clips.Current, p =>
-            ShapeCoverage.InRoundedRect(rect, radius, p) && !ShapeCoverage.InRoundedRect(inner, innerRadius, p) ? color : Color.Clear);
+            ShapeCoverage.Covered(color, ShapeCoverage.RoundedRect(rect, radius, p) - (inner.Width > 0 && inner.Height > 0 ? ShapeCoverage.RoundedRect(inner, innerRadius, p) : 0)));
     }
 
     public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color)
     {
         if (radiusX <= 0 || radiusY <= 0) return;
-        var bounds = new Rect(center.X - radiusX, center.Y - radiusY, 2 * radiusX, 2 * radiusY);
-        _target.Paint(bounds, _clips.Current, p => ShapeCoverage.InEllipse(center, radiusX, radiusY, p) ? color : Color.Clear);
+        var bounds = ShapeCoverage.Inset(new Rect(center.X - radiusX, center.Y - radiusY, 2 * radiusX, 2 * radiusY), -ShapeCoverage.EdgeReach);
+        _target.Paint(bounds, _clips.Current, p => ShapeCoverage.Covered(color, ShapeCoverage.Ellipse(center, radiusX, radiusY, p)));
     }
 
     public void DrawLine(Vector2 start, Vector2 end, float thickness, Color color)
@@ -83,6 +83,7 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
         FillPolygon(ShapeCoverage.LineQuad(start, end, thickness), color);
     }
 
+    // Triangles stay whole pixels: meshes share their edges, and two half-covered edge pixels would blend into a seam.
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => FillPolygon([a, b, c], color);
 
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)

@@ -2,31 +2,50 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Inside tests for the headless rasteriser's shapes, evaluated at pixel centres.</summary>
+/// <summary>Inside tests and edge coverage for the headless rasteriser's shapes, evaluated at pixel centres.</summary>
 internal static class ShapeCoverage
 {
+    /// <summary>How far past a shape's edge a pixel centre can lie and still be partly covered.</summary>
+    public const float EdgeReach = EdgeRamp / 2;
+
+    // Coverage goes from none to full over this much distance across the edge: steeper than a pixel's box, so edges
+    // stay crisp while the steps of a curve blend.
+    private const float EdgeRamp = 0.5f;
+
     public static float ClampRadius(Rect rect, float radius) => Math.Clamp(radius, 0, MathF.Min(rect.Width, rect.Height) / 2);
 
-    public static bool InRoundedRect(Rect rect, float radius, Vector2 p)
+    /// <summary>
+    /// How much of the pixel centred at <paramref name="p"/> a rounded rectangle covers (0 to 1), from its signed
+    /// distance to the edge: pixels the edge crosses are partly covered, so curves have no staircase.
+    /// </summary>
+    public static float RoundedRect(Rect rect, float radius, Vector2 p)
     {
-        if (!rect.Contains(p)) return false;
         var r = ClampRadius(rect, radius);
-        // Distance to the rectangle shrunk by the radius; corners are the only places it exceeds zero.
-        // A radius of half the side can put the shrunk edges a rounding step past each other; keep them ordered.
-        var dx = p.X - Math.Clamp(p.X, rect.X + r, MathF.Max(rect.X + r, rect.XMax - r));
-        var dy = p.Y - Math.Clamp(p.Y, rect.Y + r, MathF.Max(rect.Y + r, rect.YMax - r));
-        return dx * dx + dy * dy <= r * r;
+        var half = new Vector2(rect.Width / 2, rect.Height / 2);
+        var q = Vector2.Abs(p - rect.Center) - half + new Vector2(r);
+        var distance = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
+        return FromDistance(distance);
     }
 
     public static Rect Inset(Rect rect, float by) =>
         new(rect.X + by, rect.Y + by, MathF.Max(0, rect.Width - 2 * by), MathF.Max(0, rect.Height - 2 * by));
 
-    public static bool InEllipse(Vector2 center, float radiusX, float radiusY, Vector2 p)
+    /// <summary>How much of the pixel centred at <paramref name="p"/> an ellipse covers (0 to 1).</summary>
+    public static float Ellipse(Vector2 center, float radiusX, float radiusY, Vector2 p)
     {
-        var nx = (p.X - center.X) / radiusX;
-        var ny = (p.Y - center.Y) / radiusY;
-        return nx * nx + ny * ny <= 1;
+        var offset = p - center;
+        var scaled = new Vector2(offset.X / radiusX, offset.Y / radiusY);
+        var stretched = new Vector2(scaled.X / radiusX, scaled.Y / radiusY);
+        var k0 = scaled.Length();
+        var k1 = stretched.Length();
+        // The level set over its gradient: the distance to the edge, exact on circles and close enough near any edge.
+        var distance = k1 == 0 ? -MathF.Min(radiusX, radiusY) : k0 * (k0 - 1) / k1;
+        return FromDistance(distance);
     }
+
+    /// <summary>A pixel's coverage of <paramref name="color"/> as the colour to blend.</summary>
+    public static Color Covered(Color color, float coverage) =>
+        coverage >= 1 ? color : color with { A = (byte)MathF.Round(color.A * coverage) };
 
     /// <summary>True inside a convex polygon of either winding, edges included.</summary>
     public static bool InConvexPolygon(Vector2[] corners, Vector2 p)
@@ -63,6 +82,9 @@ internal static class ShapeCoverage
             Vector2.Transform(new Vector2(rect.X, rect.YMax), rotation),
         ];
     }
+
+    // An edge through a pixel's centre covers half of it.
+    private static float FromDistance(float distance) => Math.Clamp(0.5f - distance / EdgeRamp, 0, 1);
 
     public static Rect Bounds(Vector2[] points)
     {

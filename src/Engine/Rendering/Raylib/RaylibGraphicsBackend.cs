@@ -11,10 +11,12 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
 {
     private const int MinEllipseSegments = 24;
     private const int MaxEllipseSegments = 256;
+    private const int MinCornerSegments = 4;
+    private const int MaxCornerSegments = 64;
 
     private readonly Dictionary<int, Rl.Texture2D> _textures = [];
     private readonly Dictionary<int, Rl.RenderTexture2D> _renderTargets = [];
-    private readonly Vector2[] _fanPoints = new Vector2[MaxEllipseSegments + 2];
+    private readonly FeatheredFill _fill = new();
     private ClipStack _clips = new();
     private ClipStack? _screenClips;
     private int? _activeTarget;
@@ -51,8 +53,27 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
     public void DrawRectangleLines(Rect rect, float thickness, Color color) =>
         Rl.Raylib.DrawRectangleLinesEx(ToRaylib(rect), thickness, ToRaylib(color));
 
-    public void FillRoundedRectangle(Rect rect, float radius, Color color) =>
-        Rl.Raylib.DrawRectangleRounded(ToRaylib(rect), Roundness(rect, radius), 0, ToRaylib(color));
+    public void FillRoundedRectangle(Rect rect, float radius, Color color)
+    {
+        var r = ShapeCoverage.ClampRadius(rect, radius);
+        if (r <= 0)
+        {
+            FillRectangle(rect, color);
+            return;
+        }
+        var segments = Math.Clamp((int)MathF.Ceiling(r / 2), MinCornerSegments, MaxCornerSegments);
+        // Corner centres clockwise from the top-left, each corner's arc running on from the angle the last one ended at.
+        Vector2[] centres = [new(rect.X + r, rect.Y + r), new(rect.XMax - r, rect.Y + r), new(rect.XMax - r, rect.YMax - r), new(rect.X + r, rect.YMax - r)];
+        for (var corner = 0; corner < centres.Length; corner++)
+        {
+            for (var i = 0; i <= segments; i++)
+            {
+                var angle = MathF.PI * (1 + corner / 2f + i / (2f * segments));
+                _fill.Outline.Add(centres[corner] + new Vector2(r * MathF.Cos(angle), r * MathF.Sin(angle)));
+            }
+        }
+        _fill.Fill(color);
+    }
 
     public void DrawRoundedRectangleLines(Rect rect, float radius, float thickness, Color color)
     {
@@ -71,14 +92,12 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
     {
         if (radiusX <= 0 || radiusY <= 0) return;
         var segments = Math.Clamp((int)MathF.Ceiling(MathF.Max(radiusX, radiusY)), MinEllipseSegments, MaxEllipseSegments);
-        _fanPoints[0] = center;
-        for (var i = 0; i <= segments; i++)
+        for (var i = 0; i < segments; i++)
         {
-            // Raylib culls clockwise triangles, so the fan runs the other way round on a y-down screen.
-            var angle = -2 * MathF.PI * i / segments;
-            _fanPoints[i + 1] = center + new Vector2(radiusX * MathF.Cos(angle), radiusY * MathF.Sin(angle));
+            var angle = 2 * MathF.PI * i / segments;
+            _fill.Outline.Add(center + new Vector2(radiusX * MathF.Cos(angle), radiusY * MathF.Sin(angle)));
         }
-        Rl.Raylib.DrawTriangleFan(_fanPoints, segments + 2, ToRaylib(color));
+        _fill.Fill(color);
     }
 
     public void DrawLine(Vector2 start, Vector2 end, float thickness, Color color) =>

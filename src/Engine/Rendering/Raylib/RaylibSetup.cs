@@ -14,4 +14,18 @@ internal static class RaylibSetup
         _applied = true;
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
     }
+
+    /// <summary>Keeps Raylib to errors until the result is disposed, around a call whose warnings are expected.</summary>
+    public static Quiet ErrorsOnly()
+    {
+        EnsureApplied();
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Error);
+        return default;
+    }
+
+    /// <summary>Brings Raylib's warnings back when disposed.</summary>
+    public readonly struct Quiet : IDisposable
+    {
+        public void Dispose() => Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+    }
 }

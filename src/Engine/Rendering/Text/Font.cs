@@ -15,6 +15,7 @@ public sealed class Font : IDisposable
 
     private readonly IGlyphRasterizer _rasterizer;
     private readonly Dictionary<int, GlyphAtlas> _atlases = [];
+    private Font? _syntheticBold;
 
     internal Font(string name, IGlyphRasterizer rasterizer)
     {
@@ -23,6 +24,9 @@ public sealed class Font : IDisposable
     }
 
     public string Name { get; }
+
+    /// <summary>This typeface drawn heavier, for faces without a bold of their own; measure and draw a run with it alike.</summary>
+    public Font SyntheticBold => _syntheticBold ??= new Font($"{Name} (synthetic bold)", new SyntheticBoldRasterizer(_rasterizer));
 
     /// <summary>Distance between the tops of two lines at <paramref name="pixelSize"/>, in pixels.</summary>
     public float GetLineHeight(float pixelSize)
@@ -60,6 +64,8 @@ public sealed class Font : IDisposable
     {
         foreach (var atlas in _atlases.Values) atlas.Dispose();
         _atlases.Clear();
+        _syntheticBold?.Dispose();
+        _syntheticBold = null;
     }
 
     // Measures, and draws when a backend is given, so that drawing and measuring can never disagree.

@@ -36,7 +36,12 @@ internal sealed class TrueTypeGlyphRasterizer : IGlyphRasterizer
         fixed (byte* data = _fontFile)
         fixed (int* points = requested)
         {
-            glyphs = Rl.Raylib.LoadFontData(data, _fontFile.Length, pixelSize, points, requested.Length, Rl.FontType.Default);
+            // The pixel size spans ascender to descender, so accents, brackets and every glyph of a text being scaled
+            // in from a few pixels reach past it by design; Raylib warns of each one, which says nothing is wrong.
+            using (RaylibSetup.ErrorsOnly())
+            {
+                glyphs = Rl.Raylib.LoadFontData(data, _fontFile.Length, pixelSize, points, requested.Length, Rl.FontType.Default);
+            }
         }
         if (glyphs == null) throw new InvalidDataException($"Font \"{_name}\" could not be read by the rasteriser.");
         try

@@ -1,6 +1,7 @@
 using Engine;
 using Kestrel.Launcher;
 using Kestrel.Services;
+using Kestrel.Services.Telemetry;
 using Kestrel.Settings;
 using Kestrel.Update;
 using ScriptRuntime;
@@ -114,7 +115,8 @@ public sealed class InitKestrel : EngineBehaviour
 
     private void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) RelayMain.inst.Exit();
+        // A rewarded video takes the back key while it plays, so the exit question never covers its close button.
+        if (Input.GetKeyDown(KeyCode.Escape) && !AdCenter.inst.IsShowingAd) RelayMain.inst.Exit();
     }
 
     private void LoadHotFixAssembly()

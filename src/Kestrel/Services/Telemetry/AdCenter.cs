@@ -32,6 +32,9 @@ public sealed class AdCenter
     /// <summary>The single instance, created on first use.</summary>
     public static AdCenter inst => m_inst ??= new AdCenter();
 
+    /// <summary>Whether an ad has been shown and not closed yet: its video takes the back key, as on a phone.</summary>
+    public bool IsShowingAd { get; private set; }
+
     /// <summary>Initialises the ads; the start-up sequence calls it once the SDKs may start.</summary>
     public static void Init() => TesseraAd.inst.Init();
 
@@ -69,6 +72,8 @@ public sealed class AdCenter
     /// <summary>Calls the callbacks of <paramref name="eventStr"/> with <paramref name="obj"/>; nothing when none is registered.</summary>
     public void OnAdAction(string eventStr, object? obj)
     {
+        if (eventStr == OnAdShow) IsShowingAd = true;
+        else if (eventStr is OnAdClosed or OnError) IsShowingAd = false;
         if (dic is not null && dic.TryGetValue(eventStr, out var callbacks)) callbacks(obj);
     }
 

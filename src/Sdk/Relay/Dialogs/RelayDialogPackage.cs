@@ -9,45 +9,88 @@ internal static class RelayDialogPackage
 
     private const string AssetPath = "RelaySDK/Dialogs";
 
+    // In the launcher's look and design pixels (1920 x 1080): white cards with a badge, dark headings, pill buttons,
+    // the primary one blue. Chinese first, English in the "en" branch the launcher picks from the system language.
     private const string Xml = """
         <package name="RelaySDK">
-          <component name="Button" extension="button" width="160" height="56">
+          <component name="Button" extension="button" width="360" height="96">
             <controller name="button" pages="up,down,disabled" selected="up"/>
-            <graph name="bg" width="160" height="56" type="roundRect" corner="10" fillColor="#1E7F5C" gear="button:up,disabled"/>
-            <graph name="bgDown" width="160" height="56" type="roundRect" corner="10" fillColor="#145C42" gear="button:down"/>
-            <text name="title" width="160" height="56" align="center" vAlign="middle" color="#FFFFFF" fontSize="24"/>
+            <graph name="bg" width="360" height="96" type="roundRect" corner="48" fillColor="#3B82F6" gear="button:up,disabled" relations="width,height"/>
+            <graph name="bgDown" width="360" height="96" type="roundRect" corner="48" fillColor="#2563EB" gear="button:down" relations="width,height"/>
+            <text name="title" width="360" height="96" align="center" vAlign="middle" color="#FFFFFF" fontSize="36" relations="width,height"/>
           </component>
-          <component name="LoginDialog" width="600" height="340" opaque="true">
-            <graph name="back" width="600" height="340" type="roundRect" corner="16" fillColor="#F7F7F2" lineSize="2" lineColor="#1E7F5C"/>
-            <text name="caption" x="30" y="24" width="540" height="40" fontSize="28" color="#1E7F5C" text="Relay account"/>
-            <text name="hint" x="30" y="80" width="540" height="30" fontSize="20" color="#505050" text="Account name"/>
-            <graph name="fieldBack" x="30" y="114" width="540" height="56" type="rect" fillColor="#FFFFFF" lineSize="2" lineColor="#909090"/>
-            <text name="account" x="42" y="114" width="516" height="56" vAlign="middle" singleLine="true" fontSize="26" color="#202020"/>
-            <component name="loginBtn" src="Button" x="90" y="250" title="Log in"/>
-            <component name="cancelBtn" src="Button" x="350" y="250" title="Cancel"/>
+          <component name="SoftButton" extension="button" width="360" height="96">
+            <controller name="button" pages="up,down,disabled" selected="up"/>
+            <graph name="bg" width="360" height="96" type="roundRect" corner="48" fillColor="#E3EAF5" gear="button:up,disabled" relations="width,height"/>
+            <graph name="bgDown" width="360" height="96" type="roundRect" corner="48" fillColor="#CBD7EA" gear="button:down" relations="width,height"/>
+            <text name="title" width="360" height="96" align="center" vAlign="middle" color="#1F2937" fontSize="36" relations="width,height"/>
           </component>
-          <component name="PayDialog" width="600" height="340" opaque="true">
-            <graph name="back" width="600" height="340" type="roundRect" corner="16" fillColor="#F7F7F2" lineSize="2" lineColor="#1E7F5C"/>
-            <text name="caption" x="30" y="24" width="540" height="40" fontSize="28" color="#1E7F5C" text="Relay payment"/>
-            <text name="goods" x="30" y="90" width="540" height="40" fontSize="26" color="#202020"/>
-            <text name="price" x="30" y="140" width="540" height="40" fontSize="30" color="#C04020"/>
-            <component name="payBtn" src="Button" x="20" y="250" title="Pay"/>
-            <component name="cancelBtn" src="Button" x="220" y="250" title="Cancel"/>
-            <component name="failBtn" src="Button" x="420" y="250" title="Fail"/>
+          <component name="Card" width="1000" height="560">
+            <graph name="back" width="1000" height="560" type="roundRect" corner="36" fillColor="#FFFFFF" lineSize="2" lineColor="#D5DEEA" relations="width,height"/>
+            <graph name="badge" x="460" y="-40" width="80" height="80" type="ellipse" fillColor="#3B82F6" lineSize="6" lineColor="#FFFFFF"/>
+            <graph name="badgeMark" x="486" y="-14" width="28" height="28" type="roundRect" corner="8" fillColor="#FFFFFF"/>
           </component>
-          <component name="ExitDialog" width="600" height="280" opaque="true">
-            <graph name="back" width="600" height="280" type="roundRect" corner="16" fillColor="#F7F7F2" lineSize="2" lineColor="#1E7F5C"/>
-            <text name="caption" x="30" y="40" width="540" height="100" fontSize="28" color="#202020" text="Leave the game?"/>
-            <component name="exitBtn" src="Button" x="90" y="190" title="Exit"/>
-            <component name="continueBtn" src="Button" x="350" y="190" title="Continue"/>
+          <component name="LoginDialog" width="1000" height="560" opaque="true">
+            <component name="card" src="Card"/>
+            <text name="caption" x="60" y="60" width="880" height="72" align="center" vAlign="middle" fontSize="48" color="#1F2937" text="渠道账号登录">
+              <branch name="en" text="Channel account"/>
+            </text>
+            <text name="hint" x="100" y="160" width="800" height="48" vAlign="middle" fontSize="30" color="#6B7280" text="账号名">
+              <branch name="en" text="Account name"/>
+            </text>
+            <graph name="fieldBack" x="100" y="216" width="800" height="96" type="roundRect" corner="24" fillColor="#F3F6FB" lineSize="2" lineColor="#D5DEEA"/>
+            <text name="account" x="132" y="216" width="736" height="96" vAlign="middle" singleLine="true" fontSize="36" color="#1F2937"/>
+            <component name="cancelBtn" src="SoftButton" x="120" y="404" title="取消">
+              <branch name="en" title="Cancel"/>
+            </component>
+            <component name="loginBtn" src="Button" x="520" y="404" title="登录">
+              <branch name="en" title="Log in"/>
+            </component>
           </component>
-          <component name="PrivacyDialog" width="640" height="380" opaque="true">
-            <graph name="back" width="640" height="380" type="roundRect" corner="16" fillColor="#F7F7F2" lineSize="2" lineColor="#1E7F5C"/>
-            <text name="caption" x="30" y="24" width="580" height="40" fontSize="28" color="#1E7F5C" text="Relay privacy agreement"/>
-            <text name="content" x="30" y="80" width="580" height="180" fontSize="22" color="#202020"
-                  text="The Relay channel keeps your account name, login sessions and payment records to provide login and payment. Agree to continue."/>
-            <component name="agreeBtn" src="Button" x="110" y="290" title="Agree"/>
-            <component name="declineBtn" src="Button" x="370" y="290" title="Decline"/>
+          <component name="PayDialog" width="1000" height="560" opaque="true">
+            <component name="card" src="Card"/>
+            <text name="caption" x="60" y="60" width="880" height="72" align="center" vAlign="middle" fontSize="48" color="#1F2937" text="确认支付">
+              <branch name="en" text="Confirm payment"/>
+            </text>
+            <text name="goods" x="60" y="170" width="880" height="56" align="center" vAlign="middle" fontSize="36" color="#374151"/>
+            <text name="price" x="60" y="240" width="880" height="80" align="center" vAlign="middle" fontSize="56" color="#1D4ED8"/>
+            <component name="cancelBtn" src="SoftButton" x="70" y="404" width="270" title="取消">
+              <branch name="en" title="Cancel"/>
+            </component>
+            <component name="failBtn" src="SoftButton" x="365" y="404" width="270" title="模拟失败">
+              <branch name="en" title="Fail"/>
+            </component>
+            <component name="payBtn" src="Button" x="660" y="404" width="270" title="支付">
+              <branch name="en" title="Pay"/>
+            </component>
+          </component>
+          <component name="ExitDialog" width="1000" height="460" opaque="true">
+            <component name="card" src="Card" width="1000" height="460"/>
+            <text name="caption" x="60" y="110" width="880" height="72" align="center" vAlign="middle" fontSize="48" color="#1F2937" text="要退出游戏吗？">
+              <branch name="en" text="Leave the game?"/>
+            </text>
+            <component name="exitBtn" src="SoftButton" x="120" y="304" title="退出">
+              <branch name="en" title="Exit"/>
+            </component>
+            <component name="continueBtn" src="Button" x="520" y="304" title="继续游戏">
+              <branch name="en" title="Continue"/>
+            </component>
+          </component>
+          <component name="PrivacyDialog" width="1000" height="500" opaque="true">
+            <component name="card" src="Card" width="1000" height="500"/>
+            <text name="caption" x="60" y="60" width="880" height="72" align="center" vAlign="middle" fontSize="48" color="#1F2937" text="渠道隐私协议">
+              <branch name="en" text="Channel privacy agreement"/>
+            </text>
+            <text name="content" x="100" y="160" width="800" height="140" fontSize="32" leading="12" color="#374151"
+                  text="渠道服务会保存你的账号名、登录记录和支付记录，用于提供登录和支付。同意后继续。">
+              <branch name="en" text="The channel keeps your account name, login sessions and payment records to provide login and payment. Agree to continue."/>
+            </text>
+            <component name="declineBtn" src="SoftButton" x="120" y="344" title="不同意">
+              <branch name="en" title="Decline"/>
+            </component>
+            <component name="agreeBtn" src="Button" x="520" y="344" title="同意">
+              <branch name="en" title="Agree"/>
+            </component>
           </component>
         </package>
         """;

@@ -2,6 +2,7 @@ using Engine;
 using Facets;
 using Kestrel.HotFix.Host;
 using Kestrel.Services;
+using Kestrel.Services.Telemetry;
 using Kestrel.Settings;
 using Kestrel.Tests.Fixtures;
 using Sdk.Relay;
@@ -39,6 +40,22 @@ public sealed class InitKestrelBackKeyTests : IDisposable
 
         Assert.Equal("RelayExitDialog", GRoot.inst.GetTopWindow()?.GetType().Name);
         Assert.False(Application.IsQuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_leaves_a_showing_ad_to_itself_until_it_closes()
+    {
+        new SceneObject("InitKestrel").AddComponent<InitKestrel>();
+        AdCenter.inst.OnAdAction(AdCenter.OnAdShow, null);
+
+        _bed.Window!.PressKey(KeyCode.Escape);
+        Step();
+        Assert.Null(GRoot.inst.GetTopWindow());
+
+        AdCenter.inst.OnAdAction(AdCenter.OnAdClosed, null);
+        _bed.Window!.PressKey(KeyCode.Escape);
+        Step();
+        Assert.Equal("RelayExitDialog", GRoot.inst.GetTopWindow()?.GetType().Name);
     }
 
     private void Step() => _bed.Frame(1.0 / 60);

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Facets;
+using Kestrel.Launcher;
 using Kestrel.Launcher.Windows;
 using Kestrel.Server;
 using Kestrel.Settings;
@@ -143,6 +144,21 @@ public sealed class MessageBoxTests : IDisposable
             ServerInfoManager.SetInitCallback(null, null);
             BuildSettings.Current = previous;
         }
+    }
+
+    [Theory]
+    [InlineData(LoginLanguage.Language.zh, "清除", "取消")]
+    [InlineData(LoginLanguage.Language.en, "Clear", "Cancel")]
+    public void The_clear_data_question_is_in_one_language(LoginLanguage.Language language, string clear, string cancel)
+    {
+        LoginLanguage.language = language;
+        LoginLanguage.LoadText("Text/text_program_login");
+        var updater = new Engine.SceneObject("update").AddComponent<Kestrel.Update.Updater>();
+
+        updater.Clear();
+        _bed.Run(WindowBed.PastAnimation);
+
+        Assert.Equal((clear, cancel), (Button("okBtn").title, Button("noBtn").title));
     }
 
     [Fact]
