@@ -129,7 +129,9 @@ public sealed partial class LoopListView : IBeginDragHandler, IDragHandler, IEnd
         {
             coordinate += target - previous;
             mCurSnapData.mSnapStatus = SnapStatus.SnapMoveFinish;
-            if (mOnSnapItemFinished is not null && GetShownItemByItemIndex(mCurSnapNearestItemIndex) is { } item) mOnSnapItemFinished(this, item);
+            // The target, not the item that was nearest before this step: a named target finished at once is not
+            // the nearest yet.
+            if (mOnSnapItemFinished is not null && GetShownItemByItemIndex(mCurSnapData.mSnapTargetIndex) is { } item) mOnSnapItemFinished(this, item);
         }
         else
         {
