@@ -2,6 +2,7 @@ using System.Timers;
 using Engine;
 using Engine.EventSystems;
 using Engine.UI;
+using Kestrel.HotFix.Binding;
 using Kestrel.Update;
 using ScriptRuntime;
 
@@ -57,5 +58,7 @@ public sealed class RegisterMethodDelegateHelper : IRegisterHelper
         delegates.RegisterMethodDelegate<int>();
         delegates.RegisterMethodDelegate<SceneObject, Action>();
         delegates.RegisterMethodDelegate<SceneObject, PointerEventData>();
+        delegates.RegisterMethodDelegate<LoopListView, LoopListItem>();
+        delegates.RegisterMethodDelegate<LoopListItem, object>();
     }
 }

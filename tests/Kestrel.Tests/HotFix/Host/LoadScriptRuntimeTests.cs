@@ -40,7 +40,8 @@ public sealed class LoadScriptRuntimeTests
             new[] { typeof(EngineAction), typeof(Predicate<string>), typeof(ThreadStart), typeof(ListItemRenderer), typeof(Comparison<int>), typeof(EventCallback0) },
             type => Assert.NotNull(delegates.GetConvertor(type)));
         Assert.All(
-            new[] { typeof(Action<object>), typeof(Func<string, bool>), typeof(Action<int, GObject>), typeof(Func<string, bool, string, string>), typeof(Action<SceneObject, Action>), typeof(Action<UIBehaviour, EngineObject>), typeof(Action<SceneObject, PointerEventData>) },
+            new[] { typeof(Action<object>), typeof(Func<string, bool>), typeof(Action<int, GObject>), typeof(Func<string, bool, string, string>), typeof(Action<SceneObject, Action>), typeof(Action<UIBehaviour, EngineObject>), typeof(Action<SceneObject, PointerEventData>),
+                typeof(Func<LoopListView, int, LoopListItem>), typeof(Action<LoopListView, LoopListItem>), typeof(Action<LoopListItem, object>) },
             shape => Assert.True(delegates.IsShapeRegistered(shape), shape.Name));
         Assert.False(delegates.IsShapeRegistered(typeof(Action<string, string, string>)));
         Assert.Equal("HotUpdateScripts.Mover", domain.LoadedTypes["HotUpdateScripts.Mover"].FullName);

@@ -17,10 +17,14 @@ internal sealed class ListBed : IDisposable
 {
     public const float View = 200;
 
+    private readonly bool _ownsEngine;
+
+    /// <param name="engine">An engine to build in, which the caller disposes; by default one of the bed's own.</param>
     public ListBed(ListItemArrangeType arrange = ListItemArrangeType.TopToBottom, bool supportScrollBar = true, bool snap = false,
-        Action<LoopListView>? configure = null)
+        Action<LoopListView>? configure = null, KestrelBed? engine = null)
     {
-        Engine = new KestrelBed(window: ((int)View, (int)View));
+        _ownsEngine = engine is null;
+        Engine = engine ?? new KestrelBed(window: ((int)View, (int)View));
         UiEvents.CreateEventSystem();
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         canvas.SceneObject.AddComponent<GraphicRaycaster>();
@@ -103,7 +107,10 @@ internal sealed class ListBed : IDisposable
 
     public void Frames(int count) => Engine.Frames(count);
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        if (_ownsEngine) Engine.Dispose();
+    }
 
     private static T Add<T>(Transform parent, string name) where T : Component
     {
