@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Timers;
 using Engine;
 using Engine.EventSystems;
@@ -58,6 +59,8 @@ public sealed class RegisterMethodDelegateHelper : IRegisterHelper
         delegates.RegisterMethodDelegate<int>();
         delegates.RegisterMethodDelegate<SceneObject, Action>();
         delegates.RegisterMethodDelegate<SceneObject, PointerEventData>();
+        delegates.RegisterMethodDelegate<SceneObject, AxisEventData>();
+        delegates.RegisterMethodDelegate<Vector2>();
         delegates.RegisterMethodDelegate<LoopListView, LoopListItem>();
         delegates.RegisterMethodDelegate<LoopListItem, object>();
     }

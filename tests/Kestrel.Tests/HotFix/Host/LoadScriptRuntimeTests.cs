@@ -41,7 +41,7 @@ public sealed class LoadScriptRuntimeTests
             type => Assert.NotNull(delegates.GetConvertor(type)));
         Assert.All(
             new[] { typeof(Action<object>), typeof(Func<string, bool>), typeof(Action<int, GObject>), typeof(Func<string, bool, string, string>), typeof(Action<SceneObject, Action>), typeof(Action<UIBehaviour, EngineObject>), typeof(Action<SceneObject, PointerEventData>),
-                typeof(Func<LoopListView, int, LoopListItem>), typeof(Action<LoopListView, LoopListItem>), typeof(Action<LoopListItem, object>) },
+                typeof(Action<SceneObject, AxisEventData>), typeof(Func<LoopListView, int, LoopListItem>), typeof(Action<LoopListView, LoopListItem>), typeof(Action<LoopListItem, object>) },
             shape => Assert.True(delegates.IsShapeRegistered(shape), shape.Name));
         Assert.False(delegates.IsShapeRegistered(typeof(Action<string, string, string>)));
         Assert.Equal("HotUpdateScripts.Mover", domain.LoadedTypes["HotUpdateScripts.Mover"].FullName);
@@ -166,6 +166,6 @@ public sealed class LoadScriptRuntimeTests
     [
         typeof(BindableProperty<long>.onChange), typeof(EngineAction), typeof(Predicate<HotFixObject>), typeof(EventCallback0),
         typeof(TreeNodeRenderDelegate), typeof(Comparison<HotFixObject>), typeof(Comparison<int>),
-        typeof(UIEventHandle<PointerEventData>),
+        typeof(UIEventHandle<PointerEventData>), typeof(UIEventHandle<AxisEventData>), typeof(EngineAction<Vector2>),
     ];
 }
