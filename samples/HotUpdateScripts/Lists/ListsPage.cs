@@ -1,5 +1,4 @@
 using System;
-using System.Numerics;
 using Engine;
 using Engine.EventSystems;
 using Engine.UI;
@@ -15,8 +14,6 @@ namespace HotUpdateScripts.Lists;
 /// </summary>
 public sealed class ListsPage
 {
-    private static readonly Vector2 DesignSize = new(1920, 1080);
-    private const float MatchBetweenWidthAndHeight = 0.5f;
     private const float CardWidth = 1640;
     private const float CardHeight = 940;
     private const float ColumnTop = 150;
@@ -32,29 +29,9 @@ public sealed class ListsPage
 
     private ListsPage()
     {
-        if (EventSystem.Current is null) new SceneObject("EventSystem", typeof(EventSystem), typeof(PointerInputModule));
-
-        _root = new SceneObject("ListsPage");
-        var canvas = _root.AddComponent<Canvas>();
-        var scaler = _root.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = DesignSize;
-        scaler.MatchWidthOrHeight = MatchBetweenWidthAndHeight;
-        _root.AddComponent<GraphicRaycaster>();
-
-        UiParts.Panel(UiParts.Fill(canvas.Transform, "backdrop"), "#EAF2FF");
-        var card = new SceneObject("card").AddComponent<RectTransform>();
-        card.SetParent(canvas.Transform, worldPositionStays: false);
-        card.SizeDelta = new Vector2(CardWidth, CardHeight);
-        UiParts.Panel(card, "#FFFFFF");
+        var card = UiParts.Page("ListsPage", CardWidth, CardHeight, "lists.title", Close, out _);
+        _root = card.Transform.Root.SceneObject;
         var c = card.Transform;
-
-        UiParts.Localized(UiParts.Place(c, "title", 0, 30, CardWidth, 80), "lists.title", 56, "#1F2937", TextAnchor.MiddleCenter);
-        var back = UiParts.Place(c, "backBtn", 40, 30, 200, 80);
-        var backButton = back.SceneObject.AddComponent<Button>();
-        UiParts.ShowStates(backButton, UiParts.Panel(back, "#3B82F6", touchable: true));
-        UiParts.Localized(UiParts.Fill(back, "name"), "common.back", 34, "#FFFFFF", TextAnchor.MiddleCenter);
-        backButton.OnClick.AddListener(Close);
 
         Board = new Leaderboard(UiParts.Place(c, "leaderboard", LeftColumn, ColumnTop, LeftWidth, 740), LeftWidth);
         Carousel = new LevelCarousel(UiParts.Place(c, "levels", RightColumn, ColumnTop, RightWidth, 500), RightWidth);

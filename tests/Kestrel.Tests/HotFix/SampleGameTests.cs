@@ -214,11 +214,7 @@ public sealed class SampleGameTests : IDisposable
     public void The_lists_page_keeps_a_few_of_ten_thousand_rows_jumps_to_my_rank_and_moves_the_carousel_by_the_arrow_keys()
     {
         LoadGameScene();
-        Localization.ChangeLanguage("en-us");
-        HotFixHandOff.Run("Login.engine");
-        _bed.Engine.Frame();
-        var window = (Window)HotFixType("HotUpdateScripts.UI.GameWindow").GetProperty("inst")!.GetValue(null)!;
-        _bed.Engine.Tap(window.contentPane!.GetChild("listsBtn")!);
+        var window = OpenPage("en-us", "listsBtn");
         _bed.Engine.Engine.RunFor(1);
         Assert.False(window.isShowing);
         Assert.Equal("Leaderboard", Label("ListsPage/card/leaderboard/title").Content);
@@ -258,13 +254,15 @@ public sealed class SampleGameTests : IDisposable
     private Type HotFixType(string name) => InitKestrel.Appdomain!.GetType(name)!.ReflectionType;
 
     // The game window's settings button opens the page, in the language asked for.
-    private Window OpenSettings(string language)
+    private Window OpenSettings(string language) => OpenPage(language, "settingsBtn");
+
+    private Window OpenPage(string language, string button)
     {
         Localization.ChangeLanguage(language);
         HotFixHandOff.Run("Login.engine");
         _bed.Engine.Frame();
         var window = (Window)HotFixType("HotUpdateScripts.UI.GameWindow").GetProperty("inst")!.GetValue(null)!;
-        _bed.Engine.Tap(window.contentPane!.GetChild("settingsBtn")!);
+        _bed.Engine.Tap(window.contentPane!.GetChild(button)!);
         _bed.Engine.Engine.RunFor(0.3);
         return window;
     }
