@@ -183,4 +183,41 @@ public sealed class LoopListViewTests
         Assert.Contains(log.Errors, e => e.EndsWith("mDistanceForRecycle0 should be bigger than mDistanceForNew0", StringComparison.Ordinal));
         Assert.Equal(Enumerable.Range(0, 10), bed.Shown);
     }
+
+    [Fact]
+    public void A_changed_template_rebuilds_its_pool_and_the_shown_items_from_the_first_one_in_place()
+    {
+        using var bed = new ListBed();
+        bed.Init(100);
+        bed.List.MovePanelToItemIndex(20, 30);
+        var old = bed.List.GetShownItemByItemIndex(20)!;
+        var first = bed.Shown[0];
+        var depth = bed.DepthOf(first);
+
+        bed.Template.SizeDelta = new System.Numerics.Vector2(100, 60);
+        bed.SizeOf = _ => 60;
+        bed.List.OnItemTemplateChanged("Row");
+        bed.Frame();
+
+        Assert.True(old.IsDestroyed);
+        Assert.Equal(depth, bed.DepthOf(first));
+        Assert.All(bed.Shown, i => Assert.Equal(depth + 60 * (i - first), bed.DepthOf(i)));
+    }
+
+    [Fact]
+    public void Refreshing_a_row_asks_for_it_again_and_a_row_that_is_gone_ends_the_shown_rows_there()
+    {
+        using var bed = new ListBed();
+        bed.Init(100);
+        bed.Asked.Clear();
+
+        bed.SizeOf = i => i == 3 ? 90 : 40;
+        bed.List.RefreshItemByItemIndex(3);
+        Assert.Equal([3], bed.Asked);
+        Assert.Equal(3 * 40 + 90, bed.DepthOf(4));
+
+        bed.LastItem = 5;
+        bed.List.RefreshItemByItemIndex(7);
+        Assert.Equal([0, 1, 2, 3, 4, 5], bed.Shown);
+    }
 }
