@@ -52,6 +52,7 @@ public sealed class Leaderboard
         UiParts.ShowStates(button, UiParts.Panel(jump, "#3B82F6", touchable: true));
         UiParts.Localized(UiParts.Fill(jump, "name"), "lists.jump", 32, "#FFFFFF", TextAnchor.MiddleCenter);
         button.OnClick.AddListener(JumpToMyRank);
+        ReportShown();
     }
 
     /// <summary>The board's list view.</summary>
