@@ -11,7 +11,7 @@ namespace HotUpdateScripts.Lists;
 /// <summary>
 /// A vertical leaderboard of <see cref="Rows"/> players on a loop list with a scroll bar: the podium and the player's
 /// own row use a taller template, the other rows vary in height with their rank's digits. Only the rows near the view
-/// exist; the list asks for each as it comes into view. Logs the shown range whenever it changes.
+/// exist; the list asks for each as it comes into view. Logs the shown range when a scroll changed it.
 /// </summary>
 public sealed class Leaderboard
 {
@@ -29,6 +29,7 @@ public sealed class Leaderboard
     private const float RowGap = 8;
     private const int TopScore = 985_000;
     private const int ScoreStep = 97;
+    private const float ReportDelay = 0.1f;
 
     private readonly LoopListView _list;
     private int _made;
@@ -45,7 +46,8 @@ public sealed class Leaderboard
         Row(ListParts.Template(_list, HighlightTemplate, Width, HighlightHeight, RowGap), "#FEF3C7");
         ListParts.VerticalBar(_list, 24);
         _list.InitListView(Rows, MakeRow);
-        _list.ScrollRect!.OnValueChanged.AddListener(_ => ReportShown());
+        // The list takes in a move in its next frame, so the rows are read a moment after the content moved.
+        _list.ScrollRect!.OnValueChanged.AddListener(_ => Loom.QueueOnMainThread(_ => ReportShown(), null, ReportDelay));
 
         var jump = UiParts.Place(t, "jumpBtn", 0, 650, 360, 80);
         var button = jump.SceneObject.AddComponent<Button>();
