@@ -91,41 +91,34 @@ public sealed partial class RunningPlayer : IDisposable
     }
 
     /// <summary>
+    /// Clicks the named UI object as a quick tap does: the press and the release go out back to back, so the player
+    /// finds both between two of its frames.
+    /// </summary>
+    public void QuickClick(string path)
+    {
+        var (x, y) = WhereIs(path);
+        _pointer.MoveTo(x, y);
+        _pointer.PressLeft();
+        _pointer.ReleaseLeft();
+    }
+
+    /// <summary>
     /// Drags across the named UI object at <paramref name="path"/>: presses at the fraction <paramref name="from"/> of its
     /// reported width (at half its height), moves to the fraction <paramref name="to"/>, waits there for a line matching
     /// <paramref name="seen"/> (what the object printed once it followed), and releases.
     /// </summary>
-    public void Drag(string path, float from, float to, string seen) => Drag(path, (from, 0.5f), (to, 0.5f), seen);
-
-    /// <summary>
-    /// Drags over the named UI object at <paramref name="path"/> from one point to another, each given as fractions of
-    /// its reported width and height from its top-left corner, in a few steps; waits at the end for a line matching
-    /// <paramref name="seen"/>, and releases.
-    /// </summary>
-    public void Drag(string path, (float X, float Y) from, (float X, float Y) to, string seen)
+    public void Drag(string path, float from, float to, string seen)
     {
-        const int Steps = 8;
         var (x, y, width, height) = BoundsOf(path);
+        var middle = y + height / 2;
         var done = LineCount;
-        _pointer.MoveTo(x + (int)(width * from.X), y + (int)(height * from.Y));
+        _pointer.MoveTo(x + (int)(width * from), middle);
         _pointer.PressLeft();
         WaitForLine(PointerPattern("down"), ref done);
-        for (var step = 1; step <= Steps; step++)
-        {
-            var along = (float)step / Steps;
-            _pointer.MoveTo(x + (int)(width * (from.X + (to.X - from.X) * along)), y + (int)(height * (from.Y + (to.Y - from.Y) * along)));
-        }
+        _pointer.MoveTo(x + (int)(width * to), middle);
         WaitForLine(new Regex(seen), ref done);
         _pointer.ReleaseLeft();
         WaitForLine(PointerPattern("up"), ref done);
-    }
-
-    /// <summary>Turns the wheel <paramref name="notches"/> notches towards the user over the middle of the named UI object.</summary>
-    public void Wheel(string path, int notches)
-    {
-        var (x, y) = WhereIs(path);
-        _pointer.MoveTo(x, y);
-        _pointer.Wheel(notches);
     }
 
     /// <summary>Presses and releases the key of an X key symbol (for example 0xFF54, the down arrow).</summary>

@@ -10,10 +10,6 @@ namespace EndToEnd.Tests.Interaction;
 public sealed partial class XTestPointer : IDisposable
 {
     private const uint LeftButton = 1;
-
-    // X reports the wheel as presses of these buttons, one a notch.
-    private const uint WheelUpButton = 4;
-    private const uint WheelDownButton = 5;
     private const int CurrentScreen = -1;
     private const string X11 = "libX11.so.6";
     private const string XTest = "libXtst.so.6";
@@ -44,17 +40,6 @@ public sealed partial class XTestPointer : IDisposable
     public void PressLeft() => Send(XTestFakeButtonEvent(_display, LeftButton, true, 0));
 
     public void ReleaseLeft() => Send(XTestFakeButtonEvent(_display, LeftButton, false, 0));
-
-    /// <summary>Turns the wheel <paramref name="notches"/> notches towards the user (negative: away).</summary>
-    public void Wheel(int notches)
-    {
-        var button = notches > 0 ? WheelDownButton : WheelUpButton;
-        for (var i = 0; i < Math.Abs(notches); i++)
-        {
-            Send(XTestFakeButtonEvent(_display, button, true, 0));
-            Send(XTestFakeButtonEvent(_display, button, false, 0));
-        }
-    }
 
     /// <summary>Presses and releases the key of an X key symbol (for example 0xFFC9, F12).</summary>
     public void TapKey(ulong keySymbol)
