@@ -64,6 +64,7 @@ public static class KestrelState
         ClassBindMgr.Reset();
         LoadScriptRuntime.Reset();
         InitKestrel.Reset();
+        ItemPool.Reset();
     }
 
     private static void ResetServices()

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Numerics;
 using Engine;
 using Engine.EventSystems;
 using Engine.UI;
@@ -21,8 +20,6 @@ public sealed class SettingsPage
     /// <summary>The languages the switch offers, in the table's column names.</summary>
     public static readonly IReadOnlyList<string> Languages = ["zh-cn", "en-us"];
 
-    private static readonly Vector2 DesignSize = new(1920, 1080);
-    private const float MatchBetweenWidthAndHeight = 0.5f;
     private const float CardWidth = 1400;
     private const float CardHeight = 820;
     private const float ColumnWidth = 540;
@@ -41,29 +38,10 @@ public sealed class SettingsPage
 
     private SettingsPage()
     {
-        if (EventSystem.Current is null) new SceneObject("EventSystem", typeof(EventSystem), typeof(PointerInputModule));
-
-        _root = new SceneObject("SettingsPage");
-        var canvas = _root.AddComponent<Canvas>();
-        var scaler = _root.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = DesignSize;
-        scaler.MatchWidthOrHeight = MatchBetweenWidthAndHeight;
-        _root.AddComponent<GraphicRaycaster>();
-
-        UiParts.Panel(UiParts.Fill(canvas.Transform, "backdrop"), "#EAF2FF");
-        var card = new SceneObject("card").AddComponent<RectTransform>();
-        card.SetParent(canvas.Transform, worldPositionStays: false);
-        card.SizeDelta = new Vector2(CardWidth, CardHeight);
-        UiParts.Panel(card, "#FFFFFF");
+        var card = UiParts.Page("SettingsPage", CardWidth, CardHeight, "settings.title", Close, out var backButton);
+        _root = card.Transform.Root.SceneObject;
         var c = card.Transform;
 
-        UiParts.Localized(UiParts.Place(c, "title", 0, 36, CardWidth, 80), "settings.title", 56, "#1F2937", TextAnchor.MiddleCenter);
-        var back = UiParts.Place(c, "backBtn", 40, 36, 200, 80);
-        var backButton = back.SceneObject.AddComponent<Button>();
-        UiParts.ShowStates(backButton, UiParts.Panel(back, "#3B82F6", touchable: true));
-        UiParts.Localized(UiParts.Fill(back, "name"), "common.back", 34, "#FFFFFF", TextAnchor.MiddleCenter);
-        backButton.OnClick.AddListener(Close);
         UiParts.Panel(UiParts.Place(c, "divider", CardWidth / 2 - 1, ColumnTop, 2, CardHeight - ColumnTop - 60), "#D5DEEA");
 
         var language = UiParts.Place(c, "language", LeftColumn, ColumnTop, ColumnWidth, 200);

@@ -1,5 +1,7 @@
+using System;
 using System.Numerics;
 using Engine;
+using Engine.EventSystems;
 using Engine.UI;
 using Kestrel.Launcher;
 
@@ -13,6 +15,10 @@ namespace HotUpdateScripts.Settings;
 public static class UiParts
 {
     private static readonly Vector2 TopLeft = new(0, 1);
+    private static readonly Vector2 DesignSize = new(1920, 1080);
+    private const float MatchBetweenWidthAndHeight = 0.5f;
+    private const float HeaderTop = 36;
+    private const float HeaderHeight = 80;
 
     // Tints multiply a control's colour, so the one with the keys' focus shows darker than its neighbours.
     private static readonly Color Hovered = new(232, 236, 244);
@@ -30,6 +36,39 @@ public static class UiParts
         rect.AnchoredPosition = new Vector2(x, -y);
         rect.SizeDelta = new Vector2(width, height);
         return rect;
+    }
+
+    /// <summary>
+    /// A page of its own, <paramref name="name"/>: a canvas scaled from the 1920 x 1080 design with a raycaster (and an
+    /// event system when the scene has none), a backdrop, and a white card in its middle with the localised title of
+    /// <paramref name="titleKey"/> and a back button that calls <paramref name="back"/>. Returns the card; the page's
+    /// root object is the card's canvas.
+    /// </summary>
+    public static RectTransform Page(string name, float cardWidth, float cardHeight, string titleKey, Action back, out Button backButton)
+    {
+        if (EventSystem.Current is null) new SceneObject("EventSystem", typeof(EventSystem), typeof(PointerInputModule));
+
+        var root = new SceneObject(name);
+        var canvas = root.AddComponent<Canvas>();
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = DesignSize;
+        scaler.MatchWidthOrHeight = MatchBetweenWidthAndHeight;
+        root.AddComponent<GraphicRaycaster>();
+
+        Panel(Fill(canvas.Transform, "backdrop"), "#EAF2FF");
+        var card = new SceneObject("card").AddComponent<RectTransform>();
+        card.SetParent(canvas.Transform, worldPositionStays: false);
+        card.SizeDelta = new Vector2(cardWidth, cardHeight);
+        Panel(card, "#FFFFFF");
+
+        Localized(Place(card.Transform, "title", 0, HeaderTop, cardWidth, HeaderHeight), titleKey, 56, "#1F2937", TextAnchor.MiddleCenter);
+        var place = Place(card.Transform, "backBtn", 40, HeaderTop, 200, HeaderHeight);
+        backButton = place.SceneObject.AddComponent<Button>();
+        ShowStates(backButton, Panel(place, "#3B82F6", touchable: true));
+        Localized(Fill(place, "name"), "common.back", 34, "#FFFFFF", TextAnchor.MiddleCenter);
+        backButton.OnClick.AddListener(() => back());
+        return card;
     }
 
     /// <summary>A new UI object that covers its parent's rectangle.</summary>

@@ -4,6 +4,7 @@ using System.Threading.Tasks;
 using Engine;
 using Facets;
 using HotUpdateScripts.Game;
+using HotUpdateScripts.Lists;
 using HotUpdateScripts.Settings;
 using Kestrel;
 using Kestrel.HotFix.Binding;
@@ -16,7 +17,7 @@ namespace HotUpdateScripts.UI;
 
 /// <summary>
 /// The sample game's window: the profile's coins bound to a label, and buttons that log in, buy, watch an ad, track an
-/// event and ask before exiting, each through the host's services, and one that opens the settings page.
+/// event and ask before exiting, each through the host's services, and two that open the settings page and the lists page.
 /// </summary>
 public sealed class GameWindow : Window
 {
@@ -61,6 +62,7 @@ public sealed class GameWindow : Window
         contentPane.GetChild("adBtn")!.onClick.Add(OnWatchAd);
         contentPane.GetChild("trackBtn")!.onClick.Add(OnTrack);
         contentPane.GetChild("settingsBtn")!.onClick.Add(OnSettings);
+        contentPane.GetChild("listsBtn")!.onClick.Add(OnLists);
         contentPane.GetChild("exitBtn")!.onClick.Add(OnExit);
         Bind(_profile);
         _ = LoadProfileAsync();
@@ -146,6 +148,12 @@ public sealed class GameWindow : Window
     {
         Hide();
         SettingsPage.Open(Show);
+    }
+
+    private void OnLists()
+    {
+        Hide();
+        ListsPage.Open(Show);
     }
 
     private void OnExit() => ExitConfirmWindow.inst.SetAndShow(Application.Quit);

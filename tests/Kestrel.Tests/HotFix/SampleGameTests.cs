@@ -210,19 +210,59 @@ public sealed class SampleGameTests : IDisposable
         Assert.Equal(("Click", "1"), Gesture());
     }
 
+    [Fact]
+    public void The_lists_page_keeps_a_few_of_ten_thousand_rows_jumps_to_my_rank_and_moves_the_carousel_by_the_arrow_keys()
+    {
+        LoadGameScene();
+        var window = OpenPage("en-us", "listsBtn");
+        _bed.Engine.Engine.RunFor(1);
+        Assert.False(window.isShowing);
+        Assert.Equal("Leaderboard", Label("ListsPage/card/leaderboard/title").Content);
+
+        var board = SceneObject.Find("ListsPage/card/leaderboard/board")!.GetComponent<LoopListView>()!;
+        var rows = board.ContainerTrans!.SceneObject.GetComponentsInChildren<LoopListItem>(includeInactive: true);
+        Assert.Equal(10_000, board.ItemTotalCount);
+        Assert.Equal(0, board.GetShownItemByIndex(0)!.ItemIndex);
+        // The rows shown, the two templates and the few the first fill made past the view's end.
+        Assert.InRange(rows.Length, board.ShownItemCount + 2, 20);
+        Assert.Equal("Player 5", RowName(board.GetShownItemByItemIndex(4)!));
+
+        var carousel = SceneObject.Find("ListsPage/card/levels/carousel")!.GetComponent<LoopListView>()!;
+        var before = carousel.CurSnapNearestItemIndex;
+        Keys(KeyCode.RightArrow);
+        _bed.Engine.Engine.RunFor(2);
+        var snapped = carousel.GetShownItemByItemIndex(before + 1)!;
+        Assert.Equal(before + 1, carousel.CurSnapNearestItemIndex);
+        Assert.Equal(1.2f, snapped.Transform.Find("face")!.LocalScale.X, 3);
+        Assert.Equal(1f, carousel.GetShownItemByItemIndex(before)!.Transform.Find("face")!.LocalScale.X, 3);
+
+        Click("ListsPage/card/leaderboard/jumpBtn");
+        _bed.Engine.Frames(2);
+        // The player's row is at the top of the board.
+        var mine = board.GetShownItemByItemIndex(4320)!;
+        Assert.Equal(0, board.ContainerTrans.AnchoredPosition.Y + mine.TopY, 2);
+        Assert.Equal("Me", RowName(mine));
+        Assert.InRange(board.ContainerTrans.SceneObject.GetComponentsInChildren<LoopListItem>(includeInactive: true).Length, 2, 24);
+        Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
+    }
+
+    private static string RowName(LoopListItem row) => row.Transform.Find("name")!.SceneObject.GetComponent<Text>()!.Content;
+
     private const string Music = "SettingsPage/card/volume/music";
     private const string Sound = "SettingsPage/card/volume/sound";
 
     private Type HotFixType(string name) => InitKestrel.Appdomain!.GetType(name)!.ReflectionType;
 
     // The game window's settings button opens the page, in the language asked for.
-    private Window OpenSettings(string language)
+    private Window OpenSettings(string language) => OpenPage(language, "settingsBtn");
+
+    private Window OpenPage(string language, string button)
     {
         Localization.ChangeLanguage(language);
         HotFixHandOff.Run("Login.engine");
         _bed.Engine.Frame();
         var window = (Window)HotFixType("HotUpdateScripts.UI.GameWindow").GetProperty("inst")!.GetValue(null)!;
-        _bed.Engine.Tap(window.contentPane!.GetChild("settingsBtn")!);
+        _bed.Engine.Tap(window.contentPane!.GetChild(button)!);
         _bed.Engine.Engine.RunFor(0.3);
         return window;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Timers;
 using Engine;
 using Engine.EventSystems;
@@ -38,6 +39,8 @@ public sealed class RegisterDelegateConvertorHelper
     private static Func<Delegate, Delegate>? _elapsedHandler;
     private static Func<Delegate, Delegate>? _pointerHandle;
     private static Func<Delegate, Delegate>? _pairPredicate;
+    private static Func<Delegate, Delegate>? _moveHandle;
+    private static Func<Delegate, Delegate>? _vectorAction;
 
     /// <summary>The helper, made by the first <see cref="HelperRegister"/>.</summary>
     public static RegisterDelegateConvertorHelper? Instance { get; private set; }
@@ -95,5 +98,9 @@ public sealed class RegisterDelegateConvertorHelper
             new UIEventHandle<PointerEventData>((go, eventData) => ((Action<SceneObject, PointerEventData?>)act)(go, eventData)));
         delegates.RegisterDelegateConvertor<Predicate<KeyValuePair<string, HotFixObject>>>(_pairPredicate ??= static act =>
             new Predicate<KeyValuePair<string, HotFixObject>>(pair => ((Func<KeyValuePair<string, HotFixObject>, bool>)act)(pair)));
+        delegates.RegisterDelegateConvertor<UIEventHandle<AxisEventData>>(_moveHandle ??= static act =>
+            new UIEventHandle<AxisEventData>((go, eventData) => ((Action<SceneObject, AxisEventData?>)act)(go, eventData)));
+        delegates.RegisterDelegateConvertor<EngineAction<Vector2>>(_vectorAction ??= static act =>
+            new EngineAction<Vector2>(position => ((Action<Vector2>)act)(position)));
     }
 }

@@ -47,5 +47,6 @@ public sealed class RegisterFunctionDelegateHelper : IRegisterHelper
         delegates.RegisterFunctionDelegate<KeyValuePair<string, HotFixObject>, HotFixObject>();
         delegates.RegisterFunctionDelegate<KeyValuePair<string, HotFixObject>, bool>();
         delegates.RegisterFunctionDelegate<KeyValuePair<string, HotFixObject>, string>();
+        delegates.RegisterFunctionDelegate<LoopListView, int, LoopListItem>();
     }
 }

@@ -1,7 +1,9 @@
+using System.Numerics;
 using System.Timers;
 using Engine;
 using Engine.EventSystems;
 using Engine.UI;
+using Kestrel.HotFix.Binding;
 using Kestrel.Update;
 using ScriptRuntime;
 using Sdk.Tether.Web;
@@ -60,5 +62,9 @@ public sealed class RegisterMethodDelegateHelper : IRegisterHelper
         delegates.RegisterMethodDelegate<int>();
         delegates.RegisterMethodDelegate<SceneObject, Action>();
         delegates.RegisterMethodDelegate<SceneObject, PointerEventData>();
+        delegates.RegisterMethodDelegate<SceneObject, AxisEventData>();
+        delegates.RegisterMethodDelegate<Vector2>();
+        delegates.RegisterMethodDelegate<LoopListView, LoopListItem>();
+        delegates.RegisterMethodDelegate<LoopListItem, object>();
     }
 }

@@ -42,7 +42,8 @@ public sealed class LoadScriptRuntimeTests
             new[] { typeof(EngineAction), typeof(Predicate<string>), typeof(ThreadStart), typeof(ListItemRenderer), typeof(Comparison<int>), typeof(EventCallback0), typeof(EventHandler<MessageEventArgs>) },
             type => Assert.NotNull(delegates.GetConvertor(type)));
         Assert.All(
-            new[] { typeof(Action<object>), typeof(Func<string, bool>), typeof(Action<int, GObject>), typeof(Func<string, bool, string, string>), typeof(Action<SceneObject, Action>), typeof(Action<UIBehaviour, EngineObject>), typeof(Action<SceneObject, PointerEventData>), typeof(Action<TetherState>), typeof(Action<object, MessageEventArgs>), typeof(Action<SocketIOEvent>) },
+            new[] { typeof(Action<object>), typeof(Func<string, bool>), typeof(Action<int, GObject>), typeof(Func<string, bool, string, string>), typeof(Action<SceneObject, Action>), typeof(Action<UIBehaviour, EngineObject>), typeof(Action<SceneObject, PointerEventData>), typeof(Action<TetherState>), typeof(Action<object, MessageEventArgs>), typeof(Action<SocketIOEvent>),
+                typeof(Action<SceneObject, AxisEventData>), typeof(Func<LoopListView, int, LoopListItem>), typeof(Action<LoopListView, LoopListItem>), typeof(Action<LoopListItem, object>) },
             shape => Assert.True(delegates.IsShapeRegistered(shape), shape.Name));
         Assert.False(delegates.IsShapeRegistered(typeof(Action<string, string, string>)));
         Assert.Equal("HotUpdateScripts.Mover", domain.LoadedTypes["HotUpdateScripts.Mover"].FullName);
@@ -167,6 +168,6 @@ public sealed class LoadScriptRuntimeTests
     [
         typeof(BindableProperty<long>.onChange), typeof(EngineAction), typeof(Predicate<HotFixObject>), typeof(EventCallback0),
         typeof(TreeNodeRenderDelegate), typeof(Comparison<HotFixObject>), typeof(Comparison<int>),
-        typeof(UIEventHandle<PointerEventData>),
+        typeof(UIEventHandle<PointerEventData>), typeof(UIEventHandle<AxisEventData>), typeof(EngineAction<Vector2>),
     ];
 }
