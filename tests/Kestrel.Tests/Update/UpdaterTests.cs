@@ -405,14 +405,10 @@ public sealed class UpdaterTests : IAsyncLifetime
     [Fact]
     public async Task Losing_focus_stops_the_download_and_regaining_it_resumes_from_the_partial_file()
     {
-        Publish(Platform, 5, sceneRoot: "game", paddingBytes: 400_000);
-        Publish(Platform + "2", 5, sceneRoot: "game", paddingBytes: 400_000);
-        WriteShippedVersion(4);
-        await using var slow = await ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = Content, BytesPerSecond = 200_000 });
+        var partial = PublishWithPadding();
+        await using var slow = await StartSlowServer();
         using var proxy = new FaultProxy(slow.Address);
         var updater = StartUpdater(proxy.Address);
-        var (_, records) = Versions.ReadVersionFile(Path.Combine(Content, Platform, "ver"));
-        var partial = Path.Combine(Downloads, records.Single(r => r.name == PaddingBundle).hash);
 
         updater.StartUpdate();
         _bed.RunUntil(() => File.Exists(partial) && new FileInfo(partial).Length > 0);
@@ -470,10 +466,8 @@ public sealed class UpdaterTests : IAsyncLifetime
     [InlineData(false)]
     public async Task Losing_the_network_stops_the_download_and_asks_to_resume_or_quit(bool resume)
     {
-        Publish(Platform, 5, sceneRoot: "game", paddingBytes: 400_000);
-        Publish(Platform + "2", 5, sceneRoot: "game", paddingBytes: 400_000);
-        WriteShippedVersion(4);
-        await using var slow = await ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = Content, BytesPerSecond = 200_000 });
+        PublishWithPadding();
+        await using var slow = await StartSlowServer();
         var updater = StartUpdater(slow.Address);
         var downloader = updater.GetComponent<Downloader>()!;
 
@@ -497,14 +491,10 @@ public sealed class UpdaterTests : IAsyncLifetime
     [InlineData(Updater.Step.Versions)]
     public async Task The_network_coming_back_resumes_the_download_or_checks_again_and_closes_the_boxes(Updater.Step stage)
     {
-        Publish(Platform, 5, sceneRoot: "game", paddingBytes: 400_000);
-        Publish(Platform + "2", 5, sceneRoot: "game", paddingBytes: 400_000);
-        WriteShippedVersion(4);
-        await using var slow = await ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = Content, BytesPerSecond = 200_000 });
+        var partial = PublishWithPadding();
+        await using var slow = await StartSlowServer();
         using var proxy = new FaultProxy(slow.Address);
         var updater = StartUpdater(proxy.Address);
-        var (_, records) = Versions.ReadVersionFile(Path.Combine(Content, Platform, "ver"));
-        var partial = Path.Combine(Downloads, records.Single(r => r.name == PaddingBundle).hash);
         // The first request is the first folder's version file.
         if (stage == Updater.Step.Versions) proxy.FaultNext(ProxyFault.Stall);
 
@@ -538,6 +528,21 @@ public sealed class UpdaterTests : IAsyncLifetime
     private static string BoxText() => Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text ?? "";
 
     private static string Button(string name) => Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild(name)!.asButton!.title ?? "";
+
+    /// <summary>Both server folders with a bundle large enough to act on while it arrives; returns where its partial
+    /// file grows.</summary>
+    private string PublishWithPadding()
+    {
+        Publish(Platform, 5, sceneRoot: "game", paddingBytes: 400_000);
+        Publish(Platform + "2", 5, sceneRoot: "game", paddingBytes: 400_000);
+        WriteShippedVersion(4);
+        var (_, records) = Versions.ReadVersionFile(Path.Combine(Content, Platform, "ver"));
+        return Path.Combine(Downloads, records.Single(r => r.name == PaddingBundle).hash);
+    }
+
+    /// <summary>The content server at a rate slow enough to act during a download.</summary>
+    private Task<RunningServer> StartSlowServer() =>
+        ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = Content, BytesPerSecond = 200_000 });
 
     private Updater StartUpdater(string? server = null)
     {
