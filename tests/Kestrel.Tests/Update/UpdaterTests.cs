@@ -405,14 +405,10 @@ public sealed class UpdaterTests : IAsyncLifetime
     [Fact]
     public async Task Losing_focus_stops_the_download_and_regaining_it_resumes_from_the_partial_file()
     {
-        Publish(Platform, 5, sceneRoot: "game", paddingBytes: 400_000);
-        Publish(Platform + "2", 5, sceneRoot: "game", paddingBytes: 400_000);
-        WriteShippedVersion(4);
-        await using var slow = await ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = Content, BytesPerSecond = 200_000 });
+        var partial = PublishWithPadding();
+        await using var slow = await StartSlowServer();
         using var proxy = new FaultProxy(slow.Address);
         var updater = StartUpdater(proxy.Address);
-        var (_, records) = Versions.ReadVersionFile(Path.Combine(Content, Platform, "ver"));
-        var partial = Path.Combine(Downloads, records.Single(r => r.name == PaddingBundle).hash);
 
         updater.StartUpdate();
         _bed.RunUntil(() => File.Exists(partial) && new FileInfo(partial).Length > 0);
@@ -470,10 +466,8 @@ public sealed class UpdaterTests : IAsyncLifetime
     [InlineData(false)]
     public async Task Losing_the_network_stops_the_download_and_asks_to_resume_or_quit(bool resume)
     {
-        Publish(Platform, 5, sceneRoot: "game", paddingBytes: 400_000);
-        Publish(Platform + "2", 5, sceneRoot: "game", paddingBytes: 400_000);
-        WriteShippedVersion(4);
-        await using var slow = await ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = Content, BytesPerSecond = 200_000 });
+        PublishWithPadding();
+        await using var slow = await StartSlowServer();
         var updater = StartUpdater(slow.Address);
         var downloader = updater.GetComponent<Downloader>()!;
 
@@ -490,11 +484,65 @@ public sealed class UpdaterTests : IAsyncLifetime
         else _bed.RunUntil(() => Application.IsQuitRequested);
     }
 
+    // The network coming back while no question of the updater is open: a download resumes from its partial file,
+    // a check still fetching the version files starts again; a box left open by another window closes.
+    [Theory]
+    [InlineData(Updater.Step.Download)]
+    [InlineData(Updater.Step.Versions)]
+    public async Task The_network_coming_back_resumes_the_download_or_checks_again_and_closes_the_boxes(Updater.Step stage)
+    {
+        var partial = PublishWithPadding();
+        await using var slow = await StartSlowServer();
+        using var proxy = new FaultProxy(slow.Address);
+        var updater = StartUpdater(proxy.Address);
+        // The first request is the first folder's version file.
+        if (stage == Updater.Step.Versions) proxy.FaultNext(ProxyFault.Stall);
+
+        updater.StartUpdate();
+        if (stage == Updater.Step.Download) _bed.RunUntil(() => File.Exists(partial) && new FileInfo(partial).Length > 0);
+        else _bed.RunUntil(() => proxy.Stalling);
+        Assert.Equal(stage, updater.step);
+        var elsewhere = Kestrel.Launcher.Windows.MessageBox.Show("title", "a box of another window", "ok", "no");
+        updater.OnReachablityChanged(NetworkReachability.ReachableViaLocalAreaNetwork);
+        _bed.RunUntil(() => !elsewhere.isShowing);
+        _bed.RunUntil(() => SceneObject.Find("game") is not null);
+
+        var versionRequests = proxy.Requests.Count(r => r.Path == $"/DLC/{Platform}/ver");
+        var ranges = proxy.Requests.Where(r => r.Path == $"/DLC/{Platform}/{PaddingBundle}").Select(r => r.Range).ToArray();
+        if (stage == Updater.Step.Download)
+        {
+            Assert.Equal((1, 1), (versionRequests, _messages.Count(m => m == "start")));
+            Assert.Equal("bytes=0-", ranges[0]);
+            Assert.Matches("^bytes=[1-9][0-9]*-$", Assert.Single(ranges[1..]));
+        }
+        else
+        {
+            Assert.Equal((2, 2), (versionRequests, _messages.Count(m => m == "start")));
+            Assert.Equal("bytes=0-", Assert.Single(ranges));
+        }
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Content, Platform, PaddingBundle)), File.ReadAllBytes(Path.Combine(Downloads, PaddingBundle)));
+    }
+
     private const string PaddingBundle = "padding.engine3d";
 
     private static string BoxText() => Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild("text")!.text ?? "";
 
     private static string Button(string name) => Kestrel.Launcher.Windows.MessageBox.inst.contentPane!.GetChild(name)!.asButton!.title ?? "";
+
+    /// <summary>Both server folders with a bundle large enough to act on while it arrives; returns where its partial
+    /// file grows.</summary>
+    private string PublishWithPadding()
+    {
+        Publish(Platform, 5, sceneRoot: "game", paddingBytes: 400_000);
+        Publish(Platform + "2", 5, sceneRoot: "game", paddingBytes: 400_000);
+        WriteShippedVersion(4);
+        var (_, records) = Versions.ReadVersionFile(Path.Combine(Content, Platform, "ver"));
+        return Path.Combine(Downloads, records.Single(r => r.name == PaddingBundle).hash);
+    }
+
+    /// <summary>The content server at a rate slow enough to act during a download.</summary>
+    private Task<RunningServer> StartSlowServer() =>
+        ContentServer.StartAsync(new ContentServerOptions { Port = 0, Root = Content, BytesPerSecond = 200_000 });
 
     private Updater StartUpdater(string? server = null)
     {
