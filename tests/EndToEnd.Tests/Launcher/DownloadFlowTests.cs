@@ -232,6 +232,7 @@ public sealed class DownloadFlowTests : IDisposable
 
     private static long Length(string file) => File.Exists(file) ? new FileInfo(file).Length : 0;
 
+    // An English run: the game's messages are asserted in English.
     private RunningPlayer Start(string contentServerAddress) => RunningPlayer.Start(_folder,
         $$"""
         { "window": { "width": 960, "height": 540, "title": "Kestrel download test" },
@@ -239,5 +240,5 @@ public sealed class DownloadFlowTests : IDisposable
           "internetReachability": "ReachableViaLocalAreaNetwork", "targetFrameRate": 60, "scenes": [ "Scenes/Launcher" ],
           "build": { "gameServerAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}", "contentServerAddress": "{{contentServerAddress}}" } }
         """,
-        _display.Name);
+        _display.Name, "--language", "en");
 }
