@@ -47,6 +47,7 @@ public sealed class DownloadFlowTests : IDisposable
             // The hot-fix entry's window, bound to the profile the game read, answers a click through the services.
             player.WaitForLine(@"Touchable GameWindow/trackBtn: centre");
             Assert.True(player.HasPrinted(@"Welcome, Kestrel \(level 1\)"), player.Output);
+            player.SaveScreenshot(Path.Combine(AppContext.BaseDirectory, "screenshots", "game", "en-960x540-game.png"));
             player.Click("GameWindow/trackBtn");
             player.WaitForLine("Event tracked");
             player.Click("GameWindow/loginBtn");

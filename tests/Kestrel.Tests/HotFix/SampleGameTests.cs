@@ -75,9 +75,7 @@ public sealed class SampleGameTests : IDisposable
     {
         LoadGameScene();
         Localization.ChangeLanguage("zh-cn");
-        HotFixHandOff.Run("Login.engine");
-        _bed.Engine.Frame();
-        var window = (Window)HotFixType("HotUpdateScripts.UI.GameWindow").GetProperty("inst")!.GetValue(null)!;
+        var window = StartGame();
         var coins = window.contentPane!.GetChild("coins")!;
         _bed.Engine.RunUntil(() => coins.text == "金币：150");
         Assert.Equal(("Kestrel 示例游戏", "欢迎来到 Kestrel！", "欢迎，Kestrel（1 级）", "登录", "设置"), GameTexts(window));
@@ -108,9 +106,7 @@ public sealed class SampleGameTests : IDisposable
         LoginLanguage.CanShowChinese = () => true;
         LoadGameScene();
 
-        HotFixHandOff.Run("Login.engine");
-        _bed.Engine.Frame();
-        var window = (Window)HotFixType("HotUpdateScripts.UI.GameWindow").GetProperty("inst")!.GetValue(null)!;
+        var window = StartGame();
         var coins = window.contentPane!.GetChild("coins")!;
         _bed.Engine.RunUntil(() => coins.text == coinsText);
         Assert.Equal(expected, Localization.CurrentLanguage);
@@ -312,15 +308,21 @@ public sealed class SampleGameTests : IDisposable
 
     private Type HotFixType(string name) => InitKestrel.Appdomain!.GetType(name)!.ReflectionType;
 
+    // The hand-off at the end of an update: the entry runs and opens the game window.
+    private Window StartGame()
+    {
+        HotFixHandOff.Run("Login.engine");
+        _bed.Engine.Frame();
+        return (Window)HotFixType("HotUpdateScripts.UI.GameWindow").GetProperty("inst")!.GetValue(null)!;
+    }
+
     // The game window's settings button opens the page, in the language asked for.
     private Window OpenSettings(string language) => OpenPage(language, "settingsBtn");
 
     private Window OpenPage(string language, string button)
     {
         Localization.ChangeLanguage(language);
-        HotFixHandOff.Run("Login.engine");
-        _bed.Engine.Frame();
-        var window = (Window)HotFixType("HotUpdateScripts.UI.GameWindow").GetProperty("inst")!.GetValue(null)!;
+        var window = StartGame();
         _bed.Engine.Tap(window.contentPane!.GetChild(button)!);
         _bed.Engine.Engine.RunFor(0.3);
         return window;
