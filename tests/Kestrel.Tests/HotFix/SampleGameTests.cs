@@ -78,7 +78,7 @@ public sealed class SampleGameTests : IDisposable
         var window = StartGame();
         var coins = window.contentPane!.GetChild("coins")!;
         _bed.Engine.RunUntil(() => coins.text == "金币：150");
-        Assert.Equal(("Kestrel 示例游戏", "欢迎来到 Kestrel！", "欢迎，Kestrel（1 级）", "登录", "设置"), GameTexts(window));
+        Assert.Equal(("Kestrel 示例游戏", "欢迎来到 Kestrel！", "欢迎，Kestrel（1 级）", "登录", "设置", "列表"), GameTexts(window));
 
         _bed.Engine.Tap(window.contentPane.GetChild("settingsBtn")!);
         _bed.Engine.Engine.RunFor(0.3);
@@ -88,7 +88,7 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(window.isShowing);
         Assert.Equal("Coins: 150", coins.text);
         // The last message is said again in the new language.
-        Assert.Equal(("Kestrel sample game", "Welcome to Kestrel!", "Welcome, Kestrel (level 1)", "Log in", "Settings"), GameTexts(window));
+        Assert.Equal(("Kestrel sample game", "Welcome to Kestrel!", "Welcome, Kestrel (level 1)", "Log in", "Settings", "Lists"), GameTexts(window));
         Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
     }
 
@@ -299,11 +299,11 @@ public sealed class SampleGameTests : IDisposable
     private const string Music = "SettingsPage/card/volume/music";
     private const string Sound = "SettingsPage/card/volume/sound";
 
-    private static (string?, string?, string?, string?, string?) GameTexts(Window window)
+    private static (string?, string?, string?, string?, string?, string?) GameTexts(Window window)
     {
         var pane = window.contentPane!;
         return (pane.GetChild("heading")!.text, pane.GetChild("welcome")!.text, pane.GetChild("status")!.text,
-            pane.GetChild("loginBtn")!.text, pane.GetChild("settingsBtn")!.text);
+            pane.GetChild("loginBtn")!.text, pane.GetChild("settingsBtn")!.text, pane.GetChild("listsBtn")!.text);
     }
 
     private Type HotFixType(string name) => InitKestrel.Appdomain!.GetType(name)!.ReflectionType;
