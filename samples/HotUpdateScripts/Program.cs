@@ -1,4 +1,5 @@
 using HotUpdateScripts.Game;
+using HotUpdateScripts.Settings;
 using HotUpdateScripts.UI;
 using Kestrel;
 using Kestrel.HotFix.Binding;
@@ -17,6 +18,7 @@ public static class Program
         // The async profile read comes back to the frame through the dispatcher, which lives on the main thread.
         Loom.Initialize();
         InsightManager.TrackData("sample_game_start");
+        GameLanguage.Settle();
         if (LoginStage.Current is { } stage)
         {
             stage.AddSpinner();

@@ -1,3 +1,4 @@
+using System;
 using Engine;
 using Kestrel;
 using Kestrel.Core;
@@ -25,8 +26,8 @@ public sealed class LoginStage : KBehaviour
     public Spinner? spinner;
     public TextAsset? welcome;
 
-    /// <summary>The welcome text of the content, or a stand-in when the resource did not bind.</summary>
-    public string WelcomeText => welcome?.Text.Trim().ReplaceLineEndings("  ") ?? "(no welcome text)";
+    /// <summary>The lines of the content's welcome text, one per language; none when the resource did not bind.</summary>
+    public string[] WelcomeLines => welcome?.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [];
 
     private void Awake()
     {

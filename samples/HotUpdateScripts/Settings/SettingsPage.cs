@@ -17,9 +17,6 @@ namespace HotUpdateScripts.Settings;
 /// </summary>
 public sealed class SettingsPage
 {
-    /// <summary>The languages the switch offers, in the table's column names.</summary>
-    public static readonly IReadOnlyList<string> Languages = ["zh-cn", "en-us"];
-
     private const float CardWidth = 1400;
     private const float CardHeight = 820;
     private const float ColumnWidth = 540;
@@ -46,10 +43,10 @@ public sealed class SettingsPage
 
         var language = UiParts.Place(c, "language", LeftColumn, ColumnTop, ColumnWidth, 200);
         UiParts.Localized(UiParts.Place(language.Transform, "caption", 0, 0, ColumnWidth, 60), "settings.language", 40, "#1F2937", TextAnchor.MiddleLeft);
-        for (var i = 0; i < Languages.Count; i++)
+        for (var i = 0; i < GameLanguage.Offered.Count; i++)
         {
-            var place = UiParts.Place(language.Transform, Languages[i], i * (ChoiceWidth + ChoiceGap), 90, ChoiceWidth, 96);
-            _choices.Add(new LanguageChoice(place, Languages[i], Highlight));
+            var place = UiParts.Place(language.Transform, GameLanguage.Offered[i], i * (ChoiceWidth + ChoiceGap), 90, ChoiceWidth, 96);
+            _choices.Add(new LanguageChoice(place, GameLanguage.Offered[i], Highlight));
         }
 
         var sound = new SoundControls(UiParts.Place(c, "volume", LeftColumn, SoundTop, ColumnWidth, 270), ColumnWidth);

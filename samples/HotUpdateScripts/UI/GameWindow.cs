@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Threading.Tasks;
 using Engine;
 using Facets;
@@ -8,6 +9,7 @@ using HotUpdateScripts.Lists;
 using HotUpdateScripts.Settings;
 using Kestrel;
 using Kestrel.HotFix.Binding;
+using Kestrel.Launcher;
 using Kestrel.Launcher.Windows;
 using Kestrel.Services;
 using Kestrel.Services.Telemetry;
@@ -18,6 +20,8 @@ namespace HotUpdateScripts.UI;
 /// <summary>
 /// The sample game's window: the profile's coins bound to a label, and buttons that log in, buy, watch an ad, track an
 /// event and ask before exiting, each through the host's services, and two that open the settings page and the lists page.
+/// Every text it shows comes from the game's table in the current language, and follows a change made on the settings
+/// page.
 /// </summary>
 public sealed class GameWindow : Window
 {
@@ -30,11 +34,20 @@ public sealed class GameWindow : Window
     private const double CoinPrice = 6;
     private const int CoinsPerAd = 10;
 
+    // The buttons and the table keys of their titles.
+    private static readonly (string Button, string Key)[] Titles =
+    [
+        ("loginBtn", "game.login"), ("buyBtn", "game.buy"), ("adBtn", "game.watch_ad"),
+        ("trackBtn", "game.track"), ("settingsBtn", "settings.title"), ("listsBtn", "lists.title"), ("exitBtn", "game.exit"),
+    ];
+
     private static GameWindow? _inst;
 
     private Profile _profile = Profile.Read(Profile.Starter);
     private GTextField? _coins;
     private GTextField? _status;
+    private string? _statusKey;
+    private object[] _statusArguments = [];
 
     /// <summary>The open window, or null before <see cref="Open"/>.</summary>
     public static GameWindow? inst => _inst;
@@ -56,7 +69,7 @@ public sealed class GameWindow : Window
         GRoot.inst.onSizeChanged.Add(MakeFullScreen);
         _coins = contentPane!.GetChild("coins")!.asTextField;
         _status = contentPane.GetChild("status")!.asTextField;
-        contentPane.GetChild("welcome")!.text = LoginStage.Current?.WelcomeText ?? "";
+        ShowTexts();
         contentPane.GetChild("loginBtn")!.onClick.Add(OnLogin);
         contentPane.GetChild("buyBtn")!.onClick.Add(OnBuy);
         contentPane.GetChild("adBtn")!.onClick.Add(OnWatchAd);
@@ -75,13 +88,41 @@ public sealed class GameWindow : Window
         profile.coins.OnChange += ShowCoins;
     }
 
-    private void ShowCoins(long coins) => _coins!.text = "Coins: " + coins;
+    private void ShowCoins(long coins) => _coins!.text = Text("game.coins", coins);
 
-    private void Say(string message)
+    // The window's fixed texts, the coins and the last message, in the current language.
+    private void ShowTexts()
     {
-        _status!.text = message;
-        Log.Print(message);
+        contentPane!.GetChild("heading")!.text = Text("game.title");
+        contentPane.GetChild("welcome")!.text = Welcome();
+        foreach (var (button, key) in Titles) contentPane.GetChild(button)!.text = Text(key);
+        ShowCoins(_profile.coins.Value);
+        if (_statusKey is not null) _status!.text = Text(_statusKey, _statusArguments);
     }
+
+    // The content's welcome has a line per offered language, in their order; a missing line is the first's.
+    private static string Welcome()
+    {
+        var lines = LoginStage.Current?.WelcomeLines ?? [];
+        if (lines.Length == 0) return Text("game.no_welcome");
+        for (var i = 0; i < GameLanguage.Offered.Count && i < lines.Length; i++)
+        {
+            if (GameLanguage.Offered[i] == Localization.CurrentLanguage) return lines[i];
+        }
+        return lines[0];
+    }
+
+    // The message is kept by its key, so it is shown again in a language chosen later.
+    private void Say(string key, params object[] arguments)
+    {
+        _statusKey = key;
+        _statusArguments = arguments;
+        _status!.text = Text(key, arguments);
+        Log.Print(_status.text);
+    }
+
+    private static string Text(string key, params object[] arguments) =>
+        string.Format(CultureInfo.InvariantCulture, Localization.GetString(key), arguments);
 
     // The stored profile replaces the starter once it has been read off the frame.
     private async Task LoadProfileAsync()
@@ -91,12 +132,21 @@ public sealed class GameWindow : Window
         {
             profile.coins.Value += LoginStage.Current?.startingCoins ?? 0;
             Bind(profile);
-            Say($"Welcome, {profile.name} (level {profile.level})");
+            Say("game.welcome", profile.name, profile.level);
         }, null);
     }
 
+    // The channel's error texts are for the log; the player is told in the game's words.
     private void OnLogin() => SocialLogin.Login(SocialLoginSetting.Type.RelaySDK, response =>
-        Say(string.IsNullOrEmpty(response.error) ? "Logged in as " + response.name : "Login failed: " + response.error));
+    {
+        if (string.IsNullOrEmpty(response.error))
+        {
+            Say("game.logged_in", response.name ?? "");
+            return;
+        }
+        Log.Print("Login failed: " + response.error);
+        Say("game.login_failed");
+    });
 
     // A channel order: the channel's pay dialog answers, and the game credits the coins on success.
     private void OnBuy()
@@ -105,20 +155,21 @@ public sealed class GameWindow : Window
         var order = new PurchaseOrderRelay { sku = CoinSku, serverOrderId = orderId, userId = _profile.name };
         order.orderInfo = new RelayOrderInfo
         {
-            goodsID = CoinSku, goodsName = CoinsPerPurchase + " coins", cpOrderID = orderId, count = 1, price = CoinPrice, amount = CoinPrice,
+            goodsID = CoinSku, goodsName = Text("game.coins_goods", CoinsPerPurchase), cpOrderID = orderId, count = 1, price = CoinPrice, amount = CoinPrice,
         };
         order.roleInfo = new RelayGameRoleInfo { gameRoleName = _profile.name, gameRoleLevel = _profile.level.ToString() };
         Purchase.Buy(PurchaseSetting.Type.RelaySDK, order, response =>
         {
             if (!string.IsNullOrEmpty(response.error))
             {
-                Say("Purchase failed: " + response.error);
+                Log.Print("Purchase failed: " + response.error);
+                Say(response.error == PurchaseRelay.CancelError ? "game.purchase_cancelled" : "game.purchase_failed");
                 return;
             }
             _profile.coins.Value += CoinsPerPurchase;
             // The product and order ids are for the log; the player is told what they got.
             Log.Print("Bought " + CoinSku + " (order " + response.orderId + ")");
-            Say(CoinsPerPurchase + " coins added. Thank you!");
+            Say("game.coins_added", CoinsPerPurchase);
         });
     }
 
@@ -126,7 +177,7 @@ public sealed class GameWindow : Window
     {
         AdCenter.inst.RegisterEvent(AdCenter.OnRewarded, OnRewarded);
         AdCenter.inst.WatchAd(Kestrel.Settings.BuildSettings.Current.AdPlacementId);
-        Say("Loading an ad...");
+        Say("game.ad_loading");
     }
 
     private void OnRewarded(object? _)
@@ -134,20 +185,25 @@ public sealed class GameWindow : Window
         AdCenter.inst.RemoveEvent(AdCenter.OnRewarded, OnRewarded);
         _profile.coins.Value += CoinsPerAd;
         LoginStage.Current?.Score(CoinsPerAd);
-        Say("Rewarded with " + CoinsPerAd + " coins");
+        Say("game.rewarded", CoinsPerAd);
     }
 
     private void OnTrack()
     {
         InsightManager.TrackData("sample_button", new Dictionary<string, object?> { ["coins"] = _profile.coins.Value });
-        Say("Event tracked");
+        Say("game.tracked");
     }
 
-    // The window covers the screen and the toolkit is drawn above the engine's UI, so it steps aside for the page.
+    // The window covers the screen and the toolkit is drawn above the engine's UI, so it steps aside for the page, and
+    // comes back in the language chosen there.
     private void OnSettings()
     {
         Hide();
-        SettingsPage.Open(Show);
+        SettingsPage.Open(() =>
+        {
+            ShowTexts();
+            Show();
+        });
     }
 
     private void OnLists()

@@ -1,5 +1,6 @@
 using Engine;
 using Facets;
+using Kestrel.Launcher;
 
 namespace Player.Demo;
 
@@ -18,8 +19,9 @@ public sealed class FacetsDemo : EngineBehaviour
     private const string Entrance = "idle-ruchang";
     private const string IdleLoop = "idle-daiji";
 
-    /// <summary>The package's language branch: "zh" or "en".</summary>
-    public string branch = "zh";
+    /// <summary>The package's language branch, "zh" or "en"; empty follows the launcher's language, that is the
+    /// system's (or --language), as the launcher's windows do.</summary>
+    public string branch = "";
 
     /// <summary>The mist behind the panels; the screen around the design area has it too.</summary>
     public Color background = Color.FromHex("#EEF2F7");
@@ -33,6 +35,7 @@ public sealed class FacetsDemo : EngineBehaviour
     private void Start()
     {
         Graphics.ClearColor = background;
+        if (branch.Length == 0) branch = LoginLanguage.GetUIBranch();
         UIPackage.branch = branch;
         UIConfig.linkColor = linkColour;
         UIConfig.modalLayerColor = modalLayerColour;

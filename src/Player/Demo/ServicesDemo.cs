@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Facets;
+using Kestrel.Launcher;
 using Kestrel.HotFix.Binding;
 using Kestrel.Services;
 using Kestrel.Services.Telemetry;
@@ -32,8 +33,9 @@ public sealed class ServicesDemo : EngineBehaviour
         ("serviceBtn", KeyCode.S, ServicesDemoStep.CustomerService),
     ];
 
-    /// <summary>The package's language branch: "zh" or "en".</summary>
-    public string branch = "zh";
+    /// <summary>The package's language branch, "zh" or "en"; empty follows the launcher's language, that is the
+    /// system's (or --language), as the launcher's windows do.</summary>
+    public string branch = "";
 
     /// <summary>Runs every step by itself, answering the SDKs' dialogs, and logs "all done" at the end.</summary>
     public bool autoRun;
@@ -53,6 +55,7 @@ public sealed class ServicesDemo : EngineBehaviour
     private void Start()
     {
         Graphics.ClearColor = background;
+        if (branch.Length == 0) branch = LoginLanguage.GetUIBranch();
         UIPackage.branch = branch;
         UIConfig.modalLayerColor = modalLayerColour;
         GRoot.inst.SetContentScaleFactor(DesignWidth, DesignHeight);

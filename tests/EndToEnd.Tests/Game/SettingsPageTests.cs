@@ -6,8 +6,8 @@ namespace EndToEnd.Tests.Game;
 /// <summary>
 /// The hot-fix game's settings page in the engine UI, driven in the real player from the launcher on: the language
 /// switch changes the labels, the gesture pad names a click, the music slider follows a drag and the arrow keys, the
-/// sound switch follows a click, and back leads to the game window. Its pictures, in both languages, stay under the
-/// test output's "screenshots/settings" for people to look at.
+/// sound switch follows a click, and back leads to the game window. Its pictures, in both languages, and one of the
+/// Chinese game window stay under the test output's "screenshots/settings" for people to look at.
 /// </summary>
 [Collection(XDisplayCollection.Name)]
 public sealed class SettingsPageTests : IDisposable
@@ -68,6 +68,7 @@ public sealed class SettingsPageTests : IDisposable
         player.Click($"{Page}/backBtn");
         player.WaitForLine("Settings page closed");
         player.WaitForLine("Touchable GameWindow/exitBtn: centre");
+        player.SaveScreenshot(Path.Combine(Gallery, $"zh-{width}x{height}-game.png"));
         player.Click("GameWindow/exitBtn");
         player.Click("ExitConfirmWindow/okBtn");
         Assert.Equal(0, player.WaitForExit());

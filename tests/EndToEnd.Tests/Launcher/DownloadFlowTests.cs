@@ -47,6 +47,7 @@ public sealed class DownloadFlowTests : IDisposable
             // The hot-fix entry's window, bound to the profile the game read, answers a click through the services.
             player.WaitForLine(@"Touchable GameWindow/trackBtn: centre");
             Assert.True(player.HasPrinted(@"Welcome, Kestrel \(level 1\)"), player.Output);
+            player.SaveScreenshot(Path.Combine(AppContext.BaseDirectory, "screenshots", "game", "en-960x540-game.png"));
             player.Click("GameWindow/trackBtn");
             player.WaitForLine("Event tracked");
             player.Click("GameWindow/loginBtn");
@@ -232,6 +233,7 @@ public sealed class DownloadFlowTests : IDisposable
 
     private static long Length(string file) => File.Exists(file) ? new FileInfo(file).Length : 0;
 
+    // An English run: the game's messages are asserted in English.
     private RunningPlayer Start(string contentServerAddress) => RunningPlayer.Start(_folder,
         $$"""
         { "window": { "width": 960, "height": 540, "title": "Kestrel download test" },
@@ -239,5 +241,5 @@ public sealed class DownloadFlowTests : IDisposable
           "internetReachability": "ReachableViaLocalAreaNetwork", "targetFrameRate": 60, "scenes": [ "Scenes/Launcher" ],
           "build": { "gameServerAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}", "contentServerAddress": "{{contentServerAddress}}" } }
         """,
-        _display.Name);
+        _display.Name, "--language", "en");
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -22,12 +23,14 @@ public sealed class SampleGameTests : IDisposable
     private readonly AssetsBed _bed = new(screen: (Width, Height));
     private readonly string _built = Directory.CreateTempSubdirectory("kestrel-sample-").FullName;
     private readonly string _data = Directory.CreateTempSubdirectory("kestrel-sample-data-").FullName;
+    private readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;
 
     // The game stores its settings; each test starts from none.
     public SampleGameTests() => Preferences.Open(Path.Combine(_data, Preferences.FileName));
 
     public void Dispose()
     {
+        CultureInfo.CurrentUICulture = _uiCulture;
         AssetBundle.DecryptionKey = null;
         _bed.Dispose();
         Preferences.Close();
@@ -39,6 +42,7 @@ public sealed class SampleGameTests : IDisposable
     public void The_game_scene_binds_the_sample_classes_and_the_entry_opens_the_game_window()
     {
         LoadGameScene();
+        Localization.ChangeLanguage("en-us");
 
         HotFixHandOff.Run("Login.engine");
         _bed.Engine.Frame();
@@ -53,7 +57,7 @@ public sealed class SampleGameTests : IDisposable
         Assert.Equal("Badge", ((SceneObject)stage.GetField("hiddenBadge")!.GetValue(current)!).Name);
         var spinner = stage.GetField("spinner")!.GetValue(current)!;
         Assert.Equal(1, spinner.GetType().GetProperty("Score")!.GetValue(spinner));
-        Assert.StartsWith("欢迎来到 Kestrel！", (string)stage.GetProperty("WelcomeText")!.GetValue(current)!);
+        Assert.Equal(["欢迎来到 Kestrel！", "Welcome to Kestrel!"], (string[])stage.GetProperty("WelcomeLines")!.GetValue(current)!);
         var window = domain.GetType("HotUpdateScripts.UI.GameWindow")!.ReflectionType.GetProperty("inst")!.GetValue(null) as Window;
         Assert.True(window?.isShowing);
 
@@ -62,6 +66,50 @@ public sealed class SampleGameTests : IDisposable
         var coins = window!.contentPane!.GetChild("coins")!;
         _bed.Engine.RunUntil(() => coins.text == "Coins: 150");
         Assert.Equal("Welcome, Kestrel (level 1)", window.contentPane.GetChild("status")!.text);
+        Assert.Equal("Welcome to Kestrel!", window.contentPane.GetChild("welcome")!.text);
+        Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
+    }
+
+    [Fact]
+    public void The_game_window_reads_in_the_chosen_language_and_follows_a_switch_on_the_settings_page()
+    {
+        LoadGameScene();
+        Localization.ChangeLanguage("zh-cn");
+        var window = StartGame();
+        var coins = window.contentPane!.GetChild("coins")!;
+        _bed.Engine.RunUntil(() => coins.text == "金币：150");
+        Assert.Equal(("Kestrel 示例游戏", "欢迎来到 Kestrel！", "欢迎，Kestrel（1 级）", "登录", "设置", "列表"), GameTexts(window));
+
+        _bed.Engine.Tap(window.contentPane.GetChild("settingsBtn")!);
+        _bed.Engine.Engine.RunFor(0.3);
+        Click("SettingsPage/card/language/en-us");
+        Click("SettingsPage/card/backBtn");
+        _bed.Engine.Engine.RunFor(0.3);
+        Assert.True(window.isShowing);
+        Assert.Equal("Coins: 150", coins.text);
+        // The last message is said again in the new language.
+        Assert.Equal(("Kestrel sample game", "Welcome to Kestrel!", "Welcome, Kestrel (level 1)", "Log in", "Settings", "Lists"), GameTexts(window));
+        Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
+    }
+
+    // A device culture the table has no column for, and no choice stored: the game reads in the launcher's language
+    // rather than falling back with an error.
+    [Theory]
+    [InlineData("", LoginLanguage.Language.en, "en-us", "Coins: 150")]
+    [InlineData("en-GB", LoginLanguage.Language.zh, "zh-cn", "金币：150")]
+    [InlineData("zh-TW", LoginLanguage.Language.en, "en-us", "Coins: 150")]
+    public void Without_a_table_language_for_the_device_the_game_takes_the_launchers(string culture, LoginLanguage.Language launcher,
+        string expected, string coinsText)
+    {
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
+        LoginLanguage.language = launcher;
+        LoginLanguage.CanShowChinese = () => true;
+        LoadGameScene();
+
+        var window = StartGame();
+        var coins = window.contentPane!.GetChild("coins")!;
+        _bed.Engine.RunUntil(() => coins.text == coinsText);
+        Assert.Equal(expected, Localization.CurrentLanguage);
         Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
     }
 
@@ -251,7 +299,22 @@ public sealed class SampleGameTests : IDisposable
     private const string Music = "SettingsPage/card/volume/music";
     private const string Sound = "SettingsPage/card/volume/sound";
 
+    private static (string?, string?, string?, string?, string?, string?) GameTexts(Window window)
+    {
+        var pane = window.contentPane!;
+        return (pane.GetChild("heading")!.text, pane.GetChild("welcome")!.text, pane.GetChild("status")!.text,
+            pane.GetChild("loginBtn")!.text, pane.GetChild("settingsBtn")!.text, pane.GetChild("listsBtn")!.text);
+    }
+
     private Type HotFixType(string name) => InitKestrel.Appdomain!.GetType(name)!.ReflectionType;
+
+    // The hand-off at the end of an update: the entry runs and opens the game window.
+    private Window StartGame()
+    {
+        HotFixHandOff.Run("Login.engine");
+        _bed.Engine.Frame();
+        return (Window)HotFixType("HotUpdateScripts.UI.GameWindow").GetProperty("inst")!.GetValue(null)!;
+    }
 
     // The game window's settings button opens the page, in the language asked for.
     private Window OpenSettings(string language) => OpenPage(language, "settingsBtn");
@@ -259,9 +322,7 @@ public sealed class SampleGameTests : IDisposable
     private Window OpenPage(string language, string button)
     {
         Localization.ChangeLanguage(language);
-        HotFixHandOff.Run("Login.engine");
-        _bed.Engine.Frame();
-        var window = (Window)HotFixType("HotUpdateScripts.UI.GameWindow").GetProperty("inst")!.GetValue(null)!;
+        var window = StartGame();
         _bed.Engine.Tap(window.contentPane!.GetChild(button)!);
         _bed.Engine.Engine.RunFor(0.3);
         return window;

@@ -23,7 +23,7 @@ public sealed class SampleLocalizationTests : IDisposable
     }
 
     [Fact]
-    public void The_built_sample_content_translates_the_settings_page_and_the_gesture_pad_in_both_languages()
+    public void The_built_sample_content_translates_the_settings_page_the_gesture_pad_and_the_game_window_in_both_languages()
     {
         var platform = ContentBuilder.Build(new BuildOptions
         {
@@ -39,6 +39,9 @@ public sealed class SampleLocalizationTests : IDisposable
             "settings.title", "settings.language", "settings.volume", "settings.music", "settings.sound", "settings.hint",
             "common.on", "common.off", "common.back",
             "gesture.title", "gesture.click", "gesture.double_click", "gesture.long_press", "gesture.hint", "gesture.result",
+            "game.title", "game.login", "game.buy", "game.watch_ad", "game.track", "game.exit", "game.coins", "game.coins_goods",
+            "game.no_welcome", "game.welcome", "game.logged_in", "game.login_failed", "game.purchase_cancelled",
+            "game.purchase_failed", "game.coins_added", "game.ad_loading", "game.rewarded", "game.tracked",
         ];
 
         Localization.ChangeLanguage("zh-cn");
