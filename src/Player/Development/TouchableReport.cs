@@ -7,11 +7,12 @@ namespace Player.Development;
 
 /// <summary>
 /// A development aid for tests that click in a real player window: logs, in desktop pixels, where each named UI
-/// object can be touched once it has stopped moving, and each press and release of the left mouse button. Toolkit
+/// object can be touched once it has stopped moving, each press and release of the left mouse button, its moves while
+/// held and each frame's wheel turn, so a test can pace its input by frames. Toolkit
 /// objects of a showing window are named by their path from the window's content pane, engine UI objects with a
 /// pointer event listener or a raycast-target graphic by their path from the scene root. Lines read
 /// <c>Touchable Dialog/okBtn: centre 640,420; bounds 560,390 160x60</c>, <c>Pointer down at 640,420</c> and
-/// <c>Pointer up at 640,420</c>; what the engine UI's named texts show is logged too (<see cref="EngineUiLabels"/>).
+/// <c>Pointer up at 640,420</c> (<c>Pointer held at …</c> for a move, <c>Wheel -1 at …</c>); what the engine UI's named texts show is logged too (<see cref="EngineUiLabels"/>).
 /// Main thread only; call once per drawn frame.
 /// </summary>
 internal sealed class TouchableReport
@@ -26,6 +27,7 @@ internal sealed class TouchableReport
     private readonly HashSet<object> _seen = [];
     private readonly EngineUiTouchables _engineUi = new();
     private readonly EngineUiLabels _labels = new();
+    private Vector2 _heldAt;
 
     public TouchableReport(IWindowBackend window) => _window = window;
 
@@ -45,10 +47,13 @@ internal sealed class TouchableReport
 
     private void ReportPointer()
     {
-        var phase = Input.GetMouseButtonDown(LeftButton) ? "down" : Input.GetMouseButtonUp(LeftButton) ? "up" : null;
-        if (phase is null) return;
         // Input has its origin at the bottom-left; the desktop's is at the top-left.
         var stage = new Vector2(Input.MousePosition.X, Screen.Height - Input.MousePosition.Y);
+        if (Input.MouseScrollDelta.Y != 0) EngineLog.Log($"Wheel {Input.MouseScrollDelta.Y.ToString(CultureInfo.InvariantCulture)} at {Point(ToDesktop(stage))}");
+        var phase = Input.GetMouseButtonDown(LeftButton) ? "down" : Input.GetMouseButtonUp(LeftButton) ? "up"
+            : Input.GetMouseButton(LeftButton) && stage != _heldAt ? "held" : null;
+        if (Input.GetMouseButton(LeftButton)) _heldAt = stage;
+        if (phase is null) return;
         EngineLog.Log($"Pointer {phase} at {Point(ToDesktop(stage))}");
     }
 

@@ -107,18 +107,46 @@ public sealed partial class RunningPlayer : IDisposable
     /// reported width (at half its height), moves to the fraction <paramref name="to"/>, waits there for a line matching
     /// <paramref name="seen"/> (what the object printed once it followed), and releases.
     /// </summary>
-    public void Drag(string path, float from, float to, string seen)
+    public void Drag(string path, float from, float to, string seen) => Drag(path, (from, 0.5f), (to, 0.5f), seen);
+
+    /// <summary>
+    /// Drags over the named UI object at <paramref name="path"/> from one point to another, each given as fractions of
+    /// its reported width and height from its top-left corner, in steps the player sees in frames of their own, as a
+    /// hand moves; waits at the end for a line matching <paramref name="seen"/>, and releases.
+    /// </summary>
+    public void Drag(string path, (float X, float Y) from, (float X, float Y) to, string seen)
     {
+        const int Steps = 8;
         var (x, y, width, height) = BoundsOf(path);
-        var middle = y + height / 2;
         var done = LineCount;
-        _pointer.MoveTo(x + (int)(width * from), middle);
+        _pointer.MoveTo(x + (int)(width * from.X), y + (int)(height * from.Y));
         _pointer.PressLeft();
         WaitForLine(PointerPattern("down"), ref done);
-        _pointer.MoveTo(x + (int)(width * to), middle);
+        for (var step = 1; step <= Steps; step++)
+        {
+            var along = (float)step / Steps;
+            _pointer.MoveTo(x + (int)(width * (from.X + (to.X - from.X) * along)), y + (int)(height * (from.Y + (to.Y - from.Y) * along)));
+            WaitForLine(PointerPattern("held"), ref done);
+        }
         WaitForLine(new Regex(seen), ref done);
         _pointer.ReleaseLeft();
         WaitForLine(PointerPattern("up"), ref done);
+    }
+
+    /// <summary>
+    /// Turns the wheel <paramref name="notches"/> notches towards the user over the middle of the named UI object, each
+    /// once the player has seen the one before, as a hand turns it.
+    /// </summary>
+    public void Wheel(string path, int notches)
+    {
+        var (x, y) = WhereIs(path);
+        var done = LineCount;
+        _pointer.MoveTo(x, y);
+        for (var i = 0; i < notches; i++)
+        {
+            _pointer.WheelNotch(towardsUser: true);
+            WaitForLine(new Regex(@"Wheel -?\d"), ref done);
+        }
     }
 
     /// <summary>Presses and releases the key of an X key symbol (for example 0xFF54, the down arrow).</summary>

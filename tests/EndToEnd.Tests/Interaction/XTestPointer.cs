@@ -10,6 +10,10 @@ namespace EndToEnd.Tests.Interaction;
 public sealed partial class XTestPointer : IDisposable
 {
     private const uint LeftButton = 1;
+
+    // X reports the wheel as presses of these buttons, one a notch.
+    private const uint WheelUpButton = 4;
+    private const uint WheelDownButton = 5;
     private const int CurrentScreen = -1;
     private const string X11 = "libX11.so.6";
     private const string XTest = "libXtst.so.6";
@@ -40,6 +44,14 @@ public sealed partial class XTestPointer : IDisposable
     public void PressLeft() => Send(XTestFakeButtonEvent(_display, LeftButton, true, 0));
 
     public void ReleaseLeft() => Send(XTestFakeButtonEvent(_display, LeftButton, false, 0));
+
+    /// <summary>One notch of the wheel towards the user (or away).</summary>
+    public void WheelNotch(bool towardsUser)
+    {
+        var button = towardsUser ? WheelDownButton : WheelUpButton;
+        Send(XTestFakeButtonEvent(_display, button, true, 0));
+        Send(XTestFakeButtonEvent(_display, button, false, 0));
+    }
 
     /// <summary>Presses and releases the key of an X key symbol (for example 0xFFC9, F12).</summary>
     public void TapKey(ulong keySymbol)
