@@ -122,11 +122,13 @@ public sealed partial class RunningPlayer : IDisposable
         _pointer.MoveTo(x + (int)(width * from.X), y + (int)(height * from.Y));
         _pointer.PressLeft();
         WaitForLine(PointerPattern("down"), ref done);
+        // The object may print what it followed between the steps: that is searched for from the press on.
+        var moved = done;
         for (var step = 1; step <= Steps; step++)
         {
             var along = (float)step / Steps;
             _pointer.MoveTo(x + (int)(width * (from.X + (to.X - from.X) * along)), y + (int)(height * (from.Y + (to.Y - from.Y) * along)));
-            WaitForLine(PointerPattern("held"), ref done);
+            WaitForLine(PointerPattern("held"), ref moved);
         }
         WaitForLine(new Regex(seen), ref done);
         _pointer.ReleaseLeft();
