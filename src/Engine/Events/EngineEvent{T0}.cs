@@ -17,7 +17,8 @@ public sealed class EngineEvent<T0> : EngineEventBase
 
     public void Invoke(T0 argument)
     {
-        InvokePersistent(argument);
+        // Boxing the argument for the persistent calls costs an allocation a call: only when there are some.
+        if (PersistentCallCount > 0) InvokePersistent(argument);
         foreach (var listener in _listeners.Snapshot())
         {
             try

@@ -68,25 +68,33 @@ internal static class Lifecycle
 
     private static void Activated(SceneObject sceneObject)
     {
-        foreach (var component in sceneObject.Components.ToArray())
+        using (var components = new ListSnapshot<Component>(sceneObject.Components))
         {
-            // A callback may have deactivated or destroyed the object meanwhile.
-            if (!sceneObject.ActiveInHierarchy || sceneObject.IsDestroyed) return;
-            if (!component.IsDestroyed) AwakeAndEnable(component);
+            for (var i = 0; i < components.Count; i++)
+            {
+                // A callback may have deactivated or destroyed the object meanwhile.
+                if (!sceneObject.ActiveInHierarchy || sceneObject.IsDestroyed) return;
+                if (!components[i].IsDestroyed) AwakeAndEnable(components[i]);
+            }
         }
-        foreach (var child in sceneObject.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveSelf && sceneObject.ActiveInHierarchy) Activated(child.SceneObject);
+        using var children = new ListSnapshot<Transform>(sceneObject.Transform.Children);
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveSelf && sceneObject.ActiveInHierarchy) Activated(children[i].SceneObject);
     }
 
     private static void Deactivated(SceneObject sceneObject)
     {
-        foreach (var component in sceneObject.Components.ToArray())
+        using (var components = new ListSnapshot<Component>(sceneObject.Components))
         {
-            Disable(component);
-            if (component is EngineBehaviour behaviour) CoroutineScheduler.StopAll(behaviour);
+            for (var i = 0; i < components.Count; i++)
+            {
+                Disable(components[i]);
+                if (components[i] is EngineBehaviour behaviour) CoroutineScheduler.StopAll(behaviour);
+            }
         }
-        foreach (var child in sceneObject.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveSelf) Deactivated(child.SceneObject);
+        using var children = new ListSnapshot<Transform>(sceneObject.Transform.Children);
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveSelf) Deactivated(children[i].SceneObject);
     }
 
     private static void AwakeAndEnable(Component component)
