@@ -1,15 +1,14 @@
 using Engine;
 using Kestrel.Launcher;
 using Kestrel.Launcher.Windows;
-using Kestrel.Update;
 
-namespace Kestrel.HotFix.Host;
+namespace Kestrel.Update;
 
 /// <summary>
-/// What the player is told when the downloaded hot-fix assembly was refused (missing, wrong key, changed, signature
-/// not holding): the game data is damaged, with an offer to repair it, which clears the downloaded content and starts
-/// the launcher again, whose update downloads it afresh; declining quits. The reason is in the log already. Main
-/// thread only.
+/// What the player is told when downloaded content is damaged (a hot-fix assembly refused for being missing, under a
+/// wrong key, changed or unsigned; a data file that cannot be read): the game data is damaged, with an offer to repair
+/// it, which clears the downloaded content and starts the launcher again, whose update downloads it afresh; declining
+/// quits. The reason is in the log already. Main thread only.
 /// </summary>
 internal static class DamagedDataPrompt
 {
