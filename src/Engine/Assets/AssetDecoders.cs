@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Turns file bytes into typed assets, by file extension and requested type: text assets (".sig" among them: detached signatures), PNG textures and sprites of the whole image, WAV/OGG
-/// audio clips, audio mixer descriptions, materials (".mat"), meshes (".obj") and data assets (".asset"). Built-in resources and asset bundles both decode
+/// audio clips, audio mixer descriptions, materials (".mat"), meshes (".obj"), animator controllers (".controller") and data assets (".asset"). Built-in resources and asset bundles both decode
 /// through it. Thread-safe.
 /// </summary>
 public static class AssetDecoders
@@ -25,6 +25,7 @@ public static class AssetDecoders
         Register([".json"], (name, bytes) => AudioMixer.FromJson(name, Encoding.UTF8.GetString(bytes)));
         Register([".mat"], MaterialFile.Read);
         Register([".obj"], ObjFile.Read);
+        Register([".controller"], AnimatorControllerFile.Read);
     }
 
     /// <summary>Teaches the engine to decode assets of type <typeparamref name="T"/> from files with these extensions.</summary>

@@ -25,6 +25,7 @@ public sealed class EngineLoop
         RenderLayers.Clear();
         UI.CanvasRegistry.Clear();
         WorldRegistry.Clear();
+        Animators.Clear();
         ColliderMouse.Clear();
         LayerMask.ResetNames();
         RenderLayers.Add(RenderLayers.Cameras, CameraRendering.DrawAll);
@@ -88,6 +89,7 @@ public sealed class EngineLoop
         InvokeScheduler.RunDue();
         RealtimeTimers.RunDue();
         CoroutineScheduler.ResumeDue();
+        Animators.UpdateAll();
         FrameCallbacks.LateUpdate.Invoke();
         Destruction.RunDue();
         SceneManager.RunPending();
