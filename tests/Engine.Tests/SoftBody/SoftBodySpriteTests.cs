@@ -91,6 +91,22 @@ public sealed class SoftBodySpriteTests : IDisposable
         Assert.Equal(Color.Black, ScreenPixels.At(after, 40, 2, 10));
     }
 
+    [Fact]
+    public void A_ring_of_fewer_than_three_points_fails_the_scene()
+    {
+        using var bed = new EngineBed();
+        using var log = new LogRecorder();
+        _resources.Write("Scenes/Flat.engine", """
+            { "objects": [ { "name": "Jelly", "components": [ { "type": "SoftBodySprite", "fields": { "ringPoints": 2 } } ] } ] }
+            """);
+        SceneManager.SetBuildScenes(["Scenes/Flat"]);
+        SceneManager.LoadScene(0);
+        bed.Frame();
+
+        Assert.Null(SceneObject.Find("Jelly"));
+        Assert.Contains(log.Errors, e => e.Contains("fields.ringPoints: a ring needs at least 3 points, not 2", StringComparison.Ordinal));
+    }
+
     // A body from a scene, with a 200 × 100 pixel green sprite: 2 × 1 units.
     private SoftBodySprite MakeBody(EngineBed bed, int ringPoints)
     {
