@@ -7,8 +7,8 @@ namespace Fuzz.Tests;
 public sealed class BundleFuzzTests : IDisposable
 {
     private const string Key = "fuzz-bundle-key!";
-    private static readonly Type[] AssetTypes = [typeof(EngineObject), typeof(TextAsset), typeof(Texture2D), typeof(AudioClip), typeof(AudioMixer)];
-    private static readonly string[] AssetNames = ["a.png", "a.wav", "a.ogg", "a.txt", "a.json"];
+    private static readonly Type[] AssetTypes = [typeof(EngineObject), typeof(TextAsset), typeof(Texture2D), typeof(AudioClip), typeof(AudioMixer), typeof(AnimatorController)];
+    private static readonly string[] AssetNames = ["a.png", "a.wav", "a.ogg", "a.txt", "a.json", "a.controller"];
 
     private readonly EngineBed _engine = new();
 

@@ -27,6 +27,7 @@ public sealed class AnimatorController : EngineObject
         {
             if (string.IsNullOrEmpty(Parameters[i].Name)) throw Problem($"parameters[{i}].name", "a parameter needs a name");
             if (!Enum.IsDefined(Parameters[i].Type)) throw Problem($"parameters[{i}].type", $"{Parameters[i].Type} is not a parameter type");
+            if (!float.IsFinite(Parameters[i].DefaultValue)) throw Problem($"parameters[{i}].default", "the default is not finite");
             if (!_parameterIndex.TryAdd(Parameters[i].Name, i)) throw Problem($"parameters[{i}].name", $"'{Parameters[i].Name}' is there twice");
         }
         if (States.Count == 0) throw Problem("states", "a controller needs at least one state");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 
 namespace Engine;
 
@@ -16,6 +17,8 @@ internal static class AnimatorControllerFile
         var settings = new ControllerSettings();
         using (var document = AssetJson.Parse($"Animator controller '{name}'", bytes))
         {
+            // No key of the file takes null, and the records below would take it for a missing list or text.
+            RefuseNulls(name, document.RootElement, Root);
             var reader = new SerializedValueReader(SceneManager.AssetResolver, null, (where, problem) => Problem(name, where, problem));
             reader.AssignFields(settings, document.RootElement, Root);
         }
@@ -85,6 +88,22 @@ internal static class AnimatorControllerFile
         var size = curve.keys.Length > 0 ? curve.keys[0].value.Length : 1;
         if (size is not (1 or 4)) throw Problem(asset, $"{where}.keys[0].value", "a material value takes 1 number (a float) or 4 (a vector or colour)");
         return (size == 1 ? AnimatedProperty.MaterialFloat : AnimatedProperty.MaterialVector, curve.property[MaterialPrefix.Length..], size);
+    }
+
+    private static void RefuseNulls(string asset, JsonElement element, string where)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Null:
+                throw Problem(asset, where, "null is not a value here");
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject()) RefuseNulls(asset, property.Value, $"{where}.{property.Name}");
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in element.EnumerateArray()) RefuseNulls(asset, item, $"{where}[{i++}]");
+                break;
+        }
     }
 
     private static Vector4 ToVector(float[] value) => value.Length switch

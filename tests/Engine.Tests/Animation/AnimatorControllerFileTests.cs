@@ -29,6 +29,8 @@ public sealed class AnimatorControllerFileTests
         "fields.states[0].clip.curves[0].keys[0].value: a rotation of length 0 is no rotation.")]
     [InlineData("""{ "defaultState": "A", "states": [ { "name": "A", "resetOnEnter": ["p"] } ] }""",
         "fields.states[0].resetOnEnter[0]: there is no parameter 'p'.")]
+    [InlineData("""{ "defaultState": "A", "states": [ { "name": "A", "clip": null } ] }""",
+        "fields.states[0].clip: null is not a value here.")]
     public void A_controller_that_cannot_work_names_the_asset_and_the_place(string json, string problem)
     {
         var error = Assert.Throws<InvalidDataException>(() => AssetDecoders.Decode("Bad.controller", Encoding.UTF8.GetBytes(json), typeof(AnimatorController)));
