@@ -90,11 +90,8 @@ public sealed class SoftBodySprite : Renderer, ISceneChecked
         return true;
     }
 
-    internal override (Shader Shader, Color Color, Texture2D? Texture, Vector4 TilingOffset) Surface()
-    {
-        var tint = SharedMaterial is { } shared ? MaterialValues.ToVector(shared.Color) * MaterialValues.ToVector(color) : MaterialValues.ToVector(color);
-        return (DrawShader, MaterialValues.ToColor(tint), sprite?.Texture, new Vector4(1, 1, 0, 0));
-    }
+    internal override (Shader Shader, Color Color, Texture2D? Texture, Vector4 TilingOffset) Surface() =>
+        SpriteRenderer.SpriteSurface(this, sprite, color);
 
     private void Awake()
     {
@@ -153,10 +150,7 @@ public sealed class SoftBodySprite : Renderer, ISceneChecked
     // turned round, so it shows from behind too.
     private void BuildMesh(Sprite shown)
     {
-        var texture = shown.Texture;
-        var rect = shown.Rect;
-        float u0 = rect.X / texture.Width, u1 = rect.XMax / texture.Width;
-        float v0 = 1 - rect.YMax / texture.Height, v1 = 1 - rect.Y / texture.Height;
+        var (u0, u1, v0, v1) = SpriteRenderer.TextureRect(shown);
         var count = _points.Count;
         _vertices = [.. _points.Select(p => p.Transform.LocalPosition)];
         var uv = new Vector2[count];

@@ -65,20 +65,31 @@ public sealed class SpriteRenderer : Renderer
         return true;
     }
 
-    internal override (Shader Shader, Color Color, Texture2D? Texture, Vector4 TilingOffset) Surface()
+    internal override (Shader Shader, Color Color, Texture2D? Texture, Vector4 TilingOffset) Surface() =>
+        SpriteSurface(this, sprite, color);
+
+    /// <summary>How a sprite drawn by <paramref name="renderer"/> is shaded: its texture whole, tinted by
+    /// <paramref name="tint"/> times the material's colour when there is a material.</summary>
+    internal static (Shader Shader, Color Color, Texture2D? Texture, Vector4 TilingOffset) SpriteSurface(Renderer renderer, Sprite? sprite, Color tint)
     {
-        var tint = SharedMaterial is { } shared ? MaterialValues.ToVector(shared.Color) * MaterialValues.ToVector(color) : MaterialValues.ToVector(color);
-        return (DrawShader, MaterialValues.ToColor(tint), sprite?.Texture, new Vector4(1, 1, 0, 0));
+        var colour = renderer.SharedMaterial is { } shared ? MaterialValues.ToVector(shared.Color) * MaterialValues.ToVector(tint) : MaterialValues.ToVector(tint);
+        return (renderer.DrawShader, MaterialValues.ToColor(colour), sprite?.Texture, new Vector4(1, 1, 0, 0));
+    }
+
+    /// <summary>The sprite's rectangle in texture coordinates: left, right, bottom, top.</summary>
+    internal static (float U0, float U1, float V0, float V1) TextureRect(Sprite sprite)
+    {
+        var texture = sprite.Texture;
+        var rect = sprite.Rect;
+        // Sprite rectangles count rows from the top; texture coordinates from the bottom.
+        return (rect.X / texture.Width, rect.XMax / texture.Width, 1 - rect.YMax / texture.Height, 1 - rect.Y / texture.Height);
     }
 
     private static void Build(Mesh mesh, Sprite sprite, bool flipX, bool flipY)
     {
-        var texture = sprite.Texture;
         var rect = sprite.Rect;
         float halfWidth = rect.Width / PixelsPerUnit / 2, halfHeight = rect.Height / PixelsPerUnit / 2;
-        // Sprite rectangles count rows from the top; texture coordinates from the bottom.
-        float u0 = rect.X / texture.Width, u1 = rect.XMax / texture.Width;
-        float v0 = 1 - rect.YMax / texture.Height, v1 = 1 - rect.Y / texture.Height;
+        var (u0, u1, v0, v1) = TextureRect(sprite);
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (v0, v1) = (v1, v0);
         mesh.Clear();
