@@ -51,6 +51,37 @@ public sealed class DiceTests
         Assert.Same(shared, dice.render.SharedMaterial);
     }
 
+    [Fact]
+    public void Hot_fix_code_gives_the_dice_a_face_and_rolls_it()
+    {
+        using var bed = new HotFixBed("""
+            namespace HotUpdateScripts
+            {
+                public static class DiceGame
+                {
+                    public static void Roll(Engine.SceneObject table, Engine.Texture2D face)
+                    {
+                        var dice = table.GetComponentInChildren<Kestrel.AR.Dice>();
+                        dice.SetTexture(face);
+                        dice.play = true;
+                    }
+                }
+            }
+            """);
+        var dice = MakeDice();
+        var face = new Texture2D(1, 1, [0, 0, 255, 255]);
+        bed.Frame();
+
+        bed.Call("HotUpdateScripts.DiceGame", "Roll", dice.SceneObject, face);
+        bed.Frame();
+
+        Assert.Empty(bed.Errors);
+        Assert.Equal("Roll", dice.animator!.CurrentState!.Name);
+        var block = new MaterialPropertyBlock();
+        dice.render!.GetPropertyBlock(block);
+        Assert.Same(face, block.GetTexture("_MainTex"));
+    }
+
     // The dice as the scenes have it: dice and animator on the root, the cube below.
     private static Dice MakeDice()
     {
