@@ -102,7 +102,8 @@ public sealed class SoftBodySprite : Renderer, ISceneChecked
             foreach (var child in holder.GetChildren()) _points.Add(new SoftBodyPoint(child.SceneObject));
             return;
         }
-        if (holder is not null) DestroyImmediate(holder.SceneObject);
+        // One that does not fit goes at the end of the frame; destroying now would pull it from the activation walk.
+        if (holder is not null) Destroy(holder.SceneObject);
         holder = new SceneObject(PointsName).Transform;
         holder.SetParent(Transform, worldPositionStays: false);
         for (var i = 0; i <= ringPoints; i++)
@@ -135,7 +136,7 @@ public sealed class SoftBodySprite : Renderer, ISceneChecked
 
     private void OnDestroy() => _mesh?.Dispose();
 
-    // Where ring point i rests around the centre: on the ellipse inside the sprite (a unit circle without one).
+    // Where ring point i rests around the centre: on the ellipse inside the sprite (a circle of diameter 1 without one).
     private Vector3 RestOffset(int i)
     {
         var (halfWidth, halfHeight) = sprite is null ? (0.5f, 0.5f)
