@@ -10,6 +10,15 @@ namespace Sdk.Arcus;
 /// </summary>
 public sealed class ArcusSession
 {
+    private static readonly Dictionary<ArcusInjection, (TrackingStatus Status, TrackingStatusInfo Info)> Statuses = new()
+    {
+        [ArcusInjection.TrackedNormal] = (TrackingStatus.Tracked, TrackingStatusInfo.Normal),
+        [ArcusInjection.LimitedUnknown] = (TrackingStatus.Limited, TrackingStatusInfo.Unknown),
+        [ArcusInjection.Relocalizing] = (TrackingStatus.Limited, TrackingStatusInfo.Relocalizing),
+        [ArcusInjection.ExcessiveMotion] = (TrackingStatus.Limited, TrackingStatusInfo.ExcessiveMotion),
+        [ArcusInjection.InsufficientLight] = (TrackingStatus.Limited, TrackingStatusInfo.InsufficientLight),
+    };
+
     private readonly ArcusScenarioStep[] _steps;
     private int _nextStep;
     private double _trackingSince;
@@ -59,30 +68,19 @@ public sealed class ArcusSession
     public void Inject(ArcusInjection injection)
     {
         EngineLog.Log($"[Arcus] Injected {injection}.");
-        switch (injection)
+        if (Statuses.TryGetValue(injection, out var pose))
         {
-            case ArcusInjection.TrackedNormal:
-                ReportTrackerStatus(TrackingStatus.Tracked, TrackingStatusInfo.Normal);
-                break;
-            case ArcusInjection.LimitedUnknown:
-                ReportTrackerStatus(TrackingStatus.Limited, TrackingStatusInfo.Unknown);
-                break;
-            case ArcusInjection.Relocalizing:
-                ReportTrackerStatus(TrackingStatus.Limited, TrackingStatusInfo.Relocalizing);
-                break;
-            case ArcusInjection.ExcessiveMotion:
-                ReportTrackerStatus(TrackingStatus.Limited, TrackingStatusInfo.ExcessiveMotion);
-                break;
-            case ArcusInjection.InsufficientLight:
-                ReportTrackerStatus(TrackingStatus.Limited, TrackingStatusInfo.InsufficientLight);
-                break;
-            case ArcusInjection.TogglePause:
-                if (IsRunning) Controller.ReportPaused(!Controller.IsPaused);
-                break;
-            case ArcusInjection.NextDevice:
-                Device = (ArcusDevice)(((int)Device + 1) % Enum.GetValues<ArcusDevice>().Length);
-                Start();
-                break;
+            // Statuses come only from a running device tracker: without one the pose stays unknown.
+            if (IsRunning && DeviceTracker is { IsActive: true }) DeviceTrackerController.ReportStatus(pose.Status, pose.Info);
+        }
+        else if (injection == ArcusInjection.TogglePause)
+        {
+            if (IsRunning) Controller.ReportPaused(!Controller.IsPaused);
+        }
+        else if (injection == ArcusInjection.NextDevice)
+        {
+            Device = (ArcusDevice)(((int)Device + 1) % Enum.GetValues<ArcusDevice>().Length);
+            Start();
         }
     }
 
@@ -161,12 +159,6 @@ public sealed class ArcusSession
         if (DeviceTracker is not { IsActive: true }) return;
         _trackingSince = Elapsed;
         DeviceTrackerController.ReportStatus(TrackingStatus.Limited, TrackingStatusInfo.Initializing);
-    }
-
-    // Statuses come only from a running device tracker: without one the pose stays unknown.
-    private void ReportTrackerStatus(TrackingStatus status, TrackingStatusInfo info)
-    {
-        if (IsRunning && DeviceTracker is { IsActive: true }) DeviceTrackerController.ReportStatus(status, info);
     }
 
     private void RunDueSteps()
