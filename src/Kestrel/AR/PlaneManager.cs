@@ -181,8 +181,6 @@ public sealed class PlaneManager : EngineBehaviour
         if (ArcusCamera.Current is not { } camera) return;
         var direction = camera.Transform.Position - augmentation.Transform.Position;
         direction.Y = 0;
-        // Straight above the content there is no way to face; it keeps its turn.
-        if (direction.LengthSquared() < 1e-10f) return;
         augmentation.Transform.Rotation = Rotations.LookRotation(direction);
     }
 

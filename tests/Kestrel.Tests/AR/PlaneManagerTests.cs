@@ -195,6 +195,22 @@ public sealed class PlaneManagerTests
     }
 
     [Fact]
+    public void A_device_without_smart_terrain_that_relocalises_too_long_resets_its_device_tracker_once()
+    {
+        using var log = new LogRecorder();
+        using var bed = new PlaneManagerBed(new ArcusScenario { Device = ArcusDevice.WithoutSmartTerrain });
+        bed.Bed.Frame();
+        var deviceTracker = bed.Session.TrackerManager.GetTracker<PositionalDeviceTracker>()!;
+
+        bed.Session.Inject(ArcusInjection.Relocalizing);
+        bed.Bed.Engine.RunFor(12);
+
+        Assert.Equal(1, deviceTracker.ResetCount);
+        Assert.Empty(log.Errors);
+        Assert.Contains(log.Entries, e => e.Text == "ResetScene() called.");
+    }
+
+    [Fact]
     public void A_tap_that_misses_the_floor_is_logged_and_places_nothing()
     {
         using var log = new LogRecorder();
