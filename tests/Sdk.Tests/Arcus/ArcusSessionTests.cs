@@ -127,6 +127,29 @@ public sealed class ArcusSessionTests
         Assert.Equal("paused False", bed.Reports[^1]);
     }
 
+    [Fact]
+    public void Content_positioning_copies_the_stage_for_each_hit_unless_told_to_move_the_one_stage()
+    {
+        using var bed = new ArcusBed();
+        var stage = new SceneObject("Stage").AddComponent<AnchorBehaviour>();
+        new SceneObject("Content").Transform.SetParent(stage.Transform);
+        var positioning = bed.Finder.SceneObject.AddComponent<ContentPositioningBehaviour>();
+        positioning.AnchorStage = stage;
+        var here = new HitTestResult(new Vector3(1, 0, 2), Quaternion.Identity);
+
+        var copy = positioning.PositionContentAtPlaneAnchor(here)!;
+        positioning.DuplicateStage = false;
+        var moved = positioning.PositionContentAtPlaneAnchor(new HitTestResult(new Vector3(-1, 0, 0.5f), Quaternion.Identity))!;
+
+        Assert.NotSame(stage, copy);
+        Assert.Equal(here.Position, copy.Transform.Position);
+        Assert.Equal(1, copy.Transform.ChildCount);
+        Assert.Same(stage, moved);
+        Assert.Equal(new Vector3(-1, 0, 0.5f), stage.Transform.Position);
+        Assert.True(copy.IsAnchored && moved.IsAnchored);
+        Assert.Null(positioning.PositionContentAtPlaneAnchor(null));
+    }
+
     [Theory]
     [InlineData(KeyCode.F1, "Tracked Normal")]
     [InlineData(KeyCode.F2, "Limited Unknown")]
