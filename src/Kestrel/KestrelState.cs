@@ -1,4 +1,5 @@
 using Facets;
+using Kestrel.AR;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
 using Kestrel.Launcher;
@@ -32,6 +33,7 @@ public static class KestrelState
         LoginLanguage.Reset();
         Localization.Reset();
         DownloadUIEx.Reset();
+        PlaneManager.Reset();
         BuildSettings.Current = new BuildSettings();
         SdkState.Reset();
         // Last: the windows above still belong to the stage it forgets.

@@ -1,3 +1,4 @@
+using Sdk.Arcus;
 using Sdk.Insight;
 using Sdk.Mishap;
 
@@ -8,7 +9,8 @@ public static class SdkState
 {
     /// <summary>
     /// Stops the analytics client and the crash reporter (their queues stay on disk) and forgets their options, as a
-    /// new process would have them. The channel package starts afresh with each install. Blocks until both stopped.
+    /// new process would have them. The channel package starts afresh with each install; the AR runtime forgets its
+    /// session and scenario. Blocks until both stopped.
     /// </summary>
     public static void Reset()
     {
@@ -16,5 +18,6 @@ public static class SdkState
         InsightAnalytics.Options = new InsightOptions();
         MishapAgent.ShutdownAsync().GetAwaiter().GetResult();
         MishapAgent.Options = new MishapOptions();
+        ArcusRuntime.Reset();
     }
 }

@@ -143,6 +143,25 @@ public sealed class Stage
         root.Draw(_drawContext!, Matrix3x2.Identity, 1f);
     }
 
+    /// <summary>Draws the UI over what <paramref name="target"/> already holds, as the stage's camera drawing into a
+    /// target texture does (a screenshot with the UI over the 3D view). The target has the screen's size.</summary>
+    public void RenderInto(IGraphicsBackend backend, RenderTexture target)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(target);
+        SetSize(backend.Width, backend.Height);
+        backend.BeginRenderTarget(target.Handle);
+        try
+        {
+            // Already inside a target: text that is turned draws directly instead of through a target of its own.
+            root.Draw(new DrawContext(backend) { InRenderTarget = true }, Matrix3x2.Identity, 1f);
+        }
+        finally
+        {
+            backend.EndRenderTarget();
+        }
+    }
+
     /// <summary>Plays a sound once at <see cref="soundVolume"/> × <paramref name="volumeScale"/>.</summary>
     public void PlayOneShotSound(AudioClip clip, float volumeScale = 1f)
     {

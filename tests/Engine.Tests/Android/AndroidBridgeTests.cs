@@ -50,6 +50,17 @@ public sealed class AndroidBridgeTests
         Assert.Throws<AndroidBridgeException>(() => tool.Call<int>("Describe", 1));
     }
 
+    [Fact]
+    public void A_released_handle_cannot_be_used()
+    {
+        var tool = new AndroidObject(ToolClass, "");
+        var type = new AndroidClass(ToolClass);
+        tool.Dispose();
+        type.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => tool.Call<string>("Describe", 1));
+        Assert.Throws<ObjectDisposedException>(() => type.CallStatic<bool>("IsReady"));
+    }
+
     public sealed class FakeTool(string prefix)
     {
         public static bool IsReady() => true;
