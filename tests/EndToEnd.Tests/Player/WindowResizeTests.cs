@@ -6,8 +6,9 @@ using static EndToEnd.Tests.Interaction.LauncherSteps;
 namespace EndToEnd.Tests.Player;
 
 /// <summary>
-/// The player's window resized while it runs, wide, portrait and back, on the privacy dialog and in the game: each
-/// picture fills the new size with no black left and the dialog stays in the middle. The pictures stay under the test
+/// The player's window resized while it runs, wide, portrait and back, on the privacy dialog, the update window and in
+/// the game: each picture fills the new size with no black left, the dialog stays in the middle and the start button
+/// in the window. The pictures stay under the test
 /// output's "screenshots/resize" for people to look at.
 /// </summary>
 [Collection(XDisplayCollection.Name)]
@@ -41,13 +42,22 @@ public sealed class WindowResizeTests : IDisposable
         {
             Picture(player, sizer, "privacy", width, height);
             // The agree button sits right of the middle, in the dialog's lower half, whatever the aspect.
-            var agree = player.WaitForLine(@"Touchable PrivacyAgreementDialog/identityBtn: centre (?<x>\d+),(?<y>\d+)");
-            Assert.InRange(int.Parse(agree.Groups["x"].Value, CultureInfo.InvariantCulture), width / 2, width * 3 / 4);
-            Assert.InRange(int.Parse(agree.Groups["y"].Value, CultureInfo.InvariantCulture), height / 2, height * 5 / 6);
+            var (x, y) = NextReport(player, "PrivacyAgreementDialog/identityBtn");
+            Assert.InRange(x, width / 2, width * 3 / 4);
+            Assert.InRange(y, height / 2, height * 5 / 6);
         }
         player.Click("PrivacyAgreementDialog/identityBtn");
         CloseNotice(player);
-        ClickStart(player);
+        player.WaitForLine("Touchable LoginWindow/startBtn: centre");
+        foreach (var (width, height) in Sizes)
+        {
+            Picture(player, sizer, "launcher", width, height);
+            // Beside the character in landscape, under it in portrait: the start button stays in the window.
+            var (x, y) = NextReport(player, "LoginWindow/startBtn");
+            Assert.InRange(x, 0, width);
+            Assert.InRange(y, 0, height);
+        }
+        player.Click("LoginWindow/startBtn");
         player.WaitForLine("Game scene loaded: Login.engine");
         player.WaitForLine("Touchable GameWindow/settingsBtn: centre");
         foreach (var (width, height) in Sizes) Picture(player, sizer, "game", width, height);
@@ -55,6 +65,13 @@ public sealed class WindowResizeTests : IDisposable
 
         Assert.Equal(0, player.WaitForExit());
         Assert.False(player.HasPrinted(@"\[(Exception|Error)\]"), player.Output);
+    }
+
+    // Where the player reports the object once it has settled after the last resize.
+    private static (int X, int Y) NextReport(RunningPlayer player, string path)
+    {
+        var report = player.WaitForLine($@"Touchable {path}: centre (?<x>\d+),(?<y>\d+)");
+        return (int.Parse(report.Groups["x"].Value, CultureInfo.InvariantCulture), int.Parse(report.Groups["y"].Value, CultureInfo.InvariantCulture));
     }
 
     // Resizes the window, takes pictures until one has the new size, keeps it and checks it has no black left.
