@@ -48,6 +48,8 @@ public sealed class CapturingBackend(IGraphicsBackend inner) : IGraphicsBackend
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Inner.FillTriangle(a, b, c, color);
 
+    public void FillPolygon(ReadOnlySpan<Vector2> outline, ReadOnlySpan<int> triangles, Color color) => Inner.FillPolygon(outline, triangles, color);
+
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => Inner.CreateTexture(width, height, rgba);
 
     public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba) => Inner.UpdateTexture(texture, rgba);

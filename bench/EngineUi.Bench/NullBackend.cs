@@ -52,6 +52,10 @@ public sealed class NullBackend(int width, int height) : IGraphicsBackend
     {
     }
 
+    public void FillPolygon(ReadOnlySpan<Vector2> outline, ReadOnlySpan<int> triangles, Color color)
+    {
+    }
+
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new(_nextHandle++);
 
     public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba)

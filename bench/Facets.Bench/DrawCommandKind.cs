@@ -10,6 +10,7 @@ public enum DrawCommandKind
     FillEllipse,
     Line,
     FillTriangle,
+    FillPolygon,
     Texture,
     Text,
 }

@@ -53,6 +53,9 @@ public sealed class RecordingBackend(int width, int height) : IGraphicsBackend
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
         Add(new DrawCommand { Kind = DrawCommandKind.FillTriangle, A = a, B = b, C = c, Color = color });
 
+    public void FillPolygon(ReadOnlySpan<Vector2> outline, ReadOnlySpan<int> triangles, Color color) =>
+        Add(new DrawCommand { Kind = DrawCommandKind.FillPolygon, A = outline[0], Size = outline.Length, Color = color });
+
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new(_nextHandle++);
 
     public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba)

@@ -41,8 +41,14 @@ public interface IGraphicsBackend
 
     void DrawLine(Vector2 start, Vector2 end, float thickness, Color color);
 
-    /// <summary>Fills a triangle given in either winding order.</summary>
+    /// <summary>Fills a triangle given in either winding order, edges hard: pieces of a mesh meet without seams.</summary>
     void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+
+    /// <summary>
+    /// Fills a simple polygon (outline in order, either winding) whose edges are anti-aliased like the curved shapes'.
+    /// <paramref name="triangles"/> covers it with three outline indices each; empty for a convex outline.
+    /// </summary>
+    void FillPolygon(ReadOnlySpan<Vector2> outline, ReadOnlySpan<int> triangles, Color color);
 
     /// <summary>Creates a texture from <paramref name="rgba"/> (width × height × 4 bytes).</summary>
     TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);

@@ -10,9 +10,7 @@ public sealed class HeadlessWindowBackend : IWindowBackend
 {
     private const float DesktopDpi = 96;
 
-    private readonly bool[] _buttonDown = new bool[WindowInput.MouseButtonCount];
-    private readonly bool[] _buttonPressed = new bool[WindowInput.MouseButtonCount];
-    private readonly bool[] _buttonReleased = new bool[WindowInput.MouseButtonCount];
+    private readonly ButtonQueue _buttons = new();
     private readonly List<KeyCode> _keys = [];
     private readonly HashSet<KeyCode> _held = [];
     private readonly System.Text.StringBuilder _text = new();
@@ -72,15 +70,10 @@ public sealed class HeadlessWindowBackend : IWindowBackend
         foreach (var key in _keys) Input.AddKeyPressed(key);
         Input.ClearKeysHeld();
         foreach (var key in _held) Input.SetKeyHeld(key, true);
-        for (var button = 0; button < WindowInput.MouseButtonCount; button++)
-        {
-            Input.SetButton(button, _buttonDown[button], _buttonPressed[button], _buttonReleased[button]);
-        }
+        _buttons.Apply(Input);
         _wheel = Vector2.Zero;
         _keys.Clear();
         _text.Clear();
-        Array.Clear(_buttonPressed);
-        Array.Clear(_buttonReleased);
 
         if (_pendingSize is { } size && (size.Width != Width || size.Height != Height))
         {
@@ -93,14 +86,12 @@ public sealed class HeadlessWindowBackend : IWindowBackend
     /// <summary>Moves the pointer to a position in window pixels (top-left origin).</summary>
     public void MovePointer(Vector2 position) => _pointer = position;
 
-    /// <summary>Presses or releases a mouse button (0 left, 1 right, 2 middle).</summary>
+    /// <summary>Presses or releases a mouse button (0 left, 1 right, 2 middle); several before a frame are kept in order, as a real window's are.</summary>
     public void SetMouseButton(int button, bool down)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(button);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(button, WindowInput.MouseButtonCount);
-        if (down && !_buttonDown[button]) _buttonPressed[button] = true;
-        if (!down && _buttonDown[button]) _buttonReleased[button] = true;
-        _buttonDown[button] = down;
+        _buttons.Record(button, down);
     }
 
     /// <summary>A key goes down and up again before the next frame.</summary>

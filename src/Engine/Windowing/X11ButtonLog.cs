@@ -22,9 +22,7 @@ internal sealed partial class X11ButtonLog
     private readonly WireToEvent _hook;
     private readonly WireToEvent _pressConverter;
     private readonly WireToEvent _releaseConverter;
-    private readonly bool[] _down = new bool[WindowInput.MouseButtonCount];
-    private readonly bool[] _pressed = new bool[WindowInput.MouseButtonCount];
-    private readonly bool[] _released = new bool[WindowInput.MouseButtonCount];
+    private readonly ButtonQueue _queue = new();
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int WireToEvent(nint display, nint xEvent, nint wireEvent);
@@ -54,23 +52,14 @@ internal sealed partial class X11ButtonLog
         return new X11ButtonLog(display);
     }
 
-    /// <summary>Puts the presses and releases since the last call into <paramref name="input"/>, with the state they left.</summary>
-    public void Apply(WindowInput input)
-    {
-        for (var button = 0; button < WindowInput.MouseButtonCount; button++)
-            input.SetButton(button, _down[button], _pressed[button], _released[button]);
-        Array.Clear(_pressed);
-        Array.Clear(_released);
-    }
+    /// <summary>Puts this frame's share of the presses and releases into <paramref name="input"/> (see <see cref="ButtonQueue"/>).</summary>
+    public void Apply(WindowInput input) => _queue.Apply(input);
 
     /// <summary>Records one X button transition; X buttons 4 to 7 are the wheel, which Raylib reports on its own.</summary>
     private void Record(int xButton, bool down)
     {
         var button = xButton switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
-        if (button < 0) return;
-        if (down) _pressed[button] = true;
-        else _released[button] = true;
-        _down[button] = down;
+        if (button >= 0) _queue.Record(button, down);
     }
 
     private int Convert(nint display, nint xEvent, nint wireEvent)

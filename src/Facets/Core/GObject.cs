@@ -242,12 +242,17 @@ public class GObject : IDisposable
         HandlePositionChanged();
     }
 
-    /// <summary>Centres the object in its parent (or in the UI root when it has none).</summary>
+    /// <summary>
+    /// Centres the object in its parent (or in the UI root when it has none) and keeps it there when that area changes
+    /// size, as a dialog stays in the middle of a resized window.
+    /// </summary>
     public void Center()
     {
         GObject area = parent ?? (GObject)GRoot.inst;
         var offset = pivotAsAnchor ? _pivot * size : Vector2.Zero;
         SetXY(MathF.Round((area.width - _width) / 2 + offset.X), MathF.Round((area.height - _height) / 2 + offset.Y));
+        AddRelation(RelationType.Center);
+        AddRelation(RelationType.Middle);
     }
 
     /// <summary>Makes the object follow its parent's size changes.</summary>

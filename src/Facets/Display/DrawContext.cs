@@ -6,7 +6,7 @@ namespace Facets;
 
 /// <summary>
 /// Draws objects' local shapes through a backend: maps local rectangles with the object's matrix, multiplies alpha and
-/// applies grey and filters. Under rotation, shapes become triangles through the backend and textures turn about their centre.
+/// applies grey and filters. Under rotation, shapes become anti-aliased polygons through the backend and textures turn about their centre.
 /// </summary>
 internal sealed class DrawContext(IGraphicsBackend backend)
 {
@@ -139,11 +139,7 @@ internal sealed class DrawContext(IGraphicsBackend backend)
             Backend.DrawRectangleLines(MapRect(local), thickness * AxisScale.Y, color);
             return;
         }
-        var t = MathF.Min(thickness, MathF.Min(local.Width, local.Height) / 2);
-        FillQuad(local with { Height = t }, color);
-        FillQuad(local with { Y = local.YMax - t, Height = t }, color);
-        FillQuad(new Rect(local.X, local.Y + t, t, local.Height - 2 * t), color);
-        FillQuad(new Rect(local.XMax - t, local.Y + t, t, local.Height - 2 * t), color);
+        FillRing(local, 0, thickness, 1, color);
     }
 
     public void FillRoundRect(Rect local, float radius, Color color)
@@ -156,7 +152,7 @@ internal sealed class DrawContext(IGraphicsBackend backend)
             return;
         }
         var count = RoundRectPoints(local, radius, QuarterSegments(radius), 0);
-        FillFan(0, count, color);
+        FillOutline(0, count, color);
     }
 
     public void DrawRoundRectLines(Rect local, float radius, float thickness, Color color)
@@ -169,23 +165,7 @@ internal sealed class DrawContext(IGraphicsBackend backend)
             return;
         }
         var outerRadius = ClampRadius(local, radius);
-        var inner = new Rect(local.X + thickness, local.Y + thickness, local.Width - 2 * thickness, local.Height - 2 * thickness);
-        var segments = QuarterSegments(outerRadius);
-        var count = RoundRectPoints(local, outerRadius, segments, 0);
-        if (inner.Width <= 0 || inner.Height <= 0)
-        {
-            FillFan(0, count, color);
-            return;
-        }
-        // The inner outline has as many points as the outer one, so the ring is a strip of quads between them.
-        RoundRectPoints(inner, MathF.Max(0, outerRadius - thickness), segments, count);
-        TransformPoints(0, 2 * count);
-        for (var i = 0; i < count; i++)
-        {
-            var next = (i + 1) % count;
-            Backend.FillTriangle(_points[i], _points[next], _points[count + next], color);
-            Backend.FillTriangle(_points[i], _points[count + next], _points[count + i], color);
-        }
+        FillRing(local, outerRadius, thickness, QuarterSegments(outerRadius), color);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -245,18 +225,39 @@ internal sealed class DrawContext(IGraphicsBackend backend)
             var angle = i * 4 * QuarterTurn / count;
             _points[i] = center + new Vector2(MathF.Cos(angle) * local.Width / 2, MathF.Sin(angle) * local.Height / 2);
         }
-        FillFan(0, count, color);
+        FillOutline(0, count, color);
     }
 
     private void FillQuad(Rect local, Color color)
     {
         if (local.Width <= 0 || local.Height <= 0) return;
-        var a = Vector2.Transform(new Vector2(local.X, local.Y), _matrix);
-        var b = Vector2.Transform(new Vector2(local.XMax, local.Y), _matrix);
-        var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), _matrix);
-        var d = Vector2.Transform(new Vector2(local.X, local.YMax), _matrix);
-        Backend.FillTriangle(a, b, c, color);
-        Backend.FillTriangle(a, c, d, color);
+        _points[0] = new Vector2(local.X, local.Y);
+        _points[1] = new Vector2(local.XMax, local.Y);
+        _points[2] = new Vector2(local.XMax, local.YMax);
+        _points[3] = new Vector2(local.X, local.YMax);
+        FillOutline(0, 4, color);
+    }
+
+    // A turned outline: the strip between the outer rounded rectangle and the one inset by the thickness. Its triangles
+    // keep hard edges, since they meet each other along the strip.
+    private void FillRing(Rect local, float outerRadius, float thickness, int segments, Color color)
+    {
+        var inner = new Rect(local.X + thickness, local.Y + thickness, local.Width - 2 * thickness, local.Height - 2 * thickness);
+        var count = RoundRectPoints(local, outerRadius, segments, 0);
+        if (inner.Width <= 0 || inner.Height <= 0)
+        {
+            FillOutline(0, count, color);
+            return;
+        }
+        // The inner outline has as many points as the outer one, so the ring is a strip of quads between them.
+        RoundRectPoints(inner, MathF.Max(0, outerRadius - thickness), segments, count);
+        TransformPoints(0, 2 * count);
+        for (var i = 0; i < count; i++)
+        {
+            var next = (i + 1) % count;
+            Backend.FillTriangle(_points[i], _points[next], _points[count + next], color);
+            Backend.FillTriangle(_points[i], _points[count + next], _points[count + i], color);
+        }
     }
 
     // Arcs get finer with their size on screen, within a fixed bound so the point buffer never grows.
@@ -291,9 +292,9 @@ internal sealed class DrawContext(IGraphicsBackend backend)
         for (var i = start; i < start + count; i++) _points[i] = Vector2.Transform(_points[i], _matrix);
     }
 
-    private void FillFan(int start, int count, Color color)
+    private void FillOutline(int start, int count, Color color)
     {
         TransformPoints(start, count);
-        for (var i = start + 1; i < start + count - 1; i++) Backend.FillTriangle(_points[start], _points[i], _points[i + 1], color);
+        Backend.FillPolygon(_points.AsSpan(start, count), [], color);
     }
 }

@@ -9,6 +9,7 @@ namespace Facets;
 public sealed class GRoot : GComponent
 {
     private Vector2? _designResolution;
+    private Vector2? _portraitResolution;
     private GGraph? _modalLayer;
 
     internal GRoot()
@@ -43,6 +44,21 @@ public sealed class GRoot : GComponent
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(designResolutionX);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(designResolutionY);
         _designResolution = new Vector2(designResolutionX, designResolutionY);
+        _portraitResolution = null;
+        ApplyScreenSize(Stage.inst.width, Stage.inst.height);
+    }
+
+    /// <summary>
+    /// As <see cref="SetContentScaleFactor(int, int)"/>, but a screen taller than wide fits the narrower
+    /// <paramref name="portraitResolutionX"/> × <paramref name="portraitResolutionY"/> layout instead, so a portrait
+    /// window does not shrink everything to the landscape design's width.
+    /// </summary>
+    public void SetContentScaleFactor(int designResolutionX, int designResolutionY, int portraitResolutionX, int portraitResolutionY)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(portraitResolutionX);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(portraitResolutionY);
+        SetContentScaleFactor(designResolutionX, designResolutionY);
+        _portraitResolution = new Vector2(portraitResolutionX, portraitResolutionY);
         ApplyScreenSize(Stage.inst.width, Stage.inst.height);
     }
 
@@ -92,7 +108,8 @@ public sealed class GRoot : GComponent
 
     internal void ApplyScreenSize(int screenWidth, int screenHeight)
     {
-        var factor = _designResolution is { } design ? MathF.Min(screenWidth / design.X, screenHeight / design.Y) : 1f;
+        var design = screenHeight > screenWidth && _portraitResolution is { } portrait ? portrait : _designResolution;
+        var factor = design is { } fitted ? MathF.Min(screenWidth / fitted.X, screenHeight / fitted.Y) : 1f;
         SetScale(factor, factor);
         SetSize(screenWidth / factor, screenHeight / factor);
     }

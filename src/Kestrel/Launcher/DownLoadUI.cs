@@ -13,6 +13,10 @@ public sealed class DownLoadUI : EngineBehaviour
 {
     private const int DesignWidth = 1920;
     private const int DesignHeight = 1080;
+    // A portrait window fits this instead: as wide as the widest launcher window (1400) with a margin, so text keeps a
+    // readable size while every window still shows whole.
+    private const int PortraitDesignWidth = 1440;
+    private const int PortraitDesignHeight = 1920;
     private const string LauncherTexts = "Text/text_program_login";
     private const string ClickSound = "Audio/UI_click";
     private static readonly Color ModalLayer = new(0, 0, 0, 204);
@@ -22,7 +26,7 @@ public sealed class DownLoadUI : EngineBehaviour
 
     private void Start()
     {
-        GRoot.inst.SetContentScaleFactor(DesignWidth, DesignHeight);
+        GRoot.inst.SetContentScaleFactor(DesignWidth, DesignHeight, PortraitDesignWidth, PortraitDesignHeight);
         GameConfig.InitSetting();
         UIConfig.bringWindowToFrontOnClick = false;
         UIConfig.defaultFont = LauncherFont.Name;

@@ -65,6 +65,21 @@ public sealed class PointerEventTests : IDisposable
             _entries);
     }
 
+    [Fact]
+    public void Two_clicks_inside_one_frame_are_a_double_click()
+    {
+        _bed.Window!.MovePointer(At(50));
+        for (var i = 0; i < 2; i++)
+        {
+            _bed.Window.SetMouseButton(0, true);
+            _bed.Window.SetMouseButton(0, false);
+        }
+        _bed.Frames(3);
+
+        Assert.Equal(2, _entries.Count(e => e == "A:click"));
+        Assert.Equal(2, _a.LastPointer!.ClickCount);
+    }
+
     [Theory]
     [InlineData(0.2, 2)]
     [InlineData(0.4, 1)]

@@ -70,6 +70,28 @@ public sealed class InputTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Input.GetTouch(0));
     }
 
+    [Theory]
+    [InlineData(false, "down up Began|- Ended|down up Began|- Ended|- none")]  // two quick clicks
+    [InlineData(true, "up Ended|down up Began|- Ended|- none")]                // held, then released and clicked again
+    public void Button_events_between_two_frames_reach_the_frames_in_order_and_none_is_lost(bool heldBefore, string frames)
+    {
+        if (heldBefore)
+        {
+            _window.SetMouseButton(0, true);
+            Step();
+        }
+        for (var i = heldBefore ? 1 : 0; i < 4; i++) _window.SetMouseButton(0, i % 2 == 0);
+        var seen = new List<string>();
+        for (var i = 0; i < frames.Split('|').Length; i++)
+        {
+            Step();
+            var buttons = string.Join(' ', new[] { Engine.Input.GetMouseButtonDown(0) ? "down" : "", Engine.Input.GetMouseButtonUp(0) ? "up" : "" }.Where(b => b.Length > 0));
+            seen.Add($"{(buttons.Length == 0 ? "-" : buttons)} {(Engine.Input.TouchCount == 0 ? "none" : Engine.Input.GetTouch(0).Phase.ToString())}");
+        }
+
+        Assert.Equal(frames, string.Join('|', seen));
+    }
+
     [Fact]
     public void Keys_and_text_last_exactly_one_frame_and_escape_is_reported()
     {

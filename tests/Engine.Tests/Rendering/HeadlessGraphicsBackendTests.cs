@@ -45,13 +45,30 @@ public sealed class HeadlessGraphicsBackendTests
     }
 
     [Theory]
+    [InlineData(12, 40, true)]  // left arm
+    [InlineData(52, 40, true)]  // right arm
+    [InlineData(32, 12, true)]  // above the notch
+    [InlineData(32, 44, false)] // inside the notch
+    [InlineData(4, 30, false)]  // left of the outline
+    public void A_concave_polygon_covers_its_arms_and_leaves_its_notch(int x, int y, bool covered)
+    {
+        // A block with a V cut up into its bottom edge, in anticlockwise order on screen.
+        Vector2[] outline = [new(8, 8), new(8, 56), new(32, 24), new(56, 56), new(56, 8)];
+        var pixels = DrawOne(g => g.FillPolygon(outline, [0, 1, 2, 2, 3, 4, 0, 2, 4], Paint));
+
+        Assert.Equal(covered ? Paint : Background, ScreenPixels.At(pixels, 64, x, y));
+    }
+
+    [Theory]
     [InlineData("circle")]
     [InlineData("rounded rectangle")]
-    public void Curved_edges_blend_into_the_background_instead_of_stepping(string shape)
+    [InlineData("polygon")]
+    public void Curved_and_slanted_edges_blend_into_the_background_instead_of_stepping(string shape)
     {
         var pixels = DrawOne(g =>
         {
             if (shape == "circle") g.FillEllipse(new Vector2(32, 32), 24.3f, 24.3f, Paint);
+            else if (shape == "polygon") g.FillPolygon([new(4, 60), new(32, 4.3f), new(60, 60)], [], Paint);
             else g.FillRoundedRectangle(new Rect(4, 4, 56, 56), 20, Paint);
         });
 

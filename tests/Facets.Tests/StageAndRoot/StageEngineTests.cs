@@ -25,6 +25,25 @@ public sealed class StageEngineTests : IDisposable
     }
 
     [Fact]
+    public void Two_clicks_between_two_frames_reach_a_button_as_two_clicks()
+    {
+        var button = AddButtonNearTheBottom();
+        var clicks = 0;
+        button.onClick.Add(() => clicks++);
+        var window = _bed.Window!;
+        window.MovePointer(button.LocalToGlobal(button.size / 2));
+        for (var i = 0; i < 2; i++)
+        {
+            window.SetMouseButton(0, true);
+            window.SetMouseButton(0, false);
+        }
+
+        _bed.Frames(4);
+
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void The_stage_draws_in_the_frame_at_the_toolkit_layer()
     {
         var panel = new GGraph();

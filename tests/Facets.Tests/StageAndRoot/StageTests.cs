@@ -24,6 +24,21 @@ public sealed class StageTests : IDisposable
         Assert.Equal(rootHeight, GRoot.inst.height, 1);
     }
 
+    [Theory]
+    [InlineData(800, 1280, 800f / 1440, 1440, 2304)]  // portrait: the portrait layout's width fits
+    [InlineData(1000, 1200, 1200f / 1920, 1600, 1920)] // barely portrait: its height fits
+    [InlineData(1600, 900, 1600f / 1920, 1920, 1080)]  // landscape keeps the landscape layout
+    [InlineData(1000, 1000, 1000f / 1920, 1920, 1920)] // square counts as landscape, and meets portrait there
+    public void A_portrait_screen_fits_the_portrait_layout(int screenWidth, int screenHeight, float factor, float rootWidth, float rootHeight)
+    {
+        Stage.inst.SetSize(screenWidth, screenHeight);
+        GRoot.inst.SetContentScaleFactor(1920, 1080, 1440, 1920);
+
+        Assert.Equal(factor, GRoot.contentScaleFactor, 3);
+        Assert.Equal(rootWidth, GRoot.inst.width, 1);
+        Assert.Equal(rootHeight, GRoot.inst.height, 1);
+    }
+
     [Fact]
     public void Resizing_the_screen_raises_size_changed_and_touches_map_to_root_coordinates()
     {

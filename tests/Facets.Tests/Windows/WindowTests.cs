@@ -117,9 +117,12 @@ public sealed class WindowTests : IDisposable
 
         window.Center();
         Assert.Equal(new Vector2(560, 340), window.xy);
+        // A wider or taller window keeps a centred window in the middle.
+        GRoot.inst.SetSize(2400, 1400);
+        Assert.Equal(new Vector2(800, 500), window.xy);
 
         window.MakeFullScreen();
-        Assert.Equal(new Vector2(1920, 1080), window.size);
+        Assert.Equal(new Vector2(2400, 1400), window.size);
         Assert.Equal(Vector2.Zero, window.xy);
     }
 

@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// A graphics backend that needs no window or GPU: it rasterises into RGBA framebuffers on the CPU, so tests and
-/// headless runs read back real pixels. Shapes cover the pixels whose centres they contain (no anti-aliasing).
+/// headless runs read back real pixels. Curved shapes and polygons blend their edge pixels by distance to the edge;
+/// rectangles, lines and triangles cover the pixels whose centres they contain.
 /// </summary>
 public sealed class HeadlessGraphicsBackend : IGraphicsBackend
 {
@@ -80,11 +81,19 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
     public void DrawLine(Vector2 start, Vector2 end, float thickness, Color color)
     {
         if (start == end || thickness <= 0) return;
-        FillPolygon(ShapeCoverage.LineQuad(start, end, thickness), color);
+        FillConvex(ShapeCoverage.LineQuad(start, end, thickness), color);
     }
 
     // Triangles stay whole pixels: meshes share their edges, and two half-covered edge pixels would blend into a seam.
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => FillPolygon([a, b, c], color);
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => FillConvex([a, b, c], color);
+
+    public void FillPolygon(ReadOnlySpan<Vector2> outline, ReadOnlySpan<int> triangles, Color color)
+    {
+        if (outline.Length < 3) return;
+        var corners = outline.ToArray();
+        var bounds = ShapeCoverage.Inset(ShapeCoverage.Bounds(corners), -ShapeCoverage.EdgeReach);
+        _target.Paint(bounds, _clips.Current, p => ShapeCoverage.Covered(color, ShapeCoverage.Polygon(corners, p)));
+    }
 
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -178,7 +187,7 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
         _inWorld = false;
     }
 
-    private void FillPolygon(Vector2[] corners, Color color) =>
+    private void FillConvex(Vector2[] corners, Color color) =>
         _target.Paint(ShapeCoverage.Bounds(corners), _clips.Current, p => ShapeCoverage.InConvexPolygon(corners, p) ? color : Color.Clear);
 
     private void DrawCanvas(PixelCanvas source, Rect sourceRect, Rect destination, float rotation, Color tint)

@@ -43,6 +43,24 @@ internal static class ShapeCoverage
         return FromDistance(distance);
     }
 
+    /// <summary>How much of the pixel centred at <paramref name="p"/> a simple polygon of either winding covers (0 to 1).</summary>
+    public static float Polygon(Vector2[] outline, Vector2 p)
+    {
+        var nearest = float.MaxValue;
+        var inside = false;
+        for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
+        {
+            Vector2 a = outline[j], b = outline[i];
+            var edge = b - a;
+            var along = edge == Vector2.Zero ? 0 : Math.Clamp(Vector2.Dot(p - a, edge) / edge.LengthSquared(), 0, 1);
+            nearest = MathF.Min(nearest, Vector2.DistanceSquared(p, a + along * edge));
+            // Even-odd crossings of a ray to the right; works for concave outlines too.
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (p.Y - a.Y) / (b.Y - a.Y) * edge.X) inside = !inside;
+        }
+        var distance = MathF.Sqrt(nearest);
+        return FromDistance(inside ? -distance : distance);
+    }
+
     /// <summary>A pixel's coverage of <paramref name="color"/> as the colour to blend.</summary>
     public static Color Covered(Color color, float coverage) =>
         coverage >= 1 ? color : color with { A = (byte)MathF.Round(color.A * coverage) };

@@ -4,52 +4,91 @@ using Rl = Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// Fills a convex outline with a rim one pixel wide that fades from the colour to transparent across the edge, so
-/// curves are smooth also where the window got no multisampling. Main thread, inside a Raylib frame.
+/// Fills a simple outline with a rim one pixel wide that fades from the colour to transparent across the edge, so
+/// edges are smooth also where the window got no multisampling. Main thread, inside a Raylib frame.
 /// </summary>
 internal sealed class FeatheredFill
 {
     /// <summary>Width of the fading rim, centred on the outline, in pixels.</summary>
     public const float RimWidth = 1f;
 
-    private readonly List<Vector2> _outline = [];
+    // Bounds how far a sharp corner's rim reaches along its bisector (four half-rims), so a spike's rim stays near its tip.
+    private const float SharpestCornerCosine = 0.25f;
 
-    /// <summary>The outline to fill, in order round the shape; filled by <see cref="Fill"/>.</summary>
+    private readonly List<Vector2> _outline = [];
+    private readonly List<Vector2> _inner = [];
+    private readonly List<Vector2> _outer = [];
+
+    /// <summary>The outline to fill, in order round the shape (either winding); filled by <see cref="Fill"/>.</summary>
     public List<Vector2> Outline => _outline;
 
-    public void Fill(Color color)
+    /// <summary>Fills the outline, a convex one as a fan, otherwise by <paramref name="triangles"/> (three outline indices each).</summary>
+    public void Fill(ReadOnlySpan<int> triangles, Color color)
     {
         var count = _outline.Count;
-        if (count < 3) return;
-        var centre = Vector2.Zero;
-        foreach (var point in _outline) centre += point;
-        centre /= count;
+        if (count < 3)
+        {
+            _outline.Clear();
+            return;
+        }
+        BuildRim();
         var clear = color with { A = 0 };
         Rl.Rlgl.Begin((int)Rl.DrawMode.Triangles);
+        if (triangles.IsEmpty)
+        {
+            var centre = Vector2.Zero;
+            foreach (var point in _inner) centre += point;
+            centre /= count;
+            for (var i = 0; i < count; i++) Triangle(centre, color, _inner[i], color, _inner[(i + 1) % count], color);
+        }
+        else
+        {
+            for (var i = 0; i + 2 < triangles.Length; i += 3) Triangle(_inner[triangles[i]], color, _inner[triangles[i + 1]], color, _inner[triangles[i + 2]], color);
+        }
         for (var i = 0; i < count; i++)
         {
-            var (inner, outer) = Rim(i, centre);
-            var (nextInner, nextOuter) = Rim((i + 1) % count, centre);
-            Triangle(centre, color, inner, color, nextInner, color);
-            Triangle(inner, color, outer, clear, nextOuter, clear);
-            Triangle(inner, color, nextOuter, clear, nextInner, color);
+            var next = (i + 1) % count;
+            Triangle(_inner[i], color, _outer[i], clear, _outer[next], clear);
+            Triangle(_inner[i], color, _outer[next], clear, _inner[next], color);
         }
         Rl.Rlgl.End();
         _outline.Clear();
     }
 
-    // The outline point moved half the rim in and out along its normal (across its neighbours, pointing away from the centre).
-    private (Vector2 Inner, Vector2 Outer) Rim(int i, Vector2 centre)
+    // Each outline point moved half the rim in and out along its corner's bisector, outward by the outline's winding.
+    private void BuildRim()
     {
         var count = _outline.Count;
-        var point = _outline[i];
-        var along = _outline[(i + 1) % count] - _outline[(i + count - 1) % count];
-        var normal = along == Vector2.Zero ? point - centre : new Vector2(along.Y, -along.X);
-        if (Vector2.Dot(normal, point - centre) < 0) normal = -normal;
-        normal = normal == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(normal) * (RimWidth / 2);
-        // A shape thinner than the rim keeps its centre; the rim never crosses over it.
-        var inward = Vector2.Distance(point, centre) > RimWidth ? normal : Vector2.Zero;
-        return (point - inward, point + normal);
+        var area = 0f;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = 0; i < count; i++)
+        {
+            Vector2 a = _outline[i], b = _outline[(i + 1) % count];
+            area += a.X * b.Y - b.X * a.Y;
+            (minX, minY, maxX, maxY) = (MathF.Min(minX, a.X), MathF.Min(minY, a.Y), MathF.Max(maxX, a.X), MathF.Max(maxY, a.Y));
+        }
+        var outward = area >= 0 ? 1f : -1f;
+        // A shape thinner than the rim keeps its inside whole; the rim never crosses over it.
+        var inwardShare = MathF.Min(maxX - minX, maxY - minY) > 2 * RimWidth ? 1f : 0f;
+        _inner.Clear();
+        _outer.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var point = _outline[i];
+            var before = EdgeNormal(_outline[(i + count - 1) % count], point, outward);
+            var after = EdgeNormal(point, _outline[(i + 1) % count], outward);
+            var bisector = before + after;
+            bisector = bisector.LengthSquared() < 1e-6f ? (before == Vector2.Zero ? after : before) : Vector2.Normalize(bisector);
+            var reach = RimWidth / 2 / MathF.Max(Vector2.Dot(bisector, before == Vector2.Zero ? after : before), SharpestCornerCosine);
+            _inner.Add(point - bisector * (reach * inwardShare));
+            _outer.Add(point + bisector * reach);
+        }
+    }
+
+    private static Vector2 EdgeNormal(Vector2 from, Vector2 to, float outward)
+    {
+        var along = to - from;
+        return along == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(new Vector2(along.Y, -along.X) * outward);
     }
 
     // Raylib culls clockwise triangles, so each goes counter-clockwise on the y-down screen.

@@ -72,7 +72,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
                 _fill.Outline.Add(centres[corner] + new Vector2(r * MathF.Cos(angle), r * MathF.Sin(angle)));
             }
         }
-        _fill.Fill(color);
+        _fill.Fill([], color);
     }
 
     public void DrawRoundedRectangleLines(Rect rect, float radius, float thickness, Color color)
@@ -97,7 +97,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
             var angle = 2 * MathF.PI * i / segments;
             _fill.Outline.Add(center + new Vector2(radiusX * MathF.Cos(angle), radiusY * MathF.Sin(angle)));
         }
-        _fill.Fill(color);
+        _fill.Fill([], color);
     }
 
     public void DrawLine(Vector2 start, Vector2 end, float thickness, Color color) =>
@@ -108,6 +108,12 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
         Rl.Raylib.DrawTriangle(a, b, c, ToRaylib(color));
+    }
+
+    public void FillPolygon(ReadOnlySpan<Vector2> outline, ReadOnlySpan<int> triangles, Color color)
+    {
+        foreach (var point in outline) _fill.Outline.Add(point);
+        _fill.Fill(triangles, color);
     }
 
     public unsafe TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)

@@ -31,6 +31,6 @@ public sealed class EllipseAttachment : Attachment
             graphics.FillEllipse(centre, RadiusX * MathF.Abs(toScreen.M11), RadiusY * MathF.Abs(toScreen.M22), color);
             return;
         }
-        ShapeFill.FillConvex(graphics, _outline, boneToScreen, color);
+        ShapeFill.FillOutline(graphics, _outline, [], boneToScreen, color);
     }
 }

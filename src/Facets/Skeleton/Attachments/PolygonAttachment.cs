@@ -6,8 +6,6 @@ namespace Facets.Skeleton;
 /// <summary>A filled simple polygon (a triangle is the smallest); vertices are in attachment space around its offset.</summary>
 public sealed class PolygonAttachment : Attachment
 {
-    private const int TriangleCorners = 3;
-
     private readonly Vector2[] _boneVertices;
     private readonly int[] _triangles;
 
@@ -22,15 +20,6 @@ public sealed class PolygonAttachment : Attachment
 
     public IReadOnlyList<Vector2> Vertices { get; }
 
-    internal override void Draw(IGraphicsBackend graphics, Matrix3x2 boneToScreen, Color color)
-    {
-        for (var i = 0; i < _triangles.Length; i += TriangleCorners)
-        {
-            graphics.FillTriangle(
-                Vector2.Transform(_boneVertices[_triangles[i]], boneToScreen),
-                Vector2.Transform(_boneVertices[_triangles[i + 1]], boneToScreen),
-                Vector2.Transform(_boneVertices[_triangles[i + 2]], boneToScreen),
-                color);
-        }
-    }
+    internal override void Draw(IGraphicsBackend graphics, Matrix3x2 boneToScreen, Color color) =>
+        ShapeFill.FillOutline(graphics, _boneVertices, _triangles, boneToScreen, color);
 }

@@ -35,6 +35,6 @@ public sealed class RoundedRectangleAttachment : Attachment
             graphics.FillRoundedRectangle(ShapeFill.AxisAlignedBox(toScreen, Width, Height), Radius * radiusScale, color);
             return;
         }
-        ShapeFill.FillConvex(graphics, _outline, boneToScreen, color);
+        ShapeFill.FillOutline(graphics, _outline, [], boneToScreen, color);
     }
 }

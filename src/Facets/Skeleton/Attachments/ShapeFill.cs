@@ -9,6 +9,9 @@ internal static class ShapeFill
     /// <summary>Below this, a transform's shear or rotation terms count as zero, so the backend's own shapes can be used.</summary>
     private const float AxisAlignedTolerance = 1e-4f;
 
+    // Outlines up to this many points are transformed on the stack.
+    private const int MaxStackPoints = 256;
+
     /// <summary>True when the transform only scales (positively or negatively) and translates.</summary>
     public static bool IsAxisAligned(Matrix3x2 m) => MathF.Abs(m.M12) < AxisAlignedTolerance && MathF.Abs(m.M21) < AxisAlignedTolerance;
 
@@ -22,17 +25,12 @@ internal static class ShapeFill
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    /// <summary>Fills a convex outline (points in order) as a fan of triangles around its first point.</summary>
-    public static void FillConvex(IGraphicsBackend graphics, ReadOnlySpan<Vector2> outline, Matrix3x2 m, Color color)
+    /// <summary>Fills an outline (points in order) with smooth edges; <paramref name="triangles"/> as the backend takes them.</summary>
+    public static void FillOutline(IGraphicsBackend graphics, ReadOnlySpan<Vector2> outline, ReadOnlySpan<int> triangles, Matrix3x2 m, Color color)
     {
-        var first = Vector2.Transform(outline[0], m);
-        var previous = Vector2.Transform(outline[1], m);
-        for (var i = 2; i < outline.Length; i++)
-        {
-            var next = Vector2.Transform(outline[i], m);
-            graphics.FillTriangle(first, previous, next, color);
-            previous = next;
-        }
+        Span<Vector2> screen = outline.Length <= MaxStackPoints ? stackalloc Vector2[outline.Length] : new Vector2[outline.Length];
+        for (var i = 0; i < outline.Length; i++) screen[i] = Vector2.Transform(outline[i], m);
+        graphics.FillPolygon(screen, triangles, color);
     }
 
     /// <summary>Points around an ellipse centred on the origin, clockwise on screen.</summary>

@@ -39,7 +39,11 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     private const float RigScaleInSeconds = 0.001f;
     private const int FloatDecimalDigits = 6;
 
+    private static readonly string[] CardParts = ["card", "gameTitle", "slogan", "message", "progress", "startBtn", "clearBtn"];
+
     private static UIDownLoadWindow? m_inst;
+
+    private PortraitStack? m_stack;
 
     private GTextField? m_version;
     private GTextField? m_message;
@@ -82,6 +86,10 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     {
         base.OnInit();
         var pane = LauncherPackages.CreateComponent(PackagePath, PackageName, ComponentName);
+        // In a portrait window the character stands above the card instead of beside it.
+        m_stack = new PortraitStack(pane, [LauncherPackages.Child<GComponent>(pane, "back").GetChild("chara")
+            ?? throw new InvalidOperationException($"{PackageName}/{ComponentName} has no character.")],
+            [.. CardParts.Select(name => LauncherPackages.Child<GObject>(pane, name))]);
         contentPane = pane;
         m_version = LauncherPackages.Child<GTextField>(pane, "Version");
         m_message = LauncherPackages.Child<GTextField>(pane, "message");
@@ -111,8 +119,8 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
 
     public override void OnShown()
     {
-        MakeFullScreen();
-        GRoot.inst.onSizeChanged.Add(MakeFullScreen);
+        Arrange();
+        GRoot.inst.onSizeChanged.Add(Arrange);
         base.OnShown();
         SetTop();
         updater = SceneObject.Find(UpdaterObjectName)?.GetComponent<Updater>();
@@ -128,10 +136,16 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
     public override void OnHide()
     {
         base.OnHide();
-        GRoot.inst.onSizeChanged.Remove(MakeFullScreen);
+        GRoot.inst.onSizeChanged.Remove(Arrange);
     }
 
     public void OnStart() => m_progress!.value = 0;
+
+    private void Arrange()
+    {
+        MakeFullScreen();
+        m_stack!.Arrange();
+    }
 
     public void OnMessage(string msg) => m_message!.text = msg;
 
@@ -296,7 +310,7 @@ public sealed class UIDownLoadWindow : OutWinBase, IUpdater
 
     private void DisposeWindow()
     {
-        GRoot.inst.onSizeChanged.Remove(MakeFullScreen);
+        GRoot.inst.onSizeChanged.Remove(Arrange);
         base.Dispose();
     }
 

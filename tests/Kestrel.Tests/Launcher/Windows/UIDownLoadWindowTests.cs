@@ -46,6 +46,29 @@ public sealed class UIDownLoadWindowTests : IDisposable
 
     private static string ProgressTitle() => Child<GProgressBar>("progress").GetChild("title")!.text!;
 
+    [Fact]
+    public void A_portrait_window_stands_the_character_above_the_card_and_landscape_puts_it_back_beside()
+    {
+        GRoot.inst.SetContentScaleFactor(1920, 1080, 1440, 1920);
+        ShownWindow();
+        var chara = Child<GComponent>("back").GetChild("chara")!;
+        var card = Child<GObject>("card");
+        var start = Child<GObject>("startBtn");
+        var (designChara, designCard, designStart) = (chara.xy, card.xy, start.xy);
+
+        Stage.inst.SetSize(800, 1280);
+
+        var middle = GRoot.inst.width / 2;
+        Assert.Equal(middle, chara.x + chara.width / 2, 1);
+        Assert.Equal(middle, card.x + card.width / 2, 1);
+        Assert.True(chara.y + chara.height <= card.y, $"The character ({chara.y} + {chara.height}) overlaps the card at {card.y}.");
+        Assert.Equal(designStart - designCard, start.xy - card.xy);
+
+        Stage.inst.SetSize(960, 540);
+
+        Assert.Equal((designChara, designCard, designStart), (chara.xy, card.xy, start.xy));
+    }
+
     [Theory]
     [InlineData(0.2f, 0.9f, 0.25, "90%")]  // a big step is capped
     [InlineData(0.2f, 0.3f, 0.1, "30%")]   // a small step takes its own size in seconds
