@@ -33,7 +33,7 @@ public sealed class HotFixBed : IDisposable
 
     private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly ConcurrentDictionary<(string Source, bool Messages), HotFixImage> Images = new();
+    private static readonly ConcurrentDictionary<(string Source, IReadOnlyList<HotFixSource>? Messages), HotFixImage> Images = new();
 
     private static readonly string[] HostAssemblies =
     [
@@ -43,12 +43,13 @@ public sealed class HotFixBed : IDisposable
     ];
 
     /// <param name="graphics">Draws every frame when given, so the engine UI is laid out and can be hit.</param>
-    /// <param name="messages">Compiles the sample game's message classes with the source.</param>
-    public HotFixBed(string source, IGraphicsBackend? graphics = null, bool messages = false)
+    /// <param name="messages">Generated message classes compiled with the source (<see cref="SampleMessages"/>); a
+    /// list kept by the caller, so its image is compiled once.</param>
+    public HotFixBed(string source, IGraphicsBackend? graphics = null, IReadOnlyList<HotFixSource>? messages = null)
     {
         Engine = new KestrelBed(frameSeconds: 0.25, window: (960, 540), graphics);
         var image = Image = Images.GetOrAdd((source, messages), static key => HotFixCompiler.Compile("HotUpdateScripts",
-            [new HotFixSource("Fixture.cs", key.Source), new HotFixSource("KBehaviour.cs", KBehaviourSource), .. key.Messages ? SampleMessages.Sources : []],
+            [new HotFixSource("Fixture.cs", key.Source), new HotFixSource("KBehaviour.cs", KBehaviourSource), .. key.Messages ?? []],
             HostAssemblies, debug: true));
         Domain = new ScriptAppDomain();
         Domain.LoadAssembly(new MemoryStream(image.Assembly), new MemoryStream(image.Symbols));

@@ -48,7 +48,7 @@ public sealed class ClientMainHotFixTests : IAsyncLifetime
     [Fact]
     public void Hot_fix_code_logs_in_chats_and_follows_the_network_state()
     {
-        using var bed = new HotFixBed(Source, messages: true);
+        using var bed = new HotFixBed(Source, messages: SampleMessages.Sources);
         var seen = (IList)bed.Call("HotUpdateScripts.SocketGame", "Seen")!;
 
         bed.Call("HotUpdateScripts.SocketGame", "Start", _server.Port);
