@@ -30,8 +30,9 @@ public sealed class HotFixUnloadTests
         }
         """;
 
-    // Hot-fix code that uses every process-wide table a game's code reaches: messages encoded, parsed, shown and read
-    // as JSON; records, lists and dictionaries of its own types through the JSON mapper, with an exporter of its own.
+    // Hot-fix code that uses the process-wide tables a game's code reaches: messages encoded, parsed, shown and read as
+    // JSON; records, lists and dictionaries of its own types through the JSON mapper, with an exporter of its own; a
+    // behaviour that is updated and sent a message.
     private const string Source = """
         using System.Collections.Generic;
         using Google.Protobuf;
@@ -52,8 +53,24 @@ public sealed class HotFixUnloadTests
                 public int id;
             }
 
+            public class Pinger : Engine.EngineBehaviour
+            {
+                public int pings;
+
+                private void Update() => pings++;
+
+                private void OnPing(int count) => pings += count;
+            }
+
             public static class Uses
             {
+                public static Pinger Behave()
+                {
+                    var pinger = new Engine.SceneObject("pinger").AddComponent<Pinger>();
+                    pinger.SceneObject.SendMessage("OnPing", 10, Engine.SendMessageOptions.DontRequireReceiver);
+                    return pinger;
+                }
+
                 public static string Run()
                 {
                     var note = new Note { Text = "hi", Mood = Mood.Happy };
@@ -94,7 +111,7 @@ public sealed class HotFixUnloadTests
             GC.WaitForPendingFinalizers();
         }
 
-        Assert.Equal("""{ "text": "hi", "mood": "MOOD_HAPPY", "replies": [ { "text": "re", "mood": "MOOD_HAPPY" } ], "counts": { "likes": 3 } } Happy { "mood": 5 } Unknown bocydi "badge 7" 10""",
+        Assert.Equal("""{ "text": "hi", "mood": "MOOD_HAPPY", "replies": [ { "text": "re", "mood": "MOOD_HAPPY" } ], "counts": { "likes": 3 } } Happy { "mood": 5 } Unknown bocydi "badge 7" 10 11""",
             result);
         Assert.False(context.IsAlive, "the hot-fix load context is still alive after its domain was disposed");
     }
@@ -108,7 +125,10 @@ public sealed class HotFixUnloadTests
         // Host code handing a hot-fix message on through the message adaptor, as ClientMain does.
         var hosted = (IMessage)bed.Call("HotUpdateScripts.Uses", "Make")!;
         var adapted = new Adapt_IMessage().CreateCLRInstance(bed.Domain, hosted);
-        result = used + " " + adapted.ToByteArray().Length;
+        // A hot-fix behaviour, hosted in its adaptor component, updated and sent a message.
+        var pinger = bed.Call("HotUpdateScripts.Uses", "Behave")!;
+        bed.Frame();
+        result = used + " " + adapted.ToByteArray().Length + " " + HotFixBed.Get(pinger, "pings");
         return new WeakReference(AssemblyLoadContext.GetLoadContext(hosted.GetType().Assembly));
     }
 
