@@ -19,10 +19,13 @@ public sealed class HostedObjectAdaptorTests
 
         namespace Game
         {
-            // A message of one small number, with the message interface's methods but not the interface.
+            // A message of one small number written bare, with the message interface's methods but not the interface
+            // (its descriptor is borrowed).
             public class Score
             {
                 public uint Value;
+
+                public Google.Protobuf.Reflection.MessageDescriptor Descriptor => Google.Protobuf.WellKnownTypes.UInt32Value.Descriptor;
 
                 public void MergeFrom(Google.Protobuf.CodedInputStream input) => Value = input.ReadUInt32();
 
@@ -98,6 +101,7 @@ public sealed class HostedObjectAdaptorTests
 
         Assert.Equal([0xAC, 0x02], bytes);
         Assert.Equal(2, written.CalculateSize());
+        Assert.Same(Google.Protobuf.WellKnownTypes.UInt32Value.Descriptor, written.Descriptor);
         Assert.Equal(300u, read.ILInstance.GetType().GetField("Value")!.GetValue(read.ILInstance));
     }
 
