@@ -1,3 +1,4 @@
+using System.Reflection;
 using Json.Mapping;
 using Json.Mapping.Text;
 
@@ -90,6 +91,17 @@ public static class JsonMapper
 
     /// <summary>Removes every importer.</summary>
     public static void UnregisterImporters() => Change(registrations => registrations.WithoutImporters());
+
+    /// <summary>
+    /// Lets go of everything that refers to <paramref name="assembly"/>: every converter made so far (they are made
+    /// again on use) and the exporters and importers whose value type or code comes from it. For a collectible
+    /// assembly about to unload, which a cached converter or a registration would otherwise keep loaded.
+    /// </summary>
+    public static void Forget(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        Change(registrations => registrations.Without(assembly));
+    }
 
     private static void Change(Func<Registrations, Registrations> change)
     {

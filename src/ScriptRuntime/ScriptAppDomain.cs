@@ -52,6 +52,13 @@ public sealed class ScriptAppDomain : IDisposable
     /// <summary>True when <see cref="Dispose"/> unloads the executed image.</summary>
     public bool IsCollectible { get; }
 
+    /// <summary>
+    /// Raised once by <see cref="Dispose"/> of a domain whose image has run, with the image's assembly, before its
+    /// context unloads: process-wide caches that keep types or code of that assembly let go of them here, or the
+    /// context is never collected. The unload goes ahead when a handler throws; the exception follows it.
+    /// </summary>
+    public event Action<Assembly>? Unloading;
+
     /// <summary>The delegate shapes and convertors of this domain.</summary>
     public DelegateManager DelegateManager { get; }
 
@@ -296,6 +303,21 @@ public sealed class ScriptAppDomain : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        var unloading = _assembly;
+        try
+        {
+            if (unloading is not null)
+                Unloading?.Invoke(unloading);
+        }
+        finally
+        {
+            Release();
+        }
+    }
+
+    private void Release()
+    {
+        Unloading = null;
         _assembly = null;
         _loadedTypes = [];
         _hostViews.Clear();

@@ -123,6 +123,22 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
+    public void Forgetting_an_assembly_drops_the_converters_and_registrations_of_its_types_and_code_only()
+    {
+        var point = new Holder<Point> { value = new Point { x = 1, y = 2 } };
+        JsonMapper.RegisterExporter<Point>(static (_, writer) => writer.Write("point"));
+        JsonMapper.RegisterExporter<float>(static (_, writer) => writer.Write("float"));
+        JsonMapper.RegisterImporter<int, string>(Convert.ToString);
+        Assert.Equal(("""{"value":"point"}""", "\"float\""), (JsonMapper.ToJson(point), JsonMapper.ToJson(1.5f)));
+
+        JsonMapper.Forget(typeof(RegistryTests).Assembly);
+
+        Assert.Equal("""{"value":{"x":1,"y":2}}""", JsonMapper.ToJson(point));
+        Assert.Equal("1.5", JsonMapper.ToJson(1.5f));
+        Assert.Equal("7", JsonMapper.ToObject<string>("7"));
+    }
+
+    [Fact]
     public void Refuses_an_importer_from_a_kind_json_does_not_have()
     {
         Assert.Throws<ArgumentException>(() => JsonMapper.RegisterImporter<float, string>(value => ""));

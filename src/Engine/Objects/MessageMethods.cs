@@ -8,11 +8,16 @@ public static class MessageMethods
 {
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> Cache = new();
+    // Per receiving type, its methods by name and argument type; a receiver of hot-fix code goes with its assembly.
+    private static readonly MemberCache<Type, ConcurrentDictionary<(string, Type?), MethodInfo?>> Cache = new(static _ => new());
 
     /// <summary>A method with no parameter, or with one parameter that accepts the argument's type.</summary>
-    public static MethodInfo? Find(Type type, string name, Type? argumentType) =>
-        Cache.GetOrAdd((type, name, argumentType), key => Lookup(key.Item1, key.Item2, key.Item3));
+    public static MethodInfo? Find(Type type, string name, Type? argumentType)
+    {
+        // A lasting receiver's table must not keep a hot-fix argument type loaded: that pair is looked up each time.
+        if (argumentType is { IsCollectible: true } && !type.IsCollectible) return Lookup(type, name, argumentType);
+        return Cache.Get(type).GetOrAdd((name, argumentType), static (key, receiver) => Lookup(receiver, key.Item1, key.Item2), type);
+    }
 
     private static MethodInfo? Lookup(Type type, string name, Type? argumentType)
     {

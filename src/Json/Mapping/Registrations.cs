@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Json.Mapping;
 
 /// <summary>
@@ -30,6 +32,11 @@ internal sealed class Registrations
 
     public Registrations WithoutImporters() => new(_exporters, new Dictionary<(Type, Type), Delegate>());
 
+    /// <summary>This snapshot less the registrations whose value type or code comes from <paramref name="assembly"/>.</summary>
+    public Registrations Without(Assembly assembly) =>
+        new(_exporters.Where(pair => !RefersTo(pair.Key, pair.Value, assembly)).ToDictionary(),
+            _importers.Where(pair => !RefersTo(pair.Key.Value, pair.Value, assembly)).ToDictionary());
+
     /// <summary>Whether anything is registered for values of exactly this type.</summary>
     public bool Covers(Type valueType) =>
         _exporters.ContainsKey(valueType) || JsonKinds.Any(kind => _importers.ContainsKey((kind, valueType)));
@@ -39,4 +46,14 @@ internal sealed class Registrations
 
     public Func<TJson, T>? ImporterFor<TJson, T>() =>
         _importers.TryGetValue((typeof(TJson), typeof(T)), out var importer) ? (Func<TJson, T>)importer : null;
+
+    private static bool RefersTo(Type valueType, Delegate code, Assembly assembly) =>
+        Mentions(valueType, assembly) || code.GetInvocationList().Any(part =>
+            (part.Method.DeclaringType is { } declaring && Mentions(declaring, assembly))
+            || (part.Target is { } target && Mentions(target.GetType(), assembly)));
+
+    private static bool Mentions(Type type, Assembly assembly) =>
+        type.Assembly == assembly
+        || (type.HasElementType && Mentions(type.GetElementType()!, assembly))
+        || (type.IsGenericType && type.GetGenericArguments().Any(argument => Mentions(argument, assembly)));
 }

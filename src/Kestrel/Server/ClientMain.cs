@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine;
-using Kestrel.HotFix.Host.Messages;
+using Google.Protobuf;
 using Sdk.Tether;
 
 namespace Kestrel.Server;
@@ -50,16 +50,16 @@ public sealed class ClientMain
     /// <summary>Subscribes <paramref name="callback"/> to the pushes named by the decimal text of <paramref name="eventId"/>.</summary>
     public void RegisterEvent(int eventId, Action<byte[]> callback) => RegisterEvent(eventId.ToString(CultureInfo.InvariantCulture), callback);
 
-    /// <summary>Requests <paramref name="route"/> with <paramref name="msg"/> as body; <paramref name="action"/> gets the
-    /// answer's body, or null when the request failed.</summary>
+    /// <summary>Requests <paramref name="route"/> with <paramref name="msg"/>'s encoding as body; <paramref name="action"/>
+    /// gets the answer's body (parse it with the answer message's parser), or null when the request failed.</summary>
     public void Request(string route, IMessage msg, Action<byte[]?>? action) =>
-        pc?.Request(route.ToLowerInvariant(), Encode(msg), answer => Forward(answer, action));
+        pc?.Request(route.ToLowerInvariant(), msg.ToByteArray(), answer => Forward(answer, action));
 
     /// <summary>Sends a notification with a text body.</summary>
     public void Send(string route, string msg) => pc?.Notify(route.ToLowerInvariant(), Encoding.UTF8.GetBytes(msg));
 
-    /// <summary>Sends a notification with a message as body.</summary>
-    public void Send(string route, IMessage msg) => pc?.Notify(route.ToLowerInvariant(), Encode(msg));
+    /// <summary>Sends a notification with a message's encoding as body.</summary>
+    public void Send(string route, IMessage msg) => pc?.Notify(route.ToLowerInvariant(), msg.ToByteArray());
 
     /// <summary>Disconnects, when the client exists.</summary>
     public void Disconnect()
@@ -72,13 +72,6 @@ public sealed class ClientMain
     {
         if (pc != null) pc.Dispose();
         pc = null;
-    }
-
-    private static byte[] Encode(IMessage msg)
-    {
-        using var buffer = new MemoryStream(msg.CalculateSize());
-        msg.WriteTo(buffer);
-        return buffer.ToArray();
     }
 
     private static void Forward(TetherAnswer answer, Action<byte[]?>? callback)

@@ -5,6 +5,8 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
+using Google.Protobuf;
+using HotUpdateScripts.Protos;
 using Kestrel;
 using Sdk.Tether;
 
@@ -157,11 +159,21 @@ public sealed class SocketGameServer : IAsyncDisposable
 
     private static (int Status, byte[] Answer) Login(SocketSession session, byte[] message)
     {
-        if (message.Length is 0 or > SocketRoutes.MaxUserIdLength || !TryText(message, out var userId))
+        LoginRequest request;
+        try
+        {
+            request = LoginRequest.Parser.ParseFrom(message);
+        }
+        catch (InvalidProtocolBufferException exception)
+        {
+            return (BadMessage, Encoding.UTF8.GetBytes($"not a login request: {exception.Message}"));
+        }
+        var userId = request.UserId;
+        if (Encoding.UTF8.GetByteCount(userId) is 0 or > SocketRoutes.MaxUserIdLength)
             return (BadMessage, Encoding.UTF8.GetBytes($"a user id is 1 to {SocketRoutes.MaxUserIdLength} bytes of UTF-8"));
         session.UserId = userId;
-        var profile = new SocketProfile(userId, "Player-" + userId[..Math.Min(6, userId.Length)], Level: 1);
-        return (0, JsonSerializer.SerializeToUtf8Bytes(profile, Json));
+        var profile = new LoginProfile { UserId = userId, Nickname = "Player-" + userId[..Math.Min(6, userId.Length)], Level = 1 };
+        return (0, profile.ToByteArray());
     }
 
     private static async ValueTask<(int Status, byte[] Answer)> PushBackAsync(SocketSession session, byte[] message)

@@ -3,7 +3,8 @@ namespace Server.Socket;
 /// <summary>The routes of the development socket server.</summary>
 public static class SocketRoutes
 {
-    /// <summary>Request: the channel's user id; answers the profile.</summary>
+    /// <summary>Request: a <c>LoginRequest</c> message with the channel's user id; answers the <c>LoginProfile</c>
+    /// (samples/HotUpdateScripts/Protos/login.proto).</summary>
     public const string Login = "user.login";
 
     /// <summary>Request: answers its own message.</summary>

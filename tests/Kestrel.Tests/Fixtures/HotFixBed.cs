@@ -33,21 +33,24 @@ public sealed class HotFixBed : IDisposable
 
     private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly ConcurrentDictionary<string, HotFixImage> Images = new();
+    private static readonly ConcurrentDictionary<(string Source, IReadOnlyList<HotFixSource>? Messages), HotFixImage> Images = new();
 
     private static readonly string[] HostAssemblies =
     [
         typeof(SceneObject).Assembly.Location, typeof(ClassBind).Assembly.Location, typeof(ScriptAppDomain).Assembly.Location,
         typeof(GObject).Assembly.Location, typeof(JsonMapper).Assembly.Location, typeof(Sdk.Tether.TetherClient).Assembly.Location,
-        typeof(HotFixBed).Assembly.Location,
+        typeof(HotFixBed).Assembly.Location, typeof(Google.Protobuf.IMessage).Assembly.Location,
     ];
 
     /// <param name="graphics">Draws every frame when given, so the engine UI is laid out and can be hit.</param>
-    public HotFixBed(string source, IGraphicsBackend? graphics = null)
+    /// <param name="messages">Generated message classes compiled with the source (<see cref="SampleMessages"/>); a
+    /// list kept by the caller, so its image is compiled once.</param>
+    public HotFixBed(string source, IGraphicsBackend? graphics = null, IReadOnlyList<HotFixSource>? messages = null)
     {
         Engine = new KestrelBed(frameSeconds: 0.25, window: (960, 540), graphics);
-        var image = Image = Images.GetOrAdd(source, static text => HotFixCompiler.Compile("HotUpdateScripts",
-            [new HotFixSource("Fixture.cs", text), new HotFixSource("KBehaviour.cs", KBehaviourSource)], HostAssemblies, debug: true));
+        var image = Image = Images.GetOrAdd((source, messages), static key => HotFixCompiler.Compile("HotUpdateScripts",
+            [new HotFixSource("Fixture.cs", key.Source), new HotFixSource("KBehaviour.cs", KBehaviourSource), .. key.Messages ?? []],
+            HostAssemblies, debug: true));
         Domain = new ScriptAppDomain();
         Domain.LoadAssembly(new MemoryStream(image.Assembly), new MemoryStream(image.Symbols));
         LoadScriptRuntime.InitializeScriptRuntime(Domain);

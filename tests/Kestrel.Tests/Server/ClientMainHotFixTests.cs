@@ -6,9 +6,12 @@ namespace Kestrel.Tests.Server;
 
 public sealed class ClientMainHotFixTests : IAsyncLifetime
 {
-    // Hot-fix code as a game writes it: its lambdas become the host's answer, push and state callbacks.
+    // Hot-fix code as a game writes it: its lambdas become the host's answer, push and state callbacks, and it logs in
+    // with the sample's own message classes, compiled with it.
     private const string Source = """
         using System.Text;
+        using Google.Protobuf;
+        using HotUpdateScripts.Protos;
         namespace HotUpdateScripts
         {
             public static class SocketGame
@@ -20,9 +23,10 @@ public sealed class ClientMainHotFixTests : IAsyncLifetime
                 {
                     client = new Kestrel.Server.ClientMain();
                     client.RegisterEvent("chat.message", body => seen.Add("push " + Encoding.UTF8.GetString(body)));
-                    client.Init("127.0.0.1", port, "User.Login", Encoding.UTF8.GetBytes("hot"), answer =>
+                    client.Init("127.0.0.1", port, "User.Login", new LoginRequest { UserId = "hot" }.ToByteArray(), answer =>
                     {
-                        seen.Add("login " + Encoding.UTF8.GetString(answer));
+                        var profile = LoginProfile.Parser.ParseFrom(answer);
+                        seen.Add("login " + profile.Nickname + " " + profile.Level);
                         client.Send("Chat.Send", "from hot-fix code");
                     }, state => seen.Add("state " + (int)state));
                 }
@@ -44,7 +48,7 @@ public sealed class ClientMainHotFixTests : IAsyncLifetime
     [Fact]
     public void Hot_fix_code_logs_in_chats_and_follows_the_network_state()
     {
-        using var bed = new HotFixBed(Source);
+        using var bed = new HotFixBed(Source, messages: SampleMessages.Sources);
         var seen = (IList)bed.Call("HotUpdateScripts.SocketGame", "Seen")!;
 
         bed.Call("HotUpdateScripts.SocketGame", "Start", _server.Port);
@@ -53,7 +57,7 @@ public sealed class ClientMainHotFixTests : IAsyncLifetime
 
         Assert.Empty(bed.Errors);
         Assert.Equal(
-            ["state 1", "state 2", "state 3", """login {"userId":"hot","nickname":"Player-hot","level":1}""",
+            ["state 1", "state 2", "state 3", "login Player-hot 1",
              """push {"from":"hot","text":"from hot-fix code"}"""],
             seen.Cast<string>());
     }

@@ -2,7 +2,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Engine;
-using Kestrel.HotFix.Host.Messages;
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
 using Kestrel.Server;
 using Kestrel.Tests.Fixtures;
 using Sdk.Tether;
@@ -39,13 +40,13 @@ public sealed class ClientMainTests : IAsyncLifetime
 
         Connect("SERVER.Echo", "first", answer => first = answer);
         _bed.RunUntil(() => first is not null);
-        _client.Request("Server.ECHO", new TextMessage("second"), answer => second = answer);
+        _client.Request("Server.ECHO", StringValueMessage("second"), answer => second = answer);
         _client.Send("Chat.SEND", "third");
         _client.Send("CHAT.send", new TextMessage("fourth"));
         _bed.RunUntil(() => second is not null && chat.Count == 2);
 
         Assert.Equal("first", Encoding.UTF8.GetString(first!));
-        Assert.Equal("second", Encoding.UTF8.GetString(second!));
+        Assert.Equal("second", Google.Protobuf.WellKnownTypes.StringValue.Parser.ParseFrom(second).Value);
         Assert.Equal(["""{"from":"guest","text":"third"}""", """{"from":"guest","text":"fourth"}"""], chat);
     }
 
@@ -66,8 +67,8 @@ public sealed class ClientMainTests : IAsyncLifetime
     public void Init_twice_with_the_same_state_callback_reports_each_change_once()
     {
         byte[]? answer = null;
-        Connect(SocketRoutes.Login, "u1", a => answer = a);
-        Connect(SocketRoutes.Login, "u1", a => answer = a);
+        Connect(SocketRoutes.Echo, "u1", a => answer = a);
+        Connect(SocketRoutes.Echo, "u1", a => answer = a);
         _bed.RunUntil(() => answer is not null);
 
         _client.Disconnect();
@@ -78,11 +79,11 @@ public sealed class ClientMainTests : IAsyncLifetime
     [Fact]
     public void A_failed_connection_sets_the_system_error_and_init_clears_it()
     {
-        Connect(SocketRoutes.Login, "u1", _ => { }, FreePort());
+        Connect(SocketRoutes.Echo, "u1", _ => { }, FreePort());
         _bed.RunUntil(() => _states.Contains(TetherState.Error));
         Assert.True(_client.isSysError);
 
-        Connect(SocketRoutes.Login, "u1", _ => { });
+        Connect(SocketRoutes.Echo, "u1", _ => { });
 
         Assert.False(_client.isSysError);
     }
@@ -91,7 +92,7 @@ public sealed class ClientMainTests : IAsyncLifetime
     public void A_request_that_fails_tells_its_callback_with_no_body()
     {
         byte[]? login = null;
-        Connect(SocketRoutes.Login, "u1", a => login = a);
+        Connect(SocketRoutes.Echo, "u1", a => login = a);
         _bed.RunUntil(() => login is not null);
         _server.Faults.Apply(SocketFault.Stall);
         var told = false;
@@ -130,12 +131,19 @@ public sealed class ClientMainTests : IAsyncLifetime
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    /// <summary>A message whose encoding is its UTF-8 text.</summary>
+    private static Google.Protobuf.WellKnownTypes.StringValue StringValueMessage(string text) => new() { Value = text };
+
+    /// <summary>A message whose encoding is its UTF-8 text, so the server reads it as a chat text.</summary>
     private sealed class TextMessage(string text) : IMessage
     {
-        public void MergeFrom(Stream input) => throw new NotSupportedException();
+        public MessageDescriptor Descriptor => null!;
 
-        public void WriteTo(Stream output) => output.Write(Encoding.UTF8.GetBytes(text));
+        public void MergeFrom(CodedInputStream input) => throw new NotSupportedException();
+
+        public void WriteTo(CodedOutputStream output)
+        {
+            foreach (var b in Encoding.UTF8.GetBytes(text)) output.WriteRawTag(b);
+        }
 
         public int CalculateSize() => Encoding.UTF8.GetByteCount(text);
     }

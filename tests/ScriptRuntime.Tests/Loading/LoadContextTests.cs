@@ -37,6 +37,35 @@ public class LoadContextTests
         Assert.Throws<ObjectDisposedException>(() => earlier.Instantiate("Game.OnlyInTheEarlierImage"));
     }
 
+    [Fact]
+    public void Disposing_a_domain_whose_image_ran_announces_its_assembly_once_and_unloads_past_a_failing_handler()
+    {
+        var domain = Load(collectible: true, "namespace Game { public class Thing { } }");
+        var assembly = domain.Instantiate("Game.Thing").GetType().Assembly;
+        var seen = new List<System.Reflection.Assembly>();
+        domain.Unloading += seen.Add;
+        domain.Unloading += _ => throw new InvalidOperationException("cache fault");
+
+        var error = Assert.Throws<InvalidOperationException>(domain.Dispose);
+        domain.Dispose();
+
+        Assert.Equal("cache fault", error.Message);
+        Assert.Equal([assembly], seen);
+        Assert.Throws<ObjectDisposedException>(() => domain.Instantiate("Game.Thing"));
+    }
+
+    [Fact]
+    public void Disposing_a_domain_whose_image_never_ran_announces_nothing()
+    {
+        var domain = Load(collectible: true, "namespace Game { public class Thing { } }");
+        var announced = false;
+        domain.Unloading += _ => announced = true;
+
+        domain.Dispose();
+
+        Assert.False(announced);
+    }
+
     private static ScriptAppDomain Load(bool collectible, string source)
     {
         var domain = new ScriptAppDomain(collectible);

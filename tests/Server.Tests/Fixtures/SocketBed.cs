@@ -1,5 +1,7 @@
 using System.Text;
 using Engine;
+using Google.Protobuf;
+using HotUpdateScripts.Protos;
 using Sdk.Tether;
 using Server.Socket;
 
@@ -49,14 +51,21 @@ internal sealed class SocketBed : IAsyncDisposable
     public void RunUntil(Func<bool> condition, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string what = "") =>
         Engine.RunUntil(condition, what);
 
+    /// <summary>Sends a request with a text and runs frames until it is answered or failed.</summary>
+    public TetherAnswer Ask(TetherClient client, string route, string message) => Ask(client, route, Encoding.UTF8.GetBytes(message));
+
     /// <summary>Sends a request and runs frames until it is answered or failed.</summary>
-    public TetherAnswer Ask(TetherClient client, string route, string message)
+    public TetherAnswer Ask(TetherClient client, string route, byte[] message)
     {
         TetherAnswer? answer = null;
-        client.Request(route, Encoding.UTF8.GetBytes(message), a => answer = a);
+        client.Request(route, message, a => answer = a);
         RunUntil(() => answer is not null);
         return answer!;
     }
+
+    /// <summary>Logs in as <paramref name="userId"/> and runs frames until it is answered or failed.</summary>
+    public TetherAnswer LogIn(TetherClient client, string userId) =>
+        Ask(client, SocketRoutes.Login, new LoginRequest { UserId = userId }.ToByteArray());
 
     /// <summary>Stops the server, as a crash would: connections end without a kick.</summary>
     public ValueTask KillServerAsync() => Server.DisposeAsync();

@@ -20,7 +20,7 @@ public sealed class PeerInteropTests : IAsyncLifetime
     {
         var client = _bed.Connected();
         client.Subscribe(SocketRoutes.ChatMessage);
-        _bed.Ask(client.Client, SocketRoutes.Login, "dotnet");
+        _bed.LogIn(client.Client, "dotnet");
         using var peer = Process.Start(new ProcessStartInfo("python3")
         {
             ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Socket", "Peer", "tether_peer.py"), _bed.Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "py-peer", "你好 from python", "dotnet" },

@@ -1,11 +1,13 @@
 using System.Diagnostics;
-using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
-using System.Security.Cryptography;
+using System.Net;
 using System.Security.Cryptography.X509Certificates;
+using System.Security.Cryptography;
 using System.Text;
 using Engine;
+using Google.Protobuf;
+using HotUpdateScripts.Protos;
 using Sdk.Tether;
 using Server.Socket;
 using Server.Tests.Fixtures;
@@ -182,8 +184,6 @@ public sealed class TetherClientTests : IAsyncLifetime
     public static TheoryData<string, string, bool, string> Requests => new()
     {
         { SocketRoutes.Echo, "hello 你好", true, "hello 你好" },
-        { SocketRoutes.Login, "u42", true, """{"userId":"u42","nickname":"Player-u42","level":1}""" },
-        { SocketRoutes.Login, "", false, "status 400" },
         { "no.such.route", "x", false, "status 404: unknown route 'no.such.route'" },
     };
 
@@ -199,6 +199,32 @@ public sealed class TetherClientTests : IAsyncLifetime
         if (succeeds) Assert.Equal(expected, Encoding.UTF8.GetString(answer.Body!));
         else Assert.Contains(expected, answer.Error, StringComparison.Ordinal);
         Assert.Equal(0, client.Client.PendingRequests);
+    }
+
+    public static TheoryData<string, byte[], string> Logins => new()
+    {
+        { "a user id", new LoginRequest { UserId = "u42" }.ToByteArray(), "u42 Player-u42 1" },
+        { "a long user id", new LoginRequest { UserId = "用户-123456789" }.ToByteArray(), "用户-123456789 Player-用户-123 1" },
+        { "no user id", new LoginRequest().ToByteArray(), "status 400: a user id is 1 to 64 bytes of UTF-8" },
+        { "a user id over 64 bytes", new LoginRequest { UserId = new string('x', 65) }.ToByteArray(), "status 400: a user id is 1 to 64 bytes" },
+        { "a text, not a message", "u42"u8.ToArray(), "status 400: not a login request" },
+        { "a user id that is not UTF-8", [0x0A, 0x02, 0xFF, 0xFE], "status 400" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Logins))]
+    public void The_login_takes_a_login_request_and_answers_the_profile(string what, byte[] request, string expected)
+    {
+        var client = _bed.Connected();
+
+        var answer = _bed.Ask(client.Client, SocketRoutes.Login, request);
+
+        if (!answer.Succeeded) Assert.Contains(expected, answer.Error, StringComparison.Ordinal);
+        else
+        {
+            var profile = LoginProfile.Parser.ParseFrom(answer.Body);
+            Assert.True(expected == $"{profile.UserId} {profile.Nickname} {profile.Level}", $"{what}: {profile}");
+        }
     }
 
     [Fact]
@@ -255,7 +281,7 @@ public sealed class TetherClientTests : IAsyncLifetime
         var bob = _bed.Connected();
         alice.Subscribe(SocketRoutes.ChatMessage);
         bob.Subscribe(SocketRoutes.ChatMessage);
-        _bed.Ask(alice.Client, SocketRoutes.Login, "alice");
+        _bed.LogIn(alice.Client, "alice");
 
         alice.Client.Notify(SocketRoutes.ChatSend, Encoding.UTF8.GetBytes("你好 bob"));
         bob.Client.Notify(SocketRoutes.ChatSend, Encoding.UTF8.GetBytes("hi"));

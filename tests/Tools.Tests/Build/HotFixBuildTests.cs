@@ -72,6 +72,57 @@ public sealed class HotFixBuildTests : IDisposable
         Assert.False(Directory.Exists(At("out/DLC")));
     }
 
+    [Fact]
+    public void Messages_of_the_proto_files_are_generated_and_compiled_with_the_scripts()
+    {
+        Write("scripts/Protos/greeting.proto", """
+            syntax = "proto3";
+            option csharp_namespace = "HotUpdateScripts.Protos";
+            message Greeting { string text = 1; repeated int32 lucky = 2; }
+            """);
+        Write("scripts/Echo.cs", """
+            using Google.Protobuf;
+            using HotUpdateScripts.Protos;
+            namespace HotUpdateScripts
+            {
+                public static class Echo
+                {
+                    public static string Run()
+                    {
+                        var sent = new Greeting { Text = "你好", Lucky = { 7, 300 } };
+                        var back = Greeting.Parser.ParseFrom(sent.ToByteArray());
+                        return back.Text + string.Join(",", back.Lucky) + back.Equals(sent);
+                    }
+                }
+            }
+            """);
+
+        var assets = HotFixBuild.Build(At("scripts"), Key, _signingKey);
+
+        using var domain = new ScriptRuntime.ScriptAppDomain();
+        domain.LoadAssembly(new MemoryStream(assets.Image.Assembly));
+        Assert.Equal("你好7,300True", domain.Invoke("HotUpdateScripts.Echo", "Run", null));
+    }
+
+    public static TheoryData<string, string> MessageFaults => new()
+    {
+        { "a proto error", "Protos/bad.proto:2:15: \"strin\" is not defined." },
+        { "no protoc", "but protoc is not at " },
+    };
+
+    [Theory]
+    [MemberData(nameof(MessageFaults))]
+    public void Proto_files_that_cannot_be_generated_stop_the_build_with_the_reason(string fault, string expected)
+    {
+        Write("scripts/Protos/bad.proto", fault == "a proto error" ? "syntax = \"proto3\";\nmessage Bad { strin text = 1; }\n" : "syntax = \"proto3\";\n");
+        var protoc = fault == "no protoc" ? At("no-protoc") : null;
+
+        var error = Assert.ThrowsAny<Exception>(() => HotFixBuild.Build(At("scripts"), Key, _signingKey, protoc));
+
+        Assert.Contains(expected, error.Message);
+        if (fault == "no protoc") Assert.Contains("Google.Protobuf.Tools", error.Message);
+    }
+
     public static TheoryData<string, string> BadInputs => new()
     {
         { "no signing key file", "The hot-fix signing key" },

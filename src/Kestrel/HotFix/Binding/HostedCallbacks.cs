@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using Engine;
 
 namespace Kestrel.HotFix.Binding;
 
@@ -14,7 +14,7 @@ internal sealed class HostedCallbacks
     private const BindingFlags DeclaredInstance =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private static readonly ConcurrentDictionary<Type, HostedCallbacks> Cache = new();
+    private static readonly MemberCache<Type, HostedCallbacks> Cache = new(static type => new HostedCallbacks(type));
 
     private HostedCallbacks(Type type)
     {
@@ -92,7 +92,7 @@ internal sealed class HostedCallbacks
     public Action<object>? OnMouseUpAsButton { get; }
 
     /// <summary>The callbacks of <paramref name="type"/>, compiled on first use.</summary>
-    public static HostedCallbacks For(Type type) => Cache.GetOrAdd(type, t => new HostedCallbacks(t));
+    public static HostedCallbacks For(Type type) => Cache.Get(type);
 
     // The most derived declaration wins, whatever its visibility, as with an override.
     private static MethodInfo? Find(Type type, string name, params Type[] parameters)

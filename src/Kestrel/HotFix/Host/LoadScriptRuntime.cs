@@ -3,7 +3,7 @@ using Engine;
 using Facets;
 using Facets.Skeleton;
 using Kestrel.HotFix.Host.Adaptors;
-using Kestrel.HotFix.Host.Messages;
+using Kestrel.HotFix.Host.Hooks;
 using Kestrel.Launcher.Windows;
 using Kestrel.Services;
 using ScriptRuntime;
@@ -86,8 +86,9 @@ public static class LoadScriptRuntime
         RegisterSlimJsonHelper.HelperRegister(appdomain);
         // Engine vectors and quaternions kept by value on the interpreter's stack instead of boxed.
         RegisterValueTypeBinderHelper.HelperRegister(appdomain);
-        // The message serialiser and the JSON mapper would add their own redirections here; neither has a hook for
-        // this runtime.
+        // The message package and the JSON mapper: what they keep process-wide of hot-fix types goes with the domain.
+        MessageRuntimeHook.Register(appdomain);
+        JsonRuntimeHook.Register(appdomain);
         RunGeneratedBindings(appdomain);
         RegisterHostTypeDelegates(appdomain.DelegateManager);
     }
@@ -144,7 +145,7 @@ public static class LoadScriptRuntime
         delegates.RegisterMethodDelegate<TrackEntry>();
         delegates.RegisterDelegateConvertor<TrackEntryDelegate>(ToTrackEntry);
         delegates.RegisterMethodDelegate<TetherState>();
-        delegates.RegisterMethodDelegate<IMessage>();
+        delegates.RegisterMethodDelegate<Google.Protobuf.IMessage>();
         delegates.RegisterMethodDelegate<byte[]>();
         delegates.RegisterFunctionDelegate<Adapt_IMessage.Adaptor>();
         delegates.RegisterMethodDelegate<GLoader3D>();

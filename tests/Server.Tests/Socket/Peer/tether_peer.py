@@ -55,6 +55,55 @@ def routed(route, message):
     return bytes([len(encoded)]) + encoded + message
 
 
+def varint(value):
+    out = b""
+    while True:
+        byte, value = value & 0x7F, value >> 7
+        out += bytes([byte | (0x80 if value else 0)])
+        if not value:
+            return out
+
+
+def read_varint(data, at):
+    value, shift = 0, 0
+    while True:
+        byte = data[at]
+        at += 1
+        value |= (byte & 0x7F) << shift
+        shift += 7
+        if not byte & 0x80:
+            return value, at
+
+
+def login_request(user_id):
+    """LoginRequest: field 1 (user_id), a length-delimited string."""
+    encoded = user_id.encode("utf-8")
+    return b"\x0a" + varint(len(encoded)) + encoded
+
+
+def login_profile(data):
+    """LoginProfile: 1 user_id and 2 nickname (strings), 3 level (varint); unknown fields are skipped."""
+    names = {1: "userId", 2: "nickname", 3: "level"}
+    profile, at = {"userId": "", "nickname": "", "level": 0}, 0
+    while at < len(data):
+        key, at = read_varint(data, at)
+        number, wire = key >> 3, key & 7
+        if wire == 0:
+            value, at = read_varint(data, at)
+        elif wire == 2:
+            length, at = read_varint(data, at)
+            value, at = data[at:at + length].decode("utf-8"), at + length
+        elif wire == 1:
+            value, at = None, at + 8
+        elif wire == 5:
+            value, at = None, at + 4
+        else:
+            raise ValueError(f"wire type {wire} in the profile")
+        if number in names and value is not None:
+            profile[names[number]] = value
+    return profile
+
+
 def split_routed(body):
     length = body[0]
     return body[1:1 + length].decode("utf-8"), body[1 + length:]
@@ -70,7 +119,7 @@ def main(port, user_id, text, wait_for):
     interval = interval_ms / 1000
     threading.Thread(target=peer.beat, args=(interval,), daemon=True).start()
 
-    peer.send(REQUEST, struct.pack(">I", 1) + routed("user.login", user_id.encode("utf-8")))
+    peer.send(REQUEST, struct.pack(">I", 1) + routed("user.login", login_request(user_id)))
     profile = None
     chats = []
     quiet_until = None
@@ -95,7 +144,7 @@ def main(port, user_id, text, wait_for):
             request_id, status = struct.unpack(">IH", body[:6])
             if request_id != 1 or status != 0:
                 raise ValueError(f"login answered {request_id} with status {status}: {body[6:]!r}")
-            profile = json.loads(body[6:].decode("utf-8"))
+            profile = login_profile(body[6:])
             quiet_until = time.monotonic() + 3 * interval
         elif kind == PUSH:
             route, message = split_routed(body)

@@ -1,11 +1,12 @@
-using Kestrel.HotFix.Host.Messages;
+using Google.Protobuf;
 using ScriptRuntime;
 
 namespace Kestrel.HotFix.Host.Adaptors;
 
 /// <summary>
-/// The cross-binding description of the message interface, for hot-fix message classes. Its <see cref="Adaptor"/>
-/// serialises a hosted hot-fix message through the class's methods of the interface's names.
+/// The cross-binding description of the message interface of Google.Protobuf, for hot-fix message classes. Classes
+/// protoc generates implement the interface themselves; the <see cref="Adaptor"/> lets host code treat a hot-fix
+/// object that only has the interface's methods as a message.
 /// </summary>
 public sealed partial class Adapt_IMessage : CrossBindingAdaptor
 {

@@ -6,7 +6,7 @@ using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
 using Kestrel.HotFix.Host.Adaptors;
 using Kestrel.HotFix.Host.Examples;
-using Kestrel.HotFix.Host.Messages;
+using Google.Protobuf;
 using Kestrel.Tests.Fixtures;
 using ScriptRuntime;
 
@@ -87,10 +87,11 @@ public sealed class CrossBindingAdaptorTests
         }
         """, typeof(IAsyncStateMachine), false)]
     [InlineData("""
-        class Hot : Kestrel.HotFix.Host.Messages.IMessage
+        class Hot : Google.Protobuf.IMessage
         {
-            public void MergeFrom(System.IO.Stream input) { }
-            public void WriteTo(System.IO.Stream output) { }
+            public Google.Protobuf.Reflection.MessageDescriptor Descriptor => null;
+            public void MergeFrom(Google.Protobuf.CodedInputStream input) { }
+            public void WriteTo(Google.Protobuf.CodedOutputStream output) { }
             public int CalculateSize() => 0;
         }
         """, typeof(IMessage), false)]

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host.Adaptors;
 using Kestrel.HotFix.Host.Examples;
-using Kestrel.HotFix.Host.Messages;
+using Google.Protobuf;
 using Kestrel.Tests.Fixtures;
 using ScriptRuntime;
 
@@ -19,27 +19,31 @@ public sealed class HostedObjectAdaptorTests
 
         namespace Game
         {
-            // A message of one byte.
+            // A message of one small number written bare, with the message interface's methods but not the interface
+            // (its descriptor is borrowed).
             public class Score
             {
-                public byte Value;
+                public uint Value;
 
-                public void MergeFrom(Stream input) => Value = (byte)input.ReadByte();
+                public Google.Protobuf.Reflection.MessageDescriptor Descriptor => Google.Protobuf.WellKnownTypes.UInt32Value.Descriptor;
 
-                public void WriteTo(Stream output) => output.WriteByte(Value);
+                public void MergeFrom(Google.Protobuf.CodedInputStream input) => Value = input.ReadUInt32();
 
-                public int CalculateSize() => 1;
+                public void WriteTo(Google.Protobuf.CodedOutputStream output) => output.WriteUInt32(Value);
+
+                public int CalculateSize() => Google.Protobuf.CodedOutputStream.ComputeUInt32Size(Value);
             }
 
             public class Unwritable
             {
-                public void MergeFrom(Stream input) { }
+                public void MergeFrom(Google.Protobuf.CodedInputStream input) { }
             }
 
-            public class Sized : Kestrel.HotFix.Host.Messages.IMessage
+            public class Sized : Google.Protobuf.IMessage
             {
-                public void MergeFrom(Stream input) { }
-                void Kestrel.HotFix.Host.Messages.IMessage.WriteTo(Stream output) { }
+                public Google.Protobuf.Reflection.MessageDescriptor Descriptor => null;
+                public void MergeFrom(Google.Protobuf.CodedInputStream input) { }
+                void Google.Protobuf.IMessage.WriteTo(Google.Protobuf.CodedOutputStream output) { }
                 public int CalculateSize() => 0;
             }
 
@@ -89,26 +93,26 @@ public sealed class HostedObjectAdaptorTests
     {
         var written = new Adapt_IMessage().CreateCLRInstance(Domain.Value, New("Game.Score"));
         var read = new Adapt_IMessage().CreateCLRInstance(Domain.Value, New("Game.Score"));
-        written.MergeFrom(new MemoryStream([42]));
-        var bytes = new MemoryStream();
+        byte[] encoded = [0xAC, 0x02];
+        written.MergeFrom(encoded);
 
-        written.WriteTo(bytes);
-        bytes.Position = 0;
+        var bytes = written.ToByteArray();
         read.MergeFrom(bytes);
 
-        Assert.Equal([42], bytes.ToArray());
-        Assert.Equal(1, written.CalculateSize());
-        Assert.Equal((byte)42, read.ILInstance.GetType().GetField("Value")!.GetValue(read.ILInstance));
+        Assert.Equal([0xAC, 0x02], bytes);
+        Assert.Equal(2, written.CalculateSize());
+        Assert.Same(Google.Protobuf.WellKnownTypes.UInt32Value.Descriptor, written.Descriptor);
+        Assert.Equal(300u, read.ILInstance.GetType().GetField("Value")!.GetValue(read.ILInstance));
     }
 
     [Theory]
     [InlineData("Game.Unwritable", "can't find the method: Game.Unwritable.WriteTo:, paramCount=1")]
-    [InlineData("Game.Sized", "can't find the method: Game.Sized.WriteTo:Kestrel.HotFix.Host.Messages.IMessage, paramCount=1")]
+    [InlineData("Game.Sized", "can't find the method: Game.Sized.WriteTo:Google.Protobuf.IMessage, paramCount=1")]
     public void A_message_class_without_a_method_fails_at_its_first_use_naming_it(string type, string expected)
     {
         IMessage message = new Adapt_IMessage().CreateCLRInstance(Domain.Value, New(type));
 
-        var error = Assert.Throws<MissingMethodException>(() => message.WriteTo(new MemoryStream()));
+        var error = Assert.Throws<MissingMethodException>(() => message.WriteTo(new CodedOutputStream(new MemoryStream())));
         Assert.Equal(expected, error.Message);
     }
 
