@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using AR.Bench;
 using Bench.Harness;
 using Engine;
@@ -14,8 +15,7 @@ const int WindowHeight = 720;
 const int HeadlessWidth = 1920;
 const int HeadlessHeight = 1080;
 const int WindowFrames = 300;
-const int HeadlessFrames = 5;
-const int HeadlessWarmFrames = 2;
+const int HeadlessFrames = 10;
 const string Engine = "engine";
 const string Raw = "raw Raylib";
 // Long enough for the runtime to tier the frame's code up, so that the rounds compare steady frames.
@@ -75,18 +75,8 @@ void Headless(SideRun run)
 {
     var loop = new EngineLoop(new ManualClock(), new HeadlessGraphicsBackend(HeadlessWidth, HeadlessHeight));
     ArScene.Build();
-    for (var i = 0; i < HeadlessWarmFrames; i++) loop.Step();
-    var times = new FrameTimes(HeadlessFrames);
-    var start = Stopwatch.GetTimestamp();
-    for (var f = 0; f < HeadlessFrames; f++)
-    {
-        times.FrameStart();
-        loop.Step();
-    }
-    times.FrameStart();
-    run.Record(perFrame, Stopwatch.GetElapsedTime(start).TotalMilliseconds / HeadlessFrames);
+    Measure(run, loop.Step, HeadlessFrames);
     run.Record(meshesDrawn, SceneObject.FindObjectsOfType<Renderer>().Count(r => r.IsVisible));
-    times.RecordTo(run);
 }
 
 void Measure(SideRun run, Action frame, int frames)
@@ -118,12 +108,11 @@ void BuildSphere(SideRun run)
 
 void SphereArrays(SideRun run)
 {
-    var arrays = () => (new System.Numerics.Vector3[SingleMesh.SphereVertexCount], new System.Numerics.Vector2[SingleMesh.SphereVertexCount],
-        new int[SingleMesh.SphereIndexCount]);
+    var arrays = () => (new Vector3[SingleMesh.SphereVertexCount], new Vector2[SingleMesh.SphereVertexCount], new int[SingleMesh.SphereIndexCount]);
     arrays();
     run.Record(sphereBytes, AllocatedBy(() => arrays()));
     // Showing it adds the mesh's normals.
-    var withNormals = () => (arrays(), new System.Numerics.Vector3[SingleMesh.SphereVertexCount]);
+    var withNormals = () => (arrays(), new Vector3[SingleMesh.SphereVertexCount]);
     withNormals();
     run.Record(shownBytes, AllocatedBy(() => withNormals()));
 }
