@@ -18,7 +18,7 @@ public static class KestrelState
 {
     /// <summary>
     /// Forgets every singleton and cache of the system as a new process would have them: the launcher's windows, the
-    /// update's lists and loader, the hot-fix host, the services and their settings, the build settings, and the layers
+    /// update's lists and loader, the hot-fix host, the afterimage pool, the services and their settings, the build settings, and the layers
     /// below them (<see cref="SdkState.Reset"/>, <see cref="FacetsState.Reset"/>). Stored preferences and files stay.
     /// The engine's own state is reset by a new engine loop. Main thread only.
     /// </summary>
@@ -34,6 +34,7 @@ public static class KestrelState
         Localization.Reset();
         DownloadUIEx.Reset();
         PlaneManager.Reset();
+        ShadowPool.instance = null;
         BuildSettings.Current = new BuildSettings();
         SdkState.Reset();
         // Last: the windows above still belong to the stage it forgets.

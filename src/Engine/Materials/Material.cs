@@ -11,6 +11,9 @@ public sealed class Material : EngineObject
 {
     private static readonly Vector4 NoTilingOffset = new(1, 1, 0, 0);
 
+    // Every draw resolves it; built once rather than per draw.
+    private static readonly string MainTilingOffset = Shader.TilingOffsetName(Shader.MainTextureProperty);
+
     private readonly MaterialValues _values = new();
 
     public Material(Shader shader, string name = "")
@@ -108,12 +111,12 @@ public sealed class Material : EngineObject
     {
         var color = GetColor(Shader.ColorProperty);
         var texture = GetTexture(Shader.MainTextureProperty);
-        var st = GetVector(Shader.TilingOffsetName(Shader.MainTextureProperty));
+        var st = GetVector(MainTilingOffset);
         if (block is { IsEmpty: false })
         {
             if (block.Values.TryGetVector(Shader.ColorProperty, out var c)) color = MaterialValues.ToColor(c);
             if (block.Values.TryGetTexture(Shader.MainTextureProperty, out var t)) texture = t;
-            if (block.Values.TryGetVector(Shader.TilingOffsetName(Shader.MainTextureProperty), out var v)) st = v;
+            if (block.Values.TryGetVector(MainTilingOffset, out var v)) st = v;
         }
         return (color, Shader.Declares(Shader.MainTextureProperty) ? texture : null, st);
     }

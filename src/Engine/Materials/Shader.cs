@@ -42,7 +42,13 @@ public sealed class Shader
     /// <summary>The name of a texture's tiling-and-offset vector: "_MainTex" → "_MainTex_ST".</summary>
     public static string TilingOffsetName(string textureProperty) => textureProperty + "_ST";
 
-    public bool Declares(string property) => Properties.Any(p => p.Name == property);
+    public bool Declares(string property)
+    {
+        // A loop, not a query: every draw asks.
+        for (var i = 0; i < Properties.Count; i++)
+            if (Properties[i].Name == property) return true;
+        return false;
+    }
 
     public override string ToString() => Name;
 }
