@@ -79,7 +79,7 @@ public sealed class SocketPage
         _inst ??= new SocketPage();
         _inst._closed = closed;
         _inst._root.SetActive(true);
-        _inst._link.Connect();
+        _inst.Connect();
         _inst.ShowTexts();
         Log.Print("Online page opened");
         return _inst;
@@ -104,7 +104,7 @@ public sealed class SocketPage
         _chat.Show();
     }
 
-    // The client's seven states in the four words a player knows, and the reconnect button where one helps.
+    // The client's seven states in the words a player knows, and the reconnect button where one helps.
     private void ShowState()
     {
         var state = _link.State;
@@ -125,7 +125,6 @@ public sealed class SocketPage
 
     private void OnState(TetherState state)
     {
-        if (state != TetherState.Closed) _noChannelLogin = false;
         Log.Print("Online state: " + state);
         ShowState();
     }
@@ -157,6 +156,13 @@ public sealed class SocketPage
     private void Reconnect()
     {
         Log.Print("Reconnecting to the game server");
+        Connect();
+    }
+
+    // A channel login that was cancelled is asked for again.
+    private void Connect()
+    {
+        _noChannelLogin = false;
         _link.Connect();
         ShowState();
     }

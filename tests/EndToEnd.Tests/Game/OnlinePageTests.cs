@@ -152,14 +152,6 @@ public sealed class OnlinePageTests : IDisposable
         }
     }
 
-    private RunningPlayer Start(int socketPort) => RunningPlayer.Start(_folder,
-        $$"""
-        { "window": { "width": {{Width}}, "height": {{Height}}, "title": "Kestrel online test" },
-          "developmentMode": true, "persistentDataPath": "data", "streamingAssetsPath": "streaming",
-          "internetReachability": "ReachableViaLocalAreaNetwork", "targetFrameRate": 60, "scenes": [ "Scenes/Launcher" ],
-          "build": { "gameServerAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}",
-                     "contentServerAddress": "http://127.0.0.1:{{PlayerProcess.FreePort()}}/DLC/",
-                     "gameSocketPort": {{socketPort}} } }
-        """,
-        _display.Name, ChineseLocale);
+    private RunningPlayer Start(int socketPort) =>
+        RunningPlayer.Start(_folder, Settings("Kestrel online test", Width, Height, $@", ""gameSocketPort"": {socketPort}"), _display.Name, ChineseLocale);
 }

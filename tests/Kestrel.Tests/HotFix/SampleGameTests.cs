@@ -313,7 +313,13 @@ public sealed class SampleGameTests : IDisposable
         Assert.Equal(("Online", "Logging in…"), (Label(Online + "/title").Content, Label(State).Content));
         Assert.Equal($"Server: 127.0.0.1:{server.Port}", Label(Online + "/connection/server").Content);
 
-        // The channel asks who is playing before the game server is reached.
+        // The channel asks who is playing before the game server is reached; a cancelled login can be tried again.
+        _bed.Engine.Tap(DialogButton("LoginDialog", "cancelBtn"));
+        _bed.Engine.RunUntil(() => Label(State).Content == "Not logged in, please log in first");
+        _bed.Engine.Frame();
+        Assert.True(ReconnectShown());
+        Click(Online + "/connection/reconnectBtn");
+        _bed.Engine.Frame();
         _bed.Engine.Tap(DialogButton("LoginDialog", "loginBtn"));
         _bed.Engine.RunUntil(() => Label(State).Content == "Connected" && Label(Online + "/profile/level").Content == "Level: 1");
         var userId = Label(Online + "/profile/account").Content["Account: ".Length..];
@@ -329,12 +335,11 @@ public sealed class SampleGameTests : IDisposable
         other.Init("127.0.0.1", server.Port, () => other.Notify(SocketRoutes.ChatSend, Encoding.UTF8.GetBytes("你好")));
         other.Connect();
         _bed.Engine.RunUntil(() => Label(Chat + "/log/line0").Content == "guest: 你好");
-        SceneObject.Find(Chat + "/input")!.GetComponent<InputField>()!.Text = "  hello there ";
-        Click(Chat + "/sendBtn");
+        Send("  hello there ");
         _bed.Engine.RunUntil(() => heard.Count == 2);
         Assert.Equal($$"""{"from":"{{userId}}","text":"hello there"}""", heard[1]);
         _bed.Engine.RunUntil(() => Label(Chat + "/log/line1").Content == "Me: hello there");
-        Assert.Equal("", SceneObject.Find(Chat + "/input")!.GetComponent<InputField>()!.Text);
+        Assert.Equal("", ChatInput().Text);
 
         // The server drops everyone: the page says so and its reconnect button logs in again.
         server.Faults.Apply(SocketFault.Drop);
@@ -348,8 +353,7 @@ public sealed class SampleGameTests : IDisposable
         _bed.Engine.RunUntil(() => other.State == TetherState.Disconnected);
         other.Connect();
         _bed.Engine.RunUntil(() => Label(Chat + "/log/line2").Content == "guest: 你好");
-        SceneObject.Find(Chat + "/input")!.GetComponent<InputField>()!.Text = "back again";
-        Click(Chat + "/sendBtn");
+        Send("back again");
         _bed.Engine.RunUntil(() => heard.Count == 4);
         Assert.Equal($$"""{"from":"{{userId}}","text":"back again"}""", heard[3]);
         Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
@@ -357,6 +361,15 @@ public sealed class SampleGameTests : IDisposable
 
     // Find sees only active objects; the button is looked for under its parent.
     private static bool ReconnectShown() => SceneObject.Find(Online + "/connection")!.Transform.Find("reconnectBtn")!.SceneObject.ActiveSelf;
+
+    private static InputField ChatInput() => SceneObject.Find(Chat + "/input")!.GetComponent<InputField>()!;
+
+    // What the player typed, sent with the page's button.
+    private void Send(string text)
+    {
+        ChatInput().Text = text;
+        Click(Chat + "/sendBtn");
+    }
 
     private const string Online = "SocketPage/card";
     private const string State = Online + "/connection/state";
