@@ -18,10 +18,12 @@ public sealed class ChatBox
     /// <summary>Messages the box shows; older ones scroll away.</summary>
     public const int Lines = 8;
 
-    /// <summary>Longest message the input line takes, in characters.</summary>
-    public const int MaxMessageLength = 60;
+    /// <summary>Longest message the input line takes, in characters: what fits its width, which does not scroll.</summary>
+    public const int MaxMessageLength = 30;
 
     private const float LineHeight = 64;
+    private const int LineFontSize = 30;
+    private const int SmallestFontSize = 20;
     private const float Inset = 24;
     private const float LogHeight = Lines * LineHeight + 2 * Inset;
     private const float InputTop = 70 + LogHeight + 28;
@@ -50,7 +52,16 @@ public sealed class ChatBox
         var log = UiParts.Place(t, "log", 0, 70, width, LogHeight);
         UiParts.Panel(log, "#F3F6FB");
         for (var i = 0; i < Lines; i++)
-            _lines[i] = UiParts.Label(UiParts.Place(log.Transform, "line" + i, Inset, Inset + i * LineHeight, width - 2 * Inset, LineHeight), 30, Ink, TextAnchor.MiddleLeft);
+        {
+            var line = _lines[i] = UiParts.Label(UiParts.Place(log.Transform, "line" + i, Inset, Inset + i * LineHeight, width - 2 * Inset, LineHeight),
+                LineFontSize, Ink, TextAnchor.MiddleLeft);
+            // Other players' messages may be longer than a line: they shrink onto two rather than run out of the box.
+            line.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            line.VerticalOverflow = VerticalWrapMode.Truncate;
+            line.ResizeTextForBestFit = true;
+            line.ResizeTextMinSize = SmallestFontSize;
+            line.ResizeTextMaxSize = LineFontSize;
+        }
         _empty = UiParts.Localized(UiParts.Place(log.Transform, "empty", Inset, Inset, width - 2 * Inset, LineHeight), "net.chat_empty", 30, Hint,
             TextAnchor.MiddleLeft).SceneObject;
 
@@ -59,8 +70,8 @@ public sealed class ChatBox
         _input = field.SceneObject.AddComponent<InputField>();
         UiParts.ShowStates(_input, back);
         var inside = field.SizeDelta.X - 2 * Inset;
-        _input.TextComponent = UiParts.Label(UiParts.Place(field.Transform, "text", Inset, 0, inside, InputHeight), 32, Ink, TextAnchor.MiddleLeft);
-        _input.Placeholder = UiParts.Localized(UiParts.Place(field.Transform, "hint", Inset, 0, inside, InputHeight), "net.say", 32, Hint, TextAnchor.MiddleLeft);
+        _input.TextComponent = UiParts.Label(UiParts.Place(field.Transform, "text", Inset, 0, inside, InputHeight), LineFontSize, Ink, TextAnchor.MiddleLeft);
+        _input.Placeholder = UiParts.Localized(UiParts.Place(field.Transform, "hint", Inset, 0, inside, InputHeight), "net.say", LineFontSize, Hint, TextAnchor.MiddleLeft);
         _input.CharacterLimit = MaxMessageLength;
         _send = UiParts.TextButton(t, "sendBtn", width - SendWidth, InputTop, SendWidth, InputHeight, "net.send", Send);
     }

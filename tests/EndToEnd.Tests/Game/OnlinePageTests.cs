@@ -22,7 +22,8 @@ public sealed class OnlinePageTests : IDisposable
     private const string State = $"Label {Page}/connection/state: ";
     private const string Reconnect = $"{Page}/connection/reconnectBtn";
     private const string Typed = "hello kestrel";
-    private const string PeerText = "你好，来自 Python";
+    // Longer than a line of the chat box, which fits it onto two.
+    private const string PeerText = "你好，来自 Python 的问候：今天的关卡很好玩，我们一起去挑战排行榜上的第一名吧！";
     private const int Width = 1280;
     private const int Height = 720;
 
@@ -76,7 +77,7 @@ public sealed class OnlinePageTests : IDisposable
             var chats = report.RootElement.GetProperty("chats").EnumerateArray().Select(c => $"{c.GetProperty("from")}: {c.GetProperty("text")}");
             Assert.Equal([$"py-peer: {PeerText}", $"{userId}: {Typed}"], chats);
         }
-        player.WaitForLine($@"Label {Page}/profile/tick: 服务器推送：第 \d+ 次");
+        WaitForTicks(player, @"服务器推送：第 \d+ 次");
         player.SaveScreenshot(Picture("zh", "connected"));
 
         await DropAndReconnect(player, faults, "已断开", "已连接", "zh");
@@ -95,6 +96,7 @@ public sealed class OnlinePageTests : IDisposable
         player.WaitForLine("Online page opened");
         player.WaitForLine($"Label {Page}/title: Online");
         player.WaitForLine($"Label {Page}/chat/log/line1: Me: {Typed}");
+        WaitForTicks(player, @"Server push #\d+");
         player.SaveScreenshot(Picture("en", "connected"));
 
         await DropAndReconnect(player, faults, "Disconnected", "Connected", "en");
@@ -120,6 +122,12 @@ public sealed class OnlinePageTests : IDisposable
         player.WaitForLine("Reconnecting to the game server");
         player.WaitForLine(State + connected);
         player.WaitForLine("Socket login: ");
+    }
+
+    // The server's periodic push shows three times, a second at least: the toolkit's click effect has faded by then.
+    private static void WaitForTicks(RunningPlayer player, string shown)
+    {
+        for (var i = 0; i < 3; i++) player.WaitForLine($"Label {Page}/profile/tick: {shown}");
     }
 
     private static string Picture(string language, string state) => Path.Combine(Gallery, $"{language}-{Width}x{Height}-{state}.png");
