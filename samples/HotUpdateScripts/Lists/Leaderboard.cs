@@ -49,11 +49,7 @@ public sealed class Leaderboard
         // The list takes in a move in its next frame, so the rows are read a moment after the content moved.
         _list.ScrollRect!.OnValueChanged.AddListener(_ => Loom.QueueOnMainThread(_ => ReportShown(), null, ReportDelay));
 
-        var jump = UiParts.Place(t, "jumpBtn", 0, 650, 360, 80);
-        var button = jump.SceneObject.AddComponent<Button>();
-        UiParts.ShowStates(button, UiParts.Panel(jump, "#3B82F6", touchable: true));
-        UiParts.Localized(UiParts.Fill(jump, "name"), "lists.jump", 32, "#FFFFFF", TextAnchor.MiddleCenter);
-        button.OnClick.AddListener(JumpToMyRank);
+        UiParts.TextButton(t, "jumpBtn", 0, 650, 360, 80, "lists.jump", JumpToMyRank);
         ReportShown();
     }
 

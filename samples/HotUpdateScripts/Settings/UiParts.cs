@@ -71,6 +71,18 @@ public static class UiParts
         return card;
     }
 
+    /// <summary>A blue button at (<paramref name="x"/>, <paramref name="y"/>) from the parent's top-left corner with the
+    /// localised title of <paramref name="titleKey"/>, which calls <paramref name="clicked"/>.</summary>
+    public static Button TextButton(Transform parent, string name, float x, float y, float width, float height, string titleKey, Action clicked)
+    {
+        var place = Place(parent, name, x, y, width, height);
+        var button = place.SceneObject.AddComponent<Button>();
+        ShowStates(button, Panel(place, "#3B82F6", touchable: true));
+        Localized(Fill(place, "name"), titleKey, 32, "#FFFFFF", TextAnchor.MiddleCenter);
+        button.OnClick.AddListener(() => clicked());
+        return button;
+    }
+
     /// <summary>A new UI object that covers its parent's rectangle.</summary>
     public static RectTransform Fill(Transform parent, string name)
     {

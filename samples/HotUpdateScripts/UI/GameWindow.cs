@@ -6,6 +6,7 @@ using Engine;
 using Facets;
 using HotUpdateScripts.Game;
 using HotUpdateScripts.Lists;
+using HotUpdateScripts.Net;
 using HotUpdateScripts.Settings;
 using Kestrel;
 using Kestrel.HotFix.Binding;
@@ -19,7 +20,7 @@ namespace HotUpdateScripts.UI;
 
 /// <summary>
 /// The sample game's window: the profile's coins bound to a label, and buttons that log in, buy, watch an ad, track an
-/// event and ask before exiting, each through the host's services, and two that open the settings page and the lists page.
+/// event and ask before exiting, each through the host's services, and three that open the settings, lists and online pages.
 /// Every text it shows comes from the game's table in the current language, and follows a change made on the settings
 /// page.
 /// </summary>
@@ -37,7 +38,7 @@ public sealed class GameWindow : Window
     // The buttons and the table keys of their titles.
     private static readonly (string Button, string Key)[] Titles =
     [
-        ("loginBtn", "game.login"), ("buyBtn", "game.buy"), ("adBtn", "game.watch_ad"),
+        ("loginBtn", "game.login"), ("buyBtn", "game.buy"), ("adBtn", "game.watch_ad"), ("onlineBtn", "net.title"),
         ("trackBtn", "game.track"), ("settingsBtn", "settings.title"), ("listsBtn", "lists.title"), ("exitBtn", "game.exit"),
     ];
 
@@ -76,6 +77,7 @@ public sealed class GameWindow : Window
         contentPane.GetChild("trackBtn")!.onClick.Add(OnTrack);
         contentPane.GetChild("settingsBtn")!.onClick.Add(OnSettings);
         contentPane.GetChild("listsBtn")!.onClick.Add(OnLists);
+        contentPane.GetChild("onlineBtn")!.onClick.Add(OnOnline);
         contentPane.GetChild("exitBtn")!.onClick.Add(OnExit);
         Bind(_profile);
         _ = LoadProfileAsync();
@@ -137,7 +139,7 @@ public sealed class GameWindow : Window
     }
 
     // The channel's error texts are for the log; the player is told in the game's words.
-    private void OnLogin() => SocialLogin.Login(SocialLoginSetting.Type.RelaySDK, response =>
+    private void OnLogin() => ChannelAccount.LogIn(response =>
     {
         if (string.IsNullOrEmpty(response.error))
         {
@@ -210,6 +212,12 @@ public sealed class GameWindow : Window
     {
         Hide();
         ListsPage.Open(Show);
+    }
+
+    private void OnOnline()
+    {
+        Hide();
+        SocketPage.Open(Show);
     }
 
     private void OnExit() => ExitConfirmWindow.inst.SetAndShow(Application.Quit);

@@ -1,14 +1,20 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Engine;
 using Engine.UI;
 using Facets;
 using Kestrel.HotFix.Binding;
 using Kestrel.HotFix.Host;
 using Kestrel.Launcher;
+using Kestrel.Services;
+using Kestrel.Settings;
 using Kestrel.Tests.Fixtures;
 using Kestrel.Tests.Update;
 using Kestrel.Update;
+using Sdk.Relay;
+using Sdk.Tether;
+using Server.Socket;
 using Tools.Build;
 
 namespace Kestrel.Tests.HotFix;
@@ -293,6 +299,86 @@ public sealed class SampleGameTests : IDisposable
         Assert.InRange(board.ContainerTrans.SceneObject.GetComponentsInChildren<LoopListItem>(includeInactive: true).Length, 2, 24);
         Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
     }
+
+    [Fact]
+    public async Task The_online_page_logs_in_over_the_socket_chats_with_another_client_and_reconnects_after_the_server_drops_it()
+    {
+        await using var server = await RunningSocketServer.StartAsync(new SocketServerOptions { Port = 0, DevPort = 0, TickMilliseconds = 100 });
+        BuildSettings.Current = new BuildSettings { GameSocketPort = server.Port };
+        LoadGameScene();
+        RelayMain.Create();
+        RelayMain.Init();
+        _bed.Engine.Engine.RunFor(RelaySdk.InitDelaySeconds + 0.1);
+        OpenPage("en-us", "onlineBtn");
+        Assert.Equal(("Online", "Logging in…"), (Label(Online + "/title").Content, Label(State).Content));
+        Assert.Equal($"Server: 127.0.0.1:{server.Port}", Label(Online + "/connection/server").Content);
+
+        // The channel asks who is playing before the game server is reached; a cancelled login can be tried again.
+        _bed.Engine.Tap(DialogButton("LoginDialog", "cancelBtn"));
+        _bed.Engine.RunUntil(() => Label(State).Content == "Not logged in, please log in first");
+        _bed.Engine.Frame();
+        Assert.True(ReconnectShown());
+        Click(Online + "/connection/reconnectBtn");
+        _bed.Engine.Frame();
+        _bed.Engine.Tap(DialogButton("LoginDialog", "loginBtn"));
+        _bed.Engine.RunUntil(() => Label(State).Content == "Connected" && Label(Online + "/profile/level").Content == "Level: 1");
+        var userId = Label(Online + "/profile/account").Content["Account: ".Length..];
+        Assert.StartsWith("R", userId, StringComparison.Ordinal);
+        Assert.Equal("Nickname: Player-" + userId[..6], Label(Online + "/profile/nickname").Content);
+        Assert.False(ReconnectShown());
+        _bed.Engine.RunUntil(() => Label(Online + "/profile/tick").Content.StartsWith("Server push #", StringComparison.Ordinal));
+
+        // Another player in the same chat: each sees the other's message, the page its own one as "Me".
+        var other = new SceneObject("other").AddComponent<TetherClient>();
+        var heard = new List<string>();
+        other.On(SocketRoutes.ChatMessage, body => heard.Add(Encoding.UTF8.GetString(body)));
+        other.Init("127.0.0.1", server.Port, () => other.Notify(SocketRoutes.ChatSend, Encoding.UTF8.GetBytes("你好")));
+        other.Connect();
+        _bed.Engine.RunUntil(() => Label(Chat + "/log/line0").Content == "guest: 你好");
+        Send("  hello there ");
+        _bed.Engine.RunUntil(() => heard.Count == 2);
+        Assert.Equal($$"""{"from":"{{userId}}","text":"hello there"}""", heard[1]);
+        _bed.Engine.RunUntil(() => Label(Chat + "/log/line1").Content == "Me: hello there");
+        Assert.Equal("", ChatInput().Text);
+
+        // The server drops everyone: the page says so and its reconnect button logs in again.
+        server.Faults.Apply(SocketFault.Drop);
+        _bed.Engine.RunUntil(() => Label(State).Content == "Disconnected");
+        Assert.False(SceneObject.Find(Chat + "/sendBtn")!.GetComponent<Button>()!.Interactable);
+        _bed.Engine.Frame();
+        Click(Online + "/connection/reconnectBtn");
+        _bed.Engine.RunUntil(() => Label(State).Content == "Connected");
+        Assert.False(ReconnectShown());
+        // Logged in again: what the page says goes out under the player's account, not as a guest.
+        _bed.Engine.RunUntil(() => other.State == TetherState.Disconnected);
+        other.Connect();
+        _bed.Engine.RunUntil(() => Label(Chat + "/log/line2").Content == "guest: 你好");
+        Send("back again");
+        _bed.Engine.RunUntil(() => heard.Count == 4);
+        Assert.Equal($$"""{"from":"{{userId}}","text":"back again"}""", heard[3]);
+        Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Text));
+    }
+
+    // Find sees only active objects; the button is looked for under its parent.
+    private static bool ReconnectShown() => SceneObject.Find(Online + "/connection")!.Transform.Find("reconnectBtn")!.SceneObject.ActiveSelf;
+
+    private static InputField ChatInput() => SceneObject.Find(Chat + "/input")!.GetComponent<InputField>()!;
+
+    // What the player typed, sent with the page's button.
+    private void Send(string text)
+    {
+        ChatInput().Text = text;
+        Click(Chat + "/sendBtn");
+    }
+
+    private const string Online = "SocketPage/card";
+    private const string State = Online + "/connection/state";
+    private const string Chat = Online + "/chat";
+
+    // A button of a showing toolkit window (the channel's dialogs, say), found by the window's content pane.
+    private static GObject DialogButton(string pane, string button) =>
+        Enumerable.Range(0, GRoot.inst.numChildren).Select(GRoot.inst.GetChildAt)
+            .OfType<Window>().Single(w => w.isShowing && w.contentPane?.name == pane).contentPane!.GetChild(button)!;
 
     private static string RowName(LoopListItem row) => row.Transform.Find("name")!.SceneObject.GetComponent<Text>()!.Content;
 

@@ -1,10 +1,11 @@
 #!/usr/bin/env python3
 """A peer of the game-server socket protocol written from docs/socket-protocol.md alone, with the standard library.
 
-usage: tether_peer.py PORT USER_ID TEXT WAIT_FOR
-Connects to 127.0.0.1:PORT, handshakes, keeps heartbeats, logs in as USER_ID, stays quiet for three heartbeat
-intervals, sends the chat TEXT and waits until a chat message from WAIT_FOR arrives. Prints one JSON line with the
-profile and the chat messages it saw; exits 1 with the reason on stderr when anything goes wrong.
+usage: tether_peer.py PORT USER_ID TEXT WAIT_FOR [QUIET_INTERVALS [SECONDS]]
+Connects to 127.0.0.1:PORT, handshakes, keeps heartbeats, logs in as USER_ID, stays quiet for QUIET_INTERVALS heartbeat
+intervals (3 unless given), sends the chat TEXT and waits until a chat message from WAIT_FOR arrives, for SECONDS in all
+(10 unless given). Prints one JSON line with the profile and the chat messages it saw; exits 1 with the reason on
+stderr when anything goes wrong.
 """
 import json
 import socket
@@ -109,7 +110,7 @@ def split_routed(body):
     return body[1:1 + length].decode("utf-8"), body[1 + length:]
 
 
-def main(port, user_id, text, wait_for):
+def main(port, user_id, text, wait_for, quiet_intervals="3", seconds="10"):
     peer = Peer(int(port))
     peer.send(HANDSHAKE, struct.pack(">H", VERSION) + b"python peer")
     kind, body = peer.read()
@@ -123,7 +124,7 @@ def main(port, user_id, text, wait_for):
     profile = None
     chats = []
     quiet_until = None
-    deadline = time.monotonic() + 10
+    deadline = time.monotonic() + float(seconds)
     sent_chat = False
     while time.monotonic() < deadline:
         if quiet_until is not None and not sent_chat and time.monotonic() >= quiet_until:
@@ -145,7 +146,7 @@ def main(port, user_id, text, wait_for):
             if request_id != 1 or status != 0:
                 raise ValueError(f"login answered {request_id} with status {status}: {body[6:]!r}")
             profile = login_profile(body[6:])
-            quiet_until = time.monotonic() + 3 * interval
+            quiet_until = time.monotonic() + float(quiet_intervals) * interval
         elif kind == PUSH:
             route, message = split_routed(body)
             if route == "chat.message":
@@ -155,7 +156,7 @@ def main(port, user_id, text, wait_for):
         else:
             raise ValueError(f"unexpected frame kind {kind}")
     else:
-        raise TimeoutError(f"no chat from {wait_for} within 10 s; saw {chats}")
+        raise TimeoutError(f"no chat from {wait_for} within {seconds} s; saw {chats}")
     peer.closed = True
     peer.sock.close()
     print(json.dumps({"version": version, "interval": interval_ms, "profile": profile, "chats": chats}, ensure_ascii=False))
@@ -163,7 +164,7 @@ def main(port, user_id, text, wait_for):
 
 if __name__ == "__main__":
     try:
-        main(*sys.argv[1:5])
+        main(*sys.argv[1:7])
     except Exception as error:  # report any failure to the test in one line
         print(f"{type(error).__name__}: {error}", file=sys.stderr)
         sys.exit(1)
