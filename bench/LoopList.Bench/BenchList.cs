@@ -30,9 +30,15 @@ internal sealed class BenchList
         template.SizeDelta = new Vector2(View, RowHeight);
         List = scrollRect.SceneObject.AddComponent<LoopListView>();
         List.ItemTemplateDataList.Add(new ItemTemplateConfData { mItemTemplate = template.SceneObject });
+        List.InitListView(count, static (list, _) => list.NewListViewItem(Template), InitParam());
+    }
+
+    /// <summary>The list's set-up values: the default distances, rows of <see cref="RowHeight"/>.</summary>
+    public static LoopListViewInitParam InitParam()
+    {
         var param = LoopListViewInitParam.CopyDefaultInitParam();
         param.mItemDefaultWithPaddingSize = RowHeight;
-        List.InitListView(count, static (list, _) => list.NewListViewItem(Template), param);
+        return param;
     }
 
     public ScrollRect Scroll { get; }
@@ -42,7 +48,7 @@ internal sealed class BenchList
     public LoopListView List { get; }
 
     /// <summary>Rows made from the template, shown or pooled.</summary>
-    public int LiveRows => Content.SceneObject.GetComponentsInChildren<LoopListItem>(includeInactive: true).Length - 1;
+    public int RowsMade => Content.SceneObject.GetComponentsInChildren<LoopListItem>(includeInactive: true).Length - 1;
 
     /// <summary>Scrolls to <paramref name="offset"/> units into the list.</summary>
     public void ScrollTo(float offset) => Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, offset);

@@ -14,7 +14,8 @@ const float Stretch = 100 * BenchList.RowHeight - 2 * BenchList.View;
 const int CountChanges = 40;
 var perFrame = new Metric("per frame", "µs");
 var bytesPerFrame = new Metric("bytes per frame", "B");
-var liveRows = new Metric("live rows", "");
+var mostShownRows = new Metric("most rows shown", "");
+var rowsMade = new Metric("rows made", "");
 var perCall = new Metric("per call", "µs");
 
 const string Many = "100,000 rows";
@@ -30,12 +31,21 @@ BenchCase[] cases =
 ];
 if (BenchRunner.RunsSide(args, cases)) return;
 
-// Visible rows (the view and one cut at each edge) and the rows inside the creation distances at both ends.
-const double CreationRows = BenchList.View / BenchList.RowHeight + 1 + 2 * (200 / BenchList.RowHeight);
+// Scrolling one way, a row behind the view stays until its far edge is more than the keeping distance past the
+// view's edge, and rows ahead are made until one ends at least the creation distance past the other edge, the last
+// starting short of it. So the shown rows start within the keeping distance and a row before the view, the view, and
+// the creation distance after it: at most that span over the row height, the larger of the two directions. The pool
+// only takes rows back for reuse, so no more rows are ever made.
+var distances = BenchList.InitParam();
+var kept = Math.Max(distances.mDistanceForRecycle0, distances.mDistanceForRecycle1);
+var made = Math.Max(distances.mDistanceForNew0, distances.mDistanceForNew1);
+var rowBound = Math.Ceiling((kept + BenchList.RowHeight + BenchList.View + made) / BenchList.RowHeight);
+var boundText = $"({kept} kept + {BenchList.RowHeight} row + {BenchList.View} view + {made} made) / {BenchList.RowHeight}, rounded up";
 Bar[] bars =
 [
     Bar.Median("bytes per frame while scrolling, 100,000 rows", ScrollCase, Many, bytesPerFrame, Goal.AtMost(0)),
-    Bar.Median("live rows, 100,000 rows", ScrollCase, Many, liveRows, Goal.AtMost(CreationRows)),
+    Bar.Median($"most rows shown in a frame, 100,000 rows; bound {boundText}", ScrollCase, Many, mostShownRows, Goal.AtMost(rowBound)),
+    Bar.Median("rows made, shown or pooled, 100,000 rows; the same bound", ScrollCase, Many, rowsMade, Goal.AtMost(rowBound)),
 ];
 BenchRunner.Compare(BenchOptions.Parse(args, BenchRunner.DefaultRounds), cases, bars);
 
@@ -55,19 +65,22 @@ void Scroll(SideRun run, int count)
     }
     for (var warming = Stopwatch.StartNew(); warming.Elapsed < warmUp;) Frame();
     var times = new FrameTimes(ScrollFrames);
+    var mostShown = 0;
     var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
     var start = Stopwatch.GetTimestamp();
     for (var f = 0; f < ScrollFrames; f++)
     {
         times.FrameStart();
         Frame();
+        mostShown = Math.Max(mostShown, list.List.ShownItemCount);
     }
     times.FrameStart();
     var elapsed = Stopwatch.GetElapsedTime(start);
     var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     run.Record(perFrame, elapsed.TotalMicroseconds / ScrollFrames);
     run.Record(bytesPerFrame, (double)allocated / ScrollFrames);
-    run.Record(liveRows, list.LiveRows);
+    run.Record(mostShownRows, mostShown);
+    run.Record(rowsMade, list.RowsMade);
     times.RecordTo(run);
     loop.Shutdown();
 }

@@ -48,7 +48,7 @@ public sealed partial class EventTriggerListener : EngineBehaviour, IPointerEnte
     public EventHandle<PointerEventData> onScroll { get; } = new();
     public EventHandle<AxisEventData> onMove { get; } = new();
 
-    /// <summary>A long press was recognised; it stays so until the next press.</summary>
+    /// <summary>A long press is under way: from its recognition until the pointer is released.</summary>
     public bool IsPress => m_IsPress;
 
     /// <summary>The object's listener, added first if it has none; null for no object.</summary>
@@ -110,6 +110,8 @@ public sealed partial class EventTriggerListener : EngineBehaviour, IPointerEnte
         m_IsPointDown = false;
         m_OnUpEventData = eventData;
         if (!m_IsPress) m_ClickCount++;
+        // The long press ends with its release, so a list held still by its scroll bar may snap again.
+        m_IsPress = false;
     }
 
     public void OnBeginDrag(PointerEventData eventData)

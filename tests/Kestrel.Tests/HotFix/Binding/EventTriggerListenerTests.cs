@@ -40,13 +40,17 @@ public sealed class EventTriggerListenerTests
         var data = new PointerEventData(events);
         bed.Frame();
         var origin = Time.RealtimeSinceStartup;
+        var heldLong = false;
 
         foreach (var token in script.Split(' '))
         {
             switch (token)
             {
                 case "down": listener.OnPointerDown(data); break;
-                case "up": listener.OnPointerUp(data); break;
+                case "up":
+                    heldLong |= listener.IsPress;
+                    listener.OnPointerUp(data);
+                    break;
                 case "begin": listener.OnBeginDrag(data); break;
                 case "drag": listener.OnDrag(data); break;
                 case "end": listener.OnEndDrag(data); break;
@@ -56,7 +60,9 @@ public sealed class EventTriggerListenerTests
 
         Assert.True(expected.SequenceEqual(raised.Select(r => $"{r.Handle}@{(r.At - origin).ToString(CultureInfo.InvariantCulture)}")),
             $"{what}: {string.Join(", ", raised.Select(r => $"{r.Handle}@{r.At - origin}"))}");
-        Assert.Equal(expected.Any(e => e.StartsWith("press", StringComparison.Ordinal)), listener.IsPress);
+        // A long press lasts until its release.
+        Assert.Equal(expected.Any(e => e.StartsWith("press", StringComparison.Ordinal)), heldLong);
+        Assert.False(listener.IsPress);
     }
 
     [Fact]

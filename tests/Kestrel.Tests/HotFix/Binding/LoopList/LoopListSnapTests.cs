@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine;
+using Engine.UI;
 using Kestrel.HotFix.Binding;
 
 namespace Kestrel.Tests.HotFix.Binding.LoopList;
@@ -73,13 +75,70 @@ public sealed class LoopListSnapTests
         Assert.Equal(40 * expected - 80, bed.Scrolled, 0.1f);
     }
 
+    [Fact]
+    public void Dragging_the_scroll_bar_past_a_long_press_holds_the_snap_until_the_release()
+    {
+        Scrollbar? bar = null;
+        using var bed = CentreSnappingList(out var finished, out _, configure: list => bar = AddScrollBar(list));
+        var listener = bar!.SceneObject.GetComponent<EventTriggerListener>()!;
+        var window = bed.Engine.Window!;
+
+        // The handle starts at the bar's top; taken there, pulled down and held past the long press.
+        window.MovePointer(new Vector2(195, 5));
+        window.SetMouseButton(0, true);
+        bed.Frame();
+        for (var y = 10; y <= 60; y += 5)
+        {
+            window.MovePointer(new Vector2(195, y));
+            bed.Frame();
+        }
+        bed.Frames(40);
+        Assert.True(listener.IsPress);
+        var held = bed.Scrolled;
+        Assert.True(held > 400, $"the bar scrolled the list to {held}");
+        finished.Clear();
+        bed.Frames(30);
+        Assert.Empty(finished);
+        Assert.Equal(held, bed.Scrolled);
+
+        window.SetMouseButton(0, false);
+        bed.Frames(120);
+
+        Assert.False(listener.IsPress);
+        var snapped = Assert.Single(finished);
+        Assert.Equal(40 * snapped - 80, bed.Scrolled, 0.1f);
+    }
+
+    // A vertical bar 10 wide along the list's right edge, its handle filling its share of the bar.
+    private static Scrollbar AddScrollBar(LoopListView list)
+    {
+        var track = new SceneObject("Bar").AddComponent<RectTransform>();
+        track.SetParent(list.Transform, worldPositionStays: false);
+        track.AnchorMin = new Vector2(1, 0);
+        track.AnchorMax = Vector2.One;
+        track.Pivot = new Vector2(1, 0.5f);
+        track.SizeDelta = new Vector2(10, 0);
+        track.SceneObject.AddComponent<Image>();
+        var handle = new SceneObject("Handle").AddComponent<RectTransform>();
+        handle.SetParent(track, worldPositionStays: false);
+        handle.SizeDelta = Vector2.Zero;
+        handle.SceneObject.AddComponent<Image>();
+        var bar = track.SceneObject.AddComponent<Scrollbar>();
+        bar.HandleRect = handle;
+        bar.Direction = ScrollbarDirection.BottomToTop;
+        list.SceneObject.GetComponent<ScrollRect>()!.VerticalScrollbar = bar;
+        return bar;
+    }
+
     // Rows of 40 in a view port of 200 whose centres snap onto its centre; at rest on row 2 when returned.
-    private static ListBed CentreSnappingList(out List<int> finished, out List<int> nearest, int count = 100)
+    private static ListBed CentreSnappingList(out List<int> finished, out List<int> nearest, int count = 100,
+        Action<LoopListView>? configure = null)
     {
         var bed = new ListBed(snap: true, configure: list =>
         {
             list.ViewPortSnapPivot = new Vector2(0.5f, 0.5f);
             list.ItemSnapPivot = new Vector2(0.5f, 0.5f);
+            configure?.Invoke(list);
         });
         bed.Init(count);
         bed.Frame();
