@@ -120,7 +120,11 @@ internal sealed unsafe class RawScene
         fixed (byte* data = pixels)
         {
             var image = new Rl.Image { Data = data, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-            return Rl.Raylib.LoadTextureFromImage(image);
+            // Filtered as the engine filters the textures it draws in the world.
+            var texture = Rl.Raylib.LoadTextureFromImage(image);
+            Rl.Raylib.GenTextureMipmaps(ref texture);
+            Rl.Raylib.SetTextureFilter(texture, Rl.TextureFilter.Trilinear);
+            return texture;
         }
     }
 

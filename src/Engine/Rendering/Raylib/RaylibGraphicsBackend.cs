@@ -139,6 +139,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
         {
             Rl.Raylib.UpdateTexture(native, pixels);
         }
+        if (native.Mipmaps > 1) Rl.Raylib.GenTextureMipmaps(ref native);
     }
 
     public void DestroyTexture(TextureHandle texture)
@@ -243,7 +244,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
     public void DrawMesh(MeshHandle mesh, in Matrix4x4 model, in SurfaceShading shading)
     {
         if (!_inWorld) throw new InvalidOperationException("DrawMesh was called outside BeginWorld.");
-        World.Draw(mesh, model, shading, shading.Texture is { } texture ? Texture(texture) : null);
+        World.Draw(mesh, model, shading, shading.Texture is { } texture ? WorldTexture(texture) : null);
     }
 
     public void EndWorld()
@@ -305,6 +306,18 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend
 
     private Rl.Texture2D Texture(TextureHandle texture) =>
         _textures.TryGetValue(texture.Id, out var native) ? native : throw new ArgumentException($"Texture {texture.Id} does not exist on this backend.", nameof(texture));
+
+    // A texture seen in the world is filtered through mipmaps: a floor seen at a slant would shimmer with nearest
+    // texels. The UI draws its textures pixel for pixel and keeps them as they were made.
+    private Rl.Texture2D WorldTexture(TextureHandle texture)
+    {
+        var native = Texture(texture);
+        if (native.Mipmaps > 1) return native;
+        Rl.Raylib.GenTextureMipmaps(ref native);
+        Rl.Raylib.SetTextureFilter(native, Rl.TextureFilter.Trilinear);
+        _textures[texture.Id] = native;
+        return native;
+    }
 
     private Rl.RenderTexture2D RenderTarget(RenderTargetHandle target) =>
         _renderTargets.TryGetValue(target.Id, out var native) ? native : throw new ArgumentException($"Render target {target.Id} does not exist on this backend.", nameof(target));
