@@ -3,10 +3,8 @@ using Engine;
 using Kestrel.AR;
 using Kestrel.Tests.Fixtures;
 using Kestrel.Tests.Update;
-using Kestrel.Update;
 using Sdk.Arcus;
 using Sdk.Support;
-using Tools.Build;
 
 namespace Kestrel.Tests.AR;
 
@@ -68,17 +66,8 @@ public sealed class SampleArSceneTests : IDisposable
     {
         Application.Initialize(new ApplicationOptions { PersistentDataPath = _data });
         SupportStandIns.Register(new SupportOptions());
-        ComponentTypes.RegisterAssembly(typeof(PlaneManager).Assembly);
         ArcusStandIn.Install(new ArcusScenario { InitializingSeconds = 0.2, ScanMovement = 0, ScanDegrees = 0 });
-        var platform = ContentBuilder.Build(new BuildOptions
-        {
-            ContentFolder = Path.Combine(Checkout.Root(), "samples", "Content"), OutputFolder = _built, Platform = Application.PlatformName,
-        }, TextWriter.Null);
-        foreach (var file in Directory.EnumerateFiles(platform)) File.Copy(file, Path.Combine(_bed.Shipped, Path.GetFileName(file)));
-        _bed.Initialize();
-        foreach (var path in Updater.SearchPaths) Assets.AddSearchPath(path);
-        var scene = Assets.LoadSceneAsync("AR.engine", additive: false)!;
-        _bed.Engine.RunUntil(() => scene.isDone);
+        SampleScene.Load(_bed, _built, "AR.engine", withScripts: false);
         _bed.Engine.Frame();
     }
 

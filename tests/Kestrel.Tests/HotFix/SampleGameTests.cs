@@ -511,20 +511,5 @@ public sealed class SampleGameTests : IDisposable
 
     // The sample content built into the bed's shipped folder, the asset loader initialised over it and the game scene
     // loaded, as at the end of an update.
-    private void LoadGameScene()
-    {
-        ComponentTypes.RegisterAssembly(typeof(InitKestrel).Assembly);
-        var repository = Checkout.Root();
-        var platform = ContentBuilder.Build(new BuildOptions
-        {
-            ContentFolder = Path.Combine(repository, "samples", "Content"), OutputFolder = _built, Platform = Application.PlatformName,
-            ScriptsFolder = Path.Combine(repository, "samples", "HotUpdateScripts"),
-            SigningKeyFile = Path.Combine(repository, "samples", "Keys", "hotfix-signing.development-only.pem"),
-        }, TextWriter.Null);
-        foreach (var file in Directory.EnumerateFiles(platform)) File.Copy(file, Path.Combine(_bed.Shipped, Path.GetFileName(file)));
-        _bed.Initialize();
-        foreach (var path in Updater.SearchPaths) Assets.AddSearchPath(path);
-        var scene = Assets.LoadSceneAsync("Login.engine", additive: false)!;
-        _bed.Engine.RunUntil(() => scene.isDone);
-    }
+    private void LoadGameScene() => SampleScene.Load(_bed, _built, "Login.engine", withScripts: true);
 }
