@@ -28,6 +28,8 @@ public sealed class ArPageTests : IDisposable
 
     [Theory]
     [InlineData("zh", 1280, 720)]
+    [InlineData("zh", 1920, 1080)]
+    [InlineData("en", 1280, 720)]
     [InlineData("en", 960, 540)]
     public void A_player_scans_places_the_toy_and_takes_a_photo_with_the_overlay(string language, int width, int height)
     {
