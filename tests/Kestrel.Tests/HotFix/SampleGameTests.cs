@@ -410,6 +410,10 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(window.isShowing);
         Assert.Null(Kestrel.AR.PlaneManager.inst);
         Assert.Null(SceneObject.Find("Toy"));
+
+        // A second visit starts a fresh session and finds the floor again.
+        _bed.Engine.Tap(window.contentPane!.GetChild("arBtn")!);
+        _bed.Engine.RunUntil(() => ArWindow()?.contentPane?.GetChild("guide")?.text == "Tap the floor to place the toy");
         // The back button lies above the horizon: the plane manager logs its tap's empty hit before it sees the UI.
         Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Warning && !e.Text.StartsWith("Audio:", StringComparison.Ordinal)
             && e.Text != "Invalid hit test result!").Select(e => e.Level + " " + e.Text));
