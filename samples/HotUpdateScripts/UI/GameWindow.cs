@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Threading.Tasks;
 using Engine;
 using Facets;
+using HotUpdateScripts.AR;
 using HotUpdateScripts.Game;
 using HotUpdateScripts.Lists;
 using HotUpdateScripts.Net;
@@ -20,7 +21,7 @@ namespace HotUpdateScripts.UI;
 
 /// <summary>
 /// The sample game's window: the profile's coins bound to a label, and buttons that log in, buy, watch an ad, track an
-/// event and ask before exiting, each through the host's services, and three that open the settings, lists and online pages.
+/// event and ask before exiting, each through the host's services, and four that open the settings, lists, online and AR pages.
 /// Every text it shows comes from the game's table in the current language, and follows a change made on the settings
 /// page.
 /// </summary>
@@ -40,6 +41,7 @@ public sealed class GameWindow : Window
     [
         ("loginBtn", "game.login"), ("buyBtn", "game.buy"), ("adBtn", "game.watch_ad"), ("onlineBtn", "net.title"),
         ("trackBtn", "game.track"), ("settingsBtn", "settings.title"), ("listsBtn", "lists.title"), ("exitBtn", "game.exit"),
+        ("arBtn", "ar.play"),
     ];
 
     private static GameWindow? _inst;
@@ -79,6 +81,7 @@ public sealed class GameWindow : Window
         contentPane.GetChild("listsBtn")!.onClick.Add(OnLists);
         contentPane.GetChild("onlineBtn")!.onClick.Add(OnOnline);
         contentPane.GetChild("exitBtn")!.onClick.Add(OnExit);
+        contentPane.GetChild("arBtn")!.onClick.Add(OnAr);
         Bind(_profile);
         _ = LoadProfileAsync();
     }
@@ -218,6 +221,12 @@ public sealed class GameWindow : Window
     {
         Hide();
         SocketPage.Open(Show);
+    }
+
+    private void OnAr()
+    {
+        Hide();
+        ArPage.Open(Show);
     }
 
     private void OnExit() => ExitConfirmWindow.inst.SetAndShow(Application.Quit);

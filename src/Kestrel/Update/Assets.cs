@@ -19,6 +19,9 @@ public sealed class Assets : EngineBehaviour
 
     public static string ManifestAsset = "Assets/Manifest.asset";
 
+    /// <summary>The folder of the content that scenes reference assets below.</summary>
+    public const string ContentFolder = "Assets/HotUpdateResources";
+
     /// <summary>File extension of bundles.</summary>
     public static string Extension = ".engine3d";
 
@@ -34,6 +37,7 @@ public sealed class Assets : EngineBehaviour
     private static readonly List<SceneAssetRequest> _scenes = [];
     private static readonly List<AssetRequest> _unusedAssets = [];
     private static readonly List<string> _searchPaths = [];
+    private static readonly List<AssetRequest> _sceneAssets = [];
 
     /// <summary>When set, an asset path the manifest does not know is not logged; the flag stays set.</summary>
     public static bool ignoreOncePathError;
@@ -67,6 +71,7 @@ public sealed class Assets : EngineBehaviour
         if (basePath.Length == 0) basePath = Application.StreamingAssetsPath + Path.DirectorySeparatorChar;
         if (updatePath.Length == 0) updatePath = Application.PersistentDataPath + Path.DirectorySeparatorChar;
         Clear();
+        SceneManager.AssetResolver = ResolveSceneAsset;
         var request = new ManifestRequest { url = ManifestAsset };
         AddAssetRequest(request);
         return request;
@@ -123,11 +128,14 @@ public sealed class Assets : EngineBehaviour
         }
     }
 
-    /// <summary>Lets go of the running scene, unloads what is unused and forgets the manifest and the search paths.</summary>
+    /// <summary>Lets go of the running scene and of the assets scenes referenced, unloads what is unused and forgets the
+    /// manifest and the search paths.</summary>
     public static void Clear()
     {
         _runningScene?.Release();
         _runningScene = null;
+        foreach (var request in _sceneAssets) request.Release();
+        _sceneAssets.Clear();
         RemoveUnusedAssets();
         UpdateAssets();
         UpdateBundles();
@@ -174,6 +182,7 @@ public sealed class Assets : EngineBehaviour
     internal static void Reset()
     {
         _runningScene = null;
+        _sceneAssets.Clear();
         _assets.Clear();
         _loadingAssets.Clear();
         _scenes.Clear();
@@ -238,6 +247,27 @@ public sealed class Assets : EngineBehaviour
     {
         UpdateAssets();
         UpdateBundles();
+    }
+
+    /// <summary>
+    /// What a scene's, a material's or a controller's <c>$asset</c> reference names: a built-in resource, else a file of
+    /// the content by its path below "Assets/HotUpdateResources" without extension ("AR/Textures/pips"), loaded from its
+    /// bundle. Content assets load on the main thread only (off it, a reference to one stays unresolved) and stay loaded
+    /// until <see cref="Clear"/>, as scenes share them.
+    /// </summary>
+    internal static EngineObject? ResolveSceneAsset(string path, Type type)
+    {
+        if (Resources.Load(path, type) is { } resource) return resource;
+        if (!EngineLoop.IsMainThread) return null;
+        foreach (var extension in AssetDecoders.ExtensionsFor(type))
+        {
+            var assetPath = $"{ContentFolder}/{path}{extension}";
+            if (!IsKnownPath(assetPath)) continue;
+            if (LoadAsset(assetPath, type, async: false) is not { } request) continue;
+            _sceneAssets.Add(request);
+            if (request.asset is { } asset) return asset;
+        }
+        return null;
     }
 
     private static AssetRequest? LoadAsset(string path, Type type, bool async)

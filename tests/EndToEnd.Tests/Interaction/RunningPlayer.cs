@@ -91,6 +91,22 @@ public sealed partial class RunningPlayer : IDisposable
     }
 
     /// <summary>
+    /// Clicks at a point given in fractions of the named object's reported width and height from its top-left corner;
+    /// the point may lie outside the object (a click on the camera view above a row of buttons, say). Paced as
+    /// <see cref="Click(string)"/>.
+    /// </summary>
+    public void ClickAt(string path, (float X, float Y) at)
+    {
+        var (x, y, width, height) = BoundsOf(path);
+        _pointer.MoveTo(x + (int)(width * at.X), y + (int)(height * at.Y));
+        var seen = LineCount;
+        _pointer.PressLeft();
+        WaitForLine(PointerPattern("down"), ref seen);
+        _pointer.ReleaseLeft();
+        WaitForLine(PointerPattern("up"), ref seen);
+    }
+
+    /// <summary>
     /// Clicks the named UI object as a quick tap does: the press and the release go out back to back, so the player
     /// finds both between two of its frames.
     /// </summary>

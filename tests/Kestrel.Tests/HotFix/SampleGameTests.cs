@@ -360,6 +360,67 @@ public sealed class SampleGameTests : IDisposable
     }
 
     // Find sees only active objects; the button is looked for under its parent.
+    [Fact]
+    public void The_AR_page_guides_the_scan_places_the_toy_rolls_the_dice_saves_a_photo_and_goes_back()
+    {
+        Application.Initialize(new ApplicationOptions { PersistentDataPath = _data });
+        Sdk.Support.SupportStandIns.Register(new Sdk.Support.SupportOptions());
+        Sdk.Arcus.ArcusStandIn.Install(new Sdk.Arcus.ArcusScenario { InitializingSeconds = 0.2, ScanMovement = 0, ScanDegrees = 0 });
+        LoadGameScene();
+        var window = OpenPage("en-us", "arBtn");
+        _bed.Engine.RunUntil(() => Kestrel.AR.PlaneManager.inst is not null && ArWindow() is not null);
+        var page = ArWindow()!;
+        Assert.False(window.isShowing);
+        Assert.Equal("Play in AR", window.contentPane!.GetChild("arBtn")!.text);
+        // The reticle is built from ring sectors: a dot and three arcs.
+        var reticle = SceneObject.Find("Reticle")!.GetComponent<MeshFilter>()!.Mesh!;
+        Assert.Equal((2 * 16 + 2) + 3 * (2 * 10 + 2), reticle.Vertices.Length);
+
+        _bed.Engine.RunUntil(() => page.contentPane!.GetChild("guide")!.text == "Tap the floor to place the toy");
+        // A tap on a toolkit button is not a tap on the floor.
+        _bed.Engine.Tap(page.contentPane!.GetChild("groundBtn")!);
+        _bed.Engine.Frames(2);
+        var toy = Kestrel.AR.PlaneManager.inst!.item!;
+        Assert.False(toy.GetComponentInChildren<MeshRenderer>()!.Enabled);
+        _bed.Engine.Tap(new Vector2(Width / 2f, Height * 0.7f));
+        _bed.Engine.Frames(2);
+        Assert.True(toy.GetComponentInChildren<MeshRenderer>()!.Enabled);
+        Assert.Equal("The toy is on the floor!", page.contentPane.GetChild("toast")!.text);
+        var placedAt = toy.Transform.Position;
+
+        // A click on the dice rolls it and leaves the toy where it is.
+        var camera = Camera.Main!;
+        var dice = SceneObject.Find("Dice")!;
+        var onScreen = camera.WorldToScreenPoint(dice.Transform.Position);
+        _bed.Engine.Tap(new Vector2(onScreen.X, Height - onScreen.Y));
+        _bed.Engine.Frames(10);
+        Assert.Contains(SceneObject.Find("Dice Afterimages")!.Transform.GetChildren(), c => c.SceneObject.ActiveSelf);
+        _bed.Engine.Engine.RunFor(1.5);
+        Assert.StartsWith("You rolled a ", page.contentPane.GetChild("toast")!.text, StringComparison.Ordinal);
+        Assert.Equal(placedAt, toy.Transform.Position);
+
+        _bed.Engine.Tap(page.contentPane.GetChild("shotBtn")!);
+        _bed.Engine.Frame();
+        var photo = Directory.GetFiles(Path.Combine(_data, "ARScreenShot"), "ar_*.jpg").Single();
+        Assert.Equal("Photo saved: " + photo, page.contentPane.GetChild("toast")!.text);
+        Assert.Equal(Width, ImageConversion.LoadPng(File.ReadAllBytes(photo)).Width);
+
+        _bed.Engine.Tap(page.contentPane.GetChild("backBtn")!);
+        _bed.Engine.Engine.RunFor(0.3);
+        Assert.True(window.isShowing);
+        Assert.Null(Kestrel.AR.PlaneManager.inst);
+        Assert.Null(SceneObject.Find("Toy"));
+
+        // A second visit starts a fresh session and finds the floor again.
+        _bed.Engine.Tap(window.contentPane!.GetChild("arBtn")!);
+        _bed.Engine.RunUntil(() => ArWindow()?.contentPane?.GetChild("guide")?.text == "Tap the floor to place the toy");
+        // The back button lies above the horizon: the plane manager logs its tap's empty hit before it sees the UI.
+        Assert.Empty(_bed.Log.Entries.Where(e => e.Level >= LogLevel.Warning && !e.Text.StartsWith("Audio:", StringComparison.Ordinal)
+            && e.Text != "Invalid hit test result!").Select(e => e.Level + " " + e.Text));
+    }
+
+    private Window? ArWindow() => (Window?)HotFixType("HotUpdateScripts.AR.ArPage").GetProperty("inst")!.GetValue(null);
+
     private static bool ReconnectShown() => SceneObject.Find(Online + "/connection")!.Transform.Find("reconnectBtn")!.SceneObject.ActiveSelf;
 
     private static InputField ChatInput() => SceneObject.Find(Chat + "/input")!.GetComponent<InputField>()!;
@@ -454,20 +515,5 @@ public sealed class SampleGameTests : IDisposable
 
     // The sample content built into the bed's shipped folder, the asset loader initialised over it and the game scene
     // loaded, as at the end of an update.
-    private void LoadGameScene()
-    {
-        ComponentTypes.RegisterAssembly(typeof(InitKestrel).Assembly);
-        var repository = Checkout.Root();
-        var platform = ContentBuilder.Build(new BuildOptions
-        {
-            ContentFolder = Path.Combine(repository, "samples", "Content"), OutputFolder = _built, Platform = Application.PlatformName,
-            ScriptsFolder = Path.Combine(repository, "samples", "HotUpdateScripts"),
-            SigningKeyFile = Path.Combine(repository, "samples", "Keys", "hotfix-signing.development-only.pem"),
-        }, TextWriter.Null);
-        foreach (var file in Directory.EnumerateFiles(platform)) File.Copy(file, Path.Combine(_bed.Shipped, Path.GetFileName(file)));
-        _bed.Initialize();
-        foreach (var path in Updater.SearchPaths) Assets.AddSearchPath(path);
-        var scene = Assets.LoadSceneAsync("Login.engine", additive: false)!;
-        _bed.Engine.RunUntil(() => scene.isDone);
-    }
+    private void LoadGameScene() => SampleScene.Load(_bed, _built, "Login.engine", withScripts: true);
 }
