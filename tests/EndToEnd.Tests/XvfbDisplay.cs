@@ -27,8 +27,13 @@ public sealed partial class XvfbDisplay : IDisposable
         (_server, Name) = StartServer();
     }
 
+    private XvfbDisplay((Process Server, string Name) started) => (_server, Name) = started;
+
     /// <summary>The value for DISPLAY.</summary>
     public string Name { get; }
+
+    /// <summary>An Xvfb server of the caller's own, as xvfb-run starts one: no other client keeps it from resetting when its last one leaves.</summary>
+    public static XvfbDisplay StartOwn() => new(StartServer());
 
     public void Dispose()
     {

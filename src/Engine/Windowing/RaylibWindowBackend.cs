@@ -54,11 +54,15 @@ public sealed class RaylibWindowBackend : IWindowBackend
     public void Open(int width, int height, string title, bool resizable)
     {
         if (IsOpen || Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("Raylib has one window per process and it is already open.");
-        if (DisplayCheck.FindProblem() is { } problem) throw new InvalidOperationException(problem);
-        RaylibSetup.EnsureApplied();
-        // Multisampling smooths every shape's edges where the driver offers it; without it Raylib opens the window plain.
-        Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.Msaa4xHint | (resizable ? Rl.ConfigFlags.ResizableWindow : 0));
-        Rl.Raylib.InitWindow(width, height, title);
+        // The check's connection stays open until Raylib has its own (see DisplayConnection).
+        using (var display = DisplayConnection.Open())
+        {
+            if (display.Problem is { } problem) throw new InvalidOperationException(problem);
+            RaylibSetup.EnsureApplied();
+            // Multisampling smooths every shape's edges where the driver offers it; without it Raylib opens the window plain.
+            Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.Msaa4xHint | (resizable ? Rl.ConfigFlags.ResizableWindow : 0));
+            Rl.Raylib.InitWindow(width, height, title);
+        }
         if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException($"The window could not be opened ({width}x{height}); is a display available?");
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         _buttonLog = X11ButtonLog.TryInstall();
