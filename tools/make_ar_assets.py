@@ -195,93 +195,148 @@ def cross(a, b):
     return (a[1] * b[2] - a[2] * b[1], a[2] * b[0] - a[0] * b[2], a[0] * b[1] - a[1] * b[0])
 
 
+def normalize(v):
+    length = math.sqrt(dot(v, v))
+    return tuple(x / length for x in v)
+
+
+def facet_normal(a, b, c, inside):
+    n = normalize(cross(sub(b, a), sub(c, a)))
+    centre = tuple((a[i] + b[i] + c[i]) / 3 for i in range(3))
+    return n if dot(n, sub(centre, inside)) >= 0 else tuple(-x for x in n)
+
+
+def blob(m, centre, radii, sides, stacks, colour):
+    """A low-poly ellipsoid of stacks bands of sides facets, poles up and down; colour(normal, k) names each facet's
+    swatch."""
+    cx, cy, cz = centre
+
+    def point(i, k):
+        polar = math.pi * i / stacks
+        a = 2 * math.pi * (k + 0.5 * (i % 2)) / sides
+        s = 0.0 if i in (0, stacks) else math.sin(polar)
+        return (cx + math.sin(a) * s * radii[0], cy + math.cos(polar) * radii[1], cz + math.cos(a) * s * radii[2])
+
+    for i in range(stacks):
+        for k in range(sides):
+            a, b = point(i, k), point(i, k + 1)
+            c, d = point(i + 1, k + 1), point(i + 1, k)
+            # Every other row is turned half a facet, so each band is a strip of triangles; at the poles one
+            # triangle of each pair collapses and is left out.
+            for t in ((a, b, d), (b, c, d)) if i % 2 == 0 else ((a, b, c), (a, c, d)):
+                if len(set(t)) == 3:
+                    m.tri(*t, palette_uv(colour(facet_normal(*t, centre), k)), centre)
+
+
+def dome(m, centre, radius, direction, size, lift, name, sides=8):
+    """A shallow cone sitting on a sphere of the given centre and radius, its middle along direction: eyes and
+    glints on the head."""
+    d = normalize(direction)
+    up = (0, 1, 0) if abs(d[1]) < 0.9 else (1, 0, 0)
+    u = normalize(cross(up, d))
+    v = cross(d, u)
+    rim = []
+    for k in range(sides):
+        a = 2 * math.pi * k / sides
+        offset = tuple(math.cos(a) * size * u[i] + math.sin(a) * size * v[i] for i in range(3))
+        p = normalize(tuple(d[i] + offset[i] for i in range(3)))
+        rim.append(tuple(centre[i] + p[i] * radius for i in range(3)))
+    apex = tuple(centre[i] + d[i] * radius * (1 + lift) for i in range(3))
+    for k in range(sides):
+        m.tri(rim[k], rim[(k + 1) % sides], apex, palette_uv(name), centre)
+
+
+def slab(m, outline, top, bottom, edge):
+    """A thin plate: outline as pairs of (upper, lower) corners, a fan on each face and quads round its edge.
+    top is the upper face's swatch, per triangle as a function of its first corner index."""
+    upper = [p for p, _ in outline]
+    lower = [q for _, q in outline]
+    n = len(outline)
+    middle = tuple(sum(p[i] + q[i] for p, q in outline) / (2 * n) for i in range(3))
+    for k in range(1, n - 1):
+        m.tri(upper[0], upper[k], upper[k + 1], palette_uv(top(k)), middle)
+        m.tri(lower[0], lower[k], lower[k + 1], palette_uv(bottom), middle)
+    for k in range(n):
+        j = (k + 1) % n
+        m.quad(upper[k], upper[j], lower[j], lower[k], palette_uv(edge), middle)
+
+
 def kestrel():
-    """A hovering kestrel, about 0.9 m from wing tip to wing tip, facing +z: body and head lofted from eight-sided
-    sections, spread wings with dark tips, a fanned tail with a dark band, a hooked beak and two eyes."""
+    """A kestrel toy, about 0.8 m from beak to tail, facing +z with its body round the origin: a round rufous body
+    with a cream belly, a big blue-grey head with dark eyes and a yellow beak, short raised wings with dark tips, a
+    fanned slate tail with a dark band, and small yellow feet."""
     m = Mesh()
-    sides = 8
-    # z, centre y, half width, half height
-    sections = [(-0.30, 0.02, 0.035, 0.03), (-0.20, 0.0, 0.085, 0.075), (-0.05, 0.0, 0.115, 0.1), (0.08, 0.01, 0.11, 0.1),
-                (0.17, 0.03, 0.08, 0.075), (0.23, 0.06, 0.075, 0.075), (0.30, 0.075, 0.08, 0.08), (0.37, 0.07, 0.06, 0.06),
-                (0.41, 0.06, 0.03, 0.035)]
-    rings = []
-    for z, cy, hw, hh in sections:
-        ring = []
-        for k in range(sides):
-            a = 2 * math.pi * (k + 0.5) / sides
-            ring.append((math.sin(a) * hw, cy + math.cos(a) * hh, z))
-        rings.append(ring)
-    for i in range(len(rings) - 1):
-        z_mid = (sections[i][0] + sections[i + 1][0]) / 2
-        inside = (0, (sections[i][1] + sections[i + 1][1]) / 2, z_mid)
-        for k in range(sides):
-            a, b = rings[i][k], rings[i][(k + 1) % sides]
-            c, d = rings[i + 1][(k + 1) % sides], rings[i + 1][k]
-            y_mid = (a[1] + b[1] + c[1] + d[1]) / 4 - inside[1]
-            if z_mid > 0.2:
-                colour = "cream" if y_mid < -0.02 and z_mid < 0.34 else "slate"
-            else:
-                colour = "cream" if y_mid < 0 else ("rufous_dark" if k % 2 else "rufous")
-            m.quad(a, b, c, d, palette_uv(colour), inside)
-    # Closing fans: the tail end of the body and the face the beak grows from.
-    for ring, z in ((rings[0], sections[0][0] - 0.02), (rings[-1], sections[-1][0] + 0.005)):
-        tip = (0, sum(p[1] for p in ring) / sides, z)
-        for k in range(sides):
-            m.tri(ring[k], ring[(k + 1) % sides], tip, palette_uv("slate"), (0, tip[1], 0.1))
 
-    # Beak: a small hooked pyramid.
-    bz, by = 0.405, 0.055
-    beak = [(-0.022, by + 0.012, bz), (0.022, by + 0.012, bz), (0.0, by - 0.02, bz)]
-    tip = (0.0, by - 0.025, bz + 0.06)
-    inside = (0, by, bz + 0.01)
+    def body_colour(n, k):
+        if n[1] < -0.45 or (n[2] > 0.4 and n[1] < 0.3 and abs(n[0]) < 0.55):
+            return "cream"
+        return "rufous_dark" if k % 3 == 1 and n[1] > 0.2 else "rufous"
+    blob(m, (0, 0, -0.04), (0.17, 0.16, 0.22), 10, 6, body_colour)
+
+    head, head_r = (0, 0.17, 0.13), 0.135
+
+    def head_colour(n, k):
+        if n[1] < -0.2 and n[2] > 0.1:
+            return "cream"
+        return "slate_dark" if n[1] > 0.75 else "slate"
+    blob(m, head, (head_r, head_r * 0.95, head_r), 10, 6, head_colour)
+
+    # Big eyes looking a little forward of sideways, so the face reads from the front; a glint in each.
+    for side in (-1, 1):
+        look = (side * 0.62, 0.22, 0.76)
+        dome(m, head, head_r, look, 0.3, 0.05, "eye")
+        dome(m, head, head_r * 1.06, (side * 0.5, 0.42, 0.76), 0.07, 0.02, "white", 5)
+        # The dark stripe below the eye, a kestrel's mark.
+        low = normalize((side * 0.72, -0.35, 0.6))
+        a = tuple(head[i] + low[i] * head_r * 1.01 for i in range(3))
+        m.tri((a[0] - side * 0.012, a[1] + 0.04, a[2] + 0.01), (a[0] + side * 0.01, a[1] + 0.035, a[2] - 0.02),
+              (a[0], a[1] - 0.03, a[2] - 0.005), palette_uv("dark"), head)
+
+    # Beak: a small hooked pyramid on the front of the face.
+    front = normalize((0, -0.22, 1))
+    bx, by, bz = (head[i] + front[i] * head_r * 0.93 for i in range(3))
+    base = [(-0.034, by + 0.022, bz), (0.034, by + 0.022, bz), (0.0, by - 0.028, bz)]
+    tip = (0.0, by - 0.032, bz + 0.075)
     for k in range(3):
-        m.tri(beak[k], beak[(k + 1) % 3], tip, palette_uv("beak"), inside)
+        m.tri(base[k], base[(k + 1) % 3], tip, palette_uv("beak"), (0, by, bz - 0.01))
 
-    # Eyes: dark little pyramids on the sides of the head, a white glint beside each.
+    # Wings: short, raised a little, their outer feathers dark.
     for side in (-1, 1):
-        ex, ey, ez = side * 0.07, 0.095, 0.33
-        base = [(ex, ey + 0.014, ez - 0.014), (ex, ey + 0.014, ez + 0.014), (ex, ey - 0.014, ez + 0.014), (ex, ey - 0.014, ez - 0.014)]
-        apex = (ex + side * 0.012, ey, ez)
+        plan = [(0.0, 0.07), (0.14, 0.05), (0.24, -0.04), (0.22, -0.13), (0.12, -0.2), (0.0, -0.15)]
+        outline = []
+        for s, z in plan:
+            x, y = side * (0.135 + s * 0.85), 0.05 + s * 0.55
+            outline.append(((x, y + 0.014, z), (x, y - 0.014, z)))
+        slab(m, outline, lambda k: "dark" if k >= 3 else ("rufous_dark" if k == 2 else "rufous"), "cream", "rufous_dark")
+
+    # Tail: a fan of five feathers behind the body, slate with a dark band and a pale tip.
+    root_z, length, spread = -0.2, 0.24, 0.7
+    for band_from, band_to, colour in ((0.0, 0.72, "slate"), (0.72, 0.88, "dark"), (0.88, 1.0, "white")):
+        feathers = 5
+        for f in range(feathers):
+            a0 = spread * (f / feathers - 0.5)
+            a1 = spread * ((f + 1) / feathers - 0.5)
+
+            def at(t, a):
+                r = 0.02 + length * t
+                return (math.sin(a) * r, 0.04 + 0.06 * t, root_z - math.cos(a) * r)
+            corners = [at(band_from, a0), at(band_from, a1), at(band_to, a1), at(band_to, a0)]
+            outline = [((x, y + 0.01, z), (x, y - 0.01, z)) for x, y, z in corners]
+            slab(m, outline, lambda k: colour, "cream" if colour == "slate" else colour, colour)
+
+    # Feet: two short legs with three toes each, tucked under the belly.
+    for side in (-1, 1):
+        x, top_y, foot_y, z = side * 0.06, -0.12, -0.2, 0.03
+        w = 0.016
+        leg = [(x - w, z - w), (x + w, z - w), (x + w, z + w), (x - w, z + w)]
         for k in range(4):
-            m.tri(base[k], base[(k + 1) % 4], apex, palette_uv("eye"), (0, ey, ez))
-        # The malar stripe under the eye, a kestrel's mark.
-        m.tri((ex + side * 0.002, ey - 0.02, ez - 0.005), (ex - side * 0.004, ey - 0.065, ez - 0.02), (ex + side * 0.003, ey - 0.02, ez + 0.012),
-              palette_uv("dark"), (0, ey - 0.04, ez))
-
-    # Wings: a thin slab each, rising a little toward the tip; inner part rufous, the outer third dark.
-    for side in (-1, 1):
-        outline = [(0.09, -0.10), (0.09, 0.10), (0.28, 0.05), (0.46, -0.04), (0.44, -0.10), (0.30, -0.13)]
-        split = 0.30
-
-        def lift(x):
-            return 0.03 + (x - 0.09) * 0.22
-
-        top = [(side * x, lift(x) + 0.012, z) for x, z in outline]
-        bottom = [(side * x, lift(x) - 0.008, z) for x, z in outline]
-        centre = (side * 0.27, lift(0.27), -0.03)
-        n = len(outline)
-        for k in range(1, n - 1):
-            xs = (outline[0][0] + outline[k][0] + outline[k + 1][0]) / 3
-            colour = "dark" if xs > split + 0.04 else ("rufous_dark" if xs > split - 0.02 else "rufous")
-            m.tri(top[0], top[k], top[k + 1], palette_uv(colour), facing=(0, 1, 0))
-            m.tri(bottom[0], bottom[k], bottom[k + 1], palette_uv("cream"), facing=(0, -1, 0))
-        for k in range(n):
-            j = (k + 1) % n
-            out = ((top[k][0] + top[j][0]) / 2 - centre[0], 0, (top[k][2] + top[j][2]) / 2 - centre[2])
-            m.quad(top[k], top[j], bottom[j], bottom[k], palette_uv("rufous_dark"), facing=out)
-
-    # Tail: a fan from the end of the body, slate with a dark band near its end.
-    root_z, end_z = -0.26, -0.52
-    for band_from, band_to, colour in ((0.0, 0.78, "slate"), (0.78, 0.9, "dark"), (0.9, 1.0, "white")):
-        def at(t, x_side):
-            z = root_z + (end_z - root_z) * t
-            half = 0.03 + 0.09 * t
-            return (x_side * half, 0.035 - 0.02 * t, z)
-        for thickness, name in ((0.008, colour), (-0.008, "cream" if colour == "slate" else colour)):
-            a, b = at(band_from, -1), at(band_from, 1)
-            c, d = at(band_to, 1), at(band_to, -1)
-            lifted = [(p[0], p[1] + thickness, p[2]) for p in (a, b, c, d)]
-            m.quad(*lifted, palette_uv(name), facing=(0, 1 if thickness > 0 else -1, 0))
+            (x0, z0), (x1, z1) = leg[k], leg[(k + 1) % 4]
+            m.quad((x0, top_y, z0), (x1, top_y, z1), (x1, foot_y, z1), (x0, foot_y, z0), palette_uv("beak"), (x, 0, z))
+        for toe in (-0.5, 0, 0.5):
+            tip = (x + math.sin(toe) * 0.06, foot_y - 0.01, z + math.cos(toe) * 0.06)
+            outline = [((x - w, foot_y + 0.008, z), (x - w, foot_y - 0.008, z)), ((x + w, foot_y + 0.008, z), (x + w, foot_y - 0.008, z)),
+                       ((tip[0], tip[1] + 0.006, tip[2]), (tip[0], tip[1] - 0.006, tip[2]))]
+            slab(m, outline, lambda k: "beak", "beak", "beak")
     return m
 
 
@@ -357,7 +412,7 @@ def main():
     ring_png(os.path.join(textures, "ring_dashes.png"))
     coin_png(os.path.join(textures, "coin_face.png"))
     shadow_png(os.path.join(textures, "blob_shadow.png"))
-    kestrel().write(os.path.join(meshes, "kestrel.obj"), "A low-poly kestrel hovering, facing +z, wings spread.")
+    kestrel().write(os.path.join(meshes, "kestrel.obj"), "A low-poly kestrel toy hovering, facing +z, wings raised.")
     dice().write(os.path.join(meshes, "dice.obj"), "A cube of edge 1 with its faces on the pips atlas.")
     coin().write(os.path.join(meshes, "coin.obj"), "A coin standing upright, faces toward +z and -z.")
     ring().write(os.path.join(meshes, "floor_ring.obj"), "A band on the floor, its texture running round it.")
