@@ -2,8 +2,9 @@ using Engine;
 
 namespace Sdk.Arcus;
 
-/// <summary>The pictures of the simulated room, drawn in code so the stand-in ships no files: wooden planks, plaster
-/// walls with a skirting board, a patterned rug. Deterministic: the same pixels on every run.</summary>
+/// <summary>The pictures of the simulated room, drawn in code so the stand-in ships no files: wooden planks, smooth
+/// plaster walls with a skirting board, a plain ceiling, a patterned rug. Deterministic: the same pixels on every
+/// run.</summary>
 internal static class RoomTextures
 {
     private const int Size = 128;
@@ -24,12 +25,22 @@ internal static class RoomTextures
 
     public static Texture2D Plaster() => Paint("Arcus wall", (x, y) =>
     {
-        // The bottom rows are the skirting board (texture rows run top to bottom).
-        if (y > Size - Size / 12) return new Color(236, 232, 224);
-        return Tint(new Color(205, 214, 222), 0.95f + 0.05f * Noise(x / 4, y / 4));
+        // The bottom rows are the skirting board (texture rows run top to bottom), under a thin shadow line.
+        var skirting = Size - Size / 12;
+        if (y > skirting + 1) return Tint(new Color(250, 248, 243), 1 - 0.06f * (y - skirting) / (Size - skirting));
+        if (y >= skirting) return new Color(196, 188, 178);
+        // Light blue-grey plaster, a touch darker toward the floor, with broad soft stripes that repeat seamlessly.
+        var height = (float)y / skirting;
+        var stripes = MathF.Cos(x * 2 * MathF.PI / Size * 2);
+        return Tint(Mix(new Color(228, 235, 241), new Color(209, 218, 228), height), 1 + 0.012f * stripes);
     });
 
-    public static Texture2D Ceiling() => Paint("Arcus ceiling", (x, y) => Tint(new Color(240, 238, 232), 0.97f + 0.03f * Noise(x / 8, y / 8)));
+    public static Texture2D Ceiling() => Paint("Arcus ceiling", (x, y) =>
+    {
+        // Soft broad swells, periodic in both directions so the tiles meet without seams.
+        var swell = MathF.Cos(x * 2 * MathF.PI / Size) * MathF.Cos(y * 2 * MathF.PI / Size);
+        return Tint(new Color(246, 244, 239), 0.985f + 0.015f * swell);
+    });
 
     public static Texture2D Rug() => Paint("Arcus rug", (x, y) =>
     {
@@ -54,6 +65,9 @@ internal static class RoomTextures
         }
         return new Texture2D(Size, Size, rgba, name);
     }
+
+    private static Color Mix(Color a, Color b, float t) =>
+        new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t));
 
     private static Color Tint(Color color, float k) =>
         new((byte)Math.Clamp(color.R * k, 0, 255), (byte)Math.Clamp(color.G * k, 0, 255), (byte)Math.Clamp(color.B * k, 0, 255));
