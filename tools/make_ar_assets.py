@@ -261,8 +261,12 @@ def slab(m, outline, top, bottom, edge):
         m.quad(upper[k], upper[j], lower[j], lower[k], palette_uv(edge), middle)
 
 
+# The kestrel is drawn a little large and shrunk round its pivot, so the dice and the coin beside it still count.
+TOY_SCALE = 0.85
+
+
 def kestrel():
-    """A kestrel toy, about 0.8 m from beak to tail, facing +z with its body round the origin: a round rufous body
+    """A kestrel toy, about 0.65 m from beak to tail, facing +z with its body round the origin: a round rufous body
     with a cream belly, a big blue-grey head with dark eyes and a yellow beak, short raised wings with dark tips, a
     fanned slate tail with a dark band, and small yellow feet."""
     m = Mesh()
@@ -337,6 +341,7 @@ def kestrel():
             outline = [((x - w, foot_y + 0.008, z), (x - w, foot_y - 0.008, z)), ((x + w, foot_y + 0.008, z), (x + w, foot_y - 0.008, z)),
                        ((tip[0], tip[1] + 0.006, tip[2]), (tip[0], tip[1] - 0.006, tip[2]))]
             slab(m, outline, lambda k: "beak", "beak", "beak")
+    m.triangles = [tuple((tuple(x * TOY_SCALE for x in p), uv) for p, uv in t) for t in m.triangles]
     return m
 
 
